@@ -1,0 +1,89 @@
+using System.Collections;
+using Flipora.Engine.Physics;
+using Flipora.Engine.Timing;
+
+namespace Flipora.Engine.Core;
+
+/// <summary>A component with the lifecycle hooks. Override only the hooks you need: the runtime calls per-frame hooks only on types that override them.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Enabled_Called;
+    internal int UpdateSlot = -1;
+    internal int FixedSlot = -1;
+    internal readonly BehaviourHooks Hooks;
+
+    protected Behaviour()
+    {
+        Hooks = BehaviourHooks.Of(GetType());
+    }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (GameObject.IsLive && Awoken && GameObject.ActiveInHierarchy)
+            {
+                if (value)
+                {
+                    Lifecycle.Enable(this);
+                }
+                else
+                {
+                    Lifecycle.Disable(this);
+                }
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => _enabled && Enabled_Called;
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
+
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+
+    /// <summary>A touch or mouse press began on this object's collider.</summary>
+    protected internal virtual void OnPointerDown() { }
+
+    /// <summary>The touch that began on this object's collider ended, wherever it is now.</summary>
+    protected internal virtual void OnPointerUp() { }
+
+    /// <summary>Runs the routine up to its first wait now, then resumes it every frame its wait is over.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine) => Runtime.Routines.Stop(routine);
+
+    public void StopAllCoroutines() => Runtime.Routines.StopAll(this);
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+}

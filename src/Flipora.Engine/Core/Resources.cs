@@ -1,0 +1,53 @@
+namespace Flipora.Engine.Core;
+
+/// <summary>The registry from resource path to resource. Object resources are built once into a template that copies are made from.</summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
+
+    /// <summary>Registers an object template builder; the builder runs once, at the first load, outside the scene.</summary>
+    public static void Register(string path, Func<GameObject> builder) => Factories[path] = builder;
+
+    /// <summary>Registers any other resource (a text, a sprite, a clip).</summary>
+    public static void Register<T>(string path, Func<T> factory) where T : class => Factories[path] = factory;
+
+    public static void RegisterText(string path, string text) => Factories[path] = () => new TextAsset(text);
+
+    public static bool Exists(string path) => Factories.ContainsKey(path);
+
+    public static IEnumerable<string> Paths => Factories.Keys;
+
+    /// <summary>The object template at the path, or none when nothing is registered there.</summary>
+    public static GameObject? Load(string path) => Load<GameObject>(path);
+
+    public static T? Load<T>(string path) where T : class
+    {
+        if (Loaded.TryGetValue(path, out var cached))
+        {
+            return cached as T;
+        }
+        if (!Factories.TryGetValue(path, out var factory))
+        {
+            return null;
+        }
+        object value;
+        using (Runtime.BeginAssetBuild())
+        {
+            value = factory();
+        }
+        Loaded[path] = value;
+        return value as T;
+    }
+
+    public static TextAsset? LoadText(string path) => Load<TextAsset>(path);
+
+    /// <summary>Forgets built templates (not registrations), so a test sees fresh ones.</summary>
+    internal static void ClearLoaded() => Loaded.Clear();
+
+    internal static void Reset()
+    {
+        Factories.Clear();
+        Loaded.Clear();
+    }
+}

@@ -1,0 +1,186 @@
+using Flipora.Engine.Timing;
+
+namespace Flipora.Engine.Core;
+
+/// <summary>The engine's registry: the scene's roots, the behaviours to call, the destroy queue, the systems and the seeded random source.</summary>
+public static class Runtime
+{
+    private static readonly List<GameObject> Roots = new();
+    private static readonly List<Behaviour> PendingStart = new();
+    private static readonly List<EngineObject> DestroyQueue = new();
+    private static readonly List<IEngineSystem> SystemList = new();
+    private static readonly List<Action> ResetHandlers = new();
+    private static int _assetBuildDepth;
+
+    internal static readonly BehaviourList Updates = new(false);
+    internal static readonly BehaviourList FixedUpdates = new(true);
+
+    public static RoutineScheduler Routines { get; } = new();
+
+    public static EngineRandom Random { get; private set; } = new(1);
+
+    public static IReadOnlyList<GameObject> SceneRoots => Roots;
+
+    public static IReadOnlyList<IEngineSystem> Systems => SystemList;
+
+    internal static bool IsBuildingAsset => _assetBuildDepth > 0;
+
+    /// <summary>Everything created inside the scope is a template: not in the scene, no lifecycle.</summary>
+    public static AssetBuildScope BeginAssetBuild()
+    {
+        _assetBuildDepth++;
+        return new AssetBuildScope(true);
+    }
+
+    internal static void EndAssetBuild() => _assetBuildDepth--;
+
+    public static void AddSystem(IEngineSystem system) => SystemList.Add(system);
+
+    public static T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in SystemList)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Static state elsewhere (service instances) registers here to be cleared by <see cref="Reset"/>.</summary>
+    public static void OnReset(Action handler) => ResetHandlers.Add(handler);
+
+    /// <summary>Forgets the whole run: scene, systems, registrations, time and random state. Tests call it between runs.</summary>
+    public static void Reset(int seed = 1)
+    {
+        foreach (var handler in ResetHandlers)
+        {
+            handler();
+        }
+        ResetHandlers.Clear();
+        foreach (var root in Roots.ToArray())
+        {
+            MarkDestroyed(root);
+        }
+        Roots.Clear();
+        PendingStart.Clear();
+        DestroyQueue.Clear();
+        SystemList.Clear();
+        Updates.Clear();
+        FixedUpdates.Clear();
+        Routines.Clear();
+        Resources.Reset();
+        Log.Reset();
+        GameTime.Reset();
+        Input.InputState.Reset();
+        Random = new EngineRandom(seed);
+        _assetBuildDepth = 0;
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        foreach (var child in go.Transform.Children)
+        {
+            MarkDestroyed(child.GameObject);
+        }
+        foreach (var c in go.Components)
+        {
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+    }
+
+    internal static void AddRoot(GameObject go) => Roots.Add(go);
+
+    internal static void RemoveRoot(GameObject go) => Roots.Remove(go);
+
+    internal static int RootIndex(GameObject go) => Roots.IndexOf(go);
+
+    internal static void MoveRoot(GameObject go, int index)
+    {
+        if (!Roots.Remove(go))
+        {
+            return;
+        }
+        Roots.Insert(Math.Clamp(index, 0, Roots.Count), go);
+    }
+
+    internal static void QueueDestroy(EngineObject obj) => DestroyQueue.Add(obj);
+
+    internal static void Register(Behaviour b)
+    {
+        if (!b.Started)
+        {
+            PendingStart.Add(b);
+        }
+        if (b.Hooks.Update)
+        {
+            Updates.Add(b);
+        }
+        if (b.Hooks.FixedUpdate)
+        {
+            FixedUpdates.Add(b);
+        }
+    }
+
+    internal static void Unregister(Behaviour b)
+    {
+        Updates.Remove(b);
+        FixedUpdates.Remove(b);
+    }
+
+    /// <summary>Calls Start on the behaviours enabled since the last call (those still enabled), in the order they were enabled.</summary>
+    internal static void RunPendingStarts()
+    {
+        for (var i = 0; i < PendingStart.Count; i++)
+        {
+            var b = PendingStart[i];
+            if (b.Started || !b.Enabled_Called || b.IsDestroyed)
+            {
+                continue;
+            }
+            b.Started = true;
+            b.Start();
+        }
+        PendingStart.Clear();
+    }
+
+    internal static void RunFixedUpdates()
+    {
+        var list = FixedUpdates;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (list[i] is { Started: true } b)
+            {
+                b.FixedUpdate();
+            }
+        }
+        list.Compact();
+    }
+
+    internal static void RunUpdates()
+    {
+        var list = Updates;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (list[i] is { Started: true } b)
+            {
+                b.Update();
+            }
+        }
+        list.Compact();
+    }
+
+    /// <summary>Destroys what was queued this frame, including what those destructions queue.</summary>
+    internal static void FlushDestroyed()
+    {
+        for (var i = 0; i < DestroyQueue.Count; i++)
+        {
+            Lifecycle.DestroyNow(DestroyQueue[i]);
+        }
+        DestroyQueue.Clear();
+    }
+}

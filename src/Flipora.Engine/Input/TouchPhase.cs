@@ -1,0 +1,9 @@
+namespace Flipora.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}
