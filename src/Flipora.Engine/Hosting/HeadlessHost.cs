@@ -1,0 +1,68 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Input;
+
+namespace Flipora.Engine.Hosting;
+
+/// <summary>Runs the frame loop without a window at a fixed frame time, so a test, bot or benchmark repeats exactly.</summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(float frameTime = 1f / 60f) => FrameTime = frameTime;
+
+    public float FrameTime { get; }
+
+    /// <summary>Forgets the previous run and builds a new scene.</summary>
+    public void Boot(Action buildScene, int seed = 1)
+    {
+        Runtime.Reset(seed);
+        buildScene();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            FrameLoop.RunFrame(FrameTime);
+        }
+    }
+
+    public int FramesFor(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    public void StepSeconds(float seconds) => Step(FramesFor(seconds));
+
+    /// <summary>Steps frames until the condition holds or the time is up; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, float seconds)
+    {
+        if (condition())
+        {
+            return true;
+        }
+        var frames = FramesFor(seconds);
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+            if (condition())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void HoldKey(Key key, float seconds)
+    {
+        InputState.SetKey(key, true);
+        StepSeconds(MathF.Max(seconds, FrameTime));
+        InputState.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Holds a touch at a screen point for the time, then lifts it.</summary>
+    public void HoldTouch(Vector2 screenPoint, float seconds, int finger = 0)
+    {
+        InputState.SetTouch(finger, screenPoint);
+        StepSeconds(MathF.Max(seconds, FrameTime));
+        InputState.SetTouch(finger, null);
+        Step();
+    }
+}
