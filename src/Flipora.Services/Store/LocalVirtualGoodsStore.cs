@@ -1,0 +1,314 @@
+using Flipora.Game.Economy;
+using Microsoft.Data.Sqlite;
+
+namespace Flipora.Services.Store;
+
+/// <summary>
+/// The goods store kept in the profile database, table <c>balances</c>. Every change is one transaction,
+/// committed with a full sync before the call returns, so a crash keeps it whole or not at all.
+/// Balances are also held in memory and updated only after a commit succeeded.
+/// Not thread-safe: the game calls it from its main thread, and events are raised on that thread after the commit.
+/// </summary>
+public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
+{
+    private static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertId;
+    private readonly SqliteParameter _upsertBalance;
+    private readonly Dictionary<string, int> _balances = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoreItem> _items = new(StringComparer.Ordinal);
+    private IReadOnlyList<StoreGood> _goods = [];
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the database file and reads the saved balances.</summary>
+    public LocalVirtualGoodsStore(string databasePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(databasePath);
+        DatabasePath = databasePath;
+
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // One long-lived connection; pooling would only keep the file open after Dispose.
+            Pooling = false,
+            DefaultTimeout = (int)BusyTimeout.TotalSeconds,
+        }.ToString();
+
+        _connection = new SqliteConnection(connectionString);
+        try
+        {
+            _connection.Open();
+            Execute(
+                $"PRAGMA busy_timeout = {(int)BusyTimeout.TotalMilliseconds};" +
+                "PRAGMA synchronous = FULL;" +
+                "CREATE TABLE IF NOT EXISTS balances(item_id TEXT PRIMARY KEY, balance INTEGER NOT NULL);");
+            LoadSavedBalances();
+
+            _upsert = _connection.CreateCommand();
+            _upsert.CommandText =
+                "INSERT INTO balances(item_id, balance) VALUES($id, $balance) " +
+                "ON CONFLICT(item_id) DO UPDATE SET balance = excluded.balance;";
+            _upsertId = _upsert.Parameters.Add("$id", SqliteType.Text);
+            _upsertBalance = _upsert.Parameters.Add("$balance", SqliteType.Integer);
+        }
+        catch
+        {
+            _connection.Dispose();
+            throw;
+        }
+    }
+
+    public event Action? StoreInitialized;
+
+    public event Action<StoreCurrency, int, int>? CurrencyBalanceChanged;
+
+    public event Action<StoreGood, int, int>? GoodBalanceChanged;
+
+    public string DatabasePath { get; }
+
+    public bool IsInitialized { get; private set; }
+
+    public IReadOnlyList<StoreGood> Goods => _goods;
+
+    public void Initialize(IGoodsCatalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (IsInitialized)
+        {
+            throw new InvalidOperationException("The goods store is initialised already.");
+        }
+
+        var items = new Dictionary<string, StoreItem>(StringComparer.Ordinal);
+        var goods = catalogue.GetGoods();
+        foreach (var item in catalogue.GetCurrencies().Concat<StoreItem>(goods))
+        {
+            if (!items.TryAdd(item.ItemId, item))
+            {
+                throw new ArgumentException($"The catalogue names '{item.ItemId}' twice.", nameof(catalogue));
+            }
+        }
+
+        foreach (var good in goods)
+        {
+            if (good.Price is { } price && items.GetValueOrDefault(price.CurrencyItemId) is not StoreCurrency)
+            {
+                throw new ArgumentException(
+                    $"'{good.ItemId}' is priced in '{price.CurrencyItemId}', which is no currency of the catalogue.",
+                    nameof(catalogue));
+            }
+        }
+
+        foreach (var (itemId, item) in items)
+        {
+            _items.Add(itemId, item);
+        }
+
+        // Rows of items the catalogue no longer has stay in the file but are not served.
+        foreach (var savedId in _balances.Keys.ToList())
+        {
+            if (!_items.TryGetValue(savedId, out var item))
+            {
+                _balances.Remove(savedId);
+            }
+            else if (item is StoreGood { Kind: GoodKind.Lifetime } && _balances[savedId] > 1)
+            {
+                _balances[savedId] = 1;
+            }
+        }
+
+        _goods = goods;
+        IsInitialized = true;
+        StoreInitialized?.Invoke();
+    }
+
+    public void Give(string itemId, int amount)
+    {
+        var item = GetItem(itemId);
+        var old = GetBalance(itemId);
+        int balance;
+        if (item is StoreGood good)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(amount);
+            balance = good.Kind == GoodKind.Lifetime
+                ? (amount > 0 ? 1 : old)
+                : Saturate((long)old + amount);
+        }
+        else
+        {
+            // Charging more than is held is the caller's fault; the balance still never goes negative.
+            balance = Saturate((long)old + amount);
+        }
+
+        Apply(item, old, balance);
+    }
+
+    public void Take(string itemId, int amount)
+    {
+        var item = GetItem(itemId);
+        ArgumentOutOfRangeException.ThrowIfNegative(amount);
+        var old = GetBalance(itemId);
+        var balance = item is StoreGood { Kind: GoodKind.Lifetime }
+            ? (amount > 0 ? 0 : old)
+            : Saturate((long)old - amount);
+        Apply(item, old, balance);
+    }
+
+    public int GetBalance(string itemId)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (IsInitialized && !_items.ContainsKey(itemId))
+        {
+            return 0;
+        }
+
+        return _balances.GetValueOrDefault(itemId);
+    }
+
+    public bool CanAfford(string itemId)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_items.TryGetValue(itemId, out var item) || item is not StoreGood { Price: { } price })
+        {
+            return false;
+        }
+
+        return GetBalance(price.CurrencyItemId) >= price.Amount;
+    }
+
+    public void Buy(string itemId)
+    {
+        if (GetItem(itemId) is not StoreGood good)
+        {
+            throw new ArgumentException($"'{itemId}' is a currency, not a good.", nameof(itemId));
+        }
+
+        if (good.Price is not { } price)
+        {
+            throw new InvalidOperationException($"'{itemId}' has no price and cannot be bought.");
+        }
+
+        var oldGood = GetBalance(itemId);
+        if (good.Kind == GoodKind.Lifetime && oldGood > 0)
+        {
+            // Charging again for something that cannot be held twice would only lose the player money.
+            return;
+        }
+
+        var currency = (StoreCurrency)GetItem(price.CurrencyItemId);
+        var oldCurrency = GetBalance(currency.ItemId);
+        if (oldCurrency < price.Amount)
+        {
+            throw new InsufficientFundsException(itemId);
+        }
+
+        var newCurrency = oldCurrency - price.Amount;
+        var newGood = good.Kind == GoodKind.Lifetime ? 1 : Saturate((long)oldGood + 1);
+
+        Save(currency.ItemId, newCurrency, itemId, newGood);
+        _balances[currency.ItemId] = newCurrency;
+        _balances[itemId] = newGood;
+
+        if (newCurrency != oldCurrency)
+        {
+            CurrencyBalanceChanged?.Invoke(currency, newCurrency, newCurrency - oldCurrency);
+        }
+
+        if (newGood != oldGood)
+        {
+            GoodBalanceChanged?.Invoke(good, newGood, newGood - oldGood);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _upsert.Dispose();
+        _connection.Dispose();
+    }
+
+    private static int Saturate(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
+
+    private StoreItem GetItem(string itemId)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!IsInitialized)
+        {
+            throw new InvalidOperationException("The goods store is not initialised yet.");
+        }
+
+        return _items.TryGetValue(itemId, out var item)
+            ? item
+            : throw new ArgumentException($"No item '{itemId}' in the catalogue.", nameof(itemId));
+    }
+
+    private void Apply(StoreItem item, int old, int balance)
+    {
+        if (balance == old)
+        {
+            return;
+        }
+
+        Save(item.ItemId, balance, null, 0);
+        _balances[item.ItemId] = balance;
+
+        if (item is StoreGood good)
+        {
+            GoodBalanceChanged?.Invoke(good, balance, balance - old);
+        }
+        else
+        {
+            CurrencyBalanceChanged?.Invoke((StoreCurrency)item, balance, balance - old);
+        }
+    }
+
+    private void Save(string itemId, int balance, string? secondItemId, int secondBalance)
+    {
+        using var transaction = _connection.BeginTransaction();
+        _upsert.Transaction = transaction;
+        Upsert(itemId, balance);
+        if (secondItemId is not null)
+        {
+            Upsert(secondItemId, secondBalance);
+        }
+
+        transaction.Commit();
+    }
+
+    private void Upsert(string itemId, int balance)
+    {
+        _upsertId.Value = itemId;
+        _upsertBalance.Value = balance;
+        _upsert.ExecuteNonQuery();
+    }
+
+    private void LoadSavedBalances()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT item_id, balance FROM balances;";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            // A value that is not a whole number counts as 0; the row stays as it is until that item next changes.
+            if (reader.GetValue(0) is string itemId && reader.GetValue(1) is long balance)
+            {
+                _balances[itemId] = Saturate(balance);
+            }
+        }
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}
