@@ -21,6 +21,8 @@ public sealed class ProfileDatabase : IDisposable
 {
     public const string FileName = "profile.db";
 
+    const int BusyTimeoutSeconds = 2;
+
     readonly Action<string> _warn;
     bool _disposed;
 
@@ -72,27 +74,27 @@ public sealed class ProfileDatabase : IDisposable
             return OpenInMemory($"Cannot create the folder of profile database {FilePath} ({e.Message})");
         }
 
-        var connection = TryOpen(FilePath, out var problem, out var damaged);
-        if (connection != null)
-            return Persistent(connection);
-        if (!damaged)
+        var outcome = TryOpen(FilePath, out var connection, out var problem);
+        if (outcome == Outcome.Usable)
+            return Persistent(connection!);
+        if (outcome == Outcome.Unusable)
             return OpenInMemory($"Cannot open profile database {FilePath} ({problem}); the file is left as it is");
 
         string movedTo;
         try
         {
-            movedTo = MoveAside(clock);
+            movedTo = MoveAside(connection!, clock);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return OpenInMemory($"Profile database {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message}); the file is left as it is");
+            return OpenInMemory($"Profile database {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message})");
         }
         DamagedFileMovedTo = movedTo;
         _warn($"Profile database {FilePath} is damaged ({problem}); moved it to {movedTo} and started a fresh one.");
 
-        connection = TryOpen(FilePath, out problem, out _);
-        if (connection != null)
-            return Persistent(connection);
+        if (TryOpen(FilePath, out connection, out problem) == Outcome.Usable)
+            return Persistent(connection!);
+        connection?.Dispose();
         return OpenInMemory($"Cannot create a fresh profile database {FilePath} ({problem})");
     }
 
@@ -111,16 +113,23 @@ public sealed class ProfileDatabase : IDisposable
         return connection;
     }
 
-    /// <summary>Opens and checks the file; null with the reason when it cannot be used.</summary>
-    static SqliteConnection? TryOpen(string path, out string? problem, out bool damaged)
+    enum Outcome { Usable, Damaged, Unusable }
+
+    /// <summary>
+    /// Opens and checks the file. A usable or damaged file comes back with its connection still open;
+    /// an unusable one with the connection closed.
+    /// </summary>
+    static Outcome TryOpen(string path, out SqliteConnection? connection, out string? problem)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled handle would outlive Dispose and keep the old file open after it is moved aside;
             // with one connection for the whole run a pool buys nothing.
             Pooling = false,
+            // Another writer holds a lock for milliseconds; waiting longer would only freeze the game.
+            DefaultTimeout = BusyTimeoutSeconds,
         }.ToString());
         try
         {
@@ -129,25 +138,27 @@ public sealed class ProfileDatabase : IDisposable
             var check = QuickCheck(connection);
             if (check != "ok")
             {
-                connection.Dispose();
                 problem = "integrity check: " + check;
-                damaged = true;
-                return null;
+                return Outcome.Damaged;
             }
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
             problem = null;
-            damaged = false;
-            return connection;
+            return Outcome.Usable;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT)
+        {
+            problem = e.Message.TrimEnd('.');
+            return Outcome.Damaged;
         }
         catch (SqliteException e)
         {
+            // Busy, locked, read-only or permission errors are not damage: moving such a file aside
+            // would throw away a good profile.
             connection.Dispose();
-            problem = e.Message;
-            // Only these say the content is bad. Busy, locked, read-only or permission errors are not
-            // damage: moving such a file aside would throw away a good profile.
-            damaged = e.SqliteErrorCode is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT;
-            return null;
+            connection = null;
+            problem = e.Message.TrimEnd('.');
+            return Outcome.Unusable;
         }
     }
 
@@ -182,22 +193,33 @@ public sealed class ProfileDatabase : IDisposable
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Renames the file and its WAL, shared-memory and journal files to one dated name.</summary>
-    string MoveAside(TimeProvider clock)
+    /// <summary>
+    /// Renames the file and its WAL, shared-memory and journal files to one dated name, then closes the
+    /// connection. The renames come first because closing lets SQLite delete the WAL and shared-memory
+    /// files, and the WAL of a damaged database may hold its latest good pages.
+    /// </summary>
+    string MoveAside(SqliteConnection connection, TimeProvider clock)
     {
-        var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.damaged-{stamp}";
-        for (var n = 2; AnyExists(target); n++)
-            target = $"{FilePath}.damaged-{stamp}-{n}";
-
-        File.Move(FilePath, target);
-        // The companions keep SQLite's suffixes so the set-aside copy opens with its WAL, as it was.
-        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+        try
         {
-            if (File.Exists(FilePath + suffix))
-                File.Move(FilePath + suffix, target + suffix);
+            var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var target = $"{FilePath}.damaged-{stamp}";
+            for (var n = 2; AnyExists(target); n++)
+                target = $"{FilePath}.damaged-{stamp}-{n}";
+
+            File.Move(FilePath, target);
+            // The companions keep SQLite's suffixes so the set-aside copy opens with its WAL, as it was.
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            {
+                if (File.Exists(FilePath + suffix))
+                    File.Move(FilePath + suffix, target + suffix);
+            }
+            return target;
         }
-        return target;
+        finally
+        {
+            connection.Dispose();
+        }
     }
 
     static bool AnyExists(string path) =>
