@@ -29,28 +29,27 @@ public class DataPathsTests
     }
 
     [Fact]
-    public void Relative_override_is_made_absolute_and_folders_are_created_only_on_demand()
+    public void A_relative_override_is_made_absolute()
+    {
+        var paths = new DataPaths("profile/one", getEnvironmentVariable: _ => "/home/ana");
+
+        Assert.True(Path.IsPathRooted(paths.DataDirectory));
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "profile", "one"), paths.DataDirectory);
+    }
+
+    [Fact]
+    public void Folders_are_created_only_on_demand_and_private_to_the_user()
     {
         using var temp = new TempDirectory();
-        var previous = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = temp.Path;
-        try
-        {
-            var paths = new DataPaths("profile/one", getEnvironmentVariable: name => name == "XDG_CONFIG_HOME" ? temp.File("cfg") : null);
-            Assert.Equal(temp.File("profile/one"), paths.DataDirectory);
-            Assert.False(Directory.Exists(paths.DataDirectory));
-            Assert.False(Directory.Exists(paths.ConfigDirectory));
+        var paths = new DataPaths(temp.File("data/deep"), getEnvironmentVariable: name => name == "XDG_CONFIG_HOME" ? temp.File("cfg") : null);
+        Assert.False(Directory.Exists(paths.DataDirectory));
+        Assert.False(Directory.Exists(paths.ConfigDirectory));
 
-            Assert.Equal(paths.DataDirectory, paths.EnsureDataDirectory());
-            Assert.Equal(paths.ConfigDirectory, paths.EnsureConfigDirectory());
-            Assert.True(Directory.Exists(temp.File("profile/one")));
-            Assert.True(Directory.Exists(temp.File("cfg/flipora")));
-            if (!OperatingSystem.IsWindows())
-                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(paths.DataDirectory));
-        }
-        finally
-        {
-            Environment.CurrentDirectory = previous;
-        }
+        Assert.Equal(temp.File("data/deep"), paths.EnsureDataDirectory());
+        Assert.Equal(temp.File("cfg/flipora"), paths.EnsureConfigDirectory());
+        Assert.True(Directory.Exists(temp.File("data/deep")));
+        Assert.True(Directory.Exists(temp.File("cfg/flipora")));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(paths.DataDirectory));
     }
 }
