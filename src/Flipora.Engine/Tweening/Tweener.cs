@@ -441,7 +441,16 @@ public sealed class Tweener
     private static void Finish(TweenNode node)
     {
         node.LimitLoopsForCompletion();
-        node.Goto(node.FullDuration);
+        node.IsFinishing = true;
+        try
+        {
+            node.Goto(node.FullDuration);
+        }
+        finally
+        {
+            node.IsFinishing = false;
+        }
+
         node.CompleteAction?.Invoke();
     }
 
