@@ -187,7 +187,7 @@ public readonly struct Sequence
     {
         if (TryGet(out SequenceCore core))
         {
-            core.Owner.Kill(core, complete);
+            core.Owner.KillFromHandle(core, complete);
         }
     }
 

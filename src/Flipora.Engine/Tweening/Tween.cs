@@ -121,7 +121,7 @@ public readonly struct Tween
     {
         if (TryGet(out TweenCore core))
         {
-            core.Owner.Kill(core, complete);
+            core.Owner.KillFromHandle(core, complete);
         }
     }
 

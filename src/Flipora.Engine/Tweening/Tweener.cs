@@ -286,7 +286,7 @@ public sealed class Tweener
     }
 
     /// <summary>Kill through a handle.</summary>
-    internal void Kill(TweenNode node, bool complete)
+    internal void KillFromHandle(TweenNode node, bool complete)
     {
         _iterationDepth++;
         try
