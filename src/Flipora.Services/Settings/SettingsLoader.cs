@@ -107,7 +107,45 @@ public static class SettingsLoader
         {
             where += $" ({e.Path})";
         }
-        return $"{where}: {message.TrimEnd()}";
+        return $"{where}: {Plain(message.TrimEnd().TrimEnd('.'))}";
+    }
+
+    /// <summary>The parser's wording for the usual mistakes, said in the file's terms rather than .NET's.</summary>
+    private static string Plain(string message)
+    {
+        if (message.Contains("does not contain any JSON tokens", StringComparison.Ordinal))
+        {
+            return "the file is empty";
+        }
+        if (message.Contains("doesn't allow setting null values", StringComparison.Ordinal))
+        {
+            return "null is not allowed here";
+        }
+        const string converted = "could not be converted to ";
+        var at = message.IndexOf(converted, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            var expected = message[(at + converted.Length)..] switch
+            {
+                "System.Int32" => "a whole number",
+                "System.Double" => "a number",
+                "System.Boolean" => "true or false",
+                "System.String" => "a text in quotes",
+                var t when t.EndsWith("Input.Key", StringComparison.Ordinal) => "a key name: " + string.Join(", ", ReadableKeys()),
+                var t when t.EndsWith("[]", StringComparison.Ordinal) => "a list in brackets",
+                _ => "a value of another kind",
+            };
+            return "expected " + expected;
+        }
+        return message;
+    }
+
+    private static IEnumerable<string> ReadableKeys()
+    {
+        for (var key = Key.None + 1; key < Key.Count; key++)
+        {
+            yield return key.ToString();
+        }
     }
 
     private static void Validate(Settings s, string path, List<string> problems, Action<string>? warn)
