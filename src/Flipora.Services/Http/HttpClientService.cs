@@ -4,7 +4,7 @@ using Flipora.Game.Services;
 namespace Flipora.Services.Http;
 
 /// <summary>
-/// GET requests through one shared <see cref="HttpClient"/> with a per-request time-out. Never throws at the
+/// GET requests through one shared <see cref="HttpClient"/> with a per-request time-out (the client's, or the caller's). Never throws at the
 /// caller: failures, error statuses and time-outs come back as results with an error text. Safe to call from any
 /// thread; the result is read by the game on its main thread.
 /// </summary>
@@ -41,15 +41,16 @@ public sealed class HttpClientService : IHttpService, IDisposable
 
     public TimeSpan RequestTimeout => _timeout;
 
-    public async Task<HttpGetResult> GetAsync(string url, CancellationToken cancellationToken = default)
+    public async Task<HttpGetResult> GetAsync(string url, CancellationToken cancellationToken = default, TimeSpan? timeout = null)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             return HttpGetResult.Failed($"Not an http or https address: {url}");
         }
 
+        var limit = timeout is { } own && own > TimeSpan.Zero ? own : _timeout;
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        deadline.CancelAfter(_timeout);
+        deadline.CancelAfter(limit);
         try
         {
             using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false);
@@ -74,7 +75,7 @@ public sealed class HttpClientService : IHttpService, IDisposable
         }
         catch (OperationCanceledException)
         {
-            return HttpGetResult.Failed($"The request timed out after {_timeout.TotalSeconds:0.###} s.");
+            return HttpGetResult.TimeOut($"The request timed out after {limit.TotalSeconds:0.###} s.");
         }
         catch (HttpRequestException e)
         {

@@ -143,7 +143,11 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     private async Task<string> ReadAddressAsync(CancellationToken token)
     {
         var http = _http ?? throw new InvalidOperationException("No HTTP client to fetch the remote configuration with.");
-        var result = await http.GetAsync(_source, token).ConfigureAwait(false);
+        var result = await http.GetAsync(_source, token, _timeout).ConfigureAwait(false);
+        if (result.TimedOut)
+        {
+            throw new OperationCanceledException(result.Error);
+        }
         token.ThrowIfCancellationRequested();
         if (result.Error is { } error)
         {

@@ -32,6 +32,8 @@ public sealed class HttpGetResult
 
     public static HttpGetResult Failed(string error) => new(error, 0, null, null);
 
+    public static HttpGetResult TimeOut(string error) => new(error, 0, null, null) { TimedOut = true };
+
     /// <summary>Null on success.</summary>
     public string? Error { get; }
 
@@ -41,6 +43,9 @@ public sealed class HttpGetResult
     public byte[] Body { get; }
 
     public bool IsSuccess => Error is null;
+
+    /// <summary>No reply came within the request's time-out.</summary>
+    public bool TimedOut { get; private init; }
 
     /// <summary>The header's value as the server sent it, or null when it is missing.</summary>
     public string? GetResponseHeader(string name) => _headers.TryGetValue(name, out var value) ? value : null;

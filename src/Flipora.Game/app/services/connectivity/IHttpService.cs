@@ -6,5 +6,6 @@ namespace Flipora.Game.Services;
 /// </summary>
 public interface IHttpService
 {
-    Task<HttpGetResult> GetAsync(string url, CancellationToken cancellationToken = default);
+    /// <param name="timeout">How long this request may take; the client's own time-out when null.</param>
+    Task<HttpGetResult> GetAsync(string url, CancellationToken cancellationToken = default, TimeSpan? timeout = null);
 }
