@@ -15,6 +15,9 @@ public readonly struct Sequence
         _version = core.Version;
     }
 
+    /// <summary>The pooled sequence behind the handle, whether or not the handle is still active.</summary>
+    internal SequenceCore? Node => _core;
+
     public bool IsActive => _core != null && _core.Version == _version;
 
     public bool IsPlaying => TryGet(out SequenceCore core) && !core.IsPaused;
@@ -184,7 +187,7 @@ public readonly struct Sequence
     {
         if (TryGet(out SequenceCore core))
         {
-            core.Owner.Kill(core, complete);
+            core.Owner.KillFromHandle(core, complete);
         }
     }
 
@@ -224,14 +227,13 @@ public readonly struct Sequence
             return false;
         }
 
-        TweenCore? candidate = tween.Core;
-        if (candidate == null)
+        if (!tween.IsActive)
         {
             return false;
         }
 
-        core.Owner.Adopt(core, candidate);
-        item = candidate;
+        item = tween.Node!;
+        core.Owner.Adopt(core, item);
         return true;
     }
 }

@@ -186,7 +186,7 @@ internal sealed class SequenceCore : TweenNode
     private bool IsBackwards(long loop) => LoopType == LoopType.Yoyo && (loop & 1) == 1;
 
     /// <summary>Stop playing: the sequence was killed from one of its own callbacks without being completed.</summary>
-    private bool Aborted => !IsAlive && !CompletePending;
+    private bool Aborted => !IsAlive && !CompletePending && !IsFinishing;
 
     private void Add(TweenCore? tween, Action? callback, double start)
     {

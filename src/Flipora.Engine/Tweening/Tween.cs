@@ -22,7 +22,8 @@ public readonly struct Tween
     /// <summary>Active and not paused; a tween in a sequence plays while its sequence does.</summary>
     public bool IsPlaying => TryGet(out TweenCore core) && !(core.Parent?.IsPaused ?? core.IsPaused);
 
-    internal TweenCore? Core => TryGet(out TweenCore core) ? core : null;
+    /// <summary>The pooled tween behind the handle, whether or not the handle is still active.</summary>
+    internal TweenCore? Node => _core;
 
     public Tween SetDelay(float seconds)
     {
@@ -120,7 +121,7 @@ public readonly struct Tween
     {
         if (TryGet(out TweenCore core))
         {
-            core.Owner.Kill(core, complete);
+            core.Owner.KillFromHandle(core, complete);
         }
     }
 

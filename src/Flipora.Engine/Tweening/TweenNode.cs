@@ -38,6 +38,9 @@ internal abstract class TweenNode
 
     internal bool CompletePending;
 
+    /// <summary>Being played to its end after a kill with completion; it is dead already but must play on.</summary>
+    internal bool IsFinishing;
+
     /// <summary>Real time since the node was started, its delay included.</summary>
     internal double Elapsed;
 
@@ -67,6 +70,7 @@ internal abstract class TweenNode
         HasRun = false;
         IsBusy = false;
         CompletePending = false;
+        IsFinishing = false;
         Elapsed = 0.0;
     }
 

@@ -286,7 +286,7 @@ public sealed class Tweener
     }
 
     /// <summary>Kill through a handle.</summary>
-    internal void Kill(TweenNode node, bool complete)
+    internal void KillFromHandle(TweenNode node, bool complete)
     {
         _iterationDepth++;
         try
@@ -441,7 +441,16 @@ public sealed class Tweener
     private static void Finish(TweenNode node)
     {
         node.LimitLoopsForCompletion();
-        node.Goto(node.FullDuration);
+        node.IsFinishing = true;
+        try
+        {
+            node.Goto(node.FullDuration);
+        }
+        finally
+        {
+            node.IsFinishing = false;
+        }
+
         node.CompleteAction?.Invoke();
     }
 
