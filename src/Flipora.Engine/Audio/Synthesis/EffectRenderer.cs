@@ -18,17 +18,12 @@ internal static class EffectRenderer
 
         frames += EffectsChain.TailFrames(preset.Delay, preset.Reverb);
         var mix = new float[frames * channels];
+        var scratch = new float[frames];
         for (int i = 0; i < preset.Layers.Count; i++)
         {
-            var request = new VoiceRequest
-            {
-                StartFrame = 0,
-                GateFrames = -1,
-                PitchScale = 1,
-                Amplitude = 1,
-                Seed = NoiseGenerator.Mix(preset.Seed, i),
-            };
-            LayerRenderer.Render(preset.Layers[i], request, mix, channels);
+            var layer = preset.Layers[i];
+            int length = LayerRenderer.RenderMono(layer, -1, 1, NoiseGenerator.Mix(preset.Seed, i), scratch);
+            LayerRenderer.MixInto(scratch, length, LayerRenderer.StartOffset(layer), mix, null, channels, layer.Gain, layer.Pan, 0);
         }
 
         EffectsChain.Apply(mix, mix, channels, preset.Delay, preset.Reverb);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Flipora.Engine.Audio.Synthesis;
 
 /// <summary>Echo and room over a mix: the send feeds the echo, send and echo feed the room, both add to the dry mix.</summary>
@@ -20,6 +22,7 @@ internal static class EffectsChain
     }
 
     /// <summary>Adds the wet signal into <paramref name="mix"/>; <paramref name="send"/> may be the mix itself.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Apply(float[] mix, float[] send, int channels, DelayPreset? delay, ReverbPreset? reverb)
     {
         bool useDelay = delay is { Mix: > 0 };

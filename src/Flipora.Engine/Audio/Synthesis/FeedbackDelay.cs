@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Flipora.Engine.Audio.Synthesis;
 
 /// <summary>A feedback echo line for one channel; returns only the echoes.</summary>
@@ -13,6 +15,7 @@ internal sealed class FeedbackDelay
         _feedback = (float)preset.Feedback;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float input)
     {
         float echo = _line[_index];

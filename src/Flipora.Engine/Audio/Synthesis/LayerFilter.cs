@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Flipora.Engine.Audio.Synthesis;
 
 /// <summary>
@@ -41,6 +43,7 @@ internal sealed class LayerFilter
         UpdateCoefficients();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float input, int sampleIndex)
     {
         if (_sweepSamples > 0 && sampleIndex < _sweepSamples + SweepUpdateInterval && --_untilUpdate <= 0)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Flipora.Engine.Audio.Synthesis;
 
 /// <summary>Renders one layer sample by sample and adds it into an interleaved float buffer.</summary>
@@ -12,19 +14,71 @@ internal static class LayerRenderer
         return StartOffset(layer) + new EnvelopeShape(layer.Envelope, gate).TotalSamples;
     }
 
-    public static void Render(LayerPreset layer, in VoiceRequest request, float[] buffer, int channels)
+    /// <summary>Frames <see cref="RenderMono"/> writes for this gate (the layer's start offset not included).</summary>
+    public static int Length(LayerPreset layer, int gateFrames)
+    {
+        return new EnvelopeShape(layer.Envelope, ResolveGate(layer, gateFrames)).TotalSamples;
+    }
+
+    /// <summary>Frame offset of the layer from the start of its sound or note.</summary>
+    public static int StartOffset(LayerPreset layer) => (int)Math.Round(layer.Start * SynthesisFormat.SampleRate);
+
+    /// <summary>
+    /// Adds <paramref name="count"/> mono samples into an interleaved buffer from <paramref name="startFrame"/> on,
+    /// at an equal-power pan, and the same times <paramref name="sendShare"/> into <paramref name="send"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void MixInto(float[] source, int count, int startFrame, float[] buffer, float[]? send, int channels,
+        double amplitude, double pan, double sendShare)
     {
         int frames = buffer.Length / channels;
-        int start = request.StartFrame + StartOffset(layer);
-        if (start >= frames)
+        count = Math.Min(count, frames - startFrame);
+        pan = Math.Clamp(pan, -1, 1);
+        float sendGain = (float)sendShare;
+        if (channels == 1)
         {
+            float g = (float)amplitude;
+            for (int n = 0; n < count; n++)
+            {
+                float m = source[n] * g;
+                buffer[startFrame + n] += m;
+                if (send is not null)
+                {
+                    send[startFrame + n] += m * sendGain;
+                }
+            }
+
             return;
         }
 
-        var envelope = new EnvelopeShape(layer.Envelope, ResolveGate(layer, request.GateFrames));
-        int count = Math.Min(envelope.TotalSamples, frames - start);
+        float left = (float)(amplitude * Math.Cos((pan + 1) * Math.PI / 4));
+        float right = (float)(amplitude * Math.Sin((pan + 1) * Math.PI / 4));
+        for (int n = 0; n < count; n++)
+        {
+            int index = (startFrame + n) * 2;
+            float l = source[n] * left;
+            float r = source[n] * right;
+            buffer[index] += l;
+            buffer[index + 1] += r;
+            if (send is not null)
+            {
+                send[index] += l * sendGain;
+                send[index + 1] += r * sendGain;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Renders the layer at unit gain into <paramref name="output"/> (which must hold <see cref="Length"/> samples),
+    /// starting at the layer's own start; returns the number of samples written.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int RenderMono(LayerPreset layer, int gateFrames, double pitchScale, uint seed, float[] output)
+    {
+        var envelope = new EnvelopeShape(layer.Envelope, ResolveGate(layer, gateFrames));
+        int count = envelope.TotalSamples;
         double rate = SynthesisFormat.SampleRate;
-        double frequency = layer.Frequency * request.PitchScale;
+        double frequency = layer.Frequency * pitchScale;
 
         // Pitch sweep: a per-sample factor (exponential) or increment (linear) until the target is reached.
         var sweep = layer.Sweep;
@@ -48,7 +102,7 @@ internal static class LayerRenderer
         double fmIndex = fm?.Index ?? 0;
         double fmFall = fm is { Decay: > 0 } ? Math.Exp(-1.0 / (fm.Decay * rate)) : 1;
         var ring = layer.Ring;
-        double ringFixedStep = ring is { Frequency: > 0 } ? ring.Frequency * request.PitchScale / rate : 0;
+        double ringFixedStep = ring is { Frequency: > 0 } ? ring.Frequency * pitchScale / rate : 0;
 
         var filters = new LayerFilter[layer.Filters.Count];
         for (int i = 0; i < filters.Length; i++)
@@ -56,19 +110,13 @@ internal static class LayerRenderer
             filters[i] = new LayerFilter(layer.Filters[i]);
         }
 
-        var noise = new NoiseGenerator(request.Seed);
+        var noise = new NoiseGenerator(seed);
         float held = noise.Next();
         double duty = layer.Duty;
         double phase = 0;
         double modPhase = 0;
         double ringPhase = 0;
         double current = frequency;
-
-        double amplitude = layer.Gain * request.Amplitude;
-        double pan = Math.Clamp(layer.Pan + request.Pan, -1, 1);
-        float left = (float)(amplitude * Math.Cos((pan + 1) * Math.PI / 4));
-        float right = (float)(amplitude * Math.Sin((pan + 1) * Math.PI / 4));
-        float mono = (float)amplitude;
 
         for (int n = 0; n < count; n++)
         {
@@ -96,7 +144,7 @@ internal static class LayerRenderer
                     phase += dt;
                     if (phase >= 1)
                     {
-                        phase -= Math.Floor(phase);
+                        phase -= 1;
                         held = noise.Next();
                     }
 
@@ -117,14 +165,20 @@ internal static class LayerRenderer
 
                 value = Oscillate(layer.Wave, p, dt, duty);
                 phase += dt;
-                phase -= Math.Floor(phase);
+                if (phase >= 1)
+                {
+                    phase -= 1;
+                }
             }
 
             if (ring is not null)
             {
                 value *= 1 - ring.Mix + ring.Mix * Math.Sin(TwoPi * ringPhase);
                 ringPhase += ringFixedStep > 0 ? ringFixedStep : dt * ring.Ratio;
-                ringPhase -= Math.Floor(ringPhase);
+                if (ringPhase >= 1)
+                {
+                    ringPhase -= 1;
+                }
             }
 
             float sample = (float)(value * envelope.Level(n));
@@ -133,17 +187,10 @@ internal static class LayerRenderer
                 sample = filters[i].Process(sample, n);
             }
 
-            int index = (start + n) * channels;
-            if (channels == 1)
-            {
-                buffer[index] += sample * mono;
-            }
-            else
-            {
-                buffer[index] += sample * left;
-                buffer[index + 1] += sample * right;
-            }
+            output[n] = sample;
         }
+
+        return count;
     }
 
     private static int ResolveGate(LayerPreset layer, int gateFrames)
@@ -158,8 +205,6 @@ internal static class LayerRenderer
             : EnvelopeShape.NaturalGate(layer.Envelope);
     }
 
-    private static int StartOffset(LayerPreset layer) => (int)Math.Round(layer.Start * SynthesisFormat.SampleRate);
-
     private static double Oscillate(Waveform wave, double p, double dt, double duty)
     {
         switch (wave)
@@ -168,17 +213,15 @@ internal static class LayerRenderer
                 return Math.Sin(TwoPi * p);
             case Waveform.Saw:
                 // Starts at 0 and rises, so a note does not begin on a step.
-                double q = p + 0.5;
-                q -= Math.Floor(q);
+                double q = p < 0.5 ? p + 0.5 : p - 0.5;
                 return 2 * q - 1 - PolyBlep(q, dt);
             case Waveform.Square:
-                double v = p < duty ? 1 : -1;
-                double fall = p - duty;
-                fall -= Math.Floor(fall);
+                // Centred on its mean (2 duty - 1), so a narrow pulse adds no DC offset.
+                double v = (p < duty ? 1 : -1) - (2 * duty - 1);
+                double fall = p >= duty ? p - duty : p - duty + 1;
                 return v + PolyBlep(p, dt) - PolyBlep(fall, dt);
             default:
-                double t = p + 0.25;
-                t -= Math.Floor(t);
+                double t = p < 0.75 ? p + 0.25 : p - 0.75;
                 return 1 - 4 * Math.Abs(t - 0.5);
         }
     }

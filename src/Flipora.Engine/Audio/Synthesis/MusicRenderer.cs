@@ -28,20 +28,9 @@ internal static class MusicRenderer
         end += EffectsChain.TailFrames(preset.Delay, preset.Reverb);
         var mix = new float[end * channels];
         var send = new float[end * channels];
-        var trackBuffer = new float[end * channels];
         for (int t = 0; t < preset.Tracks.Count; t++)
         {
-            var track = preset.Tracks[t];
-            Array.Clear(trackBuffer);
-            RenderTrack(preset, track, t, loopFrames, trackBuffer);
-            float gain = (float)track.Gain;
-            float sendGain = (float)(track.Gain * track.Send);
-            for (int i = 0; i < trackBuffer.Length; i++)
-            {
-                float x = trackBuffer[i];
-                mix[i] += x * gain;
-                send[i] += x * sendGain;
-            }
+            RenderTrack(preset, preset.Tracks[t], t, loopFrames, mix, send);
         }
 
         EffectsChain.Apply(mix, send, channels, preset.Delay, preset.Reverb);
@@ -62,7 +51,68 @@ internal static class MusicRenderer
     // Steps land on whole frames computed from the loop length, so rounding never drifts across the loop.
     private static int StepFrame(MusicPreset preset, int loopFrames, int step) => (int)((long)step * loopFrames / preset.TotalSteps);
 
-    private static void RenderTrack(MusicPreset preset, TrackPreset track, int trackIndex, int loopFrames, float[] buffer)
+    private static void RenderTrack(MusicPreset preset, TrackPreset track, int trackIndex, int loopFrames, float[] mix, float[] send)
+    {
+        var instrument = track.Instrument;
+
+        // Loops repeat notes exactly (the same chord, bass note or kick): a pitched layer-note that recurs is
+        // rendered once and mixed in at each place, kept only until its last use. Noise is seeded per note and
+        // so always rendered afresh.
+        var remaining = new Dictionary<(int Layer, double Pitch, int Gate), int>();
+        ForEachLayerNote(preset, track, loopFrames, (key, _, _, _, _) =>
+        {
+            if (instrument.Layers[key.Layer].Wave != Waveform.Noise)
+            {
+                remaining[key] = remaining.GetValueOrDefault(key) + 1;
+            }
+        });
+
+        var shared = new Dictionary<(int Layer, double Pitch, int Gate), float[]>();
+        var scratch = Array.Empty<float>();
+        ForEachLayerNote(preset, track, loopFrames, (key, start, velocity, noteIndex, pitchIndex) =>
+        {
+            var layer = instrument.Layers[key.Layer];
+            int length = LayerRenderer.Length(layer, key.Gate);
+            float[] source;
+            bool reused = remaining.TryGetValue(key, out int uses) && (uses > 1 || shared.ContainsKey(key));
+            if (!reused)
+            {
+                if (scratch.Length < length)
+                {
+                    scratch = new float[length];
+                }
+
+                uint seed = NoiseGenerator.Mix(preset.Seed, trackIndex, noteIndex, pitchIndex * 64 + key.Layer);
+                LayerRenderer.RenderMono(layer, key.Gate, key.Pitch, seed, scratch);
+                source = scratch;
+            }
+            else if (!shared.TryGetValue(key, out source!))
+            {
+                source = new float[length];
+                LayerRenderer.RenderMono(layer, key.Gate, key.Pitch, 0, source);
+                shared[key] = source;
+            }
+
+            LayerRenderer.MixInto(source, length, start + LayerRenderer.StartOffset(layer), mix, send, preset.Channels,
+                layer.Gain * velocity * track.Gain, layer.Pan + track.Pan, track.Send);
+            if (reused)
+            {
+                if (uses == 1)
+                {
+                    shared.Remove(key);
+                    remaining.Remove(key);
+                }
+                else
+                {
+                    remaining[key] = uses - 1;
+                }
+            }
+        });
+    }
+
+    private delegate void LayerNoteAction((int Layer, double Pitch, int Gate) key, int startFrame, double velocity, int noteIndex, int pitchIndex);
+
+    private static void ForEachLayerNote(MusicPreset preset, TrackPreset track, int loopFrames, LayerNoteAction action)
     {
         var instrument = track.Instrument;
         for (int n = 0; n < track.Notes.Count; n++)
@@ -72,18 +122,10 @@ internal static class MusicRenderer
             int gate = StepFrame(preset, loopFrames, note.Step + note.Length) - start;
             for (int p = 0; p < note.Frequencies.Count; p++)
             {
+                double pitch = note.Frequencies[p] / instrument.RootFrequency;
                 for (int l = 0; l < instrument.Layers.Count; l++)
                 {
-                    var request = new VoiceRequest
-                    {
-                        StartFrame = start,
-                        GateFrames = gate,
-                        PitchScale = note.Frequencies[p] / instrument.RootFrequency,
-                        Amplitude = note.Velocity,
-                        Pan = track.Pan,
-                        Seed = NoiseGenerator.Mix(preset.Seed, trackIndex, n, p * 64 + l),
-                    };
-                    LayerRenderer.Render(instrument.Layers[l], request, buffer, preset.Channels);
+                    action((l, pitch, gate), start, note.Velocity, n, p);
                 }
             }
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Flipora.Engine.Audio.Synthesis;
 
 /// <summary>
@@ -45,6 +47,7 @@ internal sealed class Reverb
         _damp = (float)(preset.Damping * 0.4);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float input)
     {
         float x = input * InputGain;
