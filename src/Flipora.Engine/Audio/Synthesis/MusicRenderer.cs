@@ -55,26 +55,23 @@ internal static class MusicRenderer
     {
         var instrument = track.Instrument;
 
-        // Loops repeat notes exactly (the same chord, bass note or kick): a pitched layer-note that recurs is
-        // rendered once and mixed in at each place, kept only until its last use. Noise is seeded per note and
-        // so always rendered afresh.
-        var remaining = new Dictionary<(int Layer, double Pitch, int Gate), int>();
-        ForEachLayerNote(preset, track, loopFrames, (key, _, _, _, _) =>
-        {
-            if (instrument.Layers[key.Layer].Wave != Waveform.Noise)
-            {
-                remaining[key] = remaining.GetValueOrDefault(key) + 1;
-            }
-        });
+        // Loops repeat notes exactly (the same chord, bass note or kick): a layer-note that recurs is rendered once
+        // and mixed in at each place, kept only until its last use. Noise is seeded by the note's place in the
+        // written sequence, so a repeated step sounds alike and the render does not depend on how often the
+        // sequence is written out.
+        var remaining = new Dictionary<LayerNote, int>();
+        ForEachLayerNote(preset, track, loopFrames, (key, _, _) => remaining[key] = remaining.GetValueOrDefault(key) + 1);
 
-        var shared = new Dictionary<(int Layer, double Pitch, int Gate), float[]>();
+        var shared = new Dictionary<LayerNote, float[]>();
         var scratch = Array.Empty<float>();
-        ForEachLayerNote(preset, track, loopFrames, (key, start, velocity, noteIndex, pitchIndex) =>
+        ForEachLayerNote(preset, track, loopFrames, (key, start, velocity) =>
         {
             var layer = instrument.Layers[key.Layer];
             int length = LayerRenderer.Length(layer, key.Gate);
+            uint seed = NoiseGenerator.Mix(preset.Seed, trackIndex, key.SeedPosition, key.Layer);
+            int uses = remaining[key];
+            bool reused = uses > 1 || shared.ContainsKey(key);
             float[] source;
-            bool reused = remaining.TryGetValue(key, out int uses) && (uses > 1 || shared.ContainsKey(key));
             if (!reused)
             {
                 if (scratch.Length < length)
@@ -82,35 +79,34 @@ internal static class MusicRenderer
                     scratch = new float[length];
                 }
 
-                uint seed = NoiseGenerator.Mix(preset.Seed, trackIndex, noteIndex, pitchIndex * 64 + key.Layer);
                 LayerRenderer.RenderMono(layer, key.Gate, key.Pitch, seed, scratch);
                 source = scratch;
             }
             else if (!shared.TryGetValue(key, out source!))
             {
                 source = new float[length];
-                LayerRenderer.RenderMono(layer, key.Gate, key.Pitch, 0, source);
+                LayerRenderer.RenderMono(layer, key.Gate, key.Pitch, seed, source);
                 shared[key] = source;
             }
 
             LayerRenderer.MixInto(source, length, start + LayerRenderer.StartOffset(layer), mix, send, preset.Channels,
                 layer.Gain * velocity * track.Gain, layer.Pan + track.Pan, track.Send);
-            if (reused)
+            if (uses == 1)
             {
-                if (uses == 1)
-                {
-                    shared.Remove(key);
-                    remaining.Remove(key);
-                }
-                else
-                {
-                    remaining[key] = uses - 1;
-                }
+                shared.Remove(key);
+                remaining.Remove(key);
+            }
+            else
+            {
+                remaining[key] = uses - 1;
             }
         });
     }
 
-    private delegate void LayerNoteAction((int Layer, double Pitch, int Gate) key, int startFrame, double velocity, int noteIndex, int pitchIndex);
+    /// <summary>What makes two renders of a layer identical. Pitched layers ignore the seed, so their seed position is 0.</summary>
+    private readonly record struct LayerNote(int Layer, double Pitch, int Gate, int SeedPosition);
+
+    private delegate void LayerNoteAction(LayerNote key, int startFrame, double velocity);
 
     private static void ForEachLayerNote(MusicPreset preset, TrackPreset track, int loopFrames, LayerNoteAction action)
     {
@@ -125,7 +121,8 @@ internal static class MusicRenderer
                 double pitch = note.Frequencies[p] / instrument.RootFrequency;
                 for (int l = 0; l < instrument.Layers.Count; l++)
                 {
-                    action((l, pitch, gate), start, note.Velocity, n, p);
+                    int seedPosition = instrument.Layers[l].Wave == Waveform.Noise ? (note.Step % track.SequenceSteps) * 16 + p : 0;
+                    action(new LayerNote(l, pitch, gate, seedPosition), start, note.Velocity);
                 }
             }
         }

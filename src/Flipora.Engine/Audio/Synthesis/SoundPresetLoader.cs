@@ -477,6 +477,7 @@ internal static class SoundPresetLoader
             Gain = r.Number("gain", 1, 0, 4),
             Pan = r.Number("pan", 0, -1, 1),
             Send = r.Number("send", 0.3, 0, 1),
+            SequenceSteps = sequence.Count,
             Notes = BuildNotes(sequence, totalSteps, instrument.RootFrequency, shift),
         };
         r.RejectUnknown();
