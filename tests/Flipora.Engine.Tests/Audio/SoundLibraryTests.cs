@@ -73,10 +73,12 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fixture) : IClassFi
     }
 
     [Fact]
-    public void Rendering_again_gives_identical_samples()
+    public void Rendering_again_one_clip_at_a_time_gives_the_same_samples_as_rendering_all_at_once()
     {
         var again = SoundLibrary.Load(AssetsFolder.Path);
-        again.RenderAll();
+        while (again.RenderNext() is not null)
+        {
+        }
 
         foreach (string name in _library.EffectNames)
         {

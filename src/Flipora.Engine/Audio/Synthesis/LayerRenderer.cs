@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Flipora.Engine.Audio.Synthesis;
 
-/// <summary>Renders one layer sample by sample and adds it into an interleaved float buffer.</summary>
+/// <summary>Renders one layer sample by sample as a mono signal, and mixes such signals into interleaved buffers.</summary>
 internal static class LayerRenderer
 {
     private const double TwoPi = 2 * Math.PI;

@@ -36,7 +36,7 @@ public sealed class SoundLibrary
         {
             string name = Path.GetFileNameWithoutExtension(file);
             var preset = SoundPresetLoader.LoadEffect(File.ReadAllText(file), Label(labelBase, file), name);
-            var entry = new Entry(name, preset, null, EstimateWeight(preset));
+            var entry = new Entry(preset, null, EstimateWeight(preset));
             _entries.Add(entry);
             _effects.Add(name, entry);
         }
@@ -45,7 +45,7 @@ public sealed class SoundLibrary
         {
             string name = Path.GetFileNameWithoutExtension(file);
             var preset = SoundPresetLoader.LoadMusic(File.ReadAllText(file), Label(labelBase, file), name);
-            var entry = new Entry(name, null, preset, EstimateWeight(preset));
+            var entry = new Entry(null, preset, EstimateWeight(preset));
             _entries.Add(entry);
             _music.Add(name, entry);
         }
@@ -97,11 +97,31 @@ public sealed class SoundLibrary
         return null;
     }
 
+    /// <summary>
+    /// Renders every clip not yet rendered, spread over the processor's cores. Each render reads only its own preset,
+    /// so the samples are the same as one at a time; the library's own state is updated on the calling thread.
+    /// </summary>
     public void RenderAll()
     {
-        while (RenderNext() is not null)
+        var pending = new List<Entry>();
+        foreach (var entry in _entries)
         {
+            if (entry.Clip is null)
+            {
+                pending.Add(entry);
+            }
         }
+
+        // Longest first, so the music loops do not end up waiting behind the effects.
+        pending.Sort((a, b) => b.Weight.CompareTo(a.Weight));
+        var clips = new SynthesizedClip[pending.Count];
+        Parallel.For(0, pending.Count, i => clips[i] = RenderClip(pending[i]));
+        for (int i = 0; i < pending.Count; i++)
+        {
+            Store(pending[i], clips[i]);
+        }
+
+        _next = _entries.Count;
     }
 
     /// <exception cref="KeyNotFoundException">There is no effect preset of that name.</exception>
@@ -138,9 +158,15 @@ public sealed class SoundLibrary
         return true;
     }
 
-    private SynthesizedClip Render(Entry entry)
+    private static SynthesizedClip RenderClip(Entry entry)
     {
-        var clip = entry.Effect is not null ? EffectRenderer.Render(entry.Effect) : MusicRenderer.Render(entry.Music!);
+        return entry.Effect is not null ? EffectRenderer.Render(entry.Effect) : MusicRenderer.Render(entry.Music!);
+    }
+
+    private SynthesizedClip Render(Entry entry) => Store(entry, RenderClip(entry));
+
+    private SynthesizedClip Store(Entry entry, SynthesizedClip clip)
+    {
         entry.Clip = clip;
         RenderedCount++;
         _renderedWeight += entry.Weight;
@@ -188,10 +214,8 @@ public sealed class SoundLibrary
         return (work + MusicRenderer.LoopFrames(preset)) * preset.Channels;
     }
 
-    private sealed class Entry(string name, EffectPreset? effect, MusicPreset? music, double weight)
+    private sealed class Entry(EffectPreset? effect, MusicPreset? music, double weight)
     {
-        public string Name { get; } = name;
-
         public EffectPreset? Effect { get; } = effect;
 
         public MusicPreset? Music { get; } = music;

@@ -14,15 +14,17 @@ internal static class SoundPresetLoader
 
     public const double MaxLoopSeconds = 60;
 
-    private static readonly JsonDocumentOptions DocumentOptions = new()
+    // Presets are written by hand: comments and a trailing comma are forgiven.
+    private static JsonDocumentOptions DocumentOptions => new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
 
-    private static readonly string[] Waves = ["sine", "square", "saw", "triangle", "noise"];
-    private static readonly string[] Curves = ["exp", "linear"];
-    private static readonly string[] FilterTypes = ["lowpass", "highpass", "svf-lowpass", "svf-highpass", "svf-bandpass"];
+    // In the order of the enums they stand for.
+    private static string[] Waves => ["sine", "square", "saw", "triangle", "noise"];
+    private static string[] Curves => ["exp", "linear"];
+    private static string[] FilterTypes => ["lowpass", "highpass", "svf-lowpass", "svf-highpass", "svf-bandpass"];
 
     public static EffectPreset LoadEffect(string json, string file, string name)
     {
