@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Services.Store;
 
@@ -19,7 +20,12 @@ internal static class Launcher
             return 1;
         }
         var host = new HeadlessHost();
-        host.Boot(GameScenes.BuildStartScene, options.Seed);
+        host.Boot(() =>
+        {
+            SimpleLocalStorage.Store = profile.Preferences;
+            StoreProvider.Store = profile.Store;
+            GameScenes.BuildStartScene();
+        }, options.Seed);
         if (options.Script is { } script)
         {
             var driver = new AutomationDriver(host);

@@ -80,6 +80,7 @@ public static class Runtime
         Routines.Clear();
         Tweens.Reset();
         Resources.Reset();
+        SceneManager.Reset();
         Log.Reset();
         GameTime.Reset();
         Input.InputState.Reset();
