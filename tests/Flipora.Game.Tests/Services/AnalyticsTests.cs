@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Flipora.Engine.Core;
+using Flipora.Engine.Storage;
+using Flipora.Game.Shell;
 using Flipora.Game.Services;
 using Flipora.Services.Analytics;
 
@@ -83,10 +85,13 @@ public sealed class AnalyticsTests : IDisposable
     public void Screen_opens_carry_the_screen_and_the_table_of_the_in_table_screen(string screenId, string reported)
     {
         var analytics = new RecordingAnalytics();
+        using var preferences = PreferencesStore.Open(new DataPaths(_folder.Path));
         _harness = new ServiceHarness(new GameServices { Analytics = analytics, AppVersion = "2.0.1" }, () =>
         {
-            var wrapper = new GameObject("AnalyticsWrapper").AddComponent<AnalyticsWrapper>();
-            wrapper.CurrentLevelReader = () => "Levels/table3";
+            SimpleLocalStorage.Store = preferences;
+            var root = new GameObject("MainContext");
+            root.AddComponent<GameModel>().gameState.CurrentLevel = "Levels/table3";
+            new GameObject("AnalyticsWrapper").AddComponent<AnalyticsWrapper>().Transform.SetParent(root.Transform);
         });
 
         AnalyticsWrapper.TrackScreenOpen(screenId);

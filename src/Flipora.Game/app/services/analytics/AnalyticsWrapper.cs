@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Game.Shell;
 
 namespace Flipora.Game.Services;
 
@@ -12,12 +13,6 @@ public sealed class AnalyticsWrapper : Behaviour
     public const string LevelScreenId = "LevelScreen";
 
     public static AnalyticsWrapper? Instance { get; private set; }
-
-    /// <summary>
-    /// Reads the resource path of the table being played (<c>GameStateVO.CurrentLevel</c>), so that
-    /// "LevelScreen" is reported per table. Set by the root context, which owns the game state.
-    /// </summary>
-    public Func<string?>? CurrentLevelReader { get; set; }
 
     protected override void Awake()
     {
@@ -39,7 +34,7 @@ public sealed class AnalyticsWrapper : Behaviour
         var value = screenId;
         if (screenId == LevelScreenId)
         {
-            value = screenId + "/" + Instance?.CurrentLevelReader?.Invoke();
+            value = screenId + "/" + GameModel.Instance?.gameState.CurrentLevel;
         }
         TrackEvent(AnalyticsEvents.EventScreenOpen, [new AnalyticsParameter(AnalyticsParameters.ParameterScreenId, value)]);
     }
