@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Flipora.Engine.Core;
 using Flipora.Engine.Storage;
+using Flipora.Game.Shell;
 using Flipora.Game.Services;
 using Flipora.Services.Analytics;
 using Flipora.Services.Consent;
@@ -71,6 +73,26 @@ public sealed class LocalServices : IDisposable
         {
             Dispose(owned);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Registers the shipped default server configuration (<c>DefaultServerConfig.json</c> in the assets folder) as the
+    /// text resource "DefaultServerConfig". Call after the engine is reset; a missing file is reported and the game
+    /// then runs with version 0 as its floor.
+    /// </summary>
+    public static bool RegisterDefaultServerConfig(string assetsDirectory)
+    {
+        var path = Path.Combine(assetsDirectory, SettingsConstants.DefaultServerConfigResource + ".json");
+        try
+        {
+            Resources.RegisterText(SettingsConstants.DefaultServerConfigResource, File.ReadAllText(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the default server configuration {path} ({e.Message}).");
+            return false;
         }
     }
 

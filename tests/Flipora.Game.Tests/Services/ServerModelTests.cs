@@ -146,6 +146,18 @@ public sealed class ServerModelTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_default_is_a_valid_record_and_registers_as_the_resource()
+    {
+        _harness = new ServiceHarness(new GameServices { Analytics = _analytics }, () =>
+            Assert.True(Flipora.Services.Setup.LocalServices.RegisterDefaultServerConfig(Path.Combine(AppContext.BaseDirectory, "assets"))));
+
+        var shipped = ServerConfingVO.FromJsonString(SettingsConstants.DEFAULT_SERVER_CONFIG);
+
+        Assert.True(shipped.Version >= 1);
+        Assert.Empty(_harness.Errors);
+    }
+
+    [Fact]
     public void Writes_the_record_in_force_to_the_log_as_json()
     {
         Start(new DefaultsOnlyRemoteConfig());
