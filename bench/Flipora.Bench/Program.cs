@@ -1,6 +1,32 @@
 namespace Flipora.Bench;
 
+/// <summary>Runs one benchmark scenario by name; each prints one figure a line as "name: value unit".</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static readonly (string Name, Action<TextWriter> Run)[] Scenarios =
+    [
+        (RuntimeScenario.Name, RuntimeScenario.Run),
+    ];
+
+    private static int Main(string[] args)
+    {
+        if (args.Length != 1 || args[0] == "--list")
+        {
+            foreach (var (name, _) in Scenarios)
+            {
+                Console.WriteLine(name);
+            }
+            return args.Length == 1 ? 0 : 2;
+        }
+        foreach (var (name, run) in Scenarios)
+        {
+            if (name == args[0])
+            {
+                run(Console.Out);
+                return 0;
+            }
+        }
+        Console.Error.WriteLine($"no scenario \"{args[0]}\"; --list lists them");
+        return 2;
+    }
 }

@@ -1,6 +1,62 @@
+using System.CommandLine;
+
 namespace Flipora;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private const int BadUsage = 2;
+
+    private static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (tests, bots, benchmarks)" };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit" };
+        var script = new Option<string?>("--script") { Description = "Run a play script, one step a line" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved profile (default: $XDG_DATA_HOME/flipora)", Recursive = true };
+        var table = new Option<string?>("--table") { Description = "Play this table resource at once, e.g. Levels/test" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window to this PNG file after --frames frames and exit" };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display (benchmarks)" };
+
+        var root = new RootCommand("Flipora, a portrait pinball game");
+        foreach (var option in new Option[] { headless, frames, script, seed, dataDir, table, screenshot, noVsync })
+        {
+            root.Options.Add(option);
+        }
+        root.SetAction(result =>
+        {
+            var options = new LaunchOptions
+            {
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Script = result.GetValue(script),
+                Seed = result.GetValue(seed),
+                DataDir = result.GetValue(dataDir),
+                Table = result.GetValue(table),
+                Screenshot = result.GetValue(screenshot),
+                NoVsync = result.GetValue(noVsync),
+            };
+            if (options.Frames is < 0)
+            {
+                Console.Error.WriteLine("--frames must not be negative");
+                return BadUsage;
+            }
+            return Launcher.Run(options);
+        });
+
+        var state = new Command("state", "Print the saved state as JSON without starting the game");
+        state.SetAction(result => Launcher.PrintState(result.GetValue(dataDir)));
+        root.Subcommands.Add(state);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine(error.Message);
+            }
+            Console.Error.WriteLine("Try 'flipora --help'.");
+            return BadUsage;
+        }
+        return parsed.Invoke();
+    }
 }

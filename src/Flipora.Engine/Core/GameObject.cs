@@ -78,6 +78,22 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    /// <summary>Adds a component of a type known only at run time (documents name their components).</summary>
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
+        {
+            throw new ArgumentException($"{type.Name} is not a component that can be added", nameof(type));
+        }
+        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        AttachComponent(component);
+        if (IsLive)
+        {
+            Lifecycle.Created(component);
+        }
+        return component;
+    }
+
     internal void AttachComponent(Component component)
     {
         component.Attach(this);

@@ -1,4 +1,5 @@
 using Flipora.Engine.Timing;
+using Flipora.Engine.Tweening;
 
 namespace Flipora.Engine.Core;
 
@@ -16,6 +17,13 @@ public static class Runtime
     internal static readonly BehaviourList FixedUpdates = new(true);
 
     public static RoutineScheduler Routines { get; } = new();
+
+    /// <summary>The run's tweens, advanced on real time; a tween whose target object was destroyed is dropped.</summary>
+    public static Tweener Tweens { get; } = new()
+    {
+        TargetAlive = static target => target is not EngineObject obj || !obj.IsDestroyed,
+        ErrorHandler = static e => Log.Error($"tween failed: {e.Message}"),
+    };
 
     public static EngineRandom Random { get; private set; } = new(1);
 
@@ -70,7 +78,9 @@ public static class Runtime
         Updates.Clear();
         FixedUpdates.Clear();
         Routines.Clear();
+        Tweens.Reset();
         Resources.Reset();
+        SceneManager.Reset();
         Log.Reset();
         GameTime.Reset();
         Input.InputState.Reset();

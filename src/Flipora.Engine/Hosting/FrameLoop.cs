@@ -31,6 +31,7 @@ public static class FrameLoop
         Runtime.RunPendingStarts();
         Runtime.RunUpdates();
         Runtime.Routines.ResumeAll();
+        Runtime.Tweens.Advance(GameTime.UnscaledDeltaTime);
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].OnFrameEnd();

@@ -73,6 +73,9 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
 
     public IReadOnlyList<StoreGood> Goods => _goods;
 
+    /// <summary>Every saved balance by item id, including those the catalogue does not know yet (for state dumps).</summary>
+    public IReadOnlyDictionary<string, int> SavedBalances => _balances;
+
     public void Initialize(IGoodsCatalogue catalogue)
     {
         ArgumentNullException.ThrowIfNull(catalogue);

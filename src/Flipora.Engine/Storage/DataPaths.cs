@@ -1,0 +1,70 @@
+namespace Flipora.Engine.Storage;
+
+/// <summary>
+/// Where the game keeps the player's data and its configuration: the XDG base directories unless the
+/// command line names a data folder. Folders are created only when someone is about to write there.
+/// </summary>
+public sealed class DataPaths
+{
+    public const string AppFolderName = "flipora";
+
+    /// <param name="dataDirectory">The folder given with <c>--data-dir</c>, used as it is instead of the XDG data folder.</param>
+    /// <param name="configDirectory">A folder to use instead of the XDG config folder.</param>
+    /// <param name="getEnvironmentVariable">Reads an environment variable; tests pass their own.</param>
+    public DataPaths(string? dataDirectory = null, string? configDirectory = null, Func<string, string?>? getEnvironmentVariable = null)
+    {
+        var env = getEnvironmentVariable ?? Environment.GetEnvironmentVariable;
+        IsDataDirectoryOverridden = !string.IsNullOrWhiteSpace(dataDirectory);
+        DataDirectory = IsDataDirectoryOverridden
+            ? Path.GetFullPath(dataDirectory!)
+            : Path.Combine(BaseDirectory(env, "XDG_DATA_HOME", ".local/share"), AppFolderName);
+        ConfigDirectory = !string.IsNullOrWhiteSpace(configDirectory)
+            ? Path.GetFullPath(configDirectory)
+            : Path.Combine(BaseDirectory(env, "XDG_CONFIG_HOME", ".config"), AppFolderName);
+    }
+
+    /// <summary>The player's data folder (profile database and the like); it may not exist yet.</summary>
+    public string DataDirectory { get; }
+
+    /// <summary>The configuration folder; it may not exist yet.</summary>
+    public string ConfigDirectory { get; }
+
+    public bool IsDataDirectoryOverridden { get; }
+
+    /// <summary>Creates the data folder when it is missing and returns its path.</summary>
+    public string EnsureDataDirectory() => Ensure(DataDirectory);
+
+    /// <summary>Creates the config folder when it is missing and returns its path.</summary>
+    public string EnsureConfigDirectory() => Ensure(ConfigDirectory);
+
+    static string BaseDirectory(Func<string, string?> env, string variable, string homeRelative)
+    {
+        // The XDG rules say a relative value is invalid and must be ignored.
+        var fromXdg = env(variable);
+        if (!string.IsNullOrEmpty(fromXdg) && Path.IsPathRooted(fromXdg))
+            return fromXdg;
+        return Path.Combine(Home(env), homeRelative);
+    }
+
+    static string Home(Func<string, string?> env)
+    {
+        var home = env("HOME");
+        if (!string.IsNullOrEmpty(home))
+            return home;
+        // No HOME (a service account or a stripped environment): ask the OS for the user's home.
+        home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(home))
+            return home;
+        throw new InvalidOperationException("Cannot tell where the user's home folder is (HOME is not set); pass --data-dir.");
+    }
+
+    static string Ensure(string directory)
+    {
+        // Private to the user, as the XDG rules ask for the folders they create.
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(directory);
+        else
+            Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return directory;
+    }
+}

@@ -1,0 +1,139 @@
+using Microsoft.Data.Sqlite;
+
+namespace Flipora.Engine.Storage;
+
+/// <summary>
+/// The key/value preferences store: string keys to string values in the <c>prefs</c> table of the
+/// profile database. Every write is a single statement and so one committed transaction of its own;
+/// a crash leaves either the old value or the new one. Main thread only.
+/// </summary>
+public sealed class PreferencesStore : IDisposable
+{
+    readonly ProfileDatabase _database;
+    readonly bool _ownsDatabase;
+
+    // Prepared once: the game saves its whole record on every change, so Set and Get run often.
+    readonly SqliteCommand _set;
+    readonly SqliteParameter _setKey;
+    readonly SqliteParameter _setValue;
+    readonly SqliteCommand _get;
+    readonly SqliteParameter _getKey;
+    readonly SqliteCommand _exists;
+    readonly SqliteParameter _existsKey;
+    readonly SqliteCommand _delete;
+    readonly SqliteParameter _deleteKey;
+    readonly SqliteCommand _all;
+    bool _disposed;
+
+    /// <summary>Uses a database that others share; disposing the store leaves it open unless it is handed over.</summary>
+    /// <param name="ownsDatabase">True to close the database when the store is disposed.</param>
+    public PreferencesStore(ProfileDatabase database, bool ownsDatabase = false)
+    {
+        _database = database;
+        _ownsDatabase = ownsDatabase;
+        var connection = database.Connection;
+
+        using (var create = connection.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value TEXT NOT NULL)";
+            create.ExecuteNonQuery();
+        }
+
+        _set = CreateKeyed(connection,
+            "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value",
+            out _setKey);
+        _setValue = _set.Parameters.Add("$value", SqliteType.Text);
+        _get = CreateKeyed(connection, "SELECT value FROM prefs WHERE key = $key", out _getKey);
+        _exists = CreateKeyed(connection, "SELECT 1 FROM prefs WHERE key = $key", out _existsKey);
+        _delete = CreateKeyed(connection, "DELETE FROM prefs WHERE key = $key", out _deleteKey);
+        _all = connection.CreateCommand();
+        _all.CommandText = "SELECT key, value FROM prefs ORDER BY key";
+
+        _set.Prepare();
+        _get.Prepare();
+        _exists.Prepare();
+        _delete.Prepare();
+        _all.Prepare();
+    }
+
+    /// <summary>Opens the profile database in the data folder for this store alone and closes it on dispose.</summary>
+    public static PreferencesStore Open(DataPaths paths, Action<string>? warn = null) =>
+        new(new ProfileDatabase(paths, warn), ownsDatabase: true);
+
+    public ProfileDatabase Database => _database;
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, replacing what was there.</summary>
+    public void Set(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        ThrowIfDisposed();
+        _setKey.Value = key;
+        _setValue.Value = value;
+        _set.ExecuteNonQuery();
+    }
+
+    /// <summary>The value under <paramref name="key"/>, or null when there is none.</summary>
+    public string? Get(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        _getKey.Value = key;
+        return _get.ExecuteScalar() as string;
+    }
+
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    public string Get(string key, string defaultValue) => Get(key) ?? defaultValue;
+
+    public bool Exists(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        _existsKey.Value = key;
+        return _exists.ExecuteScalar() != null;
+    }
+
+    /// <summary>Removes the key; false when it was not there.</summary>
+    public bool Delete(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        _deleteKey.Value = key;
+        return _delete.ExecuteNonQuery() > 0;
+    }
+
+    /// <summary>Every entry, sorted by key (ordinal on the UTF-8 bytes), for dumping the saved state.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> All()
+    {
+        ThrowIfDisposed();
+        var entries = new List<KeyValuePair<string, string>>();
+        using var reader = _all.ExecuteReader();
+        while (reader.Read())
+            entries.Add(new KeyValuePair<string, string>(reader.GetString(0), reader.GetString(1)));
+        return entries;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _set.Dispose();
+        _get.Dispose();
+        _exists.Dispose();
+        _delete.Dispose();
+        _all.Dispose();
+        if (_ownsDatabase)
+            _database.Dispose();
+    }
+
+    static SqliteCommand CreateKeyed(SqliteConnection connection, string sql, out SqliteParameter key)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        key = command.Parameters.Add("$key", SqliteType.Text);
+        return command;
+    }
+
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}

@@ -1,0 +1,227 @@
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Flipora.Engine.Storage;
+
+/// <summary>
+/// Opens the player's profile database (<c>profile.db</c>), the one SQLite file that the preferences
+/// store and the goods store share, and holds its single connection until disposed.
+/// A damaged file is moved aside under a timestamped name and a fresh database takes its place;
+/// a file that cannot be opened for any other reason is left alone and the run goes on in memory.
+/// </summary>
+/// <remarks>
+/// Journal: WAL with synchronous=NORMAL. Every commit stays atomic, a crash of the game never loses a
+/// committed write, and only a power cut can roll back the last commits (never half of one). It spares
+/// the fsync on every commit, which matters because the goods store writes on every landed coin from
+/// the main thread, and a second process (the <c>state</c> dump) can read while the game writes.
+/// The connection belongs to the main thread. A store that opens a transaction on it must finish it
+/// before anyone else runs a command, because commands outside a pending transaction are refused.
+/// </remarks>
+public sealed class ProfileDatabase : IDisposable
+{
+    public const string FileName = "profile.db";
+
+    const int BusyTimeoutSeconds = 2;
+
+    readonly Action<string> _warn;
+    bool _disposed;
+
+    /// <summary>Opens <c>profile.db</c> in the data folder, creating the folder when needed.</summary>
+    /// <param name="warn">Receives warnings about damaged or unusable files; the standard error stream when null.</param>
+    /// <param name="clock">Dates the name of a damaged file that is moved aside; the system clock when null.</param>
+    public ProfileDatabase(DataPaths paths, Action<string>? warn = null, TimeProvider? clock = null)
+        : this(Path.Combine(paths.DataDirectory, FileName), warn, clock)
+    {
+    }
+
+    /// <summary>Opens the database file at <paramref name="filePath"/>, creating its folder when needed.</summary>
+    public ProfileDatabase(string filePath, Action<string>? warn = null, TimeProvider? clock = null)
+    {
+        _warn = warn ?? Console.Error.WriteLine;
+        FilePath = Path.GetFullPath(filePath);
+        Connection = OpenOrRecover(clock ?? TimeProvider.System);
+    }
+
+    /// <summary>The database file's full path.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The open connection; it stays open until <see cref="Dispose"/>.</summary>
+    public SqliteConnection Connection { get; }
+
+    /// <summary>False when the file could not be used and this run keeps its data in memory only.</summary>
+    public bool IsPersistent { get; private set; }
+
+    /// <summary>Where a damaged file was moved on opening, or null when none was.</summary>
+    public string? DamagedFileMovedTo { get; private set; }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        // Closing the last connection checkpoints the WAL into the main file.
+        Connection.Dispose();
+    }
+
+    SqliteConnection OpenOrRecover(TimeProvider clock)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return OpenInMemory($"Cannot create the folder of profile database {FilePath} ({e.Message})");
+        }
+
+        var outcome = TryOpen(FilePath, out var connection, out var problem);
+        if (outcome == Outcome.Usable)
+            return Persistent(connection!);
+        if (outcome == Outcome.Unusable)
+            return OpenInMemory($"Cannot open profile database {FilePath} ({problem}); the file is left as it is");
+
+        string movedTo;
+        try
+        {
+            movedTo = MoveAside(connection!, clock);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return OpenInMemory($"Profile database {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message})");
+        }
+        DamagedFileMovedTo = movedTo;
+        _warn($"Profile database {FilePath} is damaged ({problem}); moved it to {movedTo} and started a fresh one.");
+
+        if (TryOpen(FilePath, out connection, out problem) == Outcome.Usable)
+            return Persistent(connection!);
+        connection?.Dispose();
+        return OpenInMemory($"Cannot create a fresh profile database {FilePath} ({problem})");
+    }
+
+    SqliteConnection Persistent(SqliteConnection connection)
+    {
+        IsPersistent = true;
+        return connection;
+    }
+
+    SqliteConnection OpenInMemory(string reason)
+    {
+        _warn(reason + "; progress of this run will not be saved.");
+        IsPersistent = false;
+        var connection = new SqliteConnection("Data Source=:memory:");
+        OpenNative(connection);
+        return connection;
+    }
+
+    enum Outcome { Usable, Damaged, Unusable }
+
+    /// <summary>
+    /// Opens and checks the file. A usable or damaged file comes back with its connection still open;
+    /// an unusable one with the connection closed.
+    /// </summary>
+    static Outcome TryOpen(string path, out SqliteConnection? connection, out string? problem)
+    {
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled handle would outlive Dispose and keep the old file open after it is moved aside;
+            // with one connection for the whole run a pool buys nothing.
+            Pooling = false,
+            // Another writer holds a lock for milliseconds; waiting longer would only freeze the game.
+            DefaultTimeout = BusyTimeoutSeconds,
+        }.ToString());
+        try
+        {
+            OpenNative(connection);
+            // Opening reads nothing: the first statement is what finds a file that is not a database.
+            var check = QuickCheck(connection);
+            if (check != "ok")
+            {
+                problem = "integrity check: " + check;
+                return Outcome.Damaged;
+            }
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=NORMAL");
+            problem = null;
+            return Outcome.Usable;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT)
+        {
+            problem = e.Message.TrimEnd('.');
+            return Outcome.Damaged;
+        }
+        catch (SqliteException e)
+        {
+            // Busy, locked, read-only or permission errors are not damage: moving such a file aside
+            // would throw away a good profile.
+            connection.Dispose();
+            connection = null;
+            problem = e.Message.TrimEnd('.');
+            return Outcome.Unusable;
+        }
+    }
+
+    static void OpenNative(SqliteConnection connection)
+    {
+        try
+        {
+            connection.Open();
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException)
+        {
+            throw new InvalidOperationException(
+                "SQLite's native library (e_sqlite3 from SQLitePCLRaw.bundle_e_sqlite3) could not be loaded for this platform.", e);
+        }
+    }
+
+    static string QuickCheck(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(5)";
+        using var reader = command.ExecuteReader();
+        var lines = new List<string>();
+        while (reader.Read())
+            lines.Add(reader.GetString(0));
+        return lines.Count == 0 ? "no answer" : string.Join("; ", lines);
+    }
+
+    static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Renames the file and its WAL, shared-memory and journal files to one dated name, then closes the
+    /// connection. The renames come first because closing lets SQLite delete the WAL and shared-memory
+    /// files, and the WAL of a damaged database may hold its latest good pages.
+    /// </summary>
+    string MoveAside(SqliteConnection connection, TimeProvider clock)
+    {
+        try
+        {
+            var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var target = $"{FilePath}.damaged-{stamp}";
+            for (var n = 2; AnyExists(target); n++)
+                target = $"{FilePath}.damaged-{stamp}-{n}";
+
+            File.Move(FilePath, target);
+            // The companions keep SQLite's suffixes so the set-aside copy opens with its WAL, as it was.
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            {
+                if (File.Exists(FilePath + suffix))
+                    File.Move(FilePath + suffix, target + suffix);
+            }
+            return target;
+        }
+        finally
+        {
+            connection.Dispose();
+        }
+    }
+
+    static bool AnyExists(string path) =>
+        File.Exists(path) || File.Exists(path + "-wal") || File.Exists(path + "-shm") || File.Exists(path + "-journal");
+}

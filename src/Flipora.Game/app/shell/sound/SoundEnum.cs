@@ -1,0 +1,36 @@
+namespace Flipora.Game.Shell;
+
+/// <summary>The sound-effect ids, with the two soundtracks for switching the music.</summary>
+public enum SoundEnum
+{
+    Wrong1 = 0,
+    Wrong2 = 1,
+    Good1 = 2,
+    Good2 = 3,
+    Fliper = 4,
+    Fliper2 = 5,
+    Bump1 = 6,
+    Bump2 = 7,
+    Bump3 = 8,
+    BumpBonus1 = 9,
+    BumpBonus2 = 10,
+    BumpBonus3 = 11,
+    RedHole = 12,
+    RedHoleShot = 13,
+    TeleportStart = 14,
+    TeleportEnd = 15,
+    FiveSipkaStart = 16,
+    FiveSipkaEnd = 17,
+    GoldAdd = 18,
+    Fireworks = 19,
+    Sountrack1 = 20,
+    Sountrack2 = 21,
+    StartovacStart = 22,
+    StartovacEnd = 23,
+    ButtonClick = 24,
+    Welcome = 25,
+    Nehehe = 26,
+    Fish1 = 27,
+    Fish2 = 28,
+    SiZabil = 29,
+}

@@ -1,0 +1,32 @@
+using Flipora.Engine.Core;
+
+namespace Flipora.Game.Table;
+
+/// <summary>Hands out recyclable objects: from the pool when one is idle, else made from the resource.</summary>
+public static class ObjectFactory
+{
+    public static PoolableItem? _getNewObject(string path)
+    {
+        var pool = ObjectPool.Instance;
+        if (pool is not null && !pool.IsNullOrDestroyed() && pool._hasType(path))
+        {
+            return pool._pop(path);
+        }
+        var resource = Resources.Load(path);
+        if (resource is null)
+        {
+            Log.Info("resource can not be laoded");
+            return null;
+        }
+        var copy = EngineObject.Instantiate(resource);
+        var item = copy.GetComponent<PoolableItem>();
+        if (item is null)
+        {
+            Log.Error($"resource \"{path}\" has no PoolableItem");
+            EngineObject.Destroy(copy);
+            return null;
+        }
+        item._itemType = path;
+        return item;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+
+namespace Flipora.Game.Table;
+
+/// <summary>Idle recyclable objects per resource path, hidden under the pool's object; the item idle longest is reused first.</summary>
+public sealed class ObjectPool : Behaviour
+{
+    private static readonly (string Path, int Count)[] PreFill =
+    [
+        (Prefabs.CoinPoolable, 10),
+        (Prefabs.FloatTextScore, 10),
+        (Prefabs.FloatCashItem, 10),
+        (Prefabs.FloatTextScoreGlobal, 3),
+        (Prefabs.FloatHArdCashItem, 1),
+    ];
+
+    public static ObjectPool? Instance { get; private set; }
+
+    public Dictionary<string, Queue<PoolableItem>> m_poolDict = null!;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Runtime.OnReset(static () => Instance = null);
+        m_poolDict = new Dictionary<string, Queue<PoolableItem>>(StringComparer.Ordinal);
+    }
+
+    protected override void Start()
+    {
+        GameObject.SetActive(false);
+        var made = new List<PoolableItem>(34);
+        foreach (var (path, count) in PreFill)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (ObjectFactory._getNewObject(path) is { } item)
+                {
+                    made.Add(item);
+                }
+            }
+        }
+        foreach (var item in made)
+        {
+            item._destroy();
+        }
+    }
+
+    public bool _hasType(string type) => ListOf(type).Count > 0;
+
+    public PoolableItem _pop(string type) => ListOf(type).Dequeue();
+
+    public void _push(PoolableItem tile)
+    {
+        ListOf(tile._itemType).Enqueue(tile);
+        tile.Transform.SetParent(Transform, true);
+        tile.Transform.Position = Vector3.Zero;
+    }
+
+    private Queue<PoolableItem> ListOf(string type)
+    {
+        if (!m_poolDict.TryGetValue(type, out var list))
+        {
+            list = new Queue<PoolableItem>();
+            m_poolDict[type] = list;
+        }
+        return list;
+    }
+}

@@ -1,0 +1,22 @@
+using Flipora.Engine.Core;
+
+namespace Flipora.Game.Table;
+
+/// <summary>Marks a recyclable object and remembers the resource it was made from.</summary>
+public sealed class PoolableItem : Behaviour
+{
+    public string _itemType { get; set; } = "";
+
+    /// <summary>Gives the item back to the pool, or destroys it when there is no pool.</summary>
+    public void _destroy()
+    {
+        if (ObjectPool.Instance is { } pool && !pool.IsNullOrDestroyed())
+        {
+            pool._push(this);
+        }
+        else
+        {
+            Destroy(GameObject);
+        }
+    }
+}

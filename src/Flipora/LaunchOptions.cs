@@ -1,0 +1,21 @@
+namespace Flipora;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Script { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public string? DataDir { get; init; }
+
+    public string? Table { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool NoVsync { get; init; }
+}

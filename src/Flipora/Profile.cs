@@ -1,0 +1,39 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Storage;
+using Flipora.Services.Store;
+
+namespace Flipora;
+
+/// <summary>The saved profile of a run: the preferences and the goods store, both in the one profile database.</summary>
+internal sealed class Profile : IDisposable
+{
+    private Profile(ProfileDatabase database, PreferencesStore preferences, LocalVirtualGoodsStore? store)
+    {
+        Database = database;
+        Preferences = preferences;
+        Store = store;
+    }
+
+    public ProfileDatabase Database { get; }
+
+    public PreferencesStore Preferences { get; }
+
+    /// <summary>None when the profile lives in memory only (the file could not be used).</summary>
+    public LocalVirtualGoodsStore? Store { get; }
+
+    public static Profile Open(DataPaths paths)
+    {
+        paths.EnsureDataDirectory();
+        var database = new ProfileDatabase(paths, Log.Warning);
+        var preferences = new PreferencesStore(database);
+        var store = database.IsPersistent ? new LocalVirtualGoodsStore(database.FilePath) : null;
+        return new Profile(database, preferences, store);
+    }
+
+    public void Dispose()
+    {
+        Store?.Dispose();
+        Preferences.Dispose();
+        Database.Dispose();
+    }
+}

@@ -1,0 +1,40 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+
+namespace Flipora.Engine.Tests.Core;
+
+public sealed class SceneManagerTests : IDisposable
+{
+    public SceneManagerTests() => Runtime.Reset();
+
+    public void Dispose() => Runtime.Reset();
+
+    [Fact]
+    public void AnAsyncLoadPreparesOverFramesHoldsAtNineTenthsAndSwitchesWhenAllowed()
+    {
+        var prepared = 0;
+        SceneManager.FrameBudget = TimeSpan.Zero;
+        SceneManager.Register("MainScene", () => _ = new GameObject("MainRoot"), () => Enumerable.Range(0, 3).Select(_ => (Action)(() => prepared++)).ToList());
+        var loader = new GameObject("Loader");
+
+        var load = SceneManager.LoadSceneAsync("MainScene");
+        var progress = new List<float>();
+        for (var i = 0; i < 5; i++)
+        {
+            FrameLoop.RunFrame(1 / 60f);
+            progress.Add(load.Progress);
+        }
+
+        Assert.Equal(3, prepared);
+        Assert.Equal([0.3f, 0.6f, 0.9f, 0.9f, 0.9f], progress.Select(p => MathF.Round(p, 2)));
+        Assert.False(loader.IsDestroyed);
+
+        load.AllowSceneActivation = true;
+        FrameLoop.RunFrame(1 / 60f);
+
+        Assert.True(load.IsDone);
+        Assert.True(loader.IsDestroyed);
+        Assert.Equal(["MainRoot"], Runtime.SceneRoots.Select(r => r.Name));
+        Assert.Equal("MainScene", SceneManager.ActiveScene);
+    }
+}

@@ -1,0 +1,161 @@
+using Flipora.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Flipora.Engine.Tests.Storage;
+
+public sealed class ProfileDatabaseTests : IDisposable
+{
+    static readonly TimeProvider Clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero));
+
+    readonly TempDirectory _temp = new();
+    readonly List<string> _warnings = new();
+    readonly string _path;
+
+    public ProfileDatabaseTests() => _path = _temp.File(ProfileDatabase.FileName);
+
+    public void Dispose() => _temp.Dispose();
+
+    PreferencesStore OpenStore() => new(new ProfileDatabase(_path, _warnings.Add, Clock), ownsDatabase: true);
+
+    /// <summary>A real profile with enough rows to span several pages, closed cleanly.</summary>
+    void WriteHealthyProfile()
+    {
+        using var store = OpenStore();
+        for (var i = 0; i < 200; i++)
+            store.Set($"key{i:000}", new string((char)('a' + i % 26), 300));
+    }
+
+    static void Overwrite(string path, long offset, int count) =>
+        Patch(path, offset, Enumerable.Range(0, count).Select(i => (byte)(i * 37 + 11)).ToArray());
+
+    static void Patch(string path, long offset, byte[] bytes)
+    {
+        using var file = File.OpenWrite(path);
+        file.Position = offset;
+        file.Write(bytes);
+    }
+
+    // garbage and header: not a database; page: SQLite reports corruption; freelist: only the check notices.
+    public static TheoryData<string> Damage => new() { "garbage", "header", "page", "freelist" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_moved_aside_with_its_companions_and_a_fresh_store_works(string damage)
+    {
+        switch (damage)
+        {
+            case "garbage":
+                File.WriteAllBytes(_path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray());
+                break;
+            case "header":
+                WriteHealthyProfile();
+                Overwrite(_path, 0, 16);
+                break;
+            case "page":
+                // The schema on page 1 stays intact; a b-tree page behind it is trashed.
+                WriteHealthyProfile();
+                Overwrite(_path, 4096 * 3, 4096);
+                break;
+            case "freelist":
+                WriteHealthyProfile();
+                Patch(_path, 36, [0, 0, 0, 5]);
+                break;
+        }
+        File.WriteAllText(_path + "-wal", "stale wal");
+        File.WriteAllText(_path + "-shm", "stale shm");
+        var original = File.ReadAllBytes(_path);
+        _warnings.Clear();
+
+        var asideName = _path + ".damaged-20261223-101500";
+        using (var store = OpenStore())
+        {
+            Assert.Equal(asideName, store.Database.DamagedFileMovedTo);
+            Assert.True(store.Database.IsPersistent);
+            Assert.Null(store.Get("key001"));
+            store.Set("GameState", "fresh");
+        }
+
+        var warning = Assert.Single(_warnings);
+        Assert.Contains(_path + " ", warning);
+        Assert.Contains(asideName, warning);
+        Assert.Equal(original, File.ReadAllBytes(asideName));
+        Assert.Equal("stale wal", File.ReadAllText(asideName + "-wal"));
+        // SQLite rebuilds the shared-memory index on opening; only the WAL carries data.
+        Assert.True(File.Exists(asideName + "-shm"));
+
+        _warnings.Clear();
+        using (var store = OpenStore())
+        {
+            Assert.Null(store.Database.DamagedFileMovedTo);
+            Assert.Equal("fresh", store.Get("GameState"));
+        }
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_second_damage_in_the_same_second_keeps_the_first_copy()
+    {
+        File.WriteAllText(_path, "first garbage, long enough to be more than nothing at all");
+        using (OpenStore()) { }
+        File.WriteAllText(_path, "second garbage, long enough to be more than nothing at all");
+        using (var store = OpenStore())
+            Assert.Equal(_path + ".damaged-20261223-101500-2", store.Database.DamagedFileMovedTo);
+
+        Assert.StartsWith("first", File.ReadAllText(_path + ".damaged-20261223-101500"));
+        Assert.StartsWith("second", File.ReadAllText(_path + ".damaged-20261223-101500-2"));
+    }
+
+    [Fact]
+    public void An_empty_file_is_a_new_database_not_a_damaged_one()
+    {
+        File.WriteAllBytes(_path, []);
+
+        using (var store = OpenStore())
+        {
+            Assert.Null(store.Database.DamagedFileMovedTo);
+            store.Set("k", "v");
+        }
+        using (var store = OpenStore())
+            Assert.Equal("v", store.Get("k"));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_left_alone_and_the_run_goes_on_in_memory()
+    {
+        // Not damage: moving it aside would throw away something that is not ours to judge.
+        Directory.CreateDirectory(_path);
+        File.WriteAllText(Path.Combine(_path, "keep.txt"), "kept");
+
+        using (var store = OpenStore())
+        {
+            Assert.False(store.Database.IsPersistent);
+            store.Set("k", "v");
+            Assert.Equal("v", store.Get("k"));
+        }
+
+        var warning = Assert.Single(_warnings);
+        Assert.Contains(_path, warning);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(_path, "keep.txt")));
+        Assert.Empty(Directory.GetFileSystemEntries(_temp.Path, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void A_busy_database_is_not_mistaken_for_a_damaged_one()
+    {
+        WriteHealthyProfile();
+        // Another process holds the write lock while we open: a locked file must survive untouched.
+        using var holder = new SqliteConnection($"Data Source={_path};Pooling=False;Default Timeout=1");
+        holder.Open();
+        using var exclusive = holder.CreateCommand();
+        exclusive.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;";
+        exclusive.ExecuteNonQuery();
+        _warnings.Clear();
+
+        using (var store = OpenStore())
+            Assert.False(store.Database.IsPersistent);
+
+        Assert.Single(_warnings);
+        Assert.Empty(Directory.GetFileSystemEntries(_temp.Path, "*.damaged-*"));
+    }
+}

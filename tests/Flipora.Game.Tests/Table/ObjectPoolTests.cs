@@ -1,0 +1,103 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Game.Table;
+
+namespace Flipora.Game.Tests.Table;
+
+public sealed class ObjectPoolTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public ObjectPoolTests()
+    {
+        _host.Boot(() =>
+        {
+            foreach (var path in new[] { Prefabs.CoinPoolable, Prefabs.FloatTextScore, Prefabs.FloatCashItem, Prefabs.FloatTextScoreGlobal, Prefabs.FloatHArdCashItem })
+            {
+                Resources.Register(path, () =>
+                {
+                    var go = new GameObject(path);
+                    go.AddComponent<PoolableItem>();
+                    return go;
+                });
+            }
+        });
+        Log.AddListener((_, message) => Logged.Add(message));
+        Log.WriteToConsole = false;
+    }
+
+    private List<string> Logged { get; } = new();
+
+    public void Dispose()
+    {
+        Log.WriteToConsole = true;
+        Runtime.Reset();
+    }
+
+    private static int LiveCount(string name) => CountIn(Runtime.SceneRoots, name);
+
+    private static int CountIn(IEnumerable<GameObject> roots, string name)
+    {
+        var n = 0;
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed)
+            {
+                continue;
+            }
+            if (root.Name == name)
+            {
+                n++;
+            }
+            n += CountIn(root.Transform.Children.Select(c => c.GameObject), name);
+        }
+        return n;
+    }
+
+    [Fact]
+    public void PreFillMakesTenHitTextsSoTheEleventhIsNew()
+    {
+        var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
+        _host.Step();
+        Assert.False(pool.GameObject.ActiveSelf);
+        Assert.Equal(10, LiveCount(Prefabs.FloatTextScore));
+
+        var taken = new List<PoolableItem>();
+        for (var i = 0; i < 10; i++)
+        {
+            taken.Add(ObjectFactory._getNewObject(Prefabs.FloatTextScore)!);
+        }
+        Assert.Equal(10, LiveCount(Prefabs.FloatTextScore));
+        var eleventh = ObjectFactory._getNewObject(Prefabs.FloatTextScore)!;
+        Assert.Equal(11, LiveCount(Prefabs.FloatTextScore));
+        Assert.True(eleventh.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(eleventh, taken);
+    }
+
+    [Fact]
+    public void TheItemIdleLongestIsReusedFirst()
+    {
+        new GameObject("ObjectPool").AddComponent<ObjectPool>();
+        _host.Step();
+        var a = ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem)!;
+        var b = ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem)!;
+        a._destroy();
+        b._destroy();
+        Assert.Same(a, ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem));
+        Assert.Same(b, ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem));
+        Assert.Equal(System.Numerics.Vector3.Zero, a.Transform.Position);
+    }
+
+    [Fact]
+    public void WithoutAPoolItemsAreMadeAndDestroyedAndUnknownPathsAreLogged()
+    {
+        var item = ObjectFactory._getNewObject(Prefabs.CoinPoolable)!;
+        Assert.Equal(Prefabs.CoinPoolable, item._itemType);
+        item._destroy();
+        _host.Step();
+        Assert.True(item.IsNullOrDestroyed());
+
+        Assert.Null(ObjectFactory._getNewObject("Prefabs/Nothing"));
+        Assert.Contains("resource can not be laoded", Logged);
+    }
+}
