@@ -28,7 +28,7 @@ public sealed class DesktopHost
     /// <summary>The host running now, for code that needs the window (tests, benchmarks).</summary>
     public static DesktopHost? Instance { get; private set; }
 
-    /// <summary>The draw calls of the last frame (batches sent to the GPU).</summary>
+    /// <summary>The draw commands of the last frame.</summary>
     public int DrawListLength { get; private set; }
 
     /// <summary>Opens the window and runs until it is closed; returns the process exit code (1 when no display can be opened).</summary>
@@ -142,7 +142,8 @@ public sealed class DesktopHost
                 SaveF12();
             }
             Raylib.EndDrawing();
-            if (FrameCount >= target || _options.AfterFrame?.Invoke(FrameCount) == false || _options.ShouldQuit?.Invoke() == true)
+            var goOn = _options.AfterFrame?.Invoke(FrameCount) ?? true;
+            if (!goOn || FrameCount >= target || _options.ShouldQuit?.Invoke() == true)
             {
                 break;
             }

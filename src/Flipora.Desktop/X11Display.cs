@@ -18,7 +18,7 @@ internal static partial class X11Display
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            var display = XOpenDisplay(null);
+            var display = XOpenDisplay(string.IsNullOrEmpty(name) ? null : name);
             if (display == IntPtr.Zero)
             {
                 reason = string.IsNullOrEmpty(name) ? "no X display is set (DISPLAY is empty)" : $"the X display \"{name}\" cannot be opened";

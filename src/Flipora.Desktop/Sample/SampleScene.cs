@@ -132,6 +132,7 @@ public sealed class SampleScene
         panelRect.GameObject.AddComponent<CanvasGroup>().Alpha = 0.9f;
         var fit = AddText("FitText", panelRect, top, new Vector2(0, -45), new Vector2(400, 50),
             "Best fit shrinks a long line until it fits its box", 40);
+        fit.HorizontalOverflow = HorizontalWrapMode.Overflow;
         fit.ResizeTextForBestFit = true;
         fit.ResizeTextMinSize = 8;
         fit.ResizeTextMaxSize = 40;
