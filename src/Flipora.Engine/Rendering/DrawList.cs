@@ -12,10 +12,10 @@ namespace Flipora.Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    private static readonly WorldEntryComparer WorldOrder = new();
     private DrawCommand[] _commands = new DrawCommand[256];
     private WorldEntry[] _world = new WorldEntry[256];
     private WorldEntry[] _overlays = new WorldEntry[8];
+    private WorldEntry[] _scratch = new WorldEntry[256];
     private int _count;
     private int _worldCount;
     private int _overlayCount;
@@ -48,7 +48,7 @@ public sealed class DrawList
         }
         if (camera is not null)
         {
-            Array.Sort(_world, 0, _worldCount, WorldOrder);
+            Sort(_world, _worldCount);
             var toScreen = camera.WorldToScreenMatrix;
             for (var i = 0; i < _worldCount; i++)
             {
@@ -63,7 +63,7 @@ public sealed class DrawList
                 }
             }
         }
-        Array.Sort(_overlays, 0, _overlayCount, WorldOrder);
+        Sort(_overlays, _overlayCount);
         var overlay = Canvas.OverlayToScreenMatrix;
         for (var i = 0; i < _overlayCount; i++)
         {
@@ -238,19 +238,50 @@ public sealed class DrawList
         return Rect.FromMinMax(min, max);
     }
 
-    private readonly record struct WorldEntry(int Layer, int Order, int Index, SpriteRenderer? Renderer, Canvas? Canvas);
-
-    private sealed class WorldEntryComparer : IComparer<WorldEntry>
+    /// <summary>A merge sort into a kept buffer: the library's sorts allocate a comparison delegate per call.</summary>
+    private void Sort(WorldEntry[] items, int count)
     {
-        public int Compare(WorldEntry x, WorldEntry y)
+        if (count < 2)
         {
-            var c = x.Layer.CompareTo(y.Layer);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = x.Order.CompareTo(y.Order);
-            return c != 0 ? c : x.Index.CompareTo(y.Index);
+            return;
         }
+        if (_scratch.Length < count)
+        {
+            _scratch = new WorldEntry[items.Length];
+        }
+        var from = items;
+        var to = _scratch;
+        for (var width = 1; width < count; width *= 2)
+        {
+            for (var lo = 0; lo < count; lo += 2 * width)
+            {
+                var mid = Math.Min(lo + width, count);
+                var hi = Math.Min(lo + 2 * width, count);
+                int i = lo, j = mid, k = lo;
+                while (i < mid && j < hi)
+                {
+                    to[k++] = Before(in from[j], in from[i]) ? from[j++] : from[i++];
+                }
+                while (i < mid)
+                {
+                    to[k++] = from[i++];
+                }
+                while (j < hi)
+                {
+                    to[k++] = from[j++];
+                }
+            }
+            (from, to) = (to, from);
+        }
+        if (!ReferenceEquals(from, items))
+        {
+            Array.Copy(from, items, count);
+        }
+        Array.Clear(_scratch, 0, count);
     }
+
+    private static bool Before(in WorldEntry x, in WorldEntry y) =>
+        x.Layer != y.Layer ? x.Layer < y.Layer : x.Order != y.Order ? x.Order < y.Order : x.Index < y.Index;
+
+    private readonly record struct WorldEntry(int Layer, int Order, int Index, SpriteRenderer? Renderer, Canvas? Canvas);
 }

@@ -157,7 +157,7 @@ public sealed class PointerTests : IDisposable
     {
         var (button, _) = UIFixture.NewButton("Play", _ui.Canvas.Transform, Vector2.Zero, new Vector2(120, 60));
         var image = button.GetComponent<Image>()!;
-        var list = new Rendering.DrawList();
+        var list = new Flipora.Engine.Rendering.DrawList();
         InputState.SetTouch(0, UIFixture.Screen(0, 0));
         _ui.Host.Step();
         list.Build();
