@@ -231,7 +231,16 @@ public sealed class HingeJoint2D : Component
             return;
         }
         var needed = (target - angle) / dt;
-        b.AngularVelocity = a.AngularVelocity + needed * damping - dt * alpha;
+        var omega = a.AngularVelocity + needed * damping - dt * alpha;
+        // The centre of mass must move with the new turn rate too: left at its old speed, the pin would hand that momentum
+        // straight back to the rotation.
+        var anchor = b.GetWorldPoint(joint.LocalAnchorB);
+        var anchorVelocity = a.GetLinearVelocityFromWorldPoint(anchor);
+        var center = b.WorldCenter;
+        b.AngularVelocity = omega;
+        b.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2(
+            anchorVelocity.X - omega * (center.Y - anchor.Y),
+            anchorVelocity.Y + omega * (center.X - anchor.X));
     }
 
     /// <summary>Inertia about the pivot (the body turns about it, not about its centre of mass).</summary>
