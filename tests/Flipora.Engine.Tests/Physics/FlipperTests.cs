@@ -90,7 +90,7 @@ public class FlipperTests(ITestOutputHelper output)
         Assert.True(fastest > 1000f, $"ball speed {fastest}");
     }
 
-    private const float GameTimeStep = Timing.GameTime.DefaultFixedDeltaTime;
+    private const float GameTimeStep = global::Flipora.Engine.Timing.GameTime.DefaultFixedDeltaTime;
 
     /// <summary>Drives a flipper the way the table does: a torque up while held, down when not, every step.</summary>
     private sealed class FlipperDriver : Behaviour
