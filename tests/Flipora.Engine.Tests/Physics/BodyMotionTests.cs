@@ -116,6 +116,25 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void Move_position_of_a_static_body_teleports_it_and_its_transform_stays_there()
+    {
+        using var scene = new PhysicsScene();
+        var block = PhysicsScene.Box("Block", new(0, 0), new(40, 40));
+        var body = block.GameObject.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Static;
+        scene.Frames(1);
+
+        body.MovePosition(new Vector2(100, 50));
+        body.MoveRotation(30);
+        scene.Frames(3);
+
+        Assert.Equal(new Vector2(100, 50), body.Position);
+        Assert.Equal(100f, block.Transform.Position.X, 3);
+        Assert.Equal(30f, block.Transform.Angle, 3);
+        Assert.Same(block, Physics2D.OverlapPoint(new(100, 50)));
+    }
+
+    [Fact]
     public void After_step_hook_runs_once_per_step_before_the_contact_hooks_and_can_limit_speed()
     {
         using var scene = new PhysicsScene();
