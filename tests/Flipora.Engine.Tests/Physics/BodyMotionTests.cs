@@ -135,6 +135,30 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void Scaling_an_object_resizes_its_colliders_even_down_to_nothing()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Edge("Floor", new(-300, 0), new(300, 0));
+        var ball = PhysicsScene.Ball(new(0, 16));
+        var block = PhysicsScene.Box("Block", new(200, 100), new(40, 40));
+        scene.Frames(10);
+
+        ball.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        block.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.Null(Physics2D.OverlapPoint(new(10, ball.Position.Y)));
+        Assert.NotNull(Physics2D.OverlapPoint(new(5, ball.Position.Y)));
+        Assert.Same(block, Physics2D.OverlapPoint(new(235, 100)));
+
+        ball.Transform.LocalScale = Vector3.Zero;
+        scene.Frames(10);
+        ball.Transform.LocalScale = Vector3.One;
+        scene.Frames(30);
+
+        Assert.InRange(ball.Position.Y, 14f, 17f);
+        Assert.NotNull(Physics2D.OverlapPoint(new(10, ball.Position.Y)));
+    }
+
+    [Fact]
     public void After_step_hook_runs_once_per_step_before_the_contact_hooks_and_can_limit_speed()
     {
         using var scene = new PhysicsScene();
