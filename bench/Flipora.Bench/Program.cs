@@ -6,6 +6,7 @@ internal static class Program
     private static readonly (string Name, Action<TextWriter> Run)[] Scenarios =
     [
         (RuntimeScenario.Name, RuntimeScenario.Run),
+        (RenderScenario.Name, RenderScenario.Run),
     ];
 
     private static int Main(string[] args)

@@ -35,7 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public DrawList DrawList => _list;
 
-    public int DrawCallsLastFrame { get; private set; }
+    /// <summary>Draw commands of the last frame.</summary>
+    public int CommandsLastFrame { get; private set; }
 
     /// <summary>Rasterises a sheet now rather than at its first draw.</summary>
     public void Preload(SpriteSheet sheet) => AtlasOf(sheet);
@@ -47,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(_list.ClearColor));
         Rlgl.DisableBackfaceCulling();
         var commands = _list.Commands;
+        CommandsLastFrame = commands.Length;
         for (var i = 0; i < commands.Length; i++)
         {
             DrawOne(in commands[i]);
