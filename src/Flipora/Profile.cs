@@ -5,9 +5,9 @@ using Flipora.Services.Store;
 namespace Flipora;
 
 /// <summary>The saved profile of a run: the preferences and the goods store, both in the one profile database.</summary>
-internal sealed class Profile : IDisposable
+public sealed class Profile : IDisposable
 {
-    private Profile(ProfileDatabase database, PreferencesStore preferences, LocalVirtualGoodsStore? store)
+    private Profile(ProfileDatabase database, PreferencesStore preferences, LocalVirtualGoodsStore store)
     {
         Database = database;
         Preferences = preferences;
@@ -18,21 +18,21 @@ internal sealed class Profile : IDisposable
 
     public PreferencesStore Preferences { get; }
 
-    /// <summary>None when the profile lives in memory only (the file could not be used).</summary>
-    public LocalVirtualGoodsStore? Store { get; }
+    /// <summary>The goods store; in memory when the profile file could not be used (a warning said so).</summary>
+    public LocalVirtualGoodsStore Store { get; }
 
     public static Profile Open(DataPaths paths)
     {
         paths.EnsureDataDirectory();
         var database = new ProfileDatabase(paths, Log.Warning);
         var preferences = new PreferencesStore(database);
-        var store = database.IsPersistent ? new LocalVirtualGoodsStore(database.FilePath) : null;
+        var store = new LocalVirtualGoodsStore(database.IsPersistent ? database.FilePath : ":memory:");
         return new Profile(database, preferences, store);
     }
 
     public void Dispose()
     {
-        Store?.Dispose();
+        Store.Dispose();
         Preferences.Dispose();
         Database.Dispose();
     }

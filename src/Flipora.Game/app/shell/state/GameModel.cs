@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.Json;
+using Flipora.Engine.Core;
+
+namespace Flipora.Game.Shell;
+
+/// <summary>Owns the one live <see cref="GameStateVO"/>: loads it when created, writes it whole on <see cref="Save"/>.</summary>
+public sealed class GameModel : Behaviour
+{
+    public const string GameStateKey = "GameState";
+
+    /// <summary>Prefix of the key a record that cannot be parsed is kept under, followed by the local time of loading.</summary>
+    public const string DamagedKeyPrefix = GameStateKey + ".damaged.";
+
+    public static GameModel? Instance { get; private set; }
+
+    /// <summary>The live record; callers read and assign its fields directly. Never null.</summary>
+    public GameStateVO gameState = new();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Runtime.OnReset(static () => Instance = null);
+        Init();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Loads the saved record: a fresh default one when there is none; the record held so far when it cannot be read.</summary>
+    public void Init()
+    {
+        GameStateVO? loaded;
+        try
+        {
+            loaded = SimpleLocalStorage.Get<GameStateVO>(GameStateKey);
+        }
+        catch (JsonException e)
+        {
+            // The next save would overwrite the only copy of the player's progress, so keep it where it can be recovered.
+            KeepDamagedRecord(e);
+            return;
+        }
+
+        gameState = loaded ?? new GameStateVO();
+        // An explicit null in the file would break every reader of the list.
+        gameState.OwnedUpgradeList ??= new List<string>();
+    }
+
+    /// <summary>Writes the whole record under "GameState".</summary>
+    public void Save() => SimpleLocalStorage.Set(GameStateKey, gameState);
+
+    private static void KeepDamagedRecord(JsonException error)
+    {
+        var damaged = SimpleLocalStorage.GetString(GameStateKey) ?? "";
+        var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var key = DamagedKeyPrefix + stamp;
+        for (var n = 2; SimpleLocalStorage.Exists(key); n++)
+        {
+            key = $"{DamagedKeyPrefix}{stamp}-{n}";
+        }
+
+        SimpleLocalStorage.SetString(key, damaged);
+        Log.Warning($"The saved game state cannot be read ({error.Message}); kept it under \"{key}\" and started from defaults.");
+    }
+}

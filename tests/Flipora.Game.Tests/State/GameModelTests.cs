@@ -1,0 +1,166 @@
+using Flipora.Engine.Core;
+using Flipora.Game.Shell;
+
+namespace Flipora.Game.Tests.State;
+
+public sealed class GameModelTests : IDisposable
+{
+    private const string DefaultRecord =
+        "{\"BestScore\":0,\"IsSoundEnabled\":true,\"GamePlayedCout\":0,\"IsPrivacyPolicyAccepted\":false," +
+        "\"CurrentLevel\":null,\"SoftCurrency\":0,\"HardCurrency\":0,\"CashNeedToBuy\":0,\"LastNotificationId\":0," +
+        "\"RateUsState\":0,\"HardCurrencyAdded\":false,\"OwnedUpgradeList\":[]}";
+
+    private readonly GameProfile _profile = new();
+
+    public void Dispose() => _profile.Dispose();
+
+    [Fact]
+    public void FirstRun_HoldsTheDefaults_AndTheFirstSaveWritesTheWholeRecordInKeyOrder()
+    {
+        _profile.Launch(withWallet: false);
+
+        Assert.False(SimpleLocalStorage.Exists(GameModel.GameStateKey));
+        var state = _profile.State;
+        Assert.True(state.IsSoundEnabled);
+        Assert.Null(state.CurrentLevel);
+        Assert.Empty(state.OwnedUpgradeList);
+
+        GameModel.Instance!.Save();
+
+        Assert.Equal(DefaultRecord, _profile.Preferences.Get(GameModel.GameStateKey));
+    }
+
+    [Fact]
+    public void SavedRecord_IsLoadedByTheNextRun()
+    {
+        _profile.Launch(withWallet: false);
+        var state = _profile.State;
+        state.BestScore = 12;
+        state.IsSoundEnabled = false;
+        state.GamePlayedCout = 3;
+        state.IsPrivacyPolicyAccepted = true;
+        state.CurrentLevel = "Levels/table3";
+        state.SoftCurrency = 250;
+        state.HardCurrency = 7;
+        state.CashNeedToBuy = 60;
+        state.LastNotificationId = 4;
+        state.RateUsState = 5;
+        state.HardCurrencyAdded = true;
+        state.OwnedUpgradeList.Add("Table1ZvonecStav2_ID");
+        GameModel.Instance!.Save();
+        // Changed after the save: reaches the file with the next save only.
+        state.GamePlayedCout = 4;
+
+        _profile.Launch(withWallet: false);
+
+        var loaded = _profile.State;
+        Assert.NotSame(state, loaded);
+        Assert.Equal(
+            "{\"BestScore\":12,\"IsSoundEnabled\":false,\"GamePlayedCout\":3,\"IsPrivacyPolicyAccepted\":true," +
+            "\"CurrentLevel\":\"Levels/table3\",\"SoftCurrency\":250,\"HardCurrency\":7,\"CashNeedToBuy\":60," +
+            "\"LastNotificationId\":4,\"RateUsState\":5,\"HardCurrencyAdded\":true,\"OwnedUpgradeList\":[\"Table1ZvonecStav2_ID\"]}",
+            _profile.Preferences.Get(GameModel.GameStateKey));
+        Assert.Equal(3, loaded.GamePlayedCout);
+        Assert.Equal("Levels/table3", loaded.CurrentLevel);
+        Assert.Equal(["Table1ZvonecStav2_ID"], loaded.OwnedUpgradeList);
+        Assert.False(loaded.IsSoundEnabled);
+        Assert.True(loaded.HardCurrencyAdded);
+    }
+
+    [Fact]
+    public void OlderRecord_LoadsWithDefaultsForMissingKeys_AndIgnoresUnknownOnes()
+    {
+        _profile.SeedPreference(
+            GameModel.GameStateKey,
+            "{\"GamePlayedCout\":7,\"IsPrivacyPolicyAccepted\":true,\"LastNotificationId\":9," +
+            "\"RetiredFlag\":true,\"Nested\":{\"a\":[1,2]}}");
+
+        _profile.Launch(withWallet: false);
+
+        var state = _profile.State;
+        Assert.Equal(7, state.GamePlayedCout);
+        Assert.True(state.IsPrivacyPolicyAccepted);
+        Assert.Equal(9, state.LastNotificationId);
+        Assert.True(state.IsSoundEnabled);
+        Assert.False(state.HardCurrencyAdded);
+        Assert.Null(state.CurrentLevel);
+        Assert.Empty(state.OwnedUpgradeList);
+        Assert.Empty(_profile.LogLines);
+
+        GameModel.Instance!.Save();
+        var saved = _profile.Preferences.Get(GameModel.GameStateKey)!;
+        Assert.StartsWith("{\"BestScore\":0,\"IsSoundEnabled\":true,\"GamePlayedCout\":7,", saved);
+        Assert.DoesNotContain("RetiredFlag", saved);
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("")]
+    [InlineData("{\"OwnedUpgradeList\":null}")]
+    public void StoredValueWithoutARecord_LoadsTheDefaults(string stored)
+    {
+        _profile.SeedPreference(GameModel.GameStateKey, stored);
+
+        _profile.Launch(withWallet: false);
+
+        Assert.True(_profile.State.IsSoundEnabled);
+        Assert.NotNull(_profile.State.OwnedUpgradeList);
+        Assert.Empty(_profile.LogLines);
+    }
+
+    [Theory]
+    [InlineData("{\"GamePlayedCout\":3,\"IsSoundEnabled\":fal")]
+    [InlineData("{\"GamePlayedCout\":\"three\"}")]
+    [InlineData("{\"BestScore\":null}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("not json at all")]
+    public void DamagedRecord_IsKeptAsideAndReported_AndTheRunStartsFromDefaults(string damaged)
+    {
+        _profile.SeedPreference(GameModel.GameStateKey, damaged);
+
+        _profile.Launch(withWallet: false);
+
+        Assert.Equal(0, _profile.State.GamePlayedCout);
+        Assert.True(_profile.State.IsSoundEnabled);
+        var kept = Assert.Single(_profile.Preferences.All(), e => e.Key.StartsWith(GameModel.DamagedKeyPrefix, StringComparison.Ordinal));
+        Assert.Matches(@"^GameState\.damaged\.\d{14}$", kept.Key);
+        Assert.Equal(damaged, kept.Value);
+        var warning = Assert.Single(_profile.LogLines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(kept.Key, warning.Message);
+
+        // The save that replaces the damaged record leaves the kept copy alone.
+        GameModel.Instance!.Save();
+        Assert.Equal(DefaultRecord, _profile.Preferences.Get(GameModel.GameStateKey));
+        Assert.Equal(damaged, _profile.Preferences.Get(kept.Key));
+    }
+
+    [Fact]
+    public void DamagedRecordTwiceInOneSecond_KeepsBothCopies()
+    {
+        _profile.SeedPreference(GameModel.GameStateKey, "{first");
+        _profile.Launch(withWallet: false);
+        SimpleLocalStorage.SetString(GameModel.GameStateKey, "{second");
+
+        GameModel.Instance!.Init();
+
+        var kept = _profile.Preferences.All()
+            .Where(e => e.Key.StartsWith(GameModel.DamagedKeyPrefix, StringComparison.Ordinal))
+            .Select(e => e.Value)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(["{first", "{second"], kept);
+    }
+
+    [Fact]
+    public void RuntimeReset_ForgetsTheStorageAndTheModel()
+    {
+        _profile.Launch(withWallet: false);
+        Assert.NotNull(SimpleLocalStorage.Store);
+
+        Runtime.Reset();
+
+        Assert.Null(SimpleLocalStorage.Store);
+        Assert.Null(GameModel.Instance);
+        Assert.Throws<InvalidOperationException>(() => SimpleLocalStorage.Exists(GameModel.GameStateKey));
+    }
+}

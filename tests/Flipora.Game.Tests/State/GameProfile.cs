@@ -1,0 +1,96 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Storage;
+using Flipora.Game.Economy;
+using Flipora.Game.Shell;
+using Flipora.Services.Store;
+
+namespace Flipora.Game.Tests.State;
+
+/// <summary>
+/// A player's profile.db in a fresh folder, and runs of the game over it: each launch opens the file anew and
+/// builds the root object as start-up does (game model, then wallet), so a second launch is a restart.
+/// </summary>
+internal sealed class GameProfile : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-profile-").FullName;
+    private ProfileDatabase? _database;
+    private PreferencesStore? _preferences;
+    private LocalVirtualGoodsStore? _store;
+
+    public GameProfile()
+    {
+        FilePath = Path.Combine(_folder, ProfileDatabase.FileName);
+    }
+
+    public string FilePath { get; }
+
+    public HeadlessHost Host { get; } = new();
+
+    public PreferencesStore Preferences => _preferences ?? throw new InvalidOperationException("Not launched.");
+
+    public LocalVirtualGoodsStore Store => _store ?? throw new InvalidOperationException("Not launched.");
+
+    public List<(LogLevel Level, string Message)> LogLines { get; } = [];
+
+    public GameStateVO State => GameModel.Instance!.gameState;
+
+    public PaymentsScript Wallet => PaymentsScript.Instance!;
+
+    /// <summary>Writes a preference before the game runs, as an earlier version of the game would have.</summary>
+    public void SeedPreference(string key, string value)
+    {
+        using var database = new ProfileDatabase(FilePath);
+        using var preferences = new PreferencesStore(database);
+        preferences.Set(key, value);
+    }
+
+    /// <summary>Starts the application without running a frame, so a test can listen before the store is started.</summary>
+    public void Launch(bool withWallet = true)
+    {
+        Runtime.Reset();
+        CloseFiles();
+        _database = new ProfileDatabase(FilePath);
+        _preferences = new PreferencesStore(_database);
+        _store = new LocalVirtualGoodsStore(FilePath);
+        LogLines.Clear();
+        Host.Boot(() =>
+        {
+            Log.WriteToConsole = false;
+            Log.AddListener((level, message) => LogLines.Add((level, message)));
+            SimpleLocalStorage.Store = _preferences;
+            StoreProvider.Store = _store;
+            var root = new GameObject("MainContext");
+            root.AddComponent<GameModel>();
+            if (withWallet)
+            {
+                root.AddComponent<PaymentsScript>();
+            }
+        });
+    }
+
+    /// <summary>Starts the application and runs its first frame, in which the wallet starts the store.</summary>
+    public void Start()
+    {
+        Launch();
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Log.WriteToConsole = true;
+        CloseFiles();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private void CloseFiles()
+    {
+        _store?.Dispose();
+        _preferences?.Dispose();
+        _database?.Dispose();
+        _store = null;
+        _preferences = null;
+        _database = null;
+    }
+}
