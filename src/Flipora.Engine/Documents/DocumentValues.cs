@@ -125,7 +125,41 @@ public static class DocumentValues
             }
             return new PendingList(type, element, items);
         }
+        if (type.IsValueType && value.ValueKind == JsonValueKind.Object)
+        {
+            return Struct(value, type);
+        }
         throw new FormatException($"values of type {type.Name} cannot be set from a document");
+    }
+
+    /// <summary>A small value type (hinge limits, a motor) from an object of its members.</summary>
+    private static object Struct(JsonElement value, Type type)
+    {
+        var result = Activator.CreateInstance(type)!;
+        foreach (var member in value.EnumerateObject())
+        {
+            var property = type.GetProperty(member.Name);
+            var field = type.GetField(member.Name);
+            var memberType = property?.PropertyType ?? field?.FieldType ?? throw new FormatException($"{type.Name} has no member \"{member.Name}\"");
+            object? converted;
+            try
+            {
+                converted = Convert(member.Value, memberType);
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"{member.Name}: {e.Message}");
+            }
+            if (property is not null)
+            {
+                property.SetValue(result, converted);
+            }
+            else
+            {
+                field!.SetValue(result, converted);
+            }
+        }
+        return result;
     }
 
     public static float Number(JsonElement value) =>
