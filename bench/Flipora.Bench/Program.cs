@@ -8,6 +8,7 @@ internal static class Program
         (RuntimeScenario.Name, RuntimeScenario.Run),
         (Physics.PhysicsBasicScenario.Name, Physics.PhysicsBasicScenario.Run),
         (Physics.FlipperScenario.Name, Physics.FlipperScenario.Run),
+        (RenderScenario.Name, RenderScenario.Run),
     ];
 
     private static int Main(string[] args)
