@@ -67,8 +67,10 @@ public sealed class StartScreenView : ScreenView
     public override void Init()
     {
         base.Init();
-        SoundToggle?.SetIsFirstStateActive(SoundModel.Instance?.GetIsSoundEnabled() ?? true);
-        if (GameModel.Instance is { } model)
+        var model = GameModel.Instance;
+        // At start-up this runs before the sound model applies the saved setting on its first frame, so read the setting it will apply.
+        SoundToggle?.SetIsFirstStateActive(model?.gameState.IsSoundEnabled ?? SoundModel.Instance?.GetIsSoundEnabled() ?? true);
+        if (model is not null)
         {
             UiKit.SetBalance(SoftCurrencyButton, model.gameState.SoftCurrency);
             UiKit.SetBalance(HardCurrencyButton, model.gameState.HardCurrency);
