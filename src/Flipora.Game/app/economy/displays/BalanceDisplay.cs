@@ -38,10 +38,17 @@ public abstract class BalanceDisplay : Behaviour
 
     protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(_click);
 
-    // Every enable, not only the first: a display that was enabled before the wallet existed starts listening now.
+    // Every enable, not only the first, and again on the first frame: the navigator creates the screens before the
+    // root context creates the wallet, so a display enabled then finds no wallet yet.
     protected override void OnEnable()
     {
         BalanceText ??= GetComponentInChildren<Text>();
+        Listen(PaymentsScript.Instance);
+        Redraw();
+    }
+
+    protected override void Start()
+    {
         Listen(PaymentsScript.Instance);
         Redraw();
     }
