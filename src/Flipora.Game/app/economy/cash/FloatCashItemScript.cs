@@ -32,9 +32,6 @@ public sealed class FloatCashItemScript : Behaviour
         Arrived = OnArrived;
     }
 
-    /// <summary>The amount this item carries while it flies.</summary>
-    public int CarriedValue => Value;
-
     private void OnBurstEnded() => Layer?.HeadForPanel(this);
 
     private void OnArrived() => Layer?.Land(this);
