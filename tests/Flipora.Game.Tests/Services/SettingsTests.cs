@@ -72,7 +72,7 @@ public sealed class SettingsTests : IDisposable
         Assert.True(settings.Window.Fullscreen);
         Assert.Equal(0, settings.Window.Width);
         Assert.Equal([Key.Escape, Key.F12], settings.Keys.Back);
-        Assert.Equal([Key.Down, Key.Space, Key.Enter], settings.Keys.Plunger);
+        Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], settings.Keys.Plunger);
         Assert.Equal("remote.json", settings.RemoteConfig.Source);
         Assert.Equal("https://www.google.com/", settings.Connectivity.GoogleProbe);
     }
