@@ -108,6 +108,7 @@ public static class GameScenes
         var root = new GameObject("MainContext");
         var model = root.AddComponent<GameModel>();
         model.gameState.CurrentLevel = table;
+        var wallet = root.AddComponent<PaymentsScript>();
         var resource = Resources.Load(table);
         if (resource is null)
         {
@@ -115,7 +116,8 @@ public static class GameScenes
             return;
         }
         var level = EngineObject.Instantiate(resource);
-        level.GetComponent<LevelEngine>()?.Init();
+        // As in the game, the table is set up once the wallet's store is ready, so it shows the upgrades owned.
+        wallet.SignalOnStoreInitialized.AddOnce(() => level.GetComponent<LevelEngine>()?.Init());
     }
 
     private static void AddCamera()
