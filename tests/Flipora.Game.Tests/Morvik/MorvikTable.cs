@@ -12,12 +12,12 @@ namespace Flipora.Game.Tests.Morvik;
 /// </summary>
 internal sealed class MorvikTable : IDisposable
 {
-    private readonly List<string> _log = new();
+    private readonly List<(LogLevel Level, string Message)> _log = new();
     private readonly Action<LogLevel, string> _listener;
 
     public MorvikTable(int gamesPlayed = 1, int seed = 1, bool withWallet = true)
     {
-        _listener = (_, message) => _log.Add(message);
+        _listener = (level, message) => _log.Add((level, message));
         Log.AddListener(_listener);
         Scene = new TableScene(Prefabs.Level1, gamesPlayed, seed);
         Table = Scene.Table;
@@ -44,7 +44,10 @@ internal sealed class MorvikTable : IDisposable
 
     public PaymentsScript Wallet => PaymentsScript.Instance!;
 
-    public IReadOnlyList<string> Logged => _log;
+    public IReadOnlyList<(LogLevel Level, string Message)> Logged => _log;
+
+    /// <summary>The stuck-ball guard's reports: each is a ball that came to rest on the playfield and had to be kicked free.</summary>
+    public IEnumerable<string> Nudges => _log.Where(l => l.Message.StartsWith("ball nudged free", StringComparison.Ordinal)).Select(l => l.Message);
 
     public GameObject Find(string path) => Table.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no object {path}");
 
