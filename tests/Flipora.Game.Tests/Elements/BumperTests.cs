@@ -64,6 +64,7 @@ public sealed class BumperTests
     public void AHitThrowsACoinOnACircleAroundTheBumperThatTheBallCollects()
     {
         using var stage = new ElementStage();
+        var cash = stage.AddCashLayer();
         var bumper = stage.Add(Bumper(10, coins: true, coinValue: 3, scale: 1.5f));
         stage.Step();
         stage.Throw(new Vector2(-60, 160), new Vector2(0, -300));
@@ -83,5 +84,8 @@ public sealed class BumperTests
         Assert.Same(ObjectPool.Instance!.Transform, coin.Transform.Parent);
         Assert.False(coin.CoinCollider.Enabled);
         Assert.Empty(bumper.GetComponentsInChildren<CoinItemPoolableScript>());
+        var flight = Assert.Single(ElementStage.Flights(cash));
+        Assert.Equal(3, flight.Value);
+        Assert.True(Vector2.Distance(flight.At, new Vector2(at.X, at.Y)) < 3f, $"coin flies from {flight.At}, picked up at {at}");
     }
 }
