@@ -1,4 +1,6 @@
 using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 
 namespace Flipora.Game.Tests.Elements;
@@ -49,21 +51,24 @@ public sealed class GateAndBridgeTests
           "children": [
             { "name": "On", "active": false, "children": [ { "name": "Rail", "position": [0, 300], "components": [ { "type": "BoxCollider2D", "Size": [10, 10] } ] } ] },
             { "name": "Off", "children": [ { "name": "Rail", "position": [0, 320], "components": [ { "type": "BoxCollider2D", "Size": [10, 10] } ] } ] },
+            { "name": "Beneath", "position": [-30, -100], "components": [ { "type": "BoxCollider2D", "Size": [40, 10] } ] },
             { "name": "Picture", "components": [ { "type": "SpriteRenderer", "Sprite": "table1/bridge_rest", "SortingOrder": 5 } ] },
             {
               "name": "Entry",
               "position": [-120, 100],
+              "layer": 9,
               "components": [
                 { "type": "BoxCollider2D", "Size": [60, 60], "IsTrigger": true },
-                { "type": "MostLevel1AktivacnaPlocha", "MostActivated": "@On", "MostDeActivated": "@Off", "MostBg": "@Picture", "MostBallLayer": 8 }
+                { "type": "MostLevel1AktivacnaPlocha", "MostActivated": "@On", "MostDeActivated": "@Off", "MostBg": "@Picture", "MostBallLayer": 8, "MostIgnoredLayers": [0] }
               ]
             },
             {
               "name": "Exit",
               "position": [60, 100],
+              "layer": 9,
               "components": [
                 { "type": "BoxCollider2D", "Size": [60, 60], "IsTrigger": true },
-                { "type": "MostLevel1DeAktivacnaPlocha", "MostActivated": "@On", "MostDeActivated": "@Off", "MostBg": "@Picture", "MostBallLayer": 8 }
+                { "type": "MostLevel1DeAktivacnaPlocha", "MostActivated": "@On", "MostDeActivated": "@Off", "MostBg": "@Picture", "MostBallLayer": 8, "MostIgnoredLayers": [0] }
               ]
             }
           ]
@@ -100,9 +105,21 @@ public sealed class GateAndBridgeTests
         AssertInUse(true, "in the entry");
         Visit(-30);
         AssertInUse(true, "out of the entry");
+        // On the bridge the ball drops through the playfield beneath; off it, it lands there.
+        stage.Throw(new Vector2(-30, -70), Vector2.Zero);
+        stage.StepSeconds(0.3f);
+        Assert.True(stage.Ball.Position.Y < -90, $"ball at {stage.Ball.Position}");
         Visit(60);
         AssertInUse(true, "in the exit");
         Visit(150);
         AssertInUse(false, "out of the exit");
+        stage.Throw(new Vector2(-30, -70), Vector2.Zero);
+        stage.StepSeconds(0.3f);
+        Assert.True(stage.Ball.Position.Y > -85, $"ball at {stage.Ball.Position}");
+
+        Assert.True(PhysicsWorld.Current!.GetIgnoreLayerCollision(8, 0));
+        EngineObject.Destroy(bridge.GameObject);
+        stage.Step();
+        Assert.False(PhysicsWorld.Current!.GetIgnoreLayerCollision(8, 0));
     }
 }
