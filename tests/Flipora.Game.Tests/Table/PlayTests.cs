@@ -195,6 +195,24 @@ public sealed class PlayTests
         Assert.Equal(1, scene.Engine._livesCount);
     }
 
+    [Fact]
+    public void AHeldFlipperCradlesTheBall()
+    {
+        using var scene = new TableScene();
+        scene.Engine._isBallStarted = true;
+        InputState.SetKey(Key.Left, true);
+        scene.Host.StepSeconds(0.2f);
+        scene.Engine._activeBall!.Transform.Position = new Vector3(-60, -230, 0);
+        scene.Ball!.Velocity = Vector2.Zero;
+
+        scene.Host.StepSeconds(3f);
+
+        Assert.NotNull(scene.Engine._activeBall);
+        Assert.InRange(scene.Ball!.Position.Y, -300f, -240f);
+        Assert.True(scene.Ball.Velocity.Length() < 5f, $"ball still moving at {scene.Ball.Velocity}");
+        InputState.SetKey(Key.Left, false);
+    }
+
     /// <summary>Puts the ball in play above the drain and lets it fall in.</summary>
     private static void Drain(TableScene scene)
     {

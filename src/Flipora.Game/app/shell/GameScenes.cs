@@ -5,6 +5,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
+using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Table;
 
@@ -22,8 +23,8 @@ public static class GameScenes
     /// <summary>Registers the resources and scenes, then starts the loader, which prepares and opens the main scene.</summary>
     public static void BuildStartScene(SceneSetup setup)
     {
-        var sprites = GameResources.Register(setup.AssetsDirectory);
-        setup.Sprites = sprites;
+        setup.Sprites = GameResources.Register(setup.AssetsDirectory);
+        Screens.ScreenResources.Register();
         SceneManager.Register(MainScene, () => BuildMainScene(setup), () => Preparation(setup));
         SceneManager.Register(LoaderScene, BuildLoaderScene);
         SceneManager.LoadScene(LoaderScene);
@@ -84,6 +85,7 @@ public static class GameScenes
         ((RectTransform)holder.Transform).Stretch();
         holder.AddComponent<ScreenHolder>();
         AddSoundModel(setup.Sounds);
+        new GameObject("FloatCash").AddComponent<FloatCashScript>();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
         new GameObject("InternetChecker").AddComponent<InternetChecker>();
         new GameObject("MainContext").AddComponent<MainContext>();
@@ -93,6 +95,7 @@ public static class GameScenes
     public static void BuildTableScene(SceneSetup setup, string table)
     {
         setup.Sprites = GameResources.Register(setup.AssetsDirectory);
+        Screens.ScreenResources.Register();
         setup.Sounds?.RenderAll();
         PhysicsWorld.Install(TableGravity);
         AddCamera();
@@ -100,6 +103,7 @@ public static class GameScenes
         var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
         holder.AddComponent<ScreenHolder>();
         AddSoundModel(setup.Sounds);
+        new GameObject("FloatCash").AddComponent<FloatCashScript>();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
         var root = new GameObject("MainContext");
         var model = root.AddComponent<GameModel>();
