@@ -154,6 +154,26 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
+    public void StartScreenShowsTheBalancesAndIsTheTargetOfFlyingCash()
+    {
+        var start = _run.View<StartScreenView>(ScreenIds.StartScreen);
+        var cash = Flipora.Game.Economy.FloatCashScript.Instance!;
+        Assert.Same(start.SoftCurrencyButton!.GameObject, cash.CurrencyPanel);
+        Assert.Same(start.HardCurrencyButton!.GameObject, cash.HardCurrencyPanel);
+        _run.Host.Step(2);
+        Assert.Equal(_run.State.SoftCurrency.ToString(), _run.Driver.ReadText("StartScreen/SoftCurrencyButton/Balance"));
+        Assert.Equal(_run.State.HardCurrency.ToString(), _run.Driver.ReadText("StartScreen/HardCurrencyButton/Balance"));
+        Assert.True(_run.State.SoftCurrency > 0);
+
+        // Another screen may take the targets; showing the start screen again takes them back.
+        cash.CurrencyPanel = null;
+        AcceptPrivacy();
+        _run.Press("PlayButton");
+        _run.Back();
+        Assert.Same(start.SoftCurrencyButton.GameObject, cash.CurrencyPanel);
+    }
+
+    [Fact]
     public void CreditsShowTheVersionAndKeepTheBallFallingThroughThem()
     {
         AcceptPrivacy();

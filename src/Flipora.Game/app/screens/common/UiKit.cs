@@ -238,35 +238,6 @@ public static class UiKit
         return toggle;
     }
 
-    /// <summary>
-    /// A balance display: a gold-rimmed pill with the currency icon ("ui/icon_coin", "ui/icon_gem") and a "Value" text of plain digits,
-    /// itself a button (the target flying coins and gems head for).
-    /// </summary>
-    public static Button BalanceButton(string name, Transform parent, string icon, Vector2 position, float width = 180f)
-    {
-        var size = new Vector2(width, 56);
-        var image = Image(name, parent, "ui/panel_pill", position, size);
-        if (image.Sprite is null)
-        {
-            image.Color = new Color(0.08f, 0.1f, 0.22f, 0.9f);
-        }
-        var button = image.GameObject.AddComponent<Button>();
-        Slice(image, "ui/panel_pill");
-        Decoration("Icon", image.Transform, icon, new Vector2(-width / 2 + 30, 0), new Vector2(44, 44));
-        var value = Label("Value", image.Transform, "0", BodySize, new Vector2(18, 0), new Vector2(width - 72, 44), TextAnchor.MiddleRight);
-        value.Color = Color.White;
-        return button;
-    }
-
-    /// <summary>Writes a whole number as plain digits into a balance display's "Value" text.</summary>
-    public static void SetBalance(Button? balance, int value)
-    {
-        if (balance?.Transform.Find("Value")?.GameObject.GetComponent<Text>() is { } text)
-        {
-            text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
-
     /// <summary>A screen's backdrop: a themed picture over the whole canvas, darkened so the interface reads on it.</summary>
     public static Image Background(Transform root, string sprite = "table1/background")
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
@@ -29,8 +30,9 @@ public sealed class StartScreenView : ScreenView
         var root = view.Transform;
         UiKit.Background(root);
 
-        view.SoftCurrencyButton = UiKit.BalanceButton(nameof(SoftCurrencyButton), root, "ui/icon_coin", new Vector2(-150, 432));
-        view.HardCurrencyButton = UiKit.BalanceButton(nameof(HardCurrencyButton), root, "ui/icon_gem", new Vector2(150, 432));
+        var canvas = (RectTransform)root;
+        view.SoftCurrencyButton = CurrencyPanels.BuildCoinPanel(canvas, new Vector2(-160, 436)).GetComponent<Button>();
+        view.HardCurrencyButton = CurrencyPanels.BuildGemPanel(canvas, new Vector2(160, 436)).GetComponent<Button>();
 
         // The logo: the name between two lit bumpers, a ball above; a pair of flippers below the buttons, as at the foot of a table.
         UiKit.Decoration("BumperLeft", root, "table1/bumper_3_lit", new Vector2(-196, 336), new Vector2(104, 104));
@@ -74,10 +76,10 @@ public sealed class StartScreenView : ScreenView
         var model = GameModel.Instance;
         // At start-up this runs before the sound model applies the saved setting on its first frame, so read the setting it will apply.
         SoundToggle?.SetIsFirstStateActive(model?.gameState.IsSoundEnabled ?? SoundModel.Instance?.GetIsSoundEnabled() ?? true);
-        if (model is not null)
+        if (FloatCashScript.Instance is { } cash)
         {
-            UiKit.SetBalance(SoftCurrencyButton, model.gameState.SoftCurrency);
-            UiKit.SetBalance(HardCurrencyButton, model.gameState.HardCurrency);
+            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
         }
     }
 
