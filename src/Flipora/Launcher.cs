@@ -1,9 +1,6 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
-using Flipora.Game.Economy;
-using Flipora.Game.Shell;
-using Flipora.Services.Store;
 
 namespace Flipora;
 
@@ -12,24 +9,18 @@ internal static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        var paths = new DataPaths(options.DataDir);
-        using var profile = Profile.Open(paths);
+        using var session = GameSession.Open(options.DataDir);
         if (!options.Headless)
         {
             Console.Error.WriteLine("The window is not available in this build yet; run with --headless.");
             return 1;
         }
         var host = new HeadlessHost();
-        host.Boot(() =>
-        {
-            SimpleLocalStorage.Store = profile.Preferences;
-            StoreProvider.Store = profile.Store;
-            GameScenes.BuildStartScene();
-        }, options.Seed);
+        session.Boot(host, options.Seed);
         if (options.Script is { } script)
         {
             var driver = new AutomationDriver(host);
-            return new ScriptRunner(driver, Console.Out, () => StateDump.Write(profile.Preferences, profile.Store)).Run(script);
+            return new ScriptRunner(driver, Console.Out, session.State).Run(script);
         }
         host.Step(options.Frames ?? 60);
         return 0;

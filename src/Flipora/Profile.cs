@@ -5,7 +5,7 @@ using Flipora.Services.Store;
 namespace Flipora;
 
 /// <summary>The saved profile of a run: the preferences and the goods store, both in the one profile database.</summary>
-internal sealed class Profile : IDisposable
+public sealed class Profile : IDisposable
 {
     private Profile(ProfileDatabase database, PreferencesStore preferences, LocalVirtualGoodsStore store)
     {

@@ -1,0 +1,186 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Input;
+using Flipora.Engine.Rendering;
+using Flipora.Engine.UI;
+using Raylib_cs;
+
+namespace Flipora.Desktop;
+
+/// <summary>
+/// Runs the game in a native window: reads input into the engine, runs a frame, draws the scene and the interface, keeps the sound fed.
+/// F11 and Alt+Enter switch fullscreen, F12 saves a screenshot into the data folder, Escape is left to the game as its back key.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly DesktopOptions _options;
+    private SceneRenderer? _renderer;
+    private RaylibAudioOutput? _audio;
+
+    private DesktopHost(DesktopOptions options) => _options = options;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Whether sound reaches a device.</summary>
+    public bool AudioReady => _audio?.Ready ?? false;
+
+    /// <summary>The host running now, for code that needs the window (tests, benchmarks).</summary>
+    public static DesktopHost? Instance { get; private set; }
+
+    /// <summary>The draw commands of the last frame.</summary>
+    public int DrawListLength { get; private set; }
+
+    /// <summary>Opens the window and runs until it is closed; returns the process exit code (1 when no display can be opened).</summary>
+    public static int Run(DesktopOptions options)
+    {
+        if (!X11Display.TryProbe(out var screenWidth, out var screenHeight, out var reason))
+        {
+            Console.Error.WriteLine($"Flipora cannot open its window: {reason}.");
+            Console.Error.WriteLine("Run it with --headless to play without a window, or start it inside a desktop session (or under xvfb-run).");
+            return 1;
+        }
+        var host = new DesktopHost(options);
+        Instance = host;
+        try
+        {
+            return host.Loop(screenWidth, screenHeight);
+        }
+        finally
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>The default window: 9:16, as tall as the monitor allows with room for panels and a title bar.</summary>
+    public static (int Width, int Height) DefaultSize(int screenWidth, int screenHeight)
+    {
+        if (screenHeight <= 0)
+        {
+            return (540, 960);
+        }
+        var height = (int)(screenHeight * 0.9f);
+        var width = height * 9 / 16;
+        if (screenWidth > 0 && width > screenWidth)
+        {
+            width = screenWidth;
+            height = width * 16 / 9;
+        }
+        return (Math.Max(90, width), Math.Max(160, height));
+    }
+
+    /// <summary>Saves the current frame's picture; call it from code that runs while a frame is drawn.</summary>
+    public static void SaveScreenshot(string path) => Screenshot.Save(path);
+
+    private int Loop(int screenWidth, int screenHeight)
+    {
+        var (width, height) = DefaultSize(screenWidth, screenHeight);
+        width = _options.Width ?? width;
+        height = _options.Height ?? height;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!_options.NoVsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, _options.Title);
+        try
+        {
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("Flipora cannot open its window: the graphics driver refused it. Run it with --headless to play without a window.");
+                return 1;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(90, 160);
+            if (!_options.NoVsync)
+            {
+                var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+            }
+            if (_options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            Runtime.Reset(_options.Seed);
+            _audio = new RaylibAudioOutput(_options.Audio);
+            Runtime.AddSystem(_audio);
+            FontLocator.RegisterDefault(_options.FontPath);
+            InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _options.BuildScene?.Invoke();
+            _renderer = new SceneRenderer();
+            return RunFrames();
+        }
+        finally
+        {
+            _renderer?.Dispose();
+            _audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunFrames()
+    {
+        var renderer = _renderer!;
+        var target = _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
+        while (!Raylib.WindowShouldClose())
+        {
+            InputPoller.Poll();
+            HandleWindowKeys();
+            FrameLoop.RunFrame(Raylib.GetFrameTime());
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            DrawListLength = renderer.DrawList.Commands.Length;
+            FrameCount++;
+            if (FrameCount == target && _options.ScreenshotPath is { } path)
+            {
+                Screenshot.Save(path);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                SaveF12();
+            }
+            Raylib.EndDrawing();
+            var goOn = _options.AfterFrame?.Invoke(FrameCount) ?? true;
+            if (!goOn || FrameCount >= target || _options.ShouldQuit?.Invoke() == true)
+            {
+                break;
+            }
+        }
+        return 0;
+    }
+
+    private static void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void SaveF12()
+    {
+        var folder = Path.Combine(_options.DataDirectory ?? DefaultDataDirectory(), "screenshots");
+        var path = Path.Combine(folder, $"flipora-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            Screenshot.Save(path);
+            Log.Info($"screenshot saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"screenshot {path} could not be saved: {e.Message}");
+        }
+    }
+
+    private static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "flipora");
+    }
+}

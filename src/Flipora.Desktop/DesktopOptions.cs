@@ -1,0 +1,43 @@
+namespace Flipora.Desktop;
+
+/// <summary>How the desktop window runs. Everything has a default; the command line fills what the player gives.</summary>
+public sealed class DesktopOptions
+{
+    public string Title { get; init; } = "Flipora";
+
+    /// <summary>Window size in pixels; none gives a 9:16 window fitting the monitor's height.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Draws as fast as possible, for benchmarks.</summary>
+    public bool NoVsync { get; init; }
+
+    /// <summary>Saves the window to this PNG after <see cref="Frames"/> frames (or the first frame) and exits.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Stops after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where F12 saves screenshots (a "screenshots" folder inside it).</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>A font file to use before looking for one.</summary>
+    public string? FontPath { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Builds the scene after the runtime is reset and the window's systems are registered.</summary>
+    public Action? BuildScene { get; init; }
+
+    /// <summary>Called after every drawn frame with the frame number (from 1); returning false closes the window.</summary>
+    public Func<int, bool>? AfterFrame { get; init; }
+
+    /// <summary>Asked every frame; true closes the window (the game's quit).</summary>
+    public Func<bool>? ShouldQuit { get; init; }
+
+    /// <summary>Opens the sound device; off gives silent no-op audio as without a device.</summary>
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Input;
+using Flipora.Engine.Rendering;
+using Flipora.Engine.UI;
+using Raylib_cs;
+using Color = Flipora.Engine.Rendering.Color;
+using EngineShader = Flipora.Engine.Rendering.Shader;
+using Material = Flipora.Engine.Rendering.Material;
+using EngineTexture = Flipora.Engine.Rendering.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Flipora.Desktop;
+
+/// <summary>
+/// Draws the engine's draw list with raylib's batched quads: one texture change or material starts a new batch, so sprites of one
+/// atlas go out together. Sprite sheets are rasterised at the window's scale when first drawn and again after a large resize.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly DrawList _list = new();
+    private readonly Dictionary<SpriteSheet, SpriteAtlas> _atlases = new();
+    private readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> _textures = new();
+    private readonly FontCache _fonts = new();
+    private readonly ShaderCache _shaders = new();
+    private readonly int _maxTextureSize;
+    private bool _clipOn;
+    private Rect _clip;
+
+    public SceneRenderer(int maxTextureSize = 4096) => _maxTextureSize = maxTextureSize;
+
+    /// <summary>Pixels per sprite unit the atlases are drawn at: the screen against the 960-unit reference height.</summary>
+    public float AtlasScale { get; private set; }
+
+    public DrawList DrawList => _list;
+
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Rasterises a sheet now rather than at its first draw.</summary>
+    public void Preload(SpriteSheet sheet) => AtlasOf(sheet);
+
+    public void Draw()
+    {
+        UpdateAtlasScale();
+        _list.Build();
+        Raylib.ClearBackground(ToRl(_list.ClearColor));
+        Rlgl.DisableBackfaceCulling();
+        var commands = _list.Commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            DrawOne(in commands[i]);
+        }
+        SetClip(false, default);
+        _list.Clear();
+    }
+
+    private void DrawOne(in DrawCommand c)
+    {
+        SetClip(c.HasClip, c.Clip);
+        var material = c.Material;
+        if (material?.Shader is { } shader)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var entry = _shaders.Get(shader);
+            if (entry.Valid)
+            {
+                Raylib.BeginShaderMode(entry.Shader);
+                ApplyProperties(entry, material);
+                var blended = BeginBlend(shader, material);
+                DrawGeometry(in c);
+                Rlgl.DrawRenderBatchActive();
+                if (blended)
+                {
+                    Raylib.EndBlendMode();
+                }
+                Raylib.EndShaderMode();
+                return;
+            }
+        }
+        DrawGeometry(in c);
+    }
+
+    private void DrawGeometry(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Quad:
+                Quad(Rlgl.GetTextureIdDefault(), c.ToScreen, c.Local, 0, 0, 1, 1, c.Color);
+                break;
+            case DrawKind.Sprite:
+                DrawSprite(in c);
+                break;
+            case DrawKind.Text:
+                DrawText(in c);
+                break;
+        }
+    }
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        var sprite = c.Sprite!;
+        RlTexture texture;
+        Rectangle src;
+        if (sprite.Sheet is { } sheet)
+        {
+            if (!AtlasOf(sheet).TryGet(sprite, out texture, out src))
+            {
+                return;
+            }
+        }
+        else if (sprite.Texture is { } t)
+        {
+            texture = TextureOf(t);
+            var r = sprite.TextureRect;
+            src = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        }
+        else
+        {
+            return;
+        }
+        var u0 = src.X / texture.Width;
+        var v0 = src.Y / texture.Height;
+        var u1 = (src.X + src.Width) / texture.Width;
+        var v1 = (src.Y + src.Height) / texture.Height;
+        if (c.FlipX)
+        {
+            (u0, u1) = (u1, u0);
+        }
+        if (c.FlipY)
+        {
+            (v0, v1) = (v1, v0);
+        }
+        Quad(texture.Id, c.ToScreen, c.Local, u0, v0, u1, v1, c.Color);
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        var text = c.Text!;
+        var glyphs = text.Glyphs;
+        if (glyphs.Length == 0)
+        {
+            return;
+        }
+        var font = text.ResolvedFont;
+        var m = c.ToScreen;
+        var screenScale = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        var entry = _fonts.Get(font, glyphs[0].Size * screenScale);
+        var rl = entry.Font;
+        var texture = rl.Texture;
+        float pad = rl.GlyphPadding;
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var g = glyphs[i];
+            var index = Raylib.GetGlyphIndex(rl, g.Codepoint);
+            var rec = rl.Recs[index];
+            var info = rl.Glyphs[index];
+            var k = g.Size / entry.EmPixels;
+            var left = g.Origin.X + (info.OffsetX - pad) * k;
+            var top = g.Origin.Y + (entry.AscentPixels - info.OffsetY + pad) * k;
+            var w = (rec.Width + 2 * pad) * k;
+            var h = (rec.Height + 2 * pad) * k;
+            var local = new Rect(left, top - h, w, h);
+            var u0 = (rec.X - pad) / texture.Width;
+            var v0 = (rec.Y - pad) / texture.Height;
+            var u1 = (rec.X + rec.Width + pad) / texture.Width;
+            var v1 = (rec.Y + rec.Height + pad) / texture.Height;
+            Quad(texture.Id, m, local, u0, v0, u1, v1, g.Color * c.Color);
+        }
+    }
+
+    /// <summary>One textured quad: the local rectangle's corners through the matrix, v0 at the rectangle's top.</summary>
+    private static void Quad(uint textureId, Matrix3x2 m, Rect local, float u0, float v0, float u1, float v1, Color color)
+    {
+        var tl = Vector2.Transform(new Vector2(local.X, local.YMax), m);
+        var bl = Vector2.Transform(new Vector2(local.X, local.Y), m);
+        var br = Vector2.Transform(new Vector2(local.XMax, local.Y), m);
+        var tr = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A));
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    private void SetClip(bool on, Rect clip)
+    {
+        if (on == _clipOn && (!on || clip == _clip))
+        {
+            return;
+        }
+        if (_clipOn)
+        {
+            Raylib.EndScissorMode();
+        }
+        _clipOn = on;
+        _clip = clip;
+        if (on)
+        {
+            var x = (int)MathF.Floor(clip.X);
+            var y = (int)MathF.Floor(clip.Y);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x), Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y));
+        }
+    }
+
+    private void ApplyProperties(ShaderCache.Entry entry, Material material)
+    {
+        var slot = 1;
+        for (var i = 0; i < material.PropertyCount; i++)
+        {
+            var p = material.GetProperty(i);
+            var location = entry.Location(p.Name);
+            if (location < 0)
+            {
+                continue;
+            }
+            var v = p.Value;
+            switch (p.Type)
+            {
+                case MaterialPropertyType.Float:
+                    Raylib.SetShaderValue(entry.Shader, location, &v.X, ShaderUniformDataType.Float);
+                    break;
+                case MaterialPropertyType.Int:
+                    var n = (int)v.X;
+                    Raylib.SetShaderValue(entry.Shader, location, &n, ShaderUniformDataType.Int);
+                    break;
+                case MaterialPropertyType.Vector:
+                case MaterialPropertyType.Color:
+                    Raylib.SetShaderValue(entry.Shader, location, &v, ShaderUniformDataType.Vec4);
+                    break;
+                case MaterialPropertyType.Texture when p.Texture is { } t && slot < 4:
+                    Raylib.SetShaderValueTexture(entry.Shader, location, TextureOf(t));
+                    slot++;
+                    break;
+            }
+        }
+        var time = (float)Raylib.GetTime();
+        var timeLocation = entry.Location("_Time");
+        if (timeLocation >= 0)
+        {
+            Raylib.SetShaderValue(entry.Shader, timeLocation, &time, ShaderUniformDataType.Float);
+        }
+    }
+
+    private static bool BeginBlend(EngineShader shader, Material material)
+    {
+        if (shader.BlendSourceProperty is not { } srcName || shader.BlendDestinationProperty is not { } dstName
+            || !material.HasProperty(srcName) || !material.HasProperty(dstName))
+        {
+            return false;
+        }
+        var src = ShaderCache.GlFactor((BlendFactor)material.GetInt(srcName));
+        var dst = ShaderCache.GlFactor((BlendFactor)material.GetInt(dstName));
+        Rlgl.SetBlendFactors(src, dst, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        return true;
+    }
+
+    private SpriteAtlas AtlasOf(SpriteSheet sheet)
+    {
+        if (_atlases.TryGetValue(sheet, out var atlas) && Math.Abs(atlas.Scale / AtlasScale - 1) < 0.25f)
+        {
+            return atlas;
+        }
+        atlas?.Dispose();
+        var started = DateTime.UtcNow;
+        atlas = SpriteAtlas.Build(sheet, AtlasScale, _maxTextureSize);
+        Log.Info($"sprites {sheet.Name}: {sheet.Sprites.Count} rasterised at {AtlasScale:0.##} px/unit into {atlas.PageCount} atlas page(s) in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms");
+        _atlases[sheet] = atlas;
+        return atlas;
+    }
+
+    private RlTexture TextureOf(EngineTexture t)
+    {
+        if (_textures.TryGetValue(t, out var cached))
+        {
+            if (cached.Version == t.Version)
+            {
+                return cached.Texture;
+            }
+            fixed (byte* p = t.Pixels)
+            {
+                Raylib.UpdateTexture(cached.Texture, p);
+            }
+            _textures[t] = (cached.Texture, t.Version);
+            return cached.Texture;
+        }
+        var texture = SpriteAtlas.Upload(t.Pixels, t.Width, t.Height);
+        Raylib.SetTextureWrap(texture, t.Wrap == Flipora.Engine.Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+        Raylib.SetTextureFilter(texture, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        _textures[t] = (texture, t.Version);
+        return texture;
+    }
+
+    private void UpdateAtlasScale()
+    {
+        var height = InputState.ScreenSize.Y;
+        var scale = Math.Clamp(height / 960f, 0.25f, 4f);
+        if (AtlasScale == 0 || Math.Abs(scale / AtlasScale - 1) >= 0.25f)
+        {
+            AtlasScale = scale;
+        }
+    }
+
+    private static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Dispose();
+        }
+        _atlases.Clear();
+        foreach (var (texture, _) in _textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+        _textures.Clear();
+        _fonts.Dispose();
+        _shaders.Dispose();
+    }
+}

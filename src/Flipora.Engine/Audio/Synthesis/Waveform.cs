@@ -1,0 +1,10 @@
+namespace Flipora.Engine.Audio.Synthesis;
+
+internal enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+    Noise,
+}

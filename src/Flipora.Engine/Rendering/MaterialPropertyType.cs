@@ -1,0 +1,10 @@
+namespace Flipora.Engine.Rendering;
+
+public enum MaterialPropertyType
+{
+    Float,
+    Int,
+    Vector,
+    Color,
+    Texture,
+}

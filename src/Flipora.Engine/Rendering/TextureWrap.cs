@@ -1,0 +1,7 @@
+namespace Flipora.Engine.Rendering;
+
+public enum TextureWrap
+{
+    Clamp,
+    Repeat,
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Flipora.Engine.Core;
+
+namespace Flipora.Engine.UI;
+
+/// <summary>Finds the interface font at run time: a configured file, then fontconfig, then well-known paths, then the built-in font.</summary>
+public static class FontLocator
+{
+    /// <summary>The resource path under which <see cref="RegisterDefault"/> puts the font that texts without a font use.</summary>
+    public const string DefaultResourcePath = "Fonts/Default";
+
+    public static readonly IReadOnlyList<string> WellKnownPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    /// <summary>The path of the first usable font file, or none. Each step that fails says why through the log.</summary>
+    public static string? Locate(string? configuredPath)
+    {
+        if (!string.IsNullOrWhiteSpace(configuredPath))
+        {
+            if (File.Exists(configuredPath))
+            {
+                return configuredPath;
+            }
+            Log.Warning($"font {configuredPath} (from the settings) does not exist; looking for another");
+        }
+        var matched = FontconfigMatch("sans-serif");
+        if (matched is not null)
+        {
+            return matched;
+        }
+        foreach (var path in WellKnownPaths)
+        {
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Loads the font <see cref="Locate"/> finds; when none can be used, the built-in one with a warning.</summary>
+    public static Font LoadDefault(string? configuredPath = null)
+    {
+        var path = Locate(configuredPath);
+        if (path is not null)
+        {
+            try
+            {
+                return Font.Load(path);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Warning($"{e.Message}; using the built-in font");
+                return Font.Builtin;
+            }
+        }
+        Log.Warning("no TrueType font found (settings, fontconfig, " + string.Join(", ", WellKnownPaths) + "); using the built-in font");
+        return Font.Builtin;
+    }
+
+    /// <summary>Registers the default font as a resource, loaded at its first use.</summary>
+    public static void RegisterDefault(string? configuredPath = null) =>
+        Resources.Register(DefaultResourcePath, () => LoadDefault(configuredPath));
+
+    /// <summary>The font for texts that name none: the registered default, else the built-in one.</summary>
+    public static Font Default => Resources.Exists(DefaultResourcePath) ? Resources.Load<Font>(DefaultResourcePath) ?? Font.Builtin : Font.Builtin;
+
+    private static string? FontconfigMatch(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match", ["--format=%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(info);
+            if (process is null)
+            {
+                return null;
+            }
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(3000) || process.ExitCode != 0)
+            {
+                return null;
+            }
+            var ext = Path.GetExtension(output).ToLowerInvariant();
+            return output.Length > 0 && File.Exists(output) && ext is ".ttf" or ".otf" or ".ttc" ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Flipora.Engine.Rendering;
+
+namespace Flipora.Engine.UI;
+
+/// <summary>Shows a sprite stretched over its rectangle; without a sprite, a plain rectangle of its colour.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Shown instead of <see cref="Sprite"/> while set (a button's pressed or disabled picture).</summary>
+    public Sprite? OverrideSprite { get; set; }
+
+    /// <summary>Fits the sprite inside the rectangle keeping its proportions.</summary>
+    public bool PreserveAspect { get; set; }
+
+    public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
+
+    /// <summary>Sizes the rectangle to the sprite's size.</summary>
+    public void SetNativeSize()
+    {
+        if (ActiveSprite is { } s)
+        {
+            RectTransform.SizeDelta = s.Size;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Flipora.Engine.UI;
+
+public enum ScrollbarDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}

@@ -1,0 +1,6 @@
+namespace Flipora.Game.Services;
+
+public sealed class ConsentRequestParameters
+{
+    public bool TagForUnderAgeOfConsent { get; init; }
+}

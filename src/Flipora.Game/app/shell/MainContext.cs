@@ -1,0 +1,79 @@
+using Flipora.Engine.Core;
+using Flipora.Game.Economy;
+using Flipora.Game.Services;
+
+namespace Flipora.Game.Shell;
+
+/// <summary>The root context of the main scene: creates the services of the run, shows the start screen, the reminder, consent and adverts.</summary>
+public sealed class MainContext : Behaviour
+{
+    public const string ReminderTitle = "Flipora";
+    public const string ReminderText = "Get your flipper fingers ready for play!";
+    public const long ReminderDelaySeconds = 82800;
+    public const string UmpAlreadyInitialized = "UmpManager is initialized. Call only once.";
+
+    public static MainContext? Instance { get; private set; }
+
+    public GameObject? AnalyticsWrapper;
+    public GameModel? m_GameModel;
+    public ServerModel? m_ServerModel;
+    public PaymentsScript? m_PaymentsScript;
+    public UmpManager? umpManager;
+
+    /// <summary>Adds the advert facade; the ads layer sets it, so a run without adverts simply has none.</summary>
+    [NotCopied]
+    public static Action<GameObject>? AdsFactory;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Runtime.OnReset(static () =>
+        {
+            Instance = null;
+            AdsFactory = null;
+        });
+        if (AnalyticsWrapper.IsNullOrDestroyed())
+        {
+            AnalyticsWrapper = new GameObject(nameof(Services.AnalyticsWrapper));
+            AnalyticsWrapper.Transform.SetParent(Transform, false);
+            AnalyticsWrapper.AddComponent<Services.AnalyticsWrapper>();
+        }
+        Runtime.Tweens.SafeMode = true;
+        m_GameModel = GetComponent<GameModel>() ?? GameObject.AddComponent<GameModel>();
+        m_ServerModel = GetComponent<ServerModel>() ?? GameObject.AddComponent<ServerModel>();
+        m_PaymentsScript = GetComponent<PaymentsScript>() ?? GameObject.AddComponent<PaymentsScript>();
+
+        ScreenHolder.Instance?.ShowScreen(ScreenIds.StartScreen);
+
+        var state = m_GameModel.gameState;
+        LocalNotificationsWrapper.CancelNotification(state.LastNotificationId);
+        state.LastNotificationId += 1;
+        m_GameModel.Save();
+        LocalNotificationsWrapper.SendNotificationSimple(state.LastNotificationId, ReminderDelaySeconds, ReminderTitle, ReminderText, true);
+
+        InitUmpManager();
+
+        if (state.IsPrivacyPolicyAccepted)
+        {
+            InitAds();
+        }
+        else
+        {
+            ScreenHolder.Instance?.ShowScreen(ScreenIds.PrivacyPolicyPopup);
+        }
+    }
+
+    public void InitAds() => AdsFactory?.Invoke(GameObject);
+
+    public void InitUmpManager()
+    {
+        if (!umpManager.IsNullOrDestroyed())
+        {
+            Log.Error(UmpAlreadyInitialized);
+            return;
+        }
+        var go = new GameObject(UmpManager.ObjectName);
+        go.Transform.SetParent(Transform, false);
+        umpManager = go.AddComponent<UmpManager>();
+    }
+}

@@ -1,0 +1,175 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Input;
+using Flipora.Engine.Signals;
+using Flipora.Game.Services;
+
+namespace Flipora.Game.Shell;
+
+/// <summary>Owns every screen and popup: one current screen, a stack of popups above it, and the back key.</summary>
+public sealed class ScreenHolder : Behaviour
+{
+    /// <summary>The views in registration order, with their kind and back-key action.</summary>
+    public static readonly (string Id, bool IsPopup, BackKeyAction Back)[] Registry =
+    [
+        (ScreenIds.StartScreen, false, BackKeyAction.ShowExitPopup),
+        (ScreenIds.LevelSelectorScreen, false, BackKeyAction.ViewHandler),
+        (ScreenIds.LevelScreen, false, BackKeyAction.Nothing),
+        (ScreenIds.UpgradeScreen, false, BackKeyAction.ViewHandler),
+        (ScreenIds.GameOverPopup, true, BackKeyAction.ViewHandler),
+        (ScreenIds.SecondChancePopup, true, BackKeyAction.ViewHandler),
+        (ScreenIds.CreditsPopup, true, BackKeyAction.Nothing),
+        (ScreenIds.NoCashPopup, true, BackKeyAction.ViewHandler),
+        (ScreenIds.NoHardCurrencyPopup, true, BackKeyAction.CloseLastPopup),
+        (ScreenIds.ExitGamePopup, true, BackKeyAction.CloseLastPopup),
+        (ScreenIds.UpgradeAllPopup, true, BackKeyAction.ViewHandler),
+        (ScreenIds.IngameMenuPopup, true, BackKeyAction.ViewHandler),
+        (ScreenIds.RateGamePopup, true, BackKeyAction.CloseLastPopup),
+        (ScreenIds.DoubleWinCardsPopup, true, BackKeyAction.ViewHandler),
+        (ScreenIds.InfoPopup, true, BackKeyAction.CloseLastPopup),
+        (ScreenIds.PrivacyPolicyPopup, true, BackKeyAction.Nothing),
+    ];
+
+    public static ScreenHolder? Instance { get; private set; }
+
+    public readonly List<ScreenItem> _screens = new();
+    public readonly List<ScreenItem> _openedPopups = new();
+    public ScreenItem _currentScreenItem = ScreenItem.Empty();
+
+    public readonly Signal<string> SIGNAL_SCREEN_CHANGED = new();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Runtime.OnReset(static () => Instance = null);
+        SIGNAL_SCREEN_CHANGED.AddListener(AnalyticsWrapper.TrackScreenOpen);
+        foreach (var (id, isPopup, _) in Registry)
+        {
+            var resource = Resources.Load(id);
+            if (resource is null)
+            {
+                Log.Error($"view resource \"{id}\" is missing");
+                continue;
+            }
+            var view = Instantiate(resource);
+            _screens.Add(new ScreenItem(id, view, isPopup));
+        }
+        foreach (var item in _screens)
+        {
+            item.Screen!.Transform.SetParent(Transform, false);
+            item.Screen.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (InputState.GetKeyDown(Key.Escape))
+        {
+            NavigationBackClicked();
+        }
+    }
+
+    /// <summary>The screen on top: the last open popup, else the current screen.</summary>
+    public ScreenItem TopItem => _openedPopups.Count > 0 ? _openedPopups[^1] : _currentScreenItem;
+
+    public void ShowScreen(string screenId)
+    {
+        foreach (var item in _screens)
+        {
+            if (item.ScreenId != screenId)
+            {
+                continue;
+            }
+            if (item.IsPopup)
+            {
+                OpenPopup(item);
+            }
+            else
+            {
+                OpenScreen(item);
+            }
+        }
+    }
+
+    private void OpenScreen(ScreenItem item)
+    {
+        if (_currentScreenItem.Screen is { } current)
+        {
+            _currentScreenItem.View?.FadeOut();
+            current.SetActive(false);
+        }
+        item.View?.Init();
+        item.Screen!.SetActive(true);
+        item.View?.FadeIn();
+        _currentScreenItem = item;
+        SIGNAL_SCREEN_CHANGED.Dispatch(item.ScreenId!);
+    }
+
+    private void OpenPopup(ScreenItem item)
+    {
+        item.View?.Init();
+        item.Screen!.SetActive(true);
+        item.View?.FadeIn();
+        item.Screen.Transform.SetAsLastSibling();
+        _openedPopups.Add(item);
+        SIGNAL_SCREEN_CHANGED.Dispatch(item.ScreenId!);
+    }
+
+    public void CloseLastPopup()
+    {
+        if (_openedPopups.Count > 0)
+        {
+            Hide(_openedPopups[^1]);
+            _openedPopups.RemoveAt(_openedPopups.Count - 1);
+        }
+        SIGNAL_SCREEN_CHANGED.Dispatch(_currentScreenItem.ScreenId ?? "");
+    }
+
+    public void CloseAllPopups()
+    {
+        for (var i = _openedPopups.Count - 1; i >= 0; i--)
+        {
+            Hide(_openedPopups[i]);
+            _openedPopups.RemoveAt(i);
+        }
+        SIGNAL_SCREEN_CHANGED.Dispatch(_currentScreenItem.ScreenId ?? "");
+    }
+
+    private static void Hide(ScreenItem item)
+    {
+        item.View?.FadeOut();
+        item.Screen!.SetActive(false);
+    }
+
+    public void NavigationBackClicked()
+    {
+        var top = TopItem;
+        if (top.ScreenId is null)
+        {
+            return;
+        }
+        switch (BackActionOf(top.ScreenId))
+        {
+            case BackKeyAction.ShowExitPopup:
+                ShowScreen(ScreenIds.ExitGamePopup);
+                break;
+            case BackKeyAction.CloseLastPopup:
+                CloseLastPopup();
+                break;
+            case BackKeyAction.ViewHandler:
+                (top.View as ScreenView)?.NavigationBack();
+                break;
+        }
+    }
+
+    private static BackKeyAction BackActionOf(string id)
+    {
+        foreach (var row in Registry)
+        {
+            if (row.Id == id)
+            {
+                return row.Back;
+            }
+        }
+        return BackKeyAction.Nothing;
+    }
+}

@@ -1,0 +1,15 @@
+using Flipora.Engine.Input;
+
+namespace Flipora.Services.Settings;
+
+/// <summary>The keys of each action; any of an action's keys triggers it.</summary>
+public sealed class KeyBindings
+{
+    public Key[] LeftFlipper { get; set; } = [Key.Left, Key.LeftShift];
+
+    public Key[] RightFlipper { get; set; } = [Key.Right, Key.RightShift];
+
+    public Key[] Plunger { get; set; } = [Key.Down, Key.Space, Key.Enter];
+
+    public Key[] Back { get; set; } = [Key.Escape];
+}

@@ -1,0 +1,277 @@
+using System.Text.Json;
+using Flipora.Engine.Input;
+
+namespace Flipora.Services.Settings;
+
+/// <summary>
+/// Reads <c>settings.json</c> from the config folder, writing it with the defaults on the first run.
+/// A file that is not valid settings is reported with its line and the defaults are used; it is never
+/// overwritten, so the player's edits are not lost. A value out of range is reported and replaced by its default.
+/// </summary>
+public static class SettingsLoader
+{
+    private const double MaxTimeoutSeconds = 60;
+    private const int MinWindowSide = 100;
+    private const int MaxWindowSide = 16384;
+
+    /// <param name="configDirectory">The config folder; created when the file has to be written.</param>
+    /// <param name="warn">Receives every problem found; nothing is reported when null.</param>
+    public static SettingsLoadResult Load(string configDirectory, Action<string>? warn = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(configDirectory);
+        var path = Path.Combine(configDirectory, Settings.FileName);
+        var problems = new List<string>();
+
+        string? text = null;
+        var exists = File.Exists(path);
+        if (exists)
+        {
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Report(problems, warn, $"{path}: cannot be read ({e.Message}); using the default settings.");
+                return new SettingsLoadResult { Settings = new Settings(), FilePath = path, UsedDefaults = true, Problems = problems };
+            }
+        }
+        else
+        {
+            var created = TryWriteDefaults(configDirectory, path, problems, warn);
+            return new SettingsLoadResult { Settings = new Settings(), FilePath = path, Created = created, Problems = problems };
+        }
+
+        Settings? settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize(text, SettingsJsonContext.Default.Settings);
+        }
+        catch (JsonException e)
+        {
+            Report(problems, warn, $"{path}: {Describe(e)}; using the default settings (the file is left as it is).");
+            return new SettingsLoadResult { Settings = new Settings(), FilePath = path, UsedDefaults = true, Problems = problems };
+        }
+        if (settings is null)
+        {
+            Report(problems, warn, $"{path}: line 1: the settings are null, not an object; using the default settings (the file is left as it is).");
+            return new SettingsLoadResult { Settings = new Settings(), FilePath = path, UsedDefaults = true, Problems = problems };
+        }
+
+        Validate(settings, path, problems, warn);
+        return new SettingsLoadResult { Settings = settings, FilePath = path, Problems = problems };
+    }
+
+    /// <summary>The settings as the file holds them (the defaults are written this way).</summary>
+    public static string ToJson(Settings settings) => JsonSerializer.Serialize(settings, SettingsJsonContext.Default.Settings);
+
+    private static bool TryWriteDefaults(string configDirectory, string path, List<string> problems, Action<string>? warn)
+    {
+        try
+        {
+            Directory.CreateDirectory(configDirectory);
+            // Written to a side file first, so a crash never leaves a half-written settings file behind.
+            var temporary = path + ".new";
+            File.WriteAllText(temporary, ToJson(new Settings()) + Environment.NewLine);
+            File.Move(temporary, path, overwrite: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(problems, warn, $"{path}: cannot be created ({e.Message}); using the default settings.");
+            return false;
+        }
+    }
+
+    /// <summary>"line 4, column 12 ($.window.width): what went wrong" from the parser's message, lines counted from 1.</summary>
+    private static string Describe(JsonException e)
+    {
+        var message = e.Message;
+        // The parser appends its own zero-based position; ours is counted from 1.
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0)
+        {
+            cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        }
+        if (cut >= 0)
+        {
+            message = message[..cut];
+        }
+        var line = (e.LineNumber ?? 0) + 1;
+        var where = $"line {line}";
+        if (e.BytePositionInLine is { } column)
+        {
+            where += $", column {column + 1}";
+        }
+        if (!string.IsNullOrEmpty(e.Path) && e.Path != "$")
+        {
+            where += $" ({e.Path})";
+        }
+        return $"{where}: {Plain(message.TrimEnd().TrimEnd('.'))}";
+    }
+
+    /// <summary>The parser's wording for the usual mistakes, said in the file's terms rather than .NET's.</summary>
+    private static string Plain(string message)
+    {
+        if (message.Contains("does not contain any JSON tokens", StringComparison.Ordinal))
+        {
+            return "the file is empty";
+        }
+        if (message.Contains("doesn't allow setting null values", StringComparison.Ordinal))
+        {
+            return "null is not allowed here";
+        }
+        const string converted = "could not be converted to ";
+        var at = message.IndexOf(converted, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            var expected = message[(at + converted.Length)..] switch
+            {
+                "System.Int32" => "a whole number",
+                "System.Double" => "a number",
+                "System.Boolean" => "true or false",
+                "System.String" => "a text in quotes",
+                var t when t.EndsWith("Input.Key", StringComparison.Ordinal) => "a key name: " + string.Join(", ", ReadableKeys()),
+                var t when t.EndsWith("[]", StringComparison.Ordinal) => "a list in brackets",
+                _ => "a value of another kind",
+            };
+            return "expected " + expected;
+        }
+        return message;
+    }
+
+    private static IEnumerable<string> ReadableKeys()
+    {
+        for (var key = Key.None + 1; key < Key.Count; key++)
+        {
+            yield return key.ToString();
+        }
+    }
+
+    private static void Validate(Settings s, string path, List<string> problems, Action<string>? warn)
+    {
+        var defaults = new Settings();
+        void Bad(string name, string why, string replacement) =>
+            Report(problems, warn, $"{path}: {name} {why}; using {replacement}.");
+
+        string Page(string name, string value, string fallback)
+        {
+            if (IsWebAddress(value))
+            {
+                return value;
+            }
+            Bad(name, "is not an http or https address", fallback);
+            return fallback;
+        }
+
+        double Timeout(string name, double value, double fallback)
+        {
+            if (value > 0 && value <= MaxTimeoutSeconds)
+            {
+                return value;
+            }
+            Bad(name, $"must be above 0 and at most {MaxTimeoutSeconds}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
+        double Share(string name, double value, double fallback)
+        {
+            if (value >= 0 && value <= 1)
+            {
+                return value;
+            }
+            Bad(name, "must be between 0 and 1", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
+        double Duration(string name, double value, double fallback)
+        {
+            if (value >= 0 && double.IsFinite(value))
+            {
+                return value;
+            }
+            Bad(name, "must not be negative", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
+        int Side(string name, int value, int fallback)
+        {
+            if (value >= MinWindowSide && value <= MaxWindowSide)
+            {
+                return value;
+            }
+            Bad(name, $"must be between {MinWindowSide} and {MaxWindowSide}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
+        Key[] Binding(string name, Key[] value, Key[] fallback)
+        {
+            if (value.Length > 0 && Array.TrueForAll(value, static k => k > Key.None && k < Key.Count))
+            {
+                return value;
+            }
+            Bad(name, value.Length == 0 ? "has no key" : "names a key the game does not read", string.Join(", ", fallback));
+            return fallback;
+        }
+
+        var p = s.Pages;
+        var dp = defaults.Pages;
+        p.Store = Page("pages.store", p.Store, dp.Store);
+        p.MoreGames = Page("pages.moreGames", p.MoreGames, dp.MoreGames);
+        p.PrivacyPolicy = Page("pages.privacyPolicy", p.PrivacyPolicy, dp.PrivacyPolicy);
+        p.TermsOfService = Page("pages.termsOfService", p.TermsOfService, dp.TermsOfService);
+        p.Gdpr = Page("pages.gdpr", p.Gdpr, dp.Gdpr);
+        p.Webpage = Page("pages.webpage", p.Webpage, dp.Webpage);
+        p.Server = Page("pages.server", p.Server, dp.Server);
+
+        var c = s.Connectivity;
+        var dc = defaults.Connectivity;
+        c.GoogleProbe = Page("connectivity.googleProbe", c.GoogleProbe, dc.GoogleProbe);
+        c.PublisherProbe = Page("connectivity.publisherProbe", c.PublisherProbe, dc.PublisherProbe);
+        c.StudioProbe = Page("connectivity.studioProbe", c.StudioProbe, dc.StudioProbe);
+        c.TimeoutSeconds = Timeout("connectivity.timeoutSeconds", c.TimeoutSeconds, dc.TimeoutSeconds);
+
+        var r = s.RemoteConfig;
+        r.Source = r.Source.Trim();
+        if (r.Source.Contains("://", StringComparison.Ordinal) && !IsWebAddress(r.Source))
+        {
+            Bad("remoteConfig.source", "is an address but not an http or https one", "no source");
+            r.Source = "";
+        }
+        r.TimeoutSeconds = Timeout("remoteConfig.timeoutSeconds", r.TimeoutSeconds, defaults.RemoteConfig.TimeoutSeconds);
+
+        var a = s.AdNetwork;
+        var da = defaults.AdNetwork;
+        if (string.IsNullOrWhiteSpace(a.AppKey))
+        {
+            // The key itself is never echoed, not even the wrong one.
+            Bad("adNetwork.appKey", "is empty", "the built-in key");
+            a.AppKey = da.AppKey;
+        }
+        a.FillRate = Share("adNetwork.fillRate", a.FillRate, da.FillRate);
+        a.FailureRate = Share("adNetwork.failureRate", a.FailureRate, da.FailureRate);
+        a.LoadTimeSeconds = Duration("adNetwork.loadTimeSeconds", a.LoadTimeSeconds, da.LoadTimeSeconds);
+        a.InterstitialSeconds = Duration("adNetwork.interstitialSeconds", a.InterstitialSeconds, da.InterstitialSeconds);
+        a.RewardedVideoSeconds = Duration("adNetwork.rewardedVideoSeconds", a.RewardedVideoSeconds, da.RewardedVideoSeconds);
+
+        var w = s.Window;
+        w.Width = Side("window.width", w.Width, defaults.Window.Width);
+        w.Height = Side("window.height", w.Height, defaults.Window.Height);
+
+        var k = s.Keys;
+        var dk = defaults.Keys;
+        k.LeftFlipper = Binding("keys.leftFlipper", k.LeftFlipper, dk.LeftFlipper);
+        k.RightFlipper = Binding("keys.rightFlipper", k.RightFlipper, dk.RightFlipper);
+        k.Plunger = Binding("keys.plunger", k.Plunger, dk.Plunger);
+        k.Back = Binding("keys.back", k.Back, dk.Back);
+    }
+
+    private static bool IsWebAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static void Report(List<string> problems, Action<string>? warn, string problem)
+    {
+        problems.Add(problem);
+        warn?.Invoke(problem);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Reflection;
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Storage;
+using Flipora.Game.Economy;
+using Flipora.Game.Shell;
+using Flipora.Services.Settings;
+using Flipora.Services.Setup;
+
+namespace Flipora;
+
+/// <summary>One player's run of the game: the profile, the settings and the local services, and the boot of the first scene.</summary>
+public sealed class GameSession : IDisposable
+{
+    private GameSession(DataPaths paths, Profile profile, LocalServices services)
+    {
+        Paths = paths;
+        Profile = profile;
+        Services = services;
+    }
+
+    public DataPaths Paths { get; }
+
+    public Profile Profile { get; }
+
+    public LocalServices Services { get; }
+
+    public static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static string AppVersion =>
+        typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    /// <summary>Opens the profile and the services; the folders default to the user's XDG folders.</summary>
+    public static GameSession Open(string? dataDir, string? configDir = null)
+    {
+        var paths = new DataPaths(dataDir, configDir);
+        var profile = Profile.Open(paths);
+        try
+        {
+            var settings = SettingsLoader.Load(paths.EnsureConfigDirectory(), Log.Warning).Settings;
+            var services = LocalServices.Create(settings, paths.DataDirectory, paths.ConfigDirectory, AppVersion);
+            return new GameSession(paths, profile, services);
+        }
+        catch
+        {
+            profile.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Resets the engine and builds the first scene with this session's services and stores.</summary>
+    public void Boot(HeadlessHost host, int seed = 1) => host.Boot(Build, seed);
+
+    /// <summary>Builds the first scene in an engine that has just been reset.</summary>
+    public void Build()
+    {
+        Services.GameServices.Register();
+        LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
+        SimpleLocalStorage.Store = Profile.Preferences;
+        StoreProvider.Store = Profile.Store;
+        GameScenes.BuildStartScene();
+    }
+
+    /// <summary>The saved state as one line of JSON.</summary>
+    public string State() => StateDump.Write(Profile.Preferences, Profile.Store);
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        Profile.Dispose();
+    }
+}

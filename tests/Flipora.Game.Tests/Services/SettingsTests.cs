@@ -1,0 +1,151 @@
+using Flipora.Engine.Input;
+using Flipora.Services.Settings;
+
+namespace Flipora.Game.Tests.Services;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _warnings = [];
+
+    private string ConfigDirectory => Path.Combine(_folder.Path, "config", "flipora");
+
+    private string SettingsFile => Path.Combine(ConfigDirectory, "settings.json");
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void The_first_run_writes_the_defaults_and_a_later_run_reads_them_back()
+    {
+        var first = SettingsLoader.Load(ConfigDirectory, _warnings.Add);
+
+        Assert.True(first.Created);
+        Assert.False(first.UsedDefaults);
+        Assert.Empty(_warnings);
+        Assert.True(File.Exists(SettingsFile));
+        AssertDefaults(first.Settings);
+
+        var second = SettingsLoader.Load(ConfigDirectory, _warnings.Add);
+        Assert.False(second.Created);
+        Assert.Empty(second.Problems);
+        AssertDefaults(second.Settings);
+        Assert.Equal(SettingsLoader.ToJson(first.Settings), SettingsLoader.ToJson(second.Settings));
+    }
+
+    [Theory]
+    [InlineData("{\n  \"window\": {\n    \"width\": 800,\n  },\n  oops\n}\n", "line 5, column 3: 'o' is an invalid start of a property name")]
+    [InlineData("{\n  \"window\": {\n    \"width\": \"wide\"\n  }\n}\n", "line 3, column 20 ($.window.width): expected a whole number;")]
+    [InlineData("{\n  \"keys\": {\n    \"plunger\": [\"Down\", \"Banana\"]\n  }\n}\n", "line 3, column 33 ($.keys.plunger[1]): expected a key name: Left, Right,")]
+    [InlineData("{\n  \"pages\": null\n}\n", "line 2, column 16 ($.pages): null is not allowed here;")]
+    [InlineData("", "line 1, column 1: the file is empty;")]
+    [InlineData("null", "line 1: the settings are null")]
+    public void A_broken_file_is_reported_with_its_line_the_defaults_used_and_the_file_left_alone(string text, string report)
+    {
+        Directory.CreateDirectory(ConfigDirectory);
+        File.WriteAllText(SettingsFile, text);
+
+        var result = SettingsLoader.Load(ConfigDirectory, _warnings.Add);
+
+        Assert.True(result.UsedDefaults);
+        AssertDefaults(result.Settings);
+        var warning = Assert.Single(_warnings);
+        Assert.StartsWith(SettingsFile + ": " + report, warning);
+        Assert.EndsWith("using the default settings (the file is left as it is).", warning);
+        Assert.Equal(text, File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void A_partial_file_keeps_the_defaults_for_what_it_does_not_name()
+    {
+        Write("""
+            {
+              // only what the player changed
+              "window": { "fullscreen": true },
+              "keys": { "back": ["Escape", "F12"] },
+              "remoteConfig": { "source": "remote.json" },
+            }
+            """);
+
+        var settings = SettingsLoader.Load(ConfigDirectory, _warnings.Add).Settings;
+
+        Assert.Empty(_warnings);
+        Assert.True(settings.Window.Fullscreen);
+        Assert.Equal(540, settings.Window.Width);
+        Assert.Equal([Key.Escape, Key.F12], settings.Keys.Back);
+        Assert.Equal([Key.Down, Key.Space, Key.Enter], settings.Keys.Plunger);
+        Assert.Equal("remote.json", settings.RemoteConfig.Source);
+        Assert.Equal("https://www.google.com/", settings.Connectivity.GoogleProbe);
+    }
+
+    [Fact]
+    public void Values_out_of_range_are_reported_one_by_one_and_replaced_by_their_defaults()
+    {
+        Write("""
+            {
+              "window": { "width": 0, "height": 1200 },
+              "adNetwork": { "appKey": " ", "fillRate": 1.5, "failureRate": 0.5, "loadTimeSeconds": -1 },
+              "connectivity": { "studioProbe": "ftp://files.example/", "timeoutSeconds": 0 },
+              "pages": { "store": "javascript:alert(1)" },
+              "remoteConfig": { "source": "file:///etc/passwd" },
+              "keys": { "leftFlipper": [], "rightFlipper": ["None"] }
+            }
+            """);
+
+        var result = SettingsLoader.Load(ConfigDirectory, _warnings.Add);
+        var s = result.Settings;
+
+        Assert.False(result.UsedDefaults);
+        Assert.Equal(
+            [
+                "pages.store", "connectivity.studioProbe", "connectivity.timeoutSeconds", "remoteConfig.source",
+                "adNetwork.appKey", "adNetwork.fillRate", "adNetwork.loadTimeSeconds", "window.width",
+                "keys.leftFlipper", "keys.rightFlipper",
+            ],
+            _warnings.Select(w => w.Split(' ')[1]));
+        Assert.Equal((540, 1200), (s.Window.Width, s.Window.Height));
+        Assert.Equal((0.9, 0.5, 1.5), (s.AdNetwork.FillRate, s.AdNetwork.FailureRate, s.AdNetwork.LoadTimeSeconds));
+        Assert.Equal(new AdNetworkSettings().AppKey, s.AdNetwork.AppKey);
+        Assert.Equal(new ConnectivitySettings().StudioProbe, s.Connectivity.StudioProbe);
+        Assert.Equal(3, s.Connectivity.TimeoutSeconds);
+        Assert.Equal(new PageSettings().Store, s.Pages.Store);
+        Assert.Equal("", s.RemoteConfig.Source);
+        Assert.Equal([Key.Left, Key.LeftShift], s.Keys.LeftFlipper);
+        Assert.Equal([Key.Right, Key.RightShift], s.Keys.RightFlipper);
+    }
+
+    [Fact]
+    public void The_app_key_is_never_echoed_in_a_report()
+    {
+        Write("""
+            {
+              "adNetwork": { "appKey": "c0ffee42", "fillRate": "lots" }
+            }
+            """);
+
+        var result = SettingsLoader.Load(ConfigDirectory, _warnings.Add);
+
+        Assert.True(result.UsedDefaults);
+        Assert.DoesNotContain(_warnings, w => w.Contains("c0ffee42", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(_warnings, w => w.Contains(new AdNetworkSettings().AppKey, StringComparison.OrdinalIgnoreCase));
+    }
+
+    private void Write(string text)
+    {
+        Directory.CreateDirectory(ConfigDirectory);
+        File.WriteAllText(SettingsFile, text);
+    }
+
+    private static void AssertDefaults(Settings s)
+    {
+        Assert.Equal((540, 960, false, true), (s.Window.Width, s.Window.Height, s.Window.Fullscreen, s.Window.Vsync));
+        Assert.Equal([Key.Left, Key.LeftShift], s.Keys.LeftFlipper);
+        Assert.Equal([Key.Right, Key.RightShift], s.Keys.RightFlipper);
+        Assert.Equal([Key.Down, Key.Space, Key.Enter], s.Keys.Plunger);
+        Assert.Equal([Key.Escape], s.Keys.Back);
+        Assert.Equal("", s.RemoteConfig.Source);
+        Assert.False(s.Consent.FormRequired);
+        Assert.Matches("^[0-9a-f]{8}$", s.AdNetwork.AppKey);
+        Assert.StartsWith("https://", s.Connectivity.PublisherProbe);
+        Assert.EndsWith("/server/", s.Connectivity.PublisherProbe);
+    }
+}
