@@ -1,3 +1,5 @@
+using Flipora.Services.Settings;
+
 namespace Flipora.Services.Ads;
 
 /// <summary>How the local ad network behaves: how often adverts fill, how long they take to load and last.</summary>
@@ -20,4 +22,15 @@ public sealed record LocalAdNetworkOptions
 
     /// <summary>Seed of the network's own random source, so a run repeats without touching the game's.</summary>
     public int Seed { get; init; } = 1;
+
+    /// <summary>The options of the player's settings file; the loader has checked their ranges.</summary>
+    public static LocalAdNetworkOptions From(AdNetworkSettings settings, int seed = 1) => new()
+    {
+        FillRate = settings.FillRate,
+        FailureRate = settings.FailureRate,
+        LoadTimeSeconds = settings.LoadTimeSeconds,
+        InterstitialSeconds = settings.InterstitialSeconds,
+        RewardedVideoSeconds = settings.RewardedVideoSeconds,
+        Seed = seed,
+    };
 }

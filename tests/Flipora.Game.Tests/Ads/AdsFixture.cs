@@ -3,8 +3,10 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
+using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Upgrades;
+using Flipora.Game.Tests.Services;
 using Flipora.Services.Store;
 
 namespace Flipora.Game.Tests.Ads;
@@ -15,6 +17,8 @@ namespace Flipora.Game.Tests.Ads;
 /// </summary>
 internal sealed class AdsFixture : IDisposable
 {
+    public const string AppKey = "5f1c9e2a";
+
     private readonly string _folder = Directory.CreateTempSubdirectory("flipora-ads-").FullName;
     private ProfileDatabase? _database;
     private PreferencesStore? _preferences;
@@ -23,6 +27,8 @@ internal sealed class AdsFixture : IDisposable
     public HeadlessHost Host { get; } = new(0.1f);
 
     public GameObject Root { get; private set; } = null!;
+
+    public RecordingAnalytics Analytics { get; } = new();
 
     public LocalVirtualGoodsStore Store => _store!;
 
@@ -44,6 +50,7 @@ internal sealed class AdsFixture : IDisposable
         Host.Boot(() =>
         {
             Log.WriteToConsole = false;
+            new GameServices { Analytics = Analytics, AdMediationAppKey = AppKey }.Register();
             SimpleLocalStorage.Store = _preferences;
             StoreProvider.Store = _store;
             if (network is not null)
@@ -64,7 +71,7 @@ internal sealed class AdsFixture : IDisposable
     /// <summary>Adds the facade as the root context does and runs the frame in which it starts its channels.</summary>
     public void StartAds()
     {
-        Root.AddComponent<AdsHelperIronSource>();
+        AdsHelperIronSource.AddTo(Root);
         Host.Step();
     }
 

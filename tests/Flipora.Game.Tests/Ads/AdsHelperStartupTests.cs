@@ -19,21 +19,43 @@ public sealed class AdsHelperStartupTests : IDisposable
         _run.Boot(_network);
         GameModel.Instance!.gameState.IsPrivacyPolicyAccepted = accepted;
 
-        var facade = _run.Root.AddComponent<AdsHelperIronSource>();
+        var facade = AdsHelperIronSource.AddTo(_run.Root);
 
         Assert.Same(facade, AdsHelperIronSource.Instance);
+        Assert.Same(facade, AdsHelperIronSource.AddTo(_run.Root));
         Assert.Empty(_network.Calls);
         Assert.Null(facade.Banner);
 
         _run.Host.Step();
 
         Assert.Equal(
-            ["SetClientSideCallbacks(True)", $"SetConsent({accepted})", "Init()", "LoadInterstitial", "LoadBanner(BANNER)"],
+            ["SetClientSideCallbacks(True)", $"SetConsent({accepted})", $"Init({AdsFixture.AppKey})", "LoadInterstitial", "LoadBanner(BANNER)"],
             _network.Calls);
         Assert.NotNull(facade.RewardedVideo);
         Assert.NotNull(facade.Interstitial);
         Assert.NotNull(facade.Banner);
         Assert.Same(facade.Banner, _run.Root.GetComponent<BannerIronSource>());
+    }
+
+    [Fact]
+    public void EachImpression_GoesStraightToAnalytics_WithItsSixParameters()
+    {
+        _run.Boot(_network);
+        _run.StartAds();
+
+        _network.Impression(new AdImpressionData(0.0125, "LocalAdNetwork", "interstitial", "Full-screen advert"));
+        _network.Impression(null);
+        _network.Impression(new AdImpressionData(null, "other", "banner", "Bottom banner"));
+
+        Assert.Equal(
+            [
+                "ad_impression_is: ad_platform=ironSource, ad_source=LocalAdNetwork, ad_unit_name=interstitial, " +
+                "ad_format=Full-screen advert, currency=USD, value=0.0125",
+                "ad_impression_is: ad_platform=ironSource, ad_source=other, ad_unit_name=banner, " +
+                "ad_format=Bottom banner, currency=USD, value=0",
+            ],
+            _run.Analytics.Lines());
+        Assert.True(_run.Analytics.Events[0].Parameters[^1].IsNumber);
     }
 
     [Fact]

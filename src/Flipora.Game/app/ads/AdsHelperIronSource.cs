@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Game.Services;
 using Flipora.Game.Shell;
 
 namespace Flipora.Game.Ads;
@@ -11,6 +12,9 @@ public sealed class AdsHelperIronSource : Behaviour
 {
     public const string POSITION_INTERESTIAL_DEFAULT = "POSITION_INTERESTIAL_DEFAULT";
     public const string POSITION_REWARDED_VIDEO = "POSITION_REWARDED_VIDEO";
+
+    /// <summary>The analytics event of an advert impression; it carries no application version.</summary>
+    public const string EventAdImpression = "ad_impression_is";
 
     private readonly Action<AdImpressionData?> _impressionHandler;
     private RewardedVideoIronSource? m_RewardedVideo;
@@ -52,6 +56,10 @@ public sealed class AdsHelperIronSource : Behaviour
         }
     }
 
+    /// <summary>Adds the facade to the root object unless it is there already; the facade of the root.</summary>
+    public static AdsHelperIronSource AddTo(GameObject root) =>
+        root.GetComponent<AdsHelperIronSource>() ?? root.AddComponent<AdsHelperIronSource>();
+
     protected override void Awake()
     {
         Instance = this;
@@ -65,7 +73,7 @@ public sealed class AdsHelperIronSource : Behaviour
         network.ImpressionDataReady += _impressionHandler;
         network.SetClientSideCallbacks(true);
         SetConsent(GameModel.Instance?.gameState.IsPrivacyPolicyAccepted ?? false);
-        network.Init(AppKey());
+        network.Init(SettingsConstants.AdMediationAppKey);
         m_RewardedVideo = GameObject.GetComponent<RewardedVideoIronSource>() ?? GameObject.AddComponent<RewardedVideoIronSource>();
         m_Interstitial = GameObject.GetComponent<InterstitialIronSource>() ?? GameObject.AddComponent<InterstitialIronSource>();
         m_Banner = GameObject.GetComponent<BannerIronSource>() ?? GameObject.AddComponent<BannerIronSource>();
@@ -101,10 +109,25 @@ public sealed class AdsHelperIronSource : Behaviour
         SendImpression(impressionData);
     }
 
-    // Wired to the run's settings and analytics once those services are in place.
-    private static string AppKey() => "";
-
-    private static void SendImpression(AdImpressionData impressionData)
+    private static void SendImpression(AdImpressionData impression)
     {
+        AnalyticsParameter[] parameters =
+        [
+            new("ad_platform", "ironSource"),
+            new("ad_source", impression.AdNetwork),
+            new("ad_unit_name", impression.AdUnit),
+            new("ad_format", impression.InstanceName),
+            new("currency", "USD"),
+            new("value", impression.Revenue ?? 0),
+        ];
+        try
+        {
+            GameServices.Current.Analytics.LogEvent(EventAdImpression, parameters);
+        }
+        catch (Exception e)
+        {
+            // Reporting must never fail the advert that earned it.
+            Log.Warning($"analytics event {EventAdImpression} dropped: {e.Message}");
+        }
     }
 }
