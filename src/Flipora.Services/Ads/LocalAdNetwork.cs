@@ -33,11 +33,12 @@ public sealed class LocalAdNetwork : IAdNetwork
         _banner = new LocalBannerAds(this);
         _interstitial = new LocalInterstitialAds(this);
         _rewardedVideo = new LocalRewardedVideoAds(this);
+        Overlay = new AdOverlay(this);
     }
 
     public LocalAdNetworkOptions Options { get; }
 
-    /// <summary>Draws the adverts; none in a run that only tests the network's events.</summary>
+    /// <summary>Draws the adverts over the game; a test of the network's events alone may set none.</summary>
     public IAdOverlay? Overlay { get; set; }
 
     public IBannerAdService Banner => _banner;
@@ -72,6 +73,9 @@ public sealed class LocalAdNetwork : IAdNetwork
             return new AdOverlayState(_banner.IsVisible, _banner.Size, kind, (int)Math.Ceiling(left), closeVisible);
         }
     }
+
+    /// <summary>Seconds until the rewarded video on screen pays; 0 when none is shown.</summary>
+    public double RewardedVideoSecondsLeft => _rewardedVideo.SecondsLeft;
 
     internal AdClock Clock { get; } = new();
 
