@@ -2,12 +2,16 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using Flipora.Engine.Core;
+using Flipora.Engine.Rendering;
 
 namespace Flipora.Engine.Documents;
 
 /// <summary>Turns document values into field values: numbers, texts, vectors, lists, object references and registered asset kinds.</summary>
 public static class DocumentValues
 {
+    /// <summary>Sprites are resources under this prefix; documents name them without it.</summary>
+    public const string SpritePrefix = "Sprites/";
+
     private static readonly Dictionary<Type, Func<JsonElement, object>> Converters = new();
 
     /// <summary>Registers how a kind of value is read (colours, sprites, clips); the converter throws FormatException with the fault.</summary>
@@ -28,6 +32,17 @@ public static class DocumentValues
             {
                 return converter(value);
             }
+        }
+        if (type == typeof(Color))
+        {
+            return value.ValueKind == JsonValueKind.String && Color.TryParseHex(value.GetString(), out var color)
+                ? color
+                : throw new FormatException("expected a colour such as \"#ff8800\" or \"#ff880080\"");
+        }
+        if (type == typeof(Sprite))
+        {
+            var name = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException("expected a sprite name such as \"common/ball\"");
+            return Resources.Load<Sprite>(SpritePrefix + name) ?? throw new FormatException($"no sprite \"{name}\"");
         }
         if (typeof(EngineObject).IsAssignableFrom(type))
         {
@@ -110,7 +125,41 @@ public static class DocumentValues
             }
             return new PendingList(type, element, items);
         }
+        if (type.IsValueType && value.ValueKind == JsonValueKind.Object)
+        {
+            return Struct(value, type);
+        }
         throw new FormatException($"values of type {type.Name} cannot be set from a document");
+    }
+
+    /// <summary>A small value type (hinge limits, a motor) from an object of its members.</summary>
+    private static object Struct(JsonElement value, Type type)
+    {
+        var result = Activator.CreateInstance(type)!;
+        foreach (var member in value.EnumerateObject())
+        {
+            var property = type.GetProperty(member.Name);
+            var field = type.GetField(member.Name);
+            var memberType = property?.PropertyType ?? field?.FieldType ?? throw new FormatException($"{type.Name} has no member \"{member.Name}\"");
+            object? converted;
+            try
+            {
+                converted = Convert(member.Value, memberType);
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"{member.Name}: {e.Message}");
+            }
+            if (property is not null)
+            {
+                property.SetValue(result, converted);
+            }
+            else
+            {
+                field!.SetValue(result, converted);
+            }
+        }
+        return result;
     }
 
     public static float Number(JsonElement value) =>

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Flipora.Engine.Core;
+using Flipora.Engine.UI;
 
 namespace Flipora.Engine.Documents;
 
@@ -14,7 +15,7 @@ namespace Flipora.Engine.Documents;
 /// </summary>
 public static class ObjectDocument
 {
-    private static readonly HashSet<string> NodeKeys = ["name", "position", "angle", "scale", "active", "layer", "template", "components", "children", "comment"];
+    private static readonly HashSet<string> NodeKeys = ["name", "position", "angle", "scale", "active", "layer", "rect", "template", "components", "children", "comment"];
 
     /// <summary>Reads and builds a document file; any fault names the file and the field.</summary>
     public static GameObject Load(string file)
@@ -72,15 +73,28 @@ public static class ObjectDocument
                 }
             }
             var name = node["name"] is JsonValue n && n.TryGetValue<string>(out var s) ? s : throw Fault(Join(path, "name"), "every node needs a name");
-            var go = new GameObject(name);
+            var rect = node["rect"];
+            var go = rect is null ? new GameObject(name) : GameObject.CreateWith<RectTransform>(name);
             if (parent is not null)
             {
                 go.Transform.SetParent(parent, false);
             }
             var t = go.Transform;
+            if (rect is not null)
+            {
+                ApplyRect((RectTransform)t, rect, Join(path, "rect"));
+            }
             if (node["position"] is { } position)
             {
-                t.LocalPosition = (Vector3)Value(position, typeof(Vector3), Join(path, "position"))!;
+                var p = (Vector3)Value(position, typeof(Vector3), Join(path, "position"))!;
+                if (t is RectTransform rt)
+                {
+                    rt.AnchoredPosition = new Vector2(p.X, p.Y);
+                }
+                else
+                {
+                    t.LocalPosition = p;
+                }
             }
             if (node["angle"] is { } angle)
             {
@@ -134,6 +148,36 @@ public static class ObjectDocument
                 }
             }
             return go;
+        }
+
+        /// <summary>An interface rectangle: "anchorMin", "anchorMax", "pivot" (each [x, y] in 0..1) and "size" ([w, h] beyond the anchors' span).</summary>
+        private void ApplyRect(RectTransform rt, JsonNode rect, string path)
+        {
+            if (rect is not JsonObject values)
+            {
+                throw Fault(path, "expected an object with anchorMin, anchorMax, pivot and size");
+            }
+            foreach (var (key, value) in values)
+            {
+                var v = (Vector2)Value(value, typeof(Vector2), Join(path, key))!;
+                switch (key)
+                {
+                    case "anchorMin":
+                        rt.AnchorMin = v;
+                        break;
+                    case "anchorMax":
+                        rt.AnchorMax = v;
+                        break;
+                    case "pivot":
+                        rt.Pivot = v;
+                        break;
+                    case "size":
+                        rt.SizeDelta = v;
+                        break;
+                    default:
+                        throw Fault(Join(path, key), "unknown key (a rect has anchorMin, anchorMax, pivot, size)");
+                }
+            }
         }
 
         private JsonObject ApplyTemplate(JsonObject node, string path, int depth)

@@ -1,13 +1,65 @@
+using System.Numerics;
 using Flipora.Engine.Core;
 
 namespace Flipora.Engine.Physics;
 
-/// <summary>What a collision hook learns about the contact: the other collider and its object.</summary>
+/// <summary>
+/// What a collision hook learns about a contact, seen from the object receiving the hook: <see cref="Collider"/> is the incoming
+/// collider (the other object's), <see cref="OtherCollider"/> the receiver's own. The world reuses these objects: one is valid
+/// during the hook it was passed to; its contents change with the next step, and after an exit it may serve another pair.
+/// </summary>
 public sealed class Collision2D
 {
-    public Collider2D Collider { get; internal set; } = null!;
+    private readonly ContactPair _pair;
+    private readonly bool _forA;
 
-    public Collider2D OtherCollider { get; internal set; } = null!;
+    internal Collision2D(ContactPair pair, bool forA)
+    {
+        _pair = pair;
+        _forA = forA;
+    }
 
-    public GameObject GameObject => Collider.GameObject;
+    /// <summary>The other object's collider.</summary>
+    public Collider2D Collider => _forA ? _pair.B : _pair.A;
+
+    /// <summary>The receiving object's collider.</summary>
+    public Collider2D OtherCollider => _forA ? _pair.A : _pair.B;
+
+    /// <summary>The other collider's rigidbody, or null for a static collider.</summary>
+    public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;
+
+    /// <summary>The receiving collider's rigidbody.</summary>
+    public Rigidbody2D? OtherRigidbody => OtherCollider.AttachedRigidbody;
+
+    /// <summary>The other object: its rigidbody's object, else the other collider's object.</summary>
+    public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
+
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The receiver's velocity minus the other's, both taken before the step that produced the contact (units per second).</summary>
+    public Vector2 RelativeVelocity => _forA ? _pair.RelativeVelocity : -_pair.RelativeVelocity;
+
+    public int ContactCount => _pair.PointCount;
+
+    /// <summary>A contact point in world units, its normal pointing from the other collider towards the receiver.</summary>
+    public ContactPoint2D GetContact(int index)
+    {
+        if ((uint)index >= (uint)_pair.PointCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"the collision has {_pair.PointCount} contact points");
+        }
+        var p = _pair.Points[index];
+        return _forA ? p with { Normal = -p.Normal } : p;
+    }
+
+    /// <summary>Copies the contact points into the span; returns how many were written.</summary>
+    public int GetContacts(Span<ContactPoint2D> destination)
+    {
+        var n = Math.Min(destination.Length, _pair.PointCount);
+        for (var i = 0; i < n; i++)
+        {
+            destination[i] = GetContact(i);
+        }
+        return n;
+    }
 }

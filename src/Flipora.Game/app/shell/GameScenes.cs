@@ -7,6 +7,9 @@ public static class GameScenes
 {
     public const string MainScene = "MainScene";
 
+    /// <summary>The pull of a table in world units per second squared: low enough for a full plunger pull at the speed limit to round the top.</summary>
+    public static readonly System.Numerics.Vector2 TableGravity = new(0, -600);
+
     /// <summary>Builds the first scene of a run.</summary>
     public static void BuildStartScene()
     {

@@ -1,0 +1,8 @@
+namespace Flipora.Engine.Physics;
+
+internal enum ContactEventKind
+{
+    Enter,
+    Stay,
+    Exit,
+}

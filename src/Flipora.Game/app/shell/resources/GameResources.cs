@@ -1,0 +1,34 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Documents;
+using Flipora.Engine.Rendering;
+
+namespace Flipora.Game.Shell;
+
+/// <summary>Makes the shipped data loadable by resource path: sprites, object documents (tables, prefabs) and texts.</summary>
+public static class GameResources
+{
+    /// <summary>The folders of object documents and the resource prefix each maps to.</summary>
+    private static readonly string[] DocumentFolders = ["Levels", "Prefabs"];
+
+    /// <summary>Registers everything under the assets folder; documents are read when first loaded, so a broken one fails naming its file then.</summary>
+    public static SpriteSheet Register(string assetsDirectory)
+    {
+        var sprites = SpriteSheet.LoadFolder(Path.Combine(assetsDirectory, "sprites"), "sprites");
+        sprites.RegisterResources(DocumentValues.SpritePrefix);
+        foreach (var folder in DocumentFolders)
+        {
+            var directory = Path.Combine(assetsDirectory, folder);
+            if (!Directory.Exists(directory))
+            {
+                continue;
+            }
+            foreach (var file in Directory.GetFiles(directory, "*.json"))
+            {
+                var path = $"{folder}/{Path.GetFileNameWithoutExtension(file)}";
+                var documentFile = file;
+                Resources.Register(path, () => ObjectDocument.Load(documentFile));
+            }
+        }
+        return sprites;
+    }
+}

@@ -1,0 +1,143 @@
+using Flipora.Engine.Audio;
+using Flipora.Engine.Core;
+using Flipora.Engine.Tweening;
+
+namespace Flipora.Game.Shell;
+
+/// <summary>Plays the music and every effect through one audio source; the mute of that source is the sound setting.</summary>
+public sealed class SoundModel : Behaviour
+{
+    public const float MusicFadeTime = 0.5f;
+
+    public static SoundModel? Instance { get; private set; }
+
+    public bool _isSoundEnabled = true;
+    public AudioSource? AudioSource;
+    public AudioClip? Sountrack1;
+    public AudioClip? Sountrack2;
+
+    public AudioClip? Wrong1;
+    public AudioClip? Wrong2;
+    public AudioClip? Good1;
+    public AudioClip? Good2;
+    public AudioClip? Fliper;
+    public AudioClip? Fliper2;
+    public AudioClip? Bump1;
+    public AudioClip? Bump2;
+    public AudioClip? Bump3;
+    public AudioClip? BumpBonus1;
+    public AudioClip? BumpBonus2;
+    public AudioClip? BumpBonus3;
+    public AudioClip? RedHole;
+    public AudioClip? RedHoleShot;
+    public AudioClip? TeleportStart;
+    public AudioClip? TeleportEnd;
+    public AudioClip? FiveSipkaStart;
+    public AudioClip? FiveSipkaEnd;
+    public AudioClip? GoldAdd;
+    public AudioClip? Fireworks;
+    public AudioClip? StartovacStart;
+    public AudioClip? StartovacEnd;
+    public AudioClip? ButtonClick;
+    public AudioClip? Nehehe;
+    public AudioClip? Fish1;
+    public AudioClip? Fish2;
+    public AudioClip? SiZabil;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Runtime.OnReset(static () => Instance = null);
+    }
+
+    protected override void Start()
+    {
+        AudioSource?.Play();
+        SetIsSoundEnabled(GameModel.Instance?.gameState.IsSoundEnabled ?? true);
+    }
+
+    public void SetIsSoundEnabled(bool isSoundEnabled)
+    {
+        if (AudioSource is not null)
+        {
+            AudioSource.Mute = !isSoundEnabled;
+        }
+        _isSoundEnabled = isSoundEnabled;
+        if (GameModel.Instance is { } model)
+        {
+            model.gameState.IsSoundEnabled = isSoundEnabled;
+            model.Save();
+        }
+    }
+
+    public bool GetIsSoundEnabled() => _isSoundEnabled;
+
+    /// <summary>Plays one effect of the list, chosen uniformly; ids without a clip play nothing.</summary>
+    public void PlaySound(IReadOnlyList<SoundEnum> sound)
+    {
+        if (sound.Count == 0)
+        {
+            return;
+        }
+        var id = sound[Runtime.Random.Range(0, sound.Count)];
+        if (ClipOf(id) is { } clip)
+        {
+            AudioSource?.PlayOneShot(clip, 1f);
+        }
+    }
+
+    public void PlaySountrack(SoundEnum sound)
+    {
+        if (AudioSource is not { } source)
+        {
+            return;
+        }
+        Runtime.Tweens.Kill(source);
+        Runtime.Tweens.To(() => source.Volume, v => source.Volume = v, 0f, MusicFadeTime).SetTarget(source).OnComplete(() =>
+        {
+            if (sound == SoundEnum.Sountrack2)
+            {
+                source.Clip = Sountrack2;
+            }
+            else if (sound == SoundEnum.Sountrack1)
+            {
+                source.Clip = Sountrack1;
+            }
+            source.Play();
+            Runtime.Tweens.To(() => source.Volume, v => source.Volume = v, 1f, MusicFadeTime).SetTarget(source);
+        });
+    }
+
+    /// <summary>The clip of an effect id; none for the soundtracks, <see cref="SoundEnum.Welcome"/> and unknown values.</summary>
+    public AudioClip? ClipOf(SoundEnum id) => id switch
+    {
+        SoundEnum.Wrong1 => Wrong1,
+        SoundEnum.Wrong2 => Wrong2,
+        SoundEnum.Good1 => Good1,
+        SoundEnum.Good2 => Good2,
+        SoundEnum.Fliper => Fliper,
+        SoundEnum.Fliper2 => Fliper2,
+        SoundEnum.Bump1 => Bump1,
+        SoundEnum.Bump2 => Bump2,
+        SoundEnum.Bump3 => Bump3,
+        SoundEnum.BumpBonus1 => BumpBonus1,
+        SoundEnum.BumpBonus2 => BumpBonus2,
+        SoundEnum.BumpBonus3 => BumpBonus3,
+        SoundEnum.RedHole => RedHole,
+        SoundEnum.RedHoleShot => RedHoleShot,
+        SoundEnum.TeleportStart => TeleportStart,
+        SoundEnum.TeleportEnd => TeleportEnd,
+        SoundEnum.FiveSipkaStart => FiveSipkaStart,
+        SoundEnum.FiveSipkaEnd => FiveSipkaEnd,
+        SoundEnum.GoldAdd => GoldAdd,
+        SoundEnum.Fireworks => Fireworks,
+        SoundEnum.StartovacStart => StartovacStart,
+        SoundEnum.StartovacEnd => StartovacEnd,
+        SoundEnum.ButtonClick => ButtonClick,
+        SoundEnum.Nehehe => Nehehe,
+        SoundEnum.Fish1 => Fish1,
+        SoundEnum.Fish2 => Fish2,
+        SoundEnum.SiZabil => SiZabil,
+        _ => null,
+    };
+}

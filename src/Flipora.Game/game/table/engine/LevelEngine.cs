@@ -1,0 +1,286 @@
+using System.Globalization;
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Physics;
+using Flipora.Engine.Timing;
+using Flipora.Engine.UI;
+using Flipora.Game.Shell;
+using Flipora.Game.Upgrades;
+
+namespace Flipora.Game.Table;
+
+/// <summary>The hub of a table: serves balls from the magazine, keeps the score and the combo, limits the ball's speed, ends the game.</summary>
+public sealed class LevelEngine : Behaviour
+{
+    public const float ComboTime = 1.5f;
+    public const float SpeedLimit = 1000f;
+
+    public static LevelEngine? Instance { get; private set; }
+
+    public GameObject? _stopper;
+    public GameObject? _ballHolder;
+    public Text? _scoreText;
+    public GameObject? UpgradeMode;
+
+    public long _score;
+    public long _scoreInstant;
+    public int _coinsEarned;
+    public int _livesCount = 5;
+    public Vector3 m_startPosition;
+    public bool _isBallStarted;
+    public GameObject? _activeBall;
+    public Rigidbody2D? _activeBallRigidBody;
+    public int SecondChanceCount;
+    public bool _isUpgradeMode;
+    public int _comboCouter;
+    public long _comboScoreCouter;
+    public float _reportComboTimer;
+    public GameObject? ComboText;
+    public bool _canPlay;
+
+    [NotCopied]
+    private readonly Action<float> _limitBallSpeed;
+
+    public LevelEngine() => _limitBallSpeed = LimitBallSpeed;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Runtime.OnReset(static () => Instance = null);
+        if (PhysicsWorld.Current is { } world)
+        {
+            world.AfterStep += _limitBallSpeed;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (PhysicsWorld.Current is { } world)
+        {
+            world.AfterStep -= _limitBallSpeed;
+        }
+        if (!_isUpgradeMode && ComboText?.GetComponent<PoolableItem>() is { } combo && !combo.IsNullOrDestroyed())
+        {
+            combo._destroy();
+        }
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void Init()
+    {
+        HideBanner();
+        if (GameModel.Instance!.gameState.GamePlayedCout <= 0)
+        {
+            SecondChanceCount = 4;
+        }
+        if (UpgradeMode?.GetComponent<IUpgradeModeScript>() is { } upgrades)
+        {
+            upgrades.Init();
+            upgrades.RecountUpgrades();
+        }
+        if (_isUpgradeMode)
+        {
+            _canPlay = false;
+            UpgradeMode?.SetActive(true);
+            RefreshZasobnik();
+            _scoreText?.GameObject.SetActive(false);
+            return;
+        }
+        _canPlay = true;
+        ComboText = ObjectFactory._getNewObject(Prefabs.ComboText)?.GameObject;
+        if (ComboText is not null && FloatCashLayer() is { } layer)
+        {
+            ComboText.Transform.SetParent(layer, false);
+        }
+        ComboText?.SetActive(true);
+        UpgradeMode?.SetActive(false);
+        m_startPosition = _stopper?.Transform.LocalPosition ?? Vector3.Zero;
+        _score = 0;
+        _scoreInstant = 0;
+        _coinsEarned = 0;
+        _scoreText?.GameObject.SetActive(true);
+        AddScore(0);
+        InitBall();
+    }
+
+    public void InitBall()
+    {
+        if (_livesCount <= 0)
+        {
+            _reportComboTimer = 0.001f;
+            CheckCombo(0);
+            ScreenHolder.Instance?.ShowScreen(SecondChanceCount >= 3 ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
+            _canPlay = false;
+            return;
+        }
+        var resource = Resources.Load(Prefabs.Ball);
+        if (resource is null)
+        {
+            Log.Error($"resource \"{Prefabs.Ball}\" is missing");
+            return;
+        }
+        _activeBall = Instantiate(resource);
+        _isBallStarted = false;
+        var body = _activeBall.GetComponent<Rigidbody2D>();
+        if (body is not null)
+        {
+            body.Velocity = Vector2.Zero;
+        }
+        _activeBall.Transform.SetParent(Transform, false);
+        _activeBall.Transform.LocalPosition = m_startPosition;
+        _activeBall.GetComponent<BallScript>()?.PartcleSystemShadow?.SetActive(false);
+        _activeBallRigidBody = body;
+        _livesCount -= 1;
+        RefreshZasobnik();
+        _canPlay = true;
+    }
+
+    public void RefreshZasobnik() => _ballHolder?.GetComponent<BallHolderScript>()?.SetBallCount(_livesCount);
+
+    public void AddScore(int score)
+    {
+        _score += score;
+        if (_scoreText is not null)
+        {
+            _scoreText.Value = _score.ToString("#,##0", CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void ReportCombo(long score, bool isDoubleUp)
+    {
+        _reportComboTimer = ComboTime;
+        _comboCouter += 1;
+        _comboScoreCouter += score;
+        var n = _comboCouter;
+        var colour = n >= 50 ? "#ff2508ff" : n >= 40 ? "#ff3c08ff" : n >= 30 ? "#ff6508ff" : n >= 20 ? "#ffc208ff" : n >= 10 ? "#fff008ff" : "";
+        WriteComboText(n, _comboScoreCouter, colour, n < 10 && isDoubleUp);
+    }
+
+    private void WriteComboText(int n, long s, string c, bool d)
+    {
+        if (d)
+        {
+            if (s != 0)
+            {
+                _reportComboTimer = 0.001f;
+                CheckCombo(0);
+            }
+            return;
+        }
+        var text = ComboText?.GetComponent<Text>();
+        if (text is null)
+        {
+            return;
+        }
+        text.Value = ComboTextOf(n, s, c);
+    }
+
+    /// <summary>The combo text for n hits worth s points in colour c.</summary>
+    public static string ComboTextOf(int n, long s, string c)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        if (n == 1)
+        {
+            return s <= 0 ? $"{n} hit" : $"{n} hit \n {s.ToString("#,##0", invariant)}";
+        }
+        var head = $"<color={c}> {n} hits \n  </color>";
+        if (s <= 0)
+        {
+            return head;
+        }
+        if (n <= 10)
+        {
+            return head + s.ToString("#,##0", invariant);
+        }
+        return head + s.ToString("#,##0", invariant) + $"<color={c}> x{(n / 10f).ToString("N1", invariant)}</color>";
+    }
+
+    public void DoubleUp()
+    {
+        _reportComboTimer = 0.001f;
+        CheckCombo(0);
+    }
+
+    public void AddCoinsEarned(int coins) => _coinsEarned += coins;
+
+    public void SecondChance()
+    {
+        _livesCount = 2;
+        SecondChanceCount += 1;
+        InitBall();
+        HideBanner();
+    }
+
+    public void ForceGameOver()
+    {
+        _activeBall.DestroySave();
+        _activeBall = null;
+        SecondChanceCount = 4;
+        _livesCount = 0;
+        RefreshZasobnik();
+        InitBall();
+    }
+
+    public void SetPause(bool isPaused) => GameTime.TimeScale = isPaused ? 0 : 1;
+
+    protected override void Update() => CheckCombo(GameTime.DeltaTime);
+
+    /// <summary>Counts the combo timer down by the elapsed time and cashes the combo when it runs out.</summary>
+    private void CheckCombo(float elapsed)
+    {
+        if (_reportComboTimer <= 0)
+        {
+            return;
+        }
+        _reportComboTimer -= elapsed;
+        if (_reportComboTimer > 0)
+        {
+            return;
+        }
+        if (_comboScoreCouter != 0)
+        {
+            var multiplier = _comboCouter < 11 ? 1f : _comboCouter / 10f;
+            var value = (int)(multiplier * _comboScoreCouter);
+            if (ObjectFactory._getNewObject(Prefabs.FloatTextScoreGlobal) is { } item)
+            {
+                item.GameObject.SetActive(true);
+                if (item.GetComponent<Text>() is { } label)
+                {
+                    label.Value = (value > 0 ? "+" : "") + value.ToString("N0", CultureInfo.InvariantCulture);
+                }
+                item.Transform.SetParent(Transform, false);
+                item.Transform.LocalPosition = ComboText?.Transform.LocalPosition ?? Vector3.Zero;
+                item.GetComponent<FloatTextScoreGlobal>()?.Animate(value);
+            }
+            _scoreInstant += value;
+        }
+        _comboCouter = 0;
+        _comboScoreCouter = 0;
+        if (ComboText?.GetComponent<Text>() is { } comboText)
+        {
+            comboText.Value = "";
+        }
+    }
+
+    private void LimitBallSpeed(float step)
+    {
+        if (_activeBallRigidBody is not { } body || body.IsNullOrDestroyed())
+        {
+            return;
+        }
+        var v = body.Velocity;
+        if (v.LengthSquared() > SpeedLimit * SpeedLimit)
+        {
+            body.Velocity = Vector2.Normalize(v) * SpeedLimit;
+        }
+    }
+
+    private static Transform? FloatCashLayer() => null;
+
+    private static void HideBanner()
+    {
+    }
+}

@@ -1,0 +1,10 @@
+using Flipora.Engine.Core;
+
+namespace Flipora.Game.Table;
+
+/// <summary>The ball's own parts: its picture and its shadow, shown once it rests on the plunger.</summary>
+public sealed class BallScript : Behaviour
+{
+    public GameObject? Image;
+    public GameObject? PartcleSystemShadow;
+}

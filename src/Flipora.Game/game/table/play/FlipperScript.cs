@@ -1,0 +1,82 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Input;
+using Flipora.Engine.Physics;
+using Flipora.Engine.Rendering;
+
+namespace Flipora.Game.Table;
+
+/// <summary>
+/// A torque-driven flipper: held, it swings up against its upper stop; released, the resting torque holds it on the lower stop.
+/// The two sides differ only in key, screen half and the sign of the torque.
+/// </summary>
+public abstract class FlipperScript : Behaviour
+{
+    public const float Torque = 10_000_000f;
+
+    private Rigidbody2D? _body;
+
+    /// <summary>+1 for the left flipper (counter-clockwise up), -1 for the right.</summary>
+    protected abstract float Direction { get; }
+
+    protected abstract Key Key { get; }
+
+    protected abstract Key AlternateKey { get; }
+
+    protected abstract bool IsOnMySide(float worldX);
+
+    protected abstract bool Down { get; set; }
+
+    protected abstract bool TouchOnMySide { set; }
+
+    protected override void Awake() => _body = GetComponentInChildren<Rigidbody2D>(includeInactive: true);
+
+    protected override void Update()
+    {
+        var engine = LevelEngine.Instance;
+        if (engine is { _isBallStarted: true, _isUpgradeMode: false, _canPlay: true })
+        {
+            var touch = AnyTouchOnMySide();
+            TouchOnMySide = touch;
+            if (InputState.GetKey(Key) || InputState.GetKey(AlternateKey) || touch)
+            {
+                if (Down)
+                {
+                    return;
+                }
+                Sounds.Play(Sounds.Fliper);
+                _body?.AddTorque(Direction * Torque);
+                Down = true;
+                return;
+            }
+        }
+        Down = false;
+        _body?.AddTorque(-Direction * Torque);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Down)
+        {
+            _body?.AddTorque(Direction * Torque);
+        }
+    }
+
+    private bool AnyTouchOnMySide()
+    {
+        var camera = Camera.Main;
+        for (var i = 0; i < InputState.TouchCount; i++)
+        {
+            var touch = InputState.GetTouch(i);
+            if (touch.Phase == TouchPhase.Ended)
+            {
+                continue;
+            }
+            var world = camera is null ? touch.Position : camera.ScreenToWorldPoint(touch.Position);
+            if (IsOnMySide(world.X))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

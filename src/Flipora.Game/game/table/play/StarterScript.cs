@@ -1,0 +1,108 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Input;
+using Flipora.Engine.Physics;
+using Flipora.Engine.Timing;
+
+namespace Flipora.Game.Table;
+
+/// <summary>The plunger: pulled by any touch or the down key while the ball is in the lane, released to strike it.</summary>
+public sealed class StarterScript : Behaviour
+{
+    public const float Travel = 50f;
+    public const float PullSpeed = 40f;
+    public const float PushFactor = 50f;
+
+    public Vector2 StartPosition;
+    public Vector2 EndPosition;
+    public Vector2 CurrentPosition;
+    public bool DownTouch;
+    public bool _isStarting;
+
+    private Rigidbody2D? _piston;
+
+    protected override void Awake() => _piston = GetComponentInChildren<Rigidbody2D>(includeInactive: true);
+
+    protected override void Start()
+    {
+        StartPosition = _piston?.Position ?? new Vector2(Transform.Position.X, Transform.Position.Y);
+        EndPosition = new Vector2(StartPosition.X, StartPosition.Y - Travel);
+        CurrentPosition = StartPosition;
+    }
+
+    protected override void Update()
+    {
+        var engine = LevelEngine.Instance;
+        if (engine is null || engine._isBallStarted || engine._isUpgradeMode || !engine._canPlay)
+        {
+            DownTouch = false;
+            return;
+        }
+        DownTouch = AnyTouchHeld();
+        if (InputState.GetKey(Key.Down) || InputState.GetKey(Key.Up) || InputState.GetKey(Key.Space) || InputState.GetKey(Key.Enter) || DownTouch)
+        {
+            if (!_isStarting)
+            {
+                Sounds.Play(Sounds.StartovacStart);
+            }
+            _isStarting = true;
+            CurrentPosition.Y -= PullSpeed * GameTime.DeltaTime;
+            if (CurrentPosition.Y <= EndPosition.Y)
+            {
+                CurrentPosition = EndPosition;
+            }
+            return;
+        }
+        if (_isStarting)
+        {
+            Sounds.Play(Sounds.StartovacEnd);
+            _isStarting = false;
+        }
+        CurrentPosition = StartPosition;
+    }
+
+    /// <summary>
+    /// Drives the piston towards its target as if the physics ran at the reference step: it covers the distance in about 0.02 s,
+    /// so a release strikes the ball at a speed that grows with the pull (50 units a second per unit pulled), whatever the step.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (_piston is null)
+        {
+            return;
+        }
+        var position = _piston.Position;
+        var share = MathF.Min(1f, GameTime.FixedDeltaTime / PhysicsWorld.ForceReferenceStep);
+        _piston.MovePosition(position + (CurrentPosition - position) * share);
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var engine = LevelEngine.Instance;
+        var other = collision.GameObject;
+        if (engine is not null && other == engine._activeBall)
+        {
+            engine._isBallStarted = false;
+            other.GetComponent<BallScript>()?.PartcleSystemShadow?.SetActive(true);
+            return;
+        }
+        if (collision.Rigidbody is { } body)
+        {
+            var d = other.Transform.LocalPosition - Transform.LocalPosition;
+            var length = d.Length();
+            body.AddForce(new Vector2(d.X, d.Y) * length * PushFactor);
+        }
+    }
+
+    private static bool AnyTouchHeld()
+    {
+        for (var i = 0; i < InputState.TouchCount; i++)
+        {
+            if (InputState.GetTouch(i).Phase != TouchPhase.Ended)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

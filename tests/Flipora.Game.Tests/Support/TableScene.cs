@@ -1,0 +1,91 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Input;
+using Flipora.Engine.Physics;
+using Flipora.Engine.Rendering;
+using Flipora.Game.Shell;
+using Flipora.Game.Table;
+
+namespace Flipora.Game.Tests.Support;
+
+/// <summary>
+/// A table played headless: a fresh profile, the physics, a camera, the pool, the game model and a navigator whose views
+/// only record that they were shown. Tests drive it with keys and touches, as a player would.
+/// </summary>
+public sealed class TableScene : IDisposable
+{
+    private readonly GameSession _session;
+    private readonly string _folder;
+
+    public TableScene(string table = "Levels/test", int gamesPlayed = 1, int seed = 1)
+    {
+        _folder = Directory.CreateTempSubdirectory("flipora-table-").FullName;
+        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        Host.Boot(() =>
+        {
+            _session.Services.GameServices.Register();
+            SimpleLocalStorage.Store = _session.Profile.Preferences;
+            global::Flipora.Game.Economy.StoreProvider.Store = _session.Profile.Store;
+            GameResources.Register(GameSession.AssetsDirectory);
+            foreach (var (id, _, _) in ScreenHolder.Registry)
+            {
+                Resources.Register(id, () =>
+                {
+                    var view = new GameObject(id);
+                    view.AddComponent<ScreenView>();
+                    return view;
+                });
+            }
+            PhysicsWorld.Install(GameScenes.TableGravity);
+            var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+            camera.AddComponent<Camera>();
+            new GameObject("ObjectPool").AddComponent<ObjectPool>();
+            var root = new GameObject("MainContext");
+            root.AddComponent<GameModel>().gameState.GamePlayedCout = gamesPlayed;
+            Holder = new GameObject("ScreenHolder").AddComponent<ScreenHolder>();
+            Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new InvalidOperationException($"no table {table}"));
+        }, seed);
+        Host.Step();
+        Engine.Init();
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; } = new();
+
+    public GameObject Table { get; private set; } = null!;
+
+    public ScreenHolder Holder { get; private set; } = null!;
+
+    public LevelEngine Engine => LevelEngine.Instance!;
+
+    public Rigidbody2D? Ball => Engine._activeBallRigidBody;
+
+    public string? TopScreen => Holder.TopItem.ScreenId;
+
+    /// <summary>Holds a key for the time, then releases it.</summary>
+    public void Hold(Key key, float seconds) => Host.HoldKey(key, seconds);
+
+    /// <summary>Pulls the plunger for the time and waits until the ball has left the lane (or the time is up).</summary>
+    public bool Launch(float pull = 1.3f, float within = 3f)
+    {
+        Hold(Key.Down, pull);
+        return Host.StepUntil(() => Engine._isBallStarted, within);
+    }
+
+    /// <summary>The screen point over a world point, for touches.</summary>
+    public static Vector2 Screen(Vector2 world) => Camera.Main!.WorldToScreenPoint(world);
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        _session.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
