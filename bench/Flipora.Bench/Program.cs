@@ -6,6 +6,9 @@ internal static class Program
     private static readonly (string Name, Action<TextWriter> Run)[] Scenarios =
     [
         (RuntimeScenario.Name, RuntimeScenario.Run),
+        (Physics.PhysicsBasicScenario.Name, Physics.PhysicsBasicScenario.Run),
+        (Physics.FlipperScenario.Name, Physics.FlipperScenario.Run),
+        (RenderScenario.Name, RenderScenario.Run),
     ];
 
     private static int Main(string[] args)

@@ -131,7 +131,7 @@ public sealed class DesktopHost
             FrameLoop.RunFrame(Raylib.GetFrameTime());
             Raylib.BeginDrawing();
             renderer.Draw();
-            DrawListLength = renderer.DrawList.Commands.Length;
+            DrawListLength = renderer.CommandsLastFrame;
             FrameCount++;
             if (FrameCount == target && _options.ScreenshotPath is { } path)
             {

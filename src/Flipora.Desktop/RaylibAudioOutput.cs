@@ -184,30 +184,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             while (Raylib.IsAudioStreamProcessed(Stream))
             {
                 var samples = _clip.Samples;
-                var filled = 0;
-                while (filled < _buffer.Length)
-                {
-                    if (_position >= samples.Length)
-                    {
-                        if (!_loop)
-                        {
-                            break;
-                        }
-                        _position = 0;
-                    }
-                    var n = Math.Min(_buffer.Length - filled, samples.Length - _position);
-                    Array.Copy(samples, _position, _buffer, filled, n);
-                    filled += n;
-                    _position += n;
-                    if (samples.Length == 0)
-                    {
-                        break;
-                    }
-                }
-                if (filled < _buffer.Length)
-                {
-                    Array.Clear(_buffer, filled, _buffer.Length - filled);
-                }
+                var filled = LoopReader.Fill(samples, ref _position, _buffer, _loop);
                 fixed (float* p = _buffer)
                 {
                     Raylib.UpdateAudioStream(Stream, p, StreamFrames);

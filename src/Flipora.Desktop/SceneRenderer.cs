@@ -35,7 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public DrawList DrawList => _list;
 
-    public int DrawCallsLastFrame { get; private set; }
+    /// <summary>Draw commands of the last frame.</summary>
+    public int CommandsLastFrame { get; private set; }
 
     /// <summary>Rasterises a sheet now rather than at its first draw.</summary>
     public void Preload(SpriteSheet sheet) => AtlasOf(sheet);
@@ -47,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(_list.ClearColor));
         Rlgl.DisableBackfaceCulling();
         var commands = _list.Commands;
+        CommandsLastFrame = commands.Length;
         for (var i = 0; i < commands.Length; i++)
         {
             DrawOne(in commands[i]);
@@ -123,6 +125,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var v0 = src.Y / texture.Height;
         var u1 = (src.X + src.Width) / texture.Width;
         var v1 = (src.Y + src.Height) / texture.Height;
+        if (c.Sliced)
+        {
+            Sliced(texture.Id, c.ToScreen, c.Local, sprite, u0, v0, u1, v1, c.Color);
+            return;
+        }
         if (c.FlipX)
         {
             (u0, u1) = (u1, u0);
@@ -166,6 +173,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var u1 = (rec.X + rec.Width + pad) / texture.Width;
             var v1 = (rec.Y + rec.Height + pad) / texture.Height;
             Quad(texture.Id, m, local, u0, v0, u1, v1, g.Color * c.Color);
+        }
+    }
+
+    /// <summary>Nine quads: the border margins keep their size (shrunk together when the rectangle is smaller than both margins).</summary>
+    private static void Sliced(uint textureId, Matrix3x2 m, Rect local, Sprite sprite, float u0, float v0, float u1, float v1, Color color)
+    {
+        var b = sprite.Border;
+        var size = sprite.Size;
+        var fx = MathF.Min(1, local.Width / MathF.Max(1e-3f, b.X + b.Z));
+        var fy = MathF.Min(1, local.Height / MathF.Max(1e-3f, b.Y + b.W));
+        Span<float> xs = [local.X, local.X + b.X * fx, local.XMax - b.Z * fx, local.XMax];
+        Span<float> ys = [local.Y, local.Y + b.Y * fy, local.YMax - b.W * fy, local.YMax];
+        var du = u1 - u0;
+        var dv = v1 - v0;
+        Span<float> us = [u0, u0 + du * b.X / size.X, u1 - du * b.Z / size.X, u1];
+        // Texture rows run down: the bottom of the rectangle is v1.
+        Span<float> vs = [v1, v1 - dv * b.Y / size.Y, v0 + dv * b.W / size.Y, v0];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var rect = new Rect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
+                if (rect.Width <= 0 || rect.Height <= 0)
+                {
+                    continue;
+                }
+                Quad(textureId, m, rect, us[col], vs[row + 1], us[col + 1], vs[row], color);
+            }
         }
     }
 

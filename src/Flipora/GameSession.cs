@@ -1,4 +1,5 @@
 using System.Reflection;
+using Flipora.Engine.Audio.Synthesis;
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
@@ -50,11 +51,31 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Resets the engine and builds the first scene with this session's services and stores.</summary>
-    public void Boot(HeadlessHost host, int seed = 1) => host.Boot(Build, seed);
+    /// <summary>Resets the engine and builds the first scene (the loader, then the main scene), silent as a headless run is.</summary>
+    public void Boot(HeadlessHost host, int seed = 1) => host.Boot(() => Build(Setup(withSound: false)), seed);
+
+    /// <summary>What the scenes need; with sound, the loader renders the synthesised sounds.</summary>
+    public static SceneSetup Setup(bool withSound) => new()
+    {
+        AssetsDirectory = AssetsDirectory,
+        Sounds = withSound ? SoundLibrary.Load(AssetsDirectory) : null,
+    };
 
     /// <summary>Builds the first scene in an engine that has just been reset.</summary>
-    public void Build()
+    public void Build(SceneSetup setup)
+    {
+        Wire();
+        GameScenes.BuildStartScene(setup);
+    }
+
+    /// <summary>Builds a table on its own in play mode, for development (<c>--table</c>).</summary>
+    public void BuildTable(SceneSetup setup, string table)
+    {
+        Wire();
+        GameScenes.BuildTableScene(setup, table);
+    }
+
+    private void Wire()
     {
         Services.GameServices.Register();
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
@@ -62,7 +83,6 @@ public sealed class GameSession : IDisposable
         StoreProvider.Store = Profile.Store;
         Runtime.AddSystem(new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork)));
         MainContext.AdsFactory = static root => AdsHelperIronSource.AddTo(root);
-        GameScenes.BuildStartScene();
     }
 
     /// <summary>The saved state as one line of JSON.</summary>

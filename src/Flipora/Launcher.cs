@@ -1,6 +1,8 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
+using Flipora.Desktop;
 using Flipora.Engine.Storage;
+using Flipora.Game.Shell;
 
 namespace Flipora;
 
@@ -10,13 +12,14 @@ internal static class Launcher
     public static int Run(LaunchOptions options)
     {
         using var session = GameSession.Open(options.DataDir);
-        if (!options.Headless)
-        {
-            Console.Error.WriteLine("The window is not available in this build yet; run with --headless.");
-            return 1;
-        }
+        return options.Headless ? RunHeadless(session, options) : RunWindow(session, options);
+    }
+
+    private static int RunHeadless(GameSession session, LaunchOptions options)
+    {
         var host = new HeadlessHost();
-        session.Boot(host, options.Seed);
+        var setup = GameSession.Setup(withSound: false);
+        host.Boot(() => Build(session, setup, options), options.Seed);
         if (options.Script is { } script)
         {
             var driver = new AutomationDriver(host);
@@ -24,6 +27,36 @@ internal static class Launcher
         }
         host.Step(options.Frames ?? 60);
         return 0;
+    }
+
+    private static int RunWindow(GameSession session, LaunchOptions options)
+    {
+        var window = session.Services.Settings.Window;
+        var setup = GameSession.Setup(withSound: true);
+        return DesktopHost.Run(new DesktopOptions
+        {
+            Width = window.Width > 0 ? window.Width : null,
+            Height = window.Height > 0 ? window.Height : null,
+            Fullscreen = window.Fullscreen,
+            NoVsync = options.NoVsync || !window.Vsync,
+            ScreenshotPath = options.Screenshot,
+            Frames = options.Frames,
+            DataDirectory = session.Paths.DataDirectory,
+            Seed = options.Seed,
+            BuildScene = () => Build(session, setup, options),
+        });
+    }
+
+    private static void Build(GameSession session, SceneSetup setup, LaunchOptions options)
+    {
+        if (options.Table is { } table)
+        {
+            session.BuildTable(setup, table);
+        }
+        else
+        {
+            session.Build(setup);
+        }
     }
 
     public static int PrintState(string? dataDir)

@@ -21,7 +21,7 @@ public sealed class RealClickTests
                 var x = (int)(window.X + button.X);
                 var y = (int)(window.Y + button.Y);
                 // Held for 50 ms, longer than a frame, as a person's click is.
-                xdotool = Process.Start(new ProcessStartInfo("xdotool", $"mousemove --sync {x} {y} sleep 0.2 mousedown 1 sleep 0.05 mouseup 1")
+                xdotool = Process.Start(new ProcessStartInfo("xdotool", $"mousemove {x} {y} sleep 0.2 mousedown 1 sleep 0.05 mouseup 1")
                 {
                     UseShellExecute = false,
                     RedirectStandardError = true,

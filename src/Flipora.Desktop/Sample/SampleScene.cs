@@ -128,7 +128,10 @@ public sealed class SampleScene
         Marker.RaycastTarget = false;
 
         var panelRect = AddRect("Panel", root.Transform, centre, new Vector2(0, -170), new Vector2(460, 260));
-        panelRect.GameObject.AddComponent<Image>().Sprite = Sheet["panel"];
+        var panelImage = panelRect.GameObject.AddComponent<Image>();
+        panelImage.Sprite = Sheet["panel"];
+        panelImage.Sprite.Border = new Vector4(32, 32, 32, 32);
+        panelImage.Type = ImageType.Sliced;
         panelRect.GameObject.AddComponent<CanvasGroup>().Alpha = 0.9f;
         var fit = AddText("FitText", panelRect, top, new Vector2(0, -45), new Vector2(400, 50),
             "Best fit shrinks a long line until it fits its box", 40);

@@ -505,7 +505,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private static void WriteTransform(Rigidbody2D rb)
     {
         var body = rb.Body!;
-        if (body.BodyType == BodyType.Static || !body.Enabled)
+        if (!body.Enabled)
         {
             return;
         }
@@ -546,6 +546,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (rb.Body is not { } rbBody)
             {
                 RemoveFixtures(c);
+                DropOwnBody(c);
                 return;
             }
             DropOwnBody(c);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Input;
+using Flipora.Engine.Physics;
 
 namespace Flipora.Engine.Rendering;
 
@@ -10,6 +11,8 @@ namespace Flipora.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    private static readonly Func<Vector2, Vector2> MainScreenToWorld = ScreenToMainWorld;
+
     /// <summary>Half the height of the view in world units.</summary>
     public float OrthographicSize { get; set; } = 480f;
 
@@ -56,6 +59,18 @@ public sealed class Camera : Component
     {
         Matrix3x2.Invert(WorldToScreenMatrix, out var inverse);
         return Vector2.Transform(screen, inverse);
+    }
+
+    /// <summary>A screen point in the world of the main camera; without a camera the point itself.</summary>
+    public static Vector2 ScreenToMainWorld(Vector2 screen) => Main is { } camera ? camera.ScreenToWorldPoint(screen) : screen;
+
+    /// <summary>Touches on colliders go through the main camera once a camera is in the scene.</summary>
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (active && PhysicsWorld.Current is { } world)
+        {
+            world.ScreenToWorld = MainScreenToWorld;
+        }
     }
 
     private static Camera? FindMain()

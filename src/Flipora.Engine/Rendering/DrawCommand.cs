@@ -23,6 +23,9 @@ public struct DrawCommand
 
     public Material? Material;
 
+    /// <summary>Draw the sprite in nine slices by its border.</summary>
+    public bool Sliced;
+
     public bool FlipX;
 
     public bool FlipY;

@@ -146,6 +146,7 @@ public sealed class DrawList
         c.Text = null;
         c.Color = color with { A = color.A * alpha };
         c.Material = r.Material;
+        c.Sliced = false;
         c.FlipX = r.FlipX;
         c.FlipY = r.FlipY;
         c.HasClip = hasClip;
@@ -181,6 +182,7 @@ public sealed class DrawList
         c.Text = null;
         c.Color = color;
         c.Material = image.Material;
+        c.Sliced = sprite is not null && image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero && !image.PreserveAspect;
         c.FlipX = false;
         c.FlipY = false;
         c.HasClip = hasClip;
@@ -204,6 +206,7 @@ public sealed class DrawList
         c.Text = text;
         c.Color = tint;
         c.Material = text.Material;
+        c.Sliced = false;
         c.FlipX = false;
         c.FlipY = false;
         c.HasClip = hasClip;

@@ -62,6 +62,12 @@ public sealed class Sprite : IAsset
     /// <summary>The sprite's region in its atlas texture as (u, v, width, height) in texture coordinates; the backend sets it when it packs.</summary>
     public Vector4 AtlasUv { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// Nine-slice margins in units (left, bottom, right, top): the corners keep their size when an image of the sprite is stretched.
+    /// Set when the sprite is loaded; zero for none.
+    /// </summary>
+    public Vector4 Border { get; set; }
+
     /// <summary>The rectangle the sprite covers in its own units, relative to the pivot.</summary>
     public Rect LocalBounds => new(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
 

@@ -10,6 +10,9 @@ public sealed class Image : Graphic
     /// <summary>Shown instead of <see cref="Sprite"/> while set (a button's pressed or disabled picture).</summary>
     public Sprite? OverrideSprite { get; set; }
 
+    /// <summary>Sliced keeps the sprite's border margins at their size and stretches the middle.</summary>
+    public ImageType Type { get; set; } = ImageType.Simple;
+
     /// <summary>Fits the sprite inside the rectangle keeping its proportions.</summary>
     public bool PreserveAspect { get; set; }
 

@@ -196,11 +196,11 @@ public static class SettingsLoader
 
         int Side(string name, int value, int fallback)
         {
-            if (value >= MinWindowSide && value <= MaxWindowSide)
+            if (value == 0 || value >= MinWindowSide && value <= MaxWindowSide)
             {
                 return value;
             }
-            Bad(name, $"must be between {MinWindowSide} and {MaxWindowSide}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Bad(name, $"must be 0 (fit the monitor) or between {MinWindowSide} and {MaxWindowSide}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return fallback;
         }
 

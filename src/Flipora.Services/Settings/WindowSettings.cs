@@ -2,9 +2,10 @@ namespace Flipora.Services.Settings;
 
 public sealed class WindowSettings
 {
-    public int Width { get; set; } = 540;
+    /// <summary>Window size in pixels; 0 fits a 9:16 window to the monitor's height.</summary>
+    public int Width { get; set; }
 
-    public int Height { get; set; } = 960;
+    public int Height { get; set; }
 
     public bool Fullscreen { get; set; }
 

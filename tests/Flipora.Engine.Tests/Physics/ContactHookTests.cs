@@ -108,22 +108,43 @@ public class ContactHookTests
         Assert.Equal(40f, ball.Velocity.X, 3);
     }
 
-    [Fact]
-    public void Switching_a_collider_off_ends_its_contacts_and_on_again_begins_them()
+    [Theory]
+    [InlineData("collider")]
+    [InlineData("simulated")]
+    [InlineData("active")]
+    public void Taking_a_collider_out_ends_its_contacts_and_bringing_it_back_begins_them(string how)
     {
         using var scene = new PhysicsScene(Vector2.Zero);
         var zone = PhysicsScene.Box("Zone", new(0, 0), new(100, 100), trigger: true);
         var zoneLog = zone.GameObject.AddComponent<ContactLog>();
-        PhysicsScene.Ball(new(0, 0));
+        var ball = PhysicsScene.Ball(new(0, 0));
         scene.Frames(2);
 
-        zone.Enabled = false;
+        Switch(false);
         scene.Frames(2);
-        Assert.Null(Physics2D.OverlapPoint(new(40, 40)));
-        zone.Enabled = true;
+        var found = new List<Collider2D>();
+        Physics2D.OverlapPointAll(Vector2.Zero, found);
+        Assert.Equal([zone], found);
+        Switch(true);
         scene.Frames(2);
 
         Assert.Equal(["trigger-enter", "trigger-exit", "trigger-enter"], zoneLog.Kinds);
+
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case "collider":
+                    ball.GetComponent<CircleCollider2D>()!.Enabled = on;
+                    break;
+                case "simulated":
+                    ball.Simulated = on;
+                    break;
+                default:
+                    ball.GameObject.SetActive(on);
+                    break;
+            }
+        }
     }
 
     [Fact]

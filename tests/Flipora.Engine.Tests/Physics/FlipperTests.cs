@@ -90,6 +90,23 @@ public class FlipperTests(ITestOutputHelper output)
         Assert.True(fastest > 1000f, $"ball speed {fastest}");
     }
 
+    [Fact]
+    public void Hinge_motor_turns_the_body_at_its_speed_about_the_anchor()
+    {
+        using var scene = new PhysicsScene(Vector2.Zero);
+        var wheel = PhysicsScene.Ball(new(100, 0), radius: 20f);
+        var hinge = wheel.GameObject.AddComponent<HingeJoint2D>();
+        hinge.Anchor = new Vector2(-100, 0);
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor2D(90f, 1e9f);
+
+        scene.Frames(60);
+
+        Assert.Equal(90f, hinge.JointSpeed, 0);
+        Assert.Equal(100f, wheel.Position.Length(), 0);
+        Assert.InRange(hinge.JointAngle, 85f, 92f);
+    }
+
     private const float GameTimeStep = global::Flipora.Engine.Timing.GameTime.DefaultFixedDeltaTime;
 
     /// <summary>Drives a flipper the way the table does: a torque up while held, down when not, every step.</summary>

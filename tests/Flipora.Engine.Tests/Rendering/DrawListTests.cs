@@ -109,6 +109,18 @@ public sealed class DrawListTests : IDisposable
         var world = camera.ScreenToWorldPoint(new Vector2(0, 960));
         Assert.Equal(new Vector2(100 - 135, 50 - 240), world);
         Assert.Equal(new Vector2(0, 960), camera.WorldToScreenPoint(world));
+        Assert.Equal(world, Camera.ScreenToMainWorld(new Vector2(0, 960)));
+    }
+
+    [Fact]
+    public void ACameraThatComesIntoTheSceneGivesTouchesOnCollidersItsView()
+    {
+        var world = Flipora.Engine.Physics.PhysicsWorld.Install();
+        var camera = new GameObject("Table camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.OrthographicSize = 960;
+        camera.GameObject.SetActive(false);
+        camera.GameObject.SetActive(true);
+        Assert.Equal(new Vector2(-540, 960), world.ScreenToWorld(Vector2.Zero));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Empty(_warnings);
         Assert.True(settings.Window.Fullscreen);
-        Assert.Equal(540, settings.Window.Width);
+        Assert.Equal(0, settings.Window.Width);
         Assert.Equal([Key.Escape, Key.F12], settings.Keys.Back);
         Assert.Equal([Key.Down, Key.Space, Key.Enter], settings.Keys.Plunger);
         Assert.Equal("remote.json", settings.RemoteConfig.Source);
@@ -82,7 +82,7 @@ public sealed class SettingsTests : IDisposable
     {
         Write("""
             {
-              "window": { "width": 0, "height": 1200 },
+              "window": { "width": 10, "height": 1200 },
               "adNetwork": { "appKey": " ", "fillRate": 1.5, "failureRate": 0.5, "loadTimeSeconds": -1 },
               "connectivity": { "studioProbe": "ftp://files.example/", "timeoutSeconds": 0 },
               "pages": { "store": "javascript:alert(1)" },
@@ -102,7 +102,7 @@ public sealed class SettingsTests : IDisposable
                 "keys.leftFlipper", "keys.rightFlipper",
             ],
             _warnings.Select(w => w.Split(' ')[1]));
-        Assert.Equal((540, 1200), (s.Window.Width, s.Window.Height));
+        Assert.Equal((0, 1200), (s.Window.Width, s.Window.Height));
         Assert.Equal((0.9, 0.5, 1.5), (s.AdNetwork.FillRate, s.AdNetwork.FailureRate, s.AdNetwork.LoadTimeSeconds));
         Assert.Equal(new AdNetworkSettings().AppKey, s.AdNetwork.AppKey);
         Assert.Equal(new ConnectivitySettings().StudioProbe, s.Connectivity.StudioProbe);
@@ -137,7 +137,7 @@ public sealed class SettingsTests : IDisposable
 
     private static void AssertDefaults(Settings s)
     {
-        Assert.Equal((540, 960, false, true), (s.Window.Width, s.Window.Height, s.Window.Fullscreen, s.Window.Vsync));
+        Assert.Equal((0, 0, false, true), (s.Window.Width, s.Window.Height, s.Window.Fullscreen, s.Window.Vsync));
         Assert.Equal([Key.Left, Key.LeftShift], s.Keys.LeftFlipper);
         Assert.Equal([Key.Right, Key.RightShift], s.Keys.RightFlipper);
         Assert.Equal([Key.Down, Key.Space, Key.Enter], s.Keys.Plunger);

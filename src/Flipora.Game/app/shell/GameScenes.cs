@@ -1,18 +1,154 @@
+using System.Numerics;
+using Flipora.Engine.Audio;
+using Flipora.Engine.Audio.Synthesis;
 using Flipora.Engine.Core;
+using Flipora.Engine.Physics;
+using Flipora.Engine.Rendering;
+using Flipora.Engine.UI;
+using Flipora.Game.Services;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Shell;
 
-/// <summary>Registers the game's scenes and resources and builds the scene a run starts with.</summary>
+/// <summary>Builds the game's scenes: the loader, the main scene with its placed services, and a bare table for development.</summary>
 public static class GameScenes
 {
+    public const string LoaderScene = "LoaderScene";
     public const string MainScene = "MainScene";
 
     /// <summary>The pull of a table in world units per second squared: low enough for a full plunger pull at the speed limit to round the top.</summary>
-    public static readonly System.Numerics.Vector2 TableGravity = new(0, -600);
+    public static readonly Vector2 TableGravity = new(0, -600);
 
-    /// <summary>Builds the first scene of a run.</summary>
-    public static void BuildStartScene()
+    /// <summary>Registers the resources and scenes, then starts the loader, which prepares and opens the main scene.</summary>
+    public static void BuildStartScene(SceneSetup setup)
     {
-        _ = new GameObject(MainScene);
+        var sprites = GameResources.Register(setup.AssetsDirectory);
+        setup.Sprites = sprites;
+        SceneManager.Register(MainScene, () => BuildMainScene(setup), () => Preparation(setup));
+        SceneManager.Register(LoaderScene, BuildLoaderScene);
+        SceneManager.LoadScene(LoaderScene);
+    }
+
+    /// <summary>The work the loader spreads over its frames: the backend's own (sprite atlas, fonts) and the synthesised sounds.</summary>
+    private static IReadOnlyList<Action> Preparation(SceneSetup setup)
+    {
+        var steps = new List<Action>();
+        foreach (var step in setup.BackendPreparation)
+        {
+            steps.Add(step);
+        }
+        if (setup.Sounds is { } sounds)
+        {
+            for (var i = 0; i < sounds.Count; i++)
+            {
+                steps.Add(() => sounds.RenderNext());
+            }
+        }
+        return steps;
+    }
+
+    private static void BuildLoaderScene()
+    {
+        AddCamera();
+        var canvas = AddOverlayCanvas("LoaderCanvas");
+        var loader = canvas.GameObject.AddComponent<LoaderScene>();
+        loader.bg = UiNode("Background", canvas.Transform, Vector2.Zero, new Vector2(540, 960));
+        loader.bg.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.09f);
+        loader.logoFlipora = UiNode("Logo", canvas.Transform, new Vector2(0, 120), new Vector2(400, 120));
+        var logo = loader.logoFlipora.AddComponent<Text>();
+        logo.Value = "FLIPORA";
+        logo.FontSize = 72;
+        logo.Alignment = TextAnchor.MiddleCenter;
+        logo.Color = new Color(1f, 0.85f, 0.3f);
+        loader.loadingText = UiNode("LoadingText", canvas.Transform, new Vector2(0, -300), new Vector2(400, 50));
+        var text = loader.loadingText.AddComponent<Text>();
+        text.Value = "Loading...";
+        text.FontSize = 30;
+        text.Alignment = TextAnchor.MiddleCenter;
+        var bar = UiNode("Progress", canvas.Transform, new Vector2(0, -350), new Vector2(300, 12));
+        bar.AddComponent<Image>().Color = new Color(1, 1, 1, 0.15f);
+        var fill = UiNode("Fill", bar.Transform, Vector2.Zero, new Vector2(300, 12));
+        ((RectTransform)fill.Transform).Pivot = new Vector2(0, 0.5f);
+        ((RectTransform)fill.Transform).AnchoredPosition = new Vector2(-150, 0);
+        fill.AddComponent<Image>().Color = new Color(1f, 0.8f, 0.25f);
+        loader.ProgressFill = (RectTransform)fill.Transform;
+    }
+
+    /// <summary>The main scene: placed services first (they register their instances), the root context last.</summary>
+    public static void BuildMainScene(SceneSetup setup)
+    {
+        PhysicsWorld.Install(TableGravity);
+        AddCamera();
+        var canvas = AddOverlayCanvas("Canvas");
+        var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
+        ((RectTransform)holder.Transform).Stretch();
+        holder.AddComponent<ScreenHolder>();
+        AddSoundModel(setup.Sounds);
+        new GameObject("ObjectPool").AddComponent<ObjectPool>();
+        new GameObject("InternetChecker").AddComponent<InternetChecker>();
+        new GameObject("MainContext").AddComponent<MainContext>();
+    }
+
+    /// <summary>A table on its own for development: the services it needs and the table started in play mode.</summary>
+    public static void BuildTableScene(SceneSetup setup, string table)
+    {
+        setup.Sprites = GameResources.Register(setup.AssetsDirectory);
+        setup.Sounds?.RenderAll();
+        PhysicsWorld.Install(TableGravity);
+        AddCamera();
+        var canvas = AddOverlayCanvas("Canvas");
+        var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
+        holder.AddComponent<ScreenHolder>();
+        AddSoundModel(setup.Sounds);
+        new GameObject("ObjectPool").AddComponent<ObjectPool>();
+        var root = new GameObject("MainContext");
+        var model = root.AddComponent<GameModel>();
+        model.gameState.CurrentLevel = table;
+        var resource = Resources.Load(table);
+        if (resource is null)
+        {
+            Log.Error($"no table resource \"{table}\"");
+            return;
+        }
+        var level = EngineObject.Instantiate(resource);
+        level.GetComponent<LevelEngine>()?.Init();
+    }
+
+    private static void AddCamera()
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>().OrthographicSize = 420;
+    }
+
+    private static Canvas AddOverlayCanvas(string name)
+    {
+        var go = GameObject.CreateWith<RectTransform>(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.ReferenceSize = new Vector2(540, 960);
+        return canvas;
+    }
+
+    private static GameObject UiNode(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var go = GameObject.CreateWith<RectTransform>(name);
+        go.Transform.SetParent(parent, false);
+        var rt = (RectTransform)go.Transform;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return go;
+    }
+
+    private static void AddSoundModel(SoundLibrary? sounds)
+    {
+        var go = new GameObject("SoundModel");
+        var source = go.AddComponent<AudioSource>();
+        source.Loop = true;
+        var model = go.AddComponent<SoundModel>();
+        model.AudioSource = source;
+        if (sounds is not null)
+        {
+            SoundClips.Assign(model, sounds);
+        }
+        source.Clip = model.Sountrack1;
     }
 }

@@ -3,7 +3,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Timing;
 
-namespace Flipora.Engine.Tests.Timing;
+namespace Flipora.Engine.Tests.Routines;
 
 public sealed class RoutineTests : IDisposable
 {

@@ -1,0 +1,19 @@
+using Flipora.Engine.Audio.Synthesis;
+using Flipora.Engine.Rendering;
+
+namespace Flipora.Game.Shell;
+
+/// <summary>What the executable hands to the scenes: where the data is, the sounds (none when silent) and the backend's loading work.</summary>
+public sealed class SceneSetup
+{
+    public required string AssetsDirectory { get; init; }
+
+    /// <summary>The synthesised sounds, rendered while the loader shows; none in a silent run.</summary>
+    public SoundLibrary? Sounds { get; init; }
+
+    /// <summary>Loading steps of the backend (rasterising the sprite atlas), run by the loader one batch a frame.</summary>
+    public IReadOnlyList<Action> BackendPreparation { get; init; } = [];
+
+    /// <summary>The sprites of the game, known once the resources are registered.</summary>
+    public SpriteSheet? Sprites { get; set; }
+}
