@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds and runs every test. Installs the window-test tools (xvfb, xauth, xdotool) first when they are missing.
+# Builds and runs every test. Installs what the window tests need (an X server, xdotool, GL, fonts, ALSA) when it is missing.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -7,13 +7,23 @@ missing=()
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
 command -v xauth >/dev/null 2>&1 || missing+=(xauth)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
+command -v fc-match >/dev/null 2>&1 || missing+=(fontconfig)
+[ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || missing+=(fonts-dejavu-core)
+ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || missing+=(libgl1)
+ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || missing+=(libx11-6)
+ldconfig -p 2>/dev/null | grep -q 'libasound.so.2' || missing+=(libasound2)
 if [ ${#missing[@]} -gt 0 ]; then
     echo "Installing ${missing[*]} for the window tests"
     sudo=""
     [ "$(id -u)" -eq 0 ] || sudo="sudo"
     $sudo apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${missing[@]}" libx11-6 libgl1 libasound2 >/dev/null
+    DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
 fi
 
+# A null sound device, so the real audio path runs on machines without a sound card.
+alsa_conf="$(mktemp)"
+trap 'rm -f "$alsa_conf"' EXIT
+printf '</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$alsa_conf"
+
 dotnet build Flipora.slnx -c Release
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Flipora.slnx -c Release --no-build "$@"
+ALSA_CONFIG_PATH="$alsa_conf" xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Flipora.slnx -c Release --no-build "$@"

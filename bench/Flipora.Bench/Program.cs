@@ -9,6 +9,9 @@ internal static class Program
         (Physics.PhysicsBasicScenario.Name, Physics.PhysicsBasicScenario.Run),
         (Physics.FlipperScenario.Name, Physics.FlipperScenario.Run),
         (RenderScenario.Name, RenderScenario.Run),
+        (Table.ShotsScenario.Name, Table.ShotsScenario.Run),
+        (Table.SqueezeScenario.Name, Table.SqueezeScenario.Run),
+        (Table.TablePhysicsScenario.Name, Table.TablePhysicsScenario.Run),
     ];
 
     private static int Main(string[] args)

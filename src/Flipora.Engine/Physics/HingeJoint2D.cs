@@ -12,6 +12,9 @@ namespace Flipora.Engine.Physics;
 /// </summary>
 public sealed class HingeJoint2D : Component
 {
+    /// <summary>How near a stop a body counts as resting on it, in radians (half a degree).</summary>
+    private const float HoldTolerance = 0.0087f;
+
     /// <summary>How far past a limit a clamped swing lands, so the engine's limit holds from the next step on.</summary>
     private const float LimitLanding = 2e-4f;
 
@@ -225,6 +228,12 @@ public sealed class HingeJoint2D : Component
         else if (angle >= lower && next < lower)
         {
             target = lower - LimitLanding;
+        }
+        else if (angle > upper - HoldTolerance && next > angle || angle < lower + HoldTolerance && next < angle)
+        {
+            // Resting on a stop and pushed into it: hold still. Left to the engine, the torque's turn would reach the contacts
+            // before the limit stops it, and a held flipper would kick a ball lying on it instead of cradling it.
+            target = angle;
         }
         else
         {

@@ -22,8 +22,8 @@ public static class GameScenes
     /// <summary>Registers the resources and scenes, then starts the loader, which prepares and opens the main scene.</summary>
     public static void BuildStartScene(SceneSetup setup)
     {
-        var sprites = GameResources.Register(setup.AssetsDirectory);
-        setup.Sprites = sprites;
+        setup.Sprites = GameResources.Register(setup.AssetsDirectory);
+        Screens.ScreenResources.Register();
         SceneManager.Register(MainScene, () => BuildMainScene(setup), () => Preparation(setup));
         SceneManager.Register(LoaderScene, BuildLoaderScene);
         SceneManager.LoadScene(LoaderScene);
@@ -93,6 +93,7 @@ public static class GameScenes
     public static void BuildTableScene(SceneSetup setup, string table)
     {
         setup.Sprites = GameResources.Register(setup.AssetsDirectory);
+        Screens.ScreenResources.Register();
         setup.Sounds?.RenderAll();
         PhysicsWorld.Install(TableGravity);
         AddCamera();

@@ -111,7 +111,7 @@ public sealed class LevelEngine : Behaviour
         if (_livesCount <= 0)
         {
             _reportComboTimer = 0.001f;
-            CheckCombo(0);
+            CheckCombo();
             ScreenHolder.Instance?.ShowScreen(SecondChanceCount >= 3 ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
             _canPlay = false;
             return;
@@ -166,7 +166,7 @@ public sealed class LevelEngine : Behaviour
             if (s != 0)
             {
                 _reportComboTimer = 0.001f;
-                CheckCombo(0);
+                CheckCombo();
             }
             return;
         }
@@ -201,7 +201,7 @@ public sealed class LevelEngine : Behaviour
     public void DoubleUp()
     {
         _reportComboTimer = 0.001f;
-        CheckCombo(0);
+        CheckCombo();
     }
 
     public void AddCoinsEarned(int coins) => _coinsEarned += coins;
@@ -226,16 +226,19 @@ public sealed class LevelEngine : Behaviour
 
     public void SetPause(bool isPaused) => GameTime.TimeScale = isPaused ? 0 : 1;
 
-    protected override void Update() => CheckCombo(GameTime.DeltaTime);
+    protected override void Update() => CheckCombo();
 
-    /// <summary>Counts the combo timer down by the elapsed time and cashes the combo when it runs out.</summary>
-    private void CheckCombo(float elapsed)
+    /// <summary>
+    /// Counts the combo timer down by the frame's duration and cashes the combo when it runs out. Called at once to cash now:
+    /// while the game is paused the frame lasts nothing, so the combo is cashed on the first frame after the pause.
+    /// </summary>
+    private void CheckCombo()
     {
         if (_reportComboTimer <= 0)
         {
             return;
         }
-        _reportComboTimer -= elapsed;
+        _reportComboTimer -= GameTime.DeltaTime;
         if (_reportComboTimer > 0)
         {
             return;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Input;
+using Flipora.Engine.Physics;
+using Flipora.Engine.Rendering;
+using Flipora.Game.Shell;
+
+namespace Flipora.Bench.Table;
+
+/// <summary>The development table loaded headless with its physics, for scenarios that throw balls at it; no game is started.</summary>
+internal sealed class TestTable
+{
+    /// <summary>The playfield's bounds inside the walls (the plunger lane excluded).</summary>
+    public const float Left = -230, Right = 230, Top = 410, LaneWall = 196, LaneTop = 220, Floor = -430;
+
+    public TestTable(int seed)
+    {
+        Host.Boot(() =>
+        {
+            GameResources.Register(GameSession.AssetsDirectory);
+            PhysicsWorld.Install(GameScenes.TableGravity);
+            new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().OrthographicSize = 420;
+            Table = EngineObject.Instantiate(Resources.Load("Levels/test")!);
+        }, seed);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; } = new();
+
+    public GameObject Table { get; private set; } = null!;
+
+    public PhysicsWorld World => PhysicsWorld.Current!;
+
+    public Rigidbody2D AddBall(Vector2 position, Vector2 velocity)
+    {
+        var ball = EngineObject.Instantiate(Resources.Load("Prefabs/Ball")!);
+        ball.Transform.Position = new Vector3(position, 0);
+        var body = ball.GetComponent<Rigidbody2D>()!;
+        body.Velocity = velocity;
+        return body;
+    }
+
+    /// <summary>Out of the table between two frames: beyond the outer walls, or across the plunger lane's wall below its top.</summary>
+    public static bool Escaped(Vector2 previous, Vector2 p) =>
+        p.X < Left - 2 || p.X > Right + 2 || p.Y > Top + 30
+        || previous.X < LaneWall && p.X > LaneWall && MathF.Min(previous.Y, p.Y) < LaneTop - 15
+        || previous.X > LaneWall && p.X < LaneWall && MathF.Min(previous.Y, p.Y) < LaneTop - 15;
+
+    public void HoldFlippers(bool held)
+    {
+        InputState.SetKey(Key.Left, held);
+        InputState.SetKey(Key.Right, held);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.UI;
+using Flipora.Game.Services;
+using Flipora.Game.Shell;
+
+namespace Flipora.Game.Screens;
+
+/// <summary>The credits, with the application's version and a ball that keeps falling through them.</summary>
+public sealed class CreditsPopupView : PopupView
+{
+    public const string VersionPrefix = "version: ";
+    public static readonly Vector3 BallStart = new(57, 333, 0);
+    public const float BallBottom = -370f;
+
+    public Button? CloseButton;
+    public GameObject? Ball;
+    public Text? VersionText;
+
+    public static GameObject Build()
+    {
+        var view = UiKit.ViewRoot<CreditsPopupView>(ScreenIds.CreditsPopup);
+        var frame = UiKit.Popup(view.Transform, new Vector2(480, 780), "Credits", closeButton: true);
+        var panel = frame.Panel;
+        view.Panel = panel;
+        view.CloseButton = frame.CloseButton;
+
+        // The ball falls behind the texts, inside the panel's height (333 down to -370).
+        var ball = UiKit.Decoration(nameof(Ball), panel, "common/ball", new Vector2(BallStart.X, BallStart.Y), new Vector2(40, 40));
+        ball.GameObject.AddComponent<CreditsBall>();
+        ball.Transform.SetAsFirstSibling();
+        view.Ball = ball.GameObject;
+
+        var y = 270f;
+        Section(panel, "Game", "A Vellumark game", ref y);
+        Section(panel, "Design and programming", "The Flipora team", ref y);
+        Section(panel, "Art", "The Flipora team", ref y);
+        Section(panel, "Sound and music", "The Flipora team", ref y);
+        UiKit.Label("Thanks", panel, "Thanks for playing!", 30, new Vector2(0, y - 10), new Vector2(420, 50)).Color = UiPalette.Gold;
+        view.VersionText = UiKit.Label(nameof(VersionText), panel, VersionPrefix, UiKit.SmallSize, new Vector2(0, -340), new Vector2(400, 36));
+        view.VersionText.Color = UiPalette.TextDim;
+        return view.GameObject;
+    }
+
+    private static void Section(Transform panel, string heading, string names, ref float y)
+    {
+        UiKit.Label(heading + "Heading", panel, heading, 24, new Vector2(0, y), new Vector2(420, 36)).Color = UiPalette.TextDim;
+        UiKit.Label(heading + "Names", panel, names, 30, new Vector2(0, y - 38), new Vector2(420, 44));
+        y -= 112;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        UiKit.Bind(CloseButton, OnCloseButtonClick);
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        if (VersionText is not null)
+        {
+            VersionText.Value = VersionPrefix + GameServices.Current.AppVersion;
+        }
+        ResetBall();
+        HideBanner();
+    }
+
+    protected override void PlayEntrance() => SlideIn();
+
+    public override void FadeOut()
+    {
+        base.FadeOut();
+        ShowBanner();
+    }
+
+    protected override void Update()
+    {
+        if (Ball is not null && Ball.Transform.LocalPosition.Y < BallBottom)
+        {
+            ResetBall();
+        }
+    }
+
+    public void OnCloseButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        ScreenHolder.Instance?.CloseAllPopups();
+    }
+
+    private void ResetBall()
+    {
+        if (Ball is null)
+        {
+            return;
+        }
+        Ball.Transform.LocalPosition = BallStart;
+        Ball.GetComponent<CreditsBall>()?.Restart();
+    }
+
+    // The banner belongs to the advert facade, which this build does not have yet; the credits keep the places where it is hidden and shown.
+    private static void HideBanner()
+    {
+    }
+
+    private static void ShowBanner()
+    {
+    }
+}

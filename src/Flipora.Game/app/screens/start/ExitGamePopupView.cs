@@ -1,0 +1,60 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.UI;
+using Flipora.Game.Shell;
+
+namespace Flipora.Game.Screens;
+
+/// <summary>Asks whether to quit the game.</summary>
+public sealed class ExitGamePopupView : PopupView
+{
+    public Button? YesButton;
+    public Button? NoButton;
+    public Button? MoreGamesButton;
+
+    public static GameObject Build()
+    {
+        var view = UiKit.ViewRoot<ExitGamePopupView>(ScreenIds.ExitGamePopup);
+        var frame = UiKit.Popup(view.Transform, new Vector2(460, 440), "Exit");
+        var panel = frame.Panel;
+        view.Panel = panel;
+        UiKit.Label("Message", panel, "Do you really want to leave the game?", 30, new Vector2(0, 90), new Vector2(380, 110));
+        view.YesButton = UiKit.Button(nameof(YesButton), panel, "YES", ButtonColor.Red, new Vector2(-100, -30), new Vector2(180, 76));
+        view.NoButton = UiKit.Button(nameof(NoButton), panel, "NO", ButtonColor.Green, new Vector2(100, -30), new Vector2(180, 76));
+        view.MoreGamesButton = UiKit.Button(nameof(MoreGamesButton), panel, "MORE GAMES", ButtonColor.Blue, new Vector2(0, -140),
+            new Vector2(300, 80));
+        return view.GameObject;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        UiKit.Bind(YesButton, YesButtonClick);
+        UiKit.Bind(NoButton, NoButtonClick);
+        UiKit.Bind(MoreGamesButton, MoreGamesButtonClick);
+    }
+
+    public override void Init()
+    {
+    }
+
+    protected override void PlayEntrance() => SlideIn();
+
+    public void YesButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        QuitRequest.Request();
+    }
+
+    public void NoButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        ScreenHolder.Instance?.CloseAllPopups();
+    }
+
+    public void MoreGamesButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        UiKit.OpenPage(SettingsConstants.MoreGamesUrl);
+    }
+}

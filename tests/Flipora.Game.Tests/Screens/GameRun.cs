@@ -1,0 +1,131 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Input;
+using Flipora.Game.Economy;
+using Flipora.Game.Screens;
+using Flipora.Game.Services;
+using Flipora.Game.Shell;
+using Flipora.Game.Tests.Services;
+using Flipora.Services.Setup;
+
+namespace Flipora.Game.Tests.Screens;
+
+/// <summary>
+/// The real game booted headless on a profile in a temp folder, with recording analytics and page opener; <see cref="Restart"/>
+/// starts the application again on the same profile, as a player closing and reopening it.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    public const string StoreUrl = "https://store.example/flipora";
+    public const string MoreGamesUrl = "https://store.example/vellumark";
+    public const string PrivacyPolicyUrl = "https://vellumark.example/privacy";
+    public const string TermsOfServiceUrl = "https://vellumark.example/terms";
+
+    private readonly string _folder;
+    private readonly GameSession _session;
+
+    public GameRun()
+    {
+        _folder = Directory.CreateTempSubdirectory("flipora-screens-").FullName;
+        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        Start();
+    }
+
+    public HeadlessHost Host { get; private set; } = null!;
+
+    public AutomationDriver Driver { get; private set; } = null!;
+
+    public RecordingAnalytics Analytics { get; private set; } = null!;
+
+    public List<string> OpenedPages { get; } = [];
+
+    /// <summary>How often the root context started the adverts in this run.</summary>
+    public int AdsStarts { get; private set; }
+
+    public ScreenHolder Holder => ScreenHolder.Instance!;
+
+    public GameStateVO State => GameModel.Instance!.gameState;
+
+    public string? TopScreen => Holder.TopItem.ScreenId;
+
+    public IEnumerable<string?> OpenPopups => Holder._openedPopups.Select(p => p.ScreenId);
+
+    public T View<T>(string id) where T : class => Holder._screens.Single(s => s.ScreenId == id).Screen!.GetComponent<T>()!;
+
+    /// <summary>The record as saved in the profile, not as held in memory.</summary>
+    public GameStateVO Saved => SimpleLocalStorage.Get<GameStateVO>(GameModel.GameStateKey)!;
+
+    public void Press(string path) => Driver.Press(path);
+
+    public void Back()
+    {
+        Host.HoldKey(Key.Escape, Host.FrameTime);
+        Host.Step();
+    }
+
+    public void Restart()
+    {
+        Runtime.Reset();
+        Start();
+    }
+
+    private void Start()
+    {
+        Analytics = new RecordingAnalytics();
+        AdsStarts = 0;
+        Host = new HeadlessHost();
+        Driver = new AutomationDriver(Host);
+        var local = _session.Services.GameServices;
+        Host.Boot(() =>
+        {
+            new GameServices
+            {
+                Analytics = Analytics,
+                UrlOpener = new RecordingOpener(OpenedPages),
+                Addresses = new OutsideAddresses
+                {
+                    StoreUrl = StoreUrl,
+                    MoreGamesUrl = MoreGamesUrl,
+                    PrivacyPolicyUrl = PrivacyPolicyUrl,
+                    TermsOfServiceUrl = TermsOfServiceUrl,
+                },
+                Notifications = local.Notifications,
+                Consent = local.Consent,
+                AppVersion = local.AppVersion,
+            }.Register();
+            LocalServices.RegisterDefaultServerConfig(GameSession.AssetsDirectory);
+            SimpleLocalStorage.Store = _session.Profile.Preferences;
+            StoreProvider.Store = _session.Profile.Store;
+            GameScenes.BuildStartScene(GameSession.Setup(withSound: false));
+            ScreenResources.Register();
+            MainContext.AdsFactory = _ => AdsStarts++;
+        });
+        if (!Host.StepUntil(() => MainContext.Instance is not null, 10f))
+        {
+            throw new InvalidOperationException("the main scene did not open");
+        }
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        _session.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private sealed class RecordingOpener(List<string> opened) : IUrlOpener
+    {
+        public bool Open(string url)
+        {
+            opened.Add(url);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using Flipora.Engine.Core;
+using Flipora.Game.Screens;
+using Flipora.Game.Shell;
+
+namespace Flipora.Game.Tests.Screens;
+
+public sealed class StartScreenTests : IDisposable
+{
+    private readonly GameRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    private void AcceptPrivacy() => _run.Press("PrivacyPolicyPopup/Panel/AcceptButton");
+
+    [Fact]
+    public void FirstRunAsksForThePrivacyPolicyWhichOnlyAcceptPasses()
+    {
+        Assert.Equal(ScreenIds.StartScreen, _run.Holder._currentScreenItem.ScreenId);
+        Assert.Equal([ScreenIds.PrivacyPolicyPopup], _run.OpenPopups);
+        Assert.Equal(0, _run.AdsStarts);
+
+        _run.Back();
+        Assert.Equal(ScreenIds.PrivacyPolicyPopup, _run.TopScreen);
+
+        // The links open their pages and leave the popup up.
+        _run.Press("PrivacyPolicyButton");
+        _run.Press("TermsAndConditionsButton");
+        Assert.Equal([GameRun.PrivacyPolicyUrl, GameRun.TermsOfServiceUrl], _run.OpenedPages);
+        Assert.Equal(ScreenIds.PrivacyPolicyPopup, _run.TopScreen);
+        Assert.False(_run.Saved.IsPrivacyPolicyAccepted);
+
+        AcceptPrivacy();
+        Assert.Contains(_run.Analytics.Events, e => e.Name == "button_click" &&
+            e.Parameters.Any(p => p.Name == "button_name" && p.StringValue == "PrivacyPolicyPopupView/AcceptButtonClick"));
+        Assert.True(_run.Saved.IsPrivacyPolicyAccepted);
+        Assert.Empty(_run.OpenPopups);
+        Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
+        Assert.Equal(1, _run.AdsStarts);
+    }
+
+    [Fact]
+    public void SecondRunStartsTheAdvertsWithoutAsking()
+    {
+        AcceptPrivacy();
+        _run.Restart();
+        Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
+        Assert.Empty(_run.OpenPopups);
+        Assert.Equal(1, _run.AdsStarts);
+    }
+
+    [Fact]
+    public void PrivacyPopupFadesInOnRealTime()
+    {
+        var group = _run.View<PrivacyPolicyPopupView>(ScreenIds.PrivacyPolicyPopup).PanelCanvasGroup!;
+        _run.Holder.ShowScreen(ScreenIds.PrivacyPolicyPopup);
+        Assert.Equal(0f, group.Alpha);
+        Engine.Timing.GameTime.TimeScale = 0;
+        _run.Host.StepSeconds(PrivacyPolicyPopupView.FadeDuration / 2);
+        Assert.InRange(group.Alpha, 0.3f, 0.7f);
+        _run.Host.StepSeconds(PrivacyPolicyPopupView.FadeDuration);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
+    public void SoundButtonSwitchesAndPersistsAcrossRestarts()
+    {
+        AcceptPrivacy();
+        bool ToggleOn() => _run.View<StartScreenView>(ScreenIds.StartScreen).SoundButton!.GetComponent<ToggleButton>()!.IsFirstStateActive;
+        Assert.True(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.True(ToggleOn());
+
+        _run.Press("SoundButton");
+        Assert.False(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.False(ToggleOn());
+        Assert.False(_run.Saved.IsSoundEnabled);
+
+        _run.Restart();
+        Assert.False(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.False(ToggleOn());
+        Assert.True(SoundModel.Instance.AudioSource!.Mute);
+
+        _run.Press("SoundButton");
+        Assert.True(_run.Saved.IsSoundEnabled);
+        _run.Restart();
+        Assert.True(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.True(ToggleOn());
+    }
+
+    [Fact]
+    public void BackKeyOnTheStartScreenAsksToExit()
+    {
+        AcceptPrivacy();
+        _run.Back();
+        Assert.Equal(ScreenIds.ExitGamePopup, _run.TopScreen);
+        _run.Back();
+        Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
+
+        _run.Press("ExitButton");
+        Assert.Equal(ScreenIds.ExitGamePopup, _run.TopScreen);
+        _run.Press("ExitGamePopup/Panel/MoreGamesButton");
+        Assert.Equal([GameRun.MoreGamesUrl], _run.OpenedPages);
+        _run.Press("NoButton");
+        Assert.Empty(_run.OpenPopups);
+        Assert.False(QuitRequest.IsRequested());
+
+        _run.Back();
+        _run.Press("YesButton");
+        Assert.True(QuitRequest.IsRequested());
+    }
+
+    [Fact]
+    public void StartScreenButtonsLeadWhereTheySay()
+    {
+        AcceptPrivacy();
+        _run.Press("StartScreen/RateButton");
+        _run.Press("StartScreen/MoreGamesButton");
+        Assert.Equal([GameRun.StoreUrl, GameRun.MoreGamesUrl], _run.OpenedPages);
+        _run.Press("PlayButton");
+        Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);
+    }
+
+    [Fact]
+    public void CreditsShowTheVersionAndKeepTheBallFallingThroughThem()
+    {
+        AcceptPrivacy();
+        _run.Press("CreditsButton");
+        var credits = _run.View<CreditsPopupView>(ScreenIds.CreditsPopup);
+        Assert.Equal(ScreenIds.CreditsPopup, _run.TopScreen);
+        Assert.Equal("version: " + GameSession.AppVersion, credits.VersionText!.Value);
+        var ball = credits.Ball!;
+        AssertNearTheTop(ball);
+
+        var lowest = float.MaxValue;
+        var wrapped = false;
+        var last = ball.Transform.LocalPosition.Y;
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            _run.Host.Step();
+            var y = ball.Transform.LocalPosition.Y;
+            lowest = MathF.Min(lowest, y);
+            wrapped |= y > last;
+            last = y;
+        }
+        Assert.True(wrapped, "the ball never came back to the top");
+        Assert.InRange(lowest, CreditsPopupView.BallBottom - 20, CreditsPopupView.BallBottom);
+
+        _run.Back();
+        Assert.Equal(ScreenIds.CreditsPopup, _run.TopScreen);
+        _run.Press("CreditsPopup/Panel/CloseButton");
+        Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
+
+        // Opening again starts the ball from the top.
+        _run.Press("CreditsButton");
+        AssertNearTheTop(ball);
+    }
+
+    /// <summary>Within the first frame's fall of the start.</summary>
+    private static void AssertNearTheTop(GameObject ball) =>
+        Assert.InRange(System.Numerics.Vector3.Distance(ball.Transform.LocalPosition, CreditsPopupView.BallStart), 0f, 2f);
+
+    [Fact]
+    public void RatePopupCountsDeclinesAndStopsAtAcceptance()
+    {
+        AcceptPrivacy();
+        for (var i = 1; i <= 4; i++)
+        {
+            _run.Holder.ShowScreen(ScreenIds.RateGamePopup);
+            _run.Host.Step();
+            _run.Press("RateGamePopup/Panel/NoButton");
+            Assert.Equal(i, _run.Saved.RateUsState);
+            Assert.Empty(_run.OpenPopups);
+        }
+
+        _run.Holder.ShowScreen(ScreenIds.RateGamePopup);
+        _run.Back();
+        Assert.Empty(_run.OpenPopups);
+        Assert.Equal(4, _run.Saved.RateUsState);
+
+        _run.Holder.ShowScreen(ScreenIds.RateGamePopup);
+        _run.Host.Step();
+        _run.Press("RateGamePopup/Panel/YesButton");
+        Assert.Equal(RateGamePopupView.RatedState, _run.Saved.RateUsState);
+        Assert.Equal([GameRun.StoreUrl], _run.OpenedPages);
+        Assert.Empty(_run.OpenPopups);
+    }
+}
