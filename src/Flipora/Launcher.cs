@@ -22,7 +22,7 @@ internal static class Launcher
         host.Boot(() => Build(session, setup, options), options.Seed);
         if (options.Script is { } script)
         {
-            var driver = new AutomationDriver(host);
+            var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
             return new ScriptRunner(driver, Console.Out, session.State).Run(script);
         }
         host.Step(options.Frames ?? 60);
