@@ -90,6 +90,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A coin still flying to its panel is a coin the player saw: credit it before the stores close.
+        FloatCashScript.Instance?.CreditInFlight();
         Services.Dispose();
         Profile.Dispose();
     }
