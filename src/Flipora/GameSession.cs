@@ -82,7 +82,6 @@ public sealed class GameSession : IDisposable
         SimpleLocalStorage.Store = Profile.Preferences;
         StoreProvider.Store = Profile.Store;
         Runtime.AddSystem(new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork)));
-        MainContext.AdsFactory = static root => AdsHelperIronSource.AddTo(root);
     }
 
     /// <summary>The saved state as one line of JSON.</summary>

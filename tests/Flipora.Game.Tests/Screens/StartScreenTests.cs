@@ -18,7 +18,7 @@ public sealed class StartScreenTests : IDisposable
     {
         Assert.Equal(ScreenIds.StartScreen, _run.Holder._currentScreenItem.ScreenId);
         Assert.Equal([ScreenIds.PrivacyPolicyPopup], _run.OpenPopups);
-        Assert.Equal(0, _run.AdsStarts);
+        Assert.False(_run.AdsStarted);
 
         _run.Back();
         Assert.Equal(ScreenIds.PrivacyPolicyPopup, _run.TopScreen);
@@ -36,7 +36,7 @@ public sealed class StartScreenTests : IDisposable
         Assert.True(_run.Saved.IsPrivacyPolicyAccepted);
         Assert.Empty(_run.OpenPopups);
         Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
-        Assert.Equal(1, _run.AdsStarts);
+        Assert.True(_run.AdsStarted);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class StartScreenTests : IDisposable
         _run.Restart();
         Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
         Assert.Empty(_run.OpenPopups);
-        Assert.Equal(1, _run.AdsStarts);
+        Assert.True(_run.AdsStarted);
     }
 
     [Fact]

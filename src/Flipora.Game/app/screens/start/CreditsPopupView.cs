@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Game.Ads;
 using Flipora.Engine.UI;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
@@ -101,12 +102,7 @@ public sealed class CreditsPopupView : PopupView
         Ball.GetComponent<CreditsBall>()?.Restart();
     }
 
-    // The banner belongs to the advert facade, which this build does not have yet; the credits keep the places where it is hidden and shown.
-    private static void HideBanner()
-    {
-    }
+    private static void HideBanner() => AdsHelperIronSource.Instance?.Banner?.HideBanner();
 
-    private static void ShowBanner()
-    {
-    }
+    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
 }
