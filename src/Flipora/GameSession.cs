@@ -3,8 +3,10 @@ using Flipora.Engine.Audio.Synthesis;
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
+using Flipora.Services.Ads;
 using Flipora.Services.Settings;
 using Flipora.Services.Setup;
 
@@ -79,6 +81,7 @@ public sealed class GameSession : IDisposable
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         SimpleLocalStorage.Store = Profile.Preferences;
         StoreProvider.Store = Profile.Store;
+        Runtime.AddSystem(new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork)));
     }
 
     /// <summary>The saved state as one line of JSON.</summary>
