@@ -2,6 +2,7 @@ using System.Numerics;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
@@ -60,6 +61,7 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal("1,250", Popup.CoinsText!.Value);
         Assert.Equal("12", Popup.BonusCoinsText!.Value);
         Assert.Equal(4, _run.Run.Saved.GamePlayedCout);
+        Assert.True(AdsHelperIronSource.Instance!.Banner!.CanBeShowed);
         Assert.Equal(coins, _run.State.SoftCurrency);
 
         _run.Run.Host.StepSeconds(SlideAndFlight);

@@ -1,4 +1,6 @@
 using Flipora.Engine.Timing;
+using Flipora.Game.Ads;
+using Flipora.Game.Tests.Ads;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 
@@ -6,7 +8,7 @@ namespace Flipora.Game.Tests.InGame;
 
 public sealed class SecondChanceTests : IDisposable
 {
-    private readonly TableRun _run = new(gamesPlayed: 1);
+    private TableRun _run = new(gamesPlayed: 1);
 
     public SecondChanceTests() => _run.Play();
 
@@ -41,6 +43,27 @@ public sealed class SecondChanceTests : IDisposable
         _run.DrainAll();
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
         Assert.Equal(4, Gems);
+    }
+
+    [Fact]
+    public void TheOfferShowsTheBannerAndAsksForAnInterstitialOnceItHasSlidIn()
+    {
+        var network = new ScriptedAdNetwork { InterstitialReady = true };
+        _run.Dispose();
+        _run = new TableRun(gamesPlayed: 1, network);
+        _run.Play();
+        _run.Run.Host.Step();
+        var ads = AdsHelperIronSource.Instance!;
+        Assert.False(ads.Banner!.CanBeShowed);
+
+        _run.DrainAll();
+        Assert.True(ads.Banner.CanBeShowed);
+        Assert.Equal(0, network.CountOf("ShowInterstitial"));
+        _run.Run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+        Assert.Equal(1, network.CountOf("ShowInterstitial"));
+
+        _run.Run.Press("SecondChancePopup/Panel/BuyButton");
+        Assert.False(ads.Banner.CanBeShowed);
     }
 
     [Fact]

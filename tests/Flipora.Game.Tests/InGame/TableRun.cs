@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
@@ -13,9 +14,14 @@ internal sealed class TableRun : IDisposable
 {
     public const string Table = "Levels/test";
 
-    public TableRun(int gamesPlayed = 1)
+    /// <summary>With an ad network given, the adverts started by accepting the policy use it.</summary>
+    public TableRun(int gamesPlayed = 1, IAdNetwork? ads = null)
     {
         Run = new GameRun();
+        if (ads is not null)
+        {
+            Runtime.AddSystem(ads);
+        }
         Run.Press("AcceptButton");
         State.GamePlayedCout = gamesPlayed;
         State.CurrentLevel = Table;

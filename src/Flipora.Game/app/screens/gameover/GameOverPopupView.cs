@@ -4,6 +4,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
@@ -71,11 +72,12 @@ public sealed class GameOverPopupView : PopupView
 
         view.UpgradeTableButton = UiKit.Button(nameof(UpgradeTableButton), panel, "UPGRADE", ButtonColor.Blue, new Vector2(-60, -190),
             new Vector2(240, 84), 32);
-        view.MenuButton = UiKit.RoundButton(nameof(MenuButton), panel, "ui/icon_home", ButtonColor.Grey, new Vector2(140, -190), 84);
+        view.MenuButton = UiKit.RoundButton(nameof(MenuButton), panel, "ui/icon_home", ButtonColor.Blue, new Vector2(140, -190), 84);
 
-        // The pointer sits beside the panel (not on it) so it flies in on its own path; it points at the upgrade button.
-        view.Tutorial = UiKit.Decoration(nameof(Tutorial), view.Transform, "ui/tutorial_pointer", new Vector2(-60, -290), new Vector2(90, 90))
+        // The pointer belongs to the view, not the panel, so it flies in on its own path; from below it points up at the upgrade button.
+        view.Tutorial = UiKit.Decoration(nameof(Tutorial), view.Transform, "ui/tutorial_pointer", new Vector2(-60, -278), new Vector2(60, 80))
             .RectTransform;
+        view.Tutorial.LocalAngle = 180;
         view.Tutorial.GameObject.SetActive(false);
         return view.GameObject;
     }
@@ -230,8 +232,5 @@ public sealed class GameOverPopupView : PopupView
         }
     }
 
-    // The advert facade joins the game later; until then there is no banner to show.
-    private static void ShowBanner()
-    {
-    }
+    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
@@ -115,13 +116,9 @@ public sealed class SecondChancePopupView : PopupView
         ScreenHolder.Instance?.ShowScreen(ScreenIds.GameOverPopup);
     }
 
-    // The advert facade joins the game later; until then there is no banner to show.
-    private static void ShowBanner()
-    {
-    }
+    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
 
-    // The advert facade joins the game later; until then no interstitial is asked for.
-    private static void RequestInterstitial()
-    {
-    }
+    // No callback: whether an interstitial shows changes nothing here.
+    private static void RequestInterstitial() =>
+        AdsHelperIronSource.Instance?.Interstitial?.Show(AdsHelperIronSource.POSITION_INTERESTIAL_DEFAULT, null);
 }
