@@ -33,7 +33,7 @@ public sealed class SecondChancePopupView : PopupView
         var panel = frame.Panel;
         view.Panel = panel;
         view.CloseButton = frame.CloseButton;
-        UiKit.Label("Offer", panel, "Play on with two more balls!", UiKit.BodySize, new Vector2(0, 90), new Vector2(360, 80));
+        UiKit.Label("Offer", panel, "Two more balls to play on!", UiKit.BodySize, new Vector2(0, 90), new Vector2(400, 60));
         UiKit.Decoration("Balls", panel, "common/ball", new Vector2(-24, 10), new Vector2(40, 40));
         UiKit.Decoration("Balls2", panel, "common/ball", new Vector2(24, 10), new Vector2(40, 40));
         view.BuyButton = UiKit.Button(nameof(BuyButton), panel, "", ButtonColor.Green, new Vector2(0, -110), new Vector2(260, 92));
