@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Tests.InGame;
 
@@ -24,12 +25,13 @@ public sealed class FirstGameScriptTests : IDisposable
         session.Boot(host);
         var output = new StringWriter();
         var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
-        // The development table stands in for the chosen one as long as table 1 is not among the resources.
-        if (!Resources.Exists(Flipora.Game.Table.Prefabs.Level1))
+        // Until table 1 is among the resources the development table stands in for it, whichever way the selector picks it.
+        if (!Resources.Exists(Prefabs.Level1))
         {
-            Assert.True(host.StepUntil(() => GameModel.Instance is not null, 5f));
-            GameModel.Instance!.gameState.CurrentLevel = "Levels/test";
+            Resources.Register(Prefabs.Level1, () => Resources.Load("Levels/test")!);
         }
+        Assert.True(host.StepUntil(() => GameModel.Instance is not null, 5f));
+        GameModel.Instance!.gameState.CurrentLevel ??= Prefabs.Level1;
         var script = Path.Combine(RepositoryRoot(), "tests", "Flipora.Game.Tests", "InGame", "first-game.txt");
 
         var code = new ScriptRunner(driver, output, session.State).Run(script);
