@@ -16,6 +16,7 @@ internal static class LevelSelectorLayout
     private const float CarouselY = 130f;
     private const float CarouselHeight = 470f;
     private static readonly Vector2 CardSize = new(248, 443);
+    private static readonly Color BackgroundTint = new(0.02f, 0.03f, 0.1f, 0.78f);
     private static readonly Color LockShade = new(0.02f, 0.03f, 0.1f, 0.62f);
 
     public static GameObject Build()
@@ -23,6 +24,11 @@ internal static class LevelSelectorLayout
         var view = UiKit.ViewRoot<LevelSelectorScreenView>(ScreenIds.LevelSelectorScreen);
         var root = view.Transform;
         UiKit.Background(root);
+        // Darker than the other screens, so the bright table cards stand out from the same pictures behind them.
+        if (root.Find("Tint")?.GameObject.GetComponent<Image>() is { } tint)
+        {
+            tint.Color = BackgroundTint;
+        }
 
         view.BackButton = UiKit.RoundButton(nameof(view.BackButton), root, "ui/icon_back", ButtonColor.Blue, new Vector2(-218, 424), 72);
         view.SoftCurrencyButton = UiKit.BalanceButton(nameof(view.SoftCurrencyButton), root, "ui/icon_coin", new Vector2(-8, 424), 176);
@@ -72,23 +78,28 @@ internal static class LevelSelectorLayout
     /// <summary>A table's card: its playfield in a frame, its name on a ribbon, its theme below; returns the lock laid over it.</summary>
     private static GameObject BuildCard(Transform page, int index)
     {
-        var frame = UiKit.Panel("Card", page, Vector2.Zero, CardSize + new Vector2(16, 16));
+        var frame = UiKit.Panel("Card", page, Vector2.Zero, CardSize + new Vector2(16, 16), "ui/panel_blue");
+        frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
         UiKit.Decoration("Picture", frame.Transform, $"table{index + 1}/background", Vector2.Zero, CardSize);
 
-        var ribbon = UiKit.Panel("Ribbon", frame.Transform, new Vector2(0, CardSize.Y / 2 - 18), new Vector2(196, 58), "ui/panel_blue");
-        ribbon.RaycastTarget = false;
-        UiKit.Title("Name", ribbon.Transform, "TABLE " + (index + 1), new Vector2(0, 2), new Vector2(176, 46), 34);
-
-        var theme = UiKit.Panel("Theme", frame.Transform, new Vector2(0, -CardSize.Y / 2 + 34), new Vector2(180, 44));
-        theme.RaycastTarget = false;
-        theme.Color = new Color(1, 1, 1, 0.85f);
-        UiKit.Label("Label", theme.Transform, ThemeName(index), UiKit.SmallSize + 2, Vector2.Zero, new Vector2(164, 36)).Color = UiPalette.TextDim;
-
+        // Under the name, so a locked table still reads clearly.
         var shade = UiKit.Image("Lock", frame.Transform, null, Vector2.Zero, CardSize);
         shade.Color = LockShade;
         shade.RaycastTarget = false;
         UiKit.Decoration("Icon", shade.Transform, "ui/icon_lock", new Vector2(0, 10), new Vector2(120, 120));
+
+        var ribbon = UiKit.Panel("Ribbon", frame.Transform, new Vector2(0, CardSize.Y / 2 - 18), new Vector2(196, 58), "ui/panel_blue");
+        ribbon.Type = ImageType.Sliced;
+        ribbon.RaycastTarget = false;
+        UiKit.Title("Name", ribbon.Transform, "TABLE " + (index + 1), new Vector2(0, 2), new Vector2(176, 46), 34);
+
+        var theme = UiKit.Panel("Theme", frame.Transform, new Vector2(0, -CardSize.Y / 2 + 34), new Vector2(180, 44));
+        theme.Type = ImageType.Sliced;
+        theme.RaycastTarget = false;
+        theme.Color = new Color(1, 1, 1, 0.85f);
+        UiKit.Label("Label", theme.Transform, ThemeName(index), UiKit.SmallSize + 2, Vector2.Zero, new Vector2(164, 36)).Color = UiPalette.TextDim;
+
         return shade.GameObject;
     }
 
@@ -138,8 +149,12 @@ internal static class LevelSelectorLayout
         rect.LocalScale = new Vector3(0, 1, 1);
         view.ProgressBar = rect;
 
-        var text = UiKit.Label("ProgressText", trough.Transform, "0%", UiKit.BodySize - 2, new Vector2(0, 1), size - new Vector2(20, 4));
+        var textSize = size - new Vector2(20, 4);
+        var shadow = UiKit.Label("ProgressTextShadow", trough.Transform, "0%", UiKit.BodySize - 2, new Vector2(1.5f, -0.5f), textSize);
+        shadow.Color = UiPalette.Shadow;
+        var text = UiKit.Label("ProgressText", trough.Transform, "0%", UiKit.BodySize - 2, new Vector2(0, 1), textSize);
         text.Color = Color.White;
+        shadow.GameObject.AddComponent<TextShadow>().Source = text;
         view.ProgressText = text;
     }
 
@@ -164,6 +179,7 @@ internal static class LevelSelectorLayout
     private static void BuildLockInfo(LevelSelectorScreenView view, Transform root)
     {
         var panel = UiKit.Panel(nameof(view.LockInfo), root, new Vector2(0, -322), new Vector2(440, 196));
+        panel.Type = ImageType.Sliced;
         panel.RaycastTarget = false;
         var lockRoot = panel.Transform;
         UiKit.Decoration("LockIcon", lockRoot, "ui/icon_lock", new Vector2(-168, 44), new Vector2(56, 56));
