@@ -3,8 +3,10 @@ using Flipora.Engine.Audio.Synthesis;
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
+using Flipora.Services.Ads;
 using Flipora.Services.Settings;
 using Flipora.Services.Setup;
 
@@ -79,6 +81,7 @@ public sealed class GameSession : IDisposable
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         SimpleLocalStorage.Store = Profile.Preferences;
         StoreProvider.Store = Profile.Store;
+        Runtime.AddSystem(new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork)));
     }
 
     /// <summary>The saved state as one line of JSON.</summary>
@@ -86,6 +89,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A coin still flying to its panel is a coin the player saw: credit it before the stores close.
+        FloatCashScript.Instance?.CreditInFlight();
         Services.Dispose();
         Profile.Dispose();
     }

@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Desktop;
 using Flipora.Engine.Storage;
+using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 
 namespace Flipora;
@@ -22,10 +23,14 @@ internal static class Launcher
         host.Boot(() => Build(session, setup, options), options.Seed);
         if (options.Script is { } script)
         {
-            var driver = new AutomationDriver(host);
+            var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
             return new ScriptRunner(driver, Console.Out, session.State).Run(script);
         }
-        host.Step(options.Frames ?? 60);
+        var frames = options.Frames ?? 60;
+        for (var i = 0; i < frames && !QuitRequest.IsRequested(); i++)
+        {
+            host.Step();
+        }
         return 0;
     }
 
@@ -44,6 +49,7 @@ internal static class Launcher
             DataDirectory = session.Paths.DataDirectory,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
+            ShouldQuit = QuitRequest.IsRequested,
         });
     }
 

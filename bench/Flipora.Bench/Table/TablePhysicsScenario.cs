@@ -16,7 +16,9 @@ internal static class TablePhysicsScenario
         var random = new Random(5);
         var ball = table.AddBall(new Vector2(-17, 300), new Vector2(300, -200));
         const int frames = 6000;
+        table.Host.Step(120);
         var startSteps = table.World.StepCount;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (var frame = 0; frame < frames; frame++)
         {
@@ -31,9 +33,11 @@ internal static class TablePhysicsScenario
             table.Host.Step();
         }
         clock.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var steps = table.World.StepCount - startSteps;
         output.WriteLine($"physics steps per second: {steps / clock.Elapsed.TotalSeconds:F0} steps/s");
         output.WriteLine($"headless speed: {frames * table.Host.FrameTime / clock.Elapsed.TotalSeconds:F1} x real time");
+        output.WriteLine($"allocated per frame: {allocated / frames} B (the physics engine's continuous collision for the bullet ball included)");
         Runtime.Reset();
     }
 }

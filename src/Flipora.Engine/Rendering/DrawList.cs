@@ -46,22 +46,12 @@ public sealed class DrawList
         {
             Collect(roots[i]);
         }
+        var toScreen = camera?.WorldToScreenMatrix ?? Matrix3x2.Identity;
+        var overInterface = 0;
         if (camera is not null)
         {
             Sort(_world, _worldCount);
-            var toScreen = camera.WorldToScreenMatrix;
-            for (var i = 0; i < _worldCount; i++)
-            {
-                ref var e = ref _world[i];
-                if (e.Renderer is { } r)
-                {
-                    AddSprite(r, r.Transform.LocalToWorld * toScreen, 1f, false, default);
-                }
-                else if (e.Canvas is { } c)
-                {
-                    UITraversal.Emit(this, c, toScreen);
-                }
-            }
+            overInterface = EmitWorld(toScreen, 0, OverInterfaceLayer);
         }
         Sort(_overlays, _overlayCount);
         var overlay = Canvas.OverlayToScreenMatrix;
@@ -69,9 +59,39 @@ public sealed class DrawList
         {
             UITraversal.Emit(this, _overlays[i].Canvas!, overlay);
         }
+        if (camera is not null)
+        {
+            EmitWorld(toScreen, overInterface, int.MaxValue);
+        }
         // Drop references so destroyed objects are not kept alive by the buffers.
         Array.Clear(_world, 0, _worldCount);
         Array.Clear(_overlays, 0, _overlayCount);
+    }
+
+    /// <summary>World objects on this sorting layer or above are drawn over the interface (coins flying to a balance panel).</summary>
+    public const int OverInterfaceLayer = 100;
+
+    /// <summary>Emits the sorted world entries from <paramref name="start"/> while their layer is below the limit; returns where it stopped.</summary>
+    private int EmitWorld(Matrix3x2 toScreen, int start, int layerLimit)
+    {
+        var i = start;
+        for (; i < _worldCount; i++)
+        {
+            ref var e = ref _world[i];
+            if (e.Layer >= layerLimit)
+            {
+                break;
+            }
+            if (e.Renderer is { } r)
+            {
+                AddSprite(r, r.Transform.LocalToWorld * toScreen, 1f, false, default);
+            }
+            else if (e.Canvas is { } c)
+            {
+                UITraversal.Emit(this, c, toScreen);
+            }
+        }
+        return i;
     }
 
     /// <summary>Forgets the commands' references (after drawing, or when the scene is thrown away).</summary>

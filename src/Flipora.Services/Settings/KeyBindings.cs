@@ -9,7 +9,7 @@ public sealed class KeyBindings
 
     public Key[] RightFlipper { get; set; } = [Key.Right, Key.RightShift];
 
-    public Key[] Plunger { get; set; } = [Key.Down, Key.Space, Key.Enter];
+    public Key[] Plunger { get; set; } = [Key.Down, Key.Up, Key.Space, Key.Enter];
 
     public Key[] Back { get; set; } = [Key.Escape];
 }

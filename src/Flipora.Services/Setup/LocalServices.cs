@@ -63,6 +63,13 @@ public sealed class LocalServices : IDisposable
                 Http = http,
                 UrlOpener = new DesktopUrlOpener(settings.OpenablePages(), startProcess),
                 Addresses = settings.ToOutsideAddresses(),
+                Controls = new ControlKeys
+                {
+                    LeftFlipper = settings.Keys.LeftFlipper,
+                    RightFlipper = settings.Keys.RightFlipper,
+                    Plunger = settings.Keys.Plunger,
+                    Back = settings.Keys.Back,
+                },
                 AdMediationAppKey = settings.AdNetwork.AppKey,
                 AppVersion = appVersion,
                 Clock = clock,

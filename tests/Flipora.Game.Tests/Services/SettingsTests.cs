@@ -72,7 +72,7 @@ public sealed class SettingsTests : IDisposable
         Assert.True(settings.Window.Fullscreen);
         Assert.Equal(0, settings.Window.Width);
         Assert.Equal([Key.Escape, Key.F12], settings.Keys.Back);
-        Assert.Equal([Key.Down, Key.Space, Key.Enter], settings.Keys.Plunger);
+        Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], settings.Keys.Plunger);
         Assert.Equal("remote.json", settings.RemoteConfig.Source);
         Assert.Equal("https://www.google.com/", settings.Connectivity.GoogleProbe);
     }
@@ -140,7 +140,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal((0, 0, false, true), (s.Window.Width, s.Window.Height, s.Window.Fullscreen, s.Window.Vsync));
         Assert.Equal([Key.Left, Key.LeftShift], s.Keys.LeftFlipper);
         Assert.Equal([Key.Right, Key.RightShift], s.Keys.RightFlipper);
-        Assert.Equal([Key.Down, Key.Space, Key.Enter], s.Keys.Plunger);
+        Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], s.Keys.Plunger);
         Assert.Equal([Key.Escape], s.Keys.Back);
         Assert.Equal("", s.RemoteConfig.Source);
         Assert.False(s.Consent.FormRequired);

@@ -22,6 +22,9 @@ public sealed class GameServices : IEngineSystem
 
     public OutsideAddresses Addresses { get; init; } = new();
 
+    /// <summary>The keys of the player's actions, from the settings.</summary>
+    public ControlKeys Controls { get; init; } = new();
+
     /// <summary>The application key of the ad mediation service. A secret: never log or show it.</summary>
     public string AdMediationAppKey { get; init; } = "";
 

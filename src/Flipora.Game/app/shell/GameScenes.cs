@@ -5,6 +5,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
+using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Table;
 
@@ -84,6 +85,7 @@ public static class GameScenes
         ((RectTransform)holder.Transform).Stretch();
         holder.AddComponent<ScreenHolder>();
         AddSoundModel(setup.Sounds);
+        new GameObject("FloatCash").AddComponent<FloatCashScript>();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
         new GameObject("InternetChecker").AddComponent<InternetChecker>();
         new GameObject("MainContext").AddComponent<MainContext>();
@@ -101,6 +103,7 @@ public static class GameScenes
         var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
         holder.AddComponent<ScreenHolder>();
         AddSoundModel(setup.Sounds);
+        new GameObject("FloatCash").AddComponent<FloatCashScript>();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
         var root = new GameObject("MainContext");
         var model = root.AddComponent<GameModel>();

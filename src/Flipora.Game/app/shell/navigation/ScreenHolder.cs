@@ -62,7 +62,7 @@ public sealed class ScreenHolder : Behaviour
 
     protected override void Update()
     {
-        if (InputState.GetKeyDown(Key.Escape))
+        if (ControlKeys.Pressed(GameServices.Current.Controls.Back))
         {
             NavigationBackClicked();
         }

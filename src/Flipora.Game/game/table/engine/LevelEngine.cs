@@ -4,6 +4,8 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Upgrades;
 
@@ -281,9 +283,7 @@ public sealed class LevelEngine : Behaviour
         }
     }
 
-    private static Transform? FloatCashLayer() => null;
+    private static Transform? FloatCashLayer() => FloatCashScript.Instance?.Transform;
 
-    private static void HideBanner()
-    {
-    }
+    private static void HideBanner() => AdsHelperIronSource.Instance?.Banner?.HideBanner();
 }

@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
+using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
 
@@ -18,9 +19,8 @@ public abstract class FlipperScript : Behaviour
     /// <summary>+1 for the left flipper (counter-clockwise up), -1 for the right.</summary>
     protected abstract float Direction { get; }
 
-    protected abstract Key Key { get; }
-
-    protected abstract Key AlternateKey { get; }
+    /// <summary>The keys that raise this flipper.</summary>
+    protected abstract Key[] Keys(ControlKeys controls);
 
     protected abstract bool IsOnMySide(float worldX);
 
@@ -37,7 +37,7 @@ public abstract class FlipperScript : Behaviour
         {
             var touch = AnyTouchOnMySide();
             TouchOnMySide = touch;
-            if (InputState.GetKey(Key) || InputState.GetKey(AlternateKey) || touch)
+            if (ControlKeys.Held(Keys(GameServices.Current.Controls)) || touch)
             {
                 if (Down)
                 {

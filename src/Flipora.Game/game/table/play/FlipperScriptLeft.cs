@@ -1,4 +1,5 @@
 using Flipora.Engine.Input;
+using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
 
@@ -9,9 +10,7 @@ public sealed class FlipperScriptLeft : FlipperScript
 
     protected override float Direction => 1f;
 
-    protected override Key Key => Key.Left;
-
-    protected override Key AlternateKey => Key.LeftShift;
+    protected override Key[] Keys(ControlKeys controls) => controls.LeftFlipper;
 
     protected override bool IsOnMySide(float worldX) => worldX <= 0;
 

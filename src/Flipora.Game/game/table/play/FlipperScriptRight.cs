@@ -1,4 +1,5 @@
 using Flipora.Engine.Input;
+using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
 
@@ -9,9 +10,7 @@ public sealed class FlipperScriptRight : FlipperScript
 
     protected override float Direction => -1f;
 
-    protected override Key Key => Key.Right;
-
-    protected override Key AlternateKey => Key.RightShift;
+    protected override Key[] Keys(ControlKeys controls) => controls.RightFlipper;
 
     protected override bool IsOnMySide(float worldX) => worldX > 0;
 

@@ -3,6 +3,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
+using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
 
@@ -39,7 +40,7 @@ public sealed class StarterScript : Behaviour
             return;
         }
         DownTouch = AnyTouchHeld();
-        if (InputState.GetKey(Key.Down) || InputState.GetKey(Key.Up) || InputState.GetKey(Key.Space) || InputState.GetKey(Key.Enter) || DownTouch)
+        if (ControlKeys.Held(GameServices.Current.Controls.Plunger) || DownTouch)
         {
             if (!_isStarting)
             {

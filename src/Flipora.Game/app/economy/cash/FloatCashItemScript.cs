@@ -1,0 +1,38 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.UI;
+using Flipora.Game.Table;
+
+namespace Flipora.Game.Economy;
+
+/// <summary>One flying coin or gem: the amount written on it and what it pays when it lands.</summary>
+public sealed class FloatCashItemScript : Behaviour
+{
+    public Text? _text;
+
+    // Kept on the item rather than in closures, so that a flight allocates no callbacks of its own.
+    [NotCopied]
+    internal readonly Action BurstEnded;
+
+    [NotCopied]
+    internal readonly Action Arrived;
+
+    [NotCopied]
+    internal FloatCashScript? Layer;
+
+    [NotCopied]
+    internal LevelEngine? Engine;
+
+    internal int Value;
+    internal bool IsGem;
+    internal bool AnimationOnly;
+
+    public FloatCashItemScript()
+    {
+        BurstEnded = OnBurstEnded;
+        Arrived = OnArrived;
+    }
+
+    private void OnBurstEnded() => Layer?.HeadForPanel(this);
+
+    private void OnArrived() => Layer?.Land(this);
+}

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Rendering;
+using Flipora.Engine.Tweening;
+using Flipora.Engine.UI;
+using Flipora.Game.Services;
+using Flipora.Game.Shell;
+using Flipora.Game.Table;
+
+namespace Flipora.Game.Economy;
+
+/// <summary>
+/// The flying-cash layer: coins and gems burst out where they were won, fly to their balance panel and are credited
+/// when they land. The layer is a world object at the origin, so a table element's world position is already a local
+/// position here; the panels live on interface canvases and are brought into this frame by <see cref="ToLayerPosition"/> only.
+/// </summary>
+public sealed class FloatCashScript : Behaviour
+{
+    public const float BurstDistance = 40f;
+    public const float MoveTime = 1f;
+
+    private static readonly SoundEnum[] GoldAddSound = [SoundEnum.GoldAdd];
+
+    private readonly List<FloatCashItemScript> _inFlight = new();
+
+    public static FloatCashScript? Instance { get; private set; }
+
+    /// <summary>Where flying coins land; each screen sets its coin panel when it is shown.</summary>
+    public GameObject? CurrencyPanel;
+
+    /// <summary>Where flying gems land; set the same way.</summary>
+    public GameObject? HardCurrencyPanel;
+
+    /// <summary>Coins and gems on their way that have not been credited yet.</summary>
+    public int InFlightCount => _inFlight.Count;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Runtime.OnReset(static () => Instance = null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Flies a coin carrying the value from a position of this layer to the coin panel; the coins are credited when it lands, unless animationOnly.</summary>
+    public void AddCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: false);
+
+    /// <summary>The same for gems, landing on the gem panel.</summary>
+    public void AddHardCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: true);
+
+    /// <summary>
+    /// Lands every coin and gem still in flight at once and credits it: a coin the player saw fly must not be lost when
+    /// the game closes. The executable calls this at shutdown, while the wallet's store is still open.
+    /// </summary>
+    public void CreditInFlight()
+    {
+        while (_inFlight.Count > 0)
+        {
+            var item = _inFlight[^1];
+            if (!item.IsDestroyed)
+            {
+                Runtime.Tweens.Kill(item.Transform);
+            }
+            Land(item);
+        }
+    }
+
+    /// <summary>
+    /// The point of this layer under a target: an interface element on an overlay canvas (through the screen and the
+    /// main camera), one on a world-space canvas, or a plain world object. The one place where frames meet.
+    /// </summary>
+    public Vector3 ToLayerPosition(Transform target)
+    {
+        var canvas = OutermostCanvas(target);
+        // An overlay canvas fits itself to the window only when it is drawn or touched; the landing point must not lag behind.
+        canvas?.UpdateLayout();
+        var world = Flatten(target.Position);
+        if (canvas is { RenderMode: CanvasRenderMode.ScreenSpaceOverlay } && Camera.Main is { } camera)
+        {
+            world = camera.ScreenToWorldPoint(Vector2.Transform(world, Canvas.OverlayToScreenMatrix));
+        }
+        return new Vector3(Transform.InverseTransformPoint(world), 0);
+    }
+
+    private void Launch(int value, Vector2 fromPosition, bool animationOnly, bool isGem)
+    {
+        SoundModel.Instance?.PlaySound(GoldAddSound);
+        var pooled = ObjectFactory._getNewObject(isGem ? Prefabs.FloatHArdCashItem : Prefabs.FloatCashItem);
+        var item = pooled?.GetComponent<FloatCashItemScript>();
+        if (item is null)
+        {
+            // Without a flying object there is nothing to wait for; the player still earned the coins.
+            AnalyticsWrapper.TrackDebug($"no flying {(isGem ? "gem" : "coin")} object; {value} credited at once");
+            pooled?._destroy();
+            Credit(value, isGem, animationOnly, LevelEngine.Instance);
+            return;
+        }
+
+        item.Layer = this;
+        item.Engine = LevelEngine.Instance;
+        item.Value = value;
+        item.IsGem = isGem;
+        item.AnimationOnly = animationOnly;
+        if (item._text is not null)
+        {
+            item._text.Value = value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var t = item.Transform;
+        t.SetParent(Transform, false);
+        t.LocalPosition = new Vector3(fromPosition, 0);
+        item.GameObject.SetActive(true);
+
+        var theta = 2 * MathF.PI * Runtime.Random.Value;
+        var burst = new Vector3(fromPosition.X + BurstDistance * MathF.Sin(theta), fromPosition.Y - BurstDistance * MathF.Cos(theta), 0);
+        t.LocalMoveTo(burst, MoveTime).OnComplete(item.BurstEnded);
+        _inFlight.Add(item);
+    }
+
+    internal void HeadForPanel(FloatCashItemScript item)
+    {
+        var panel = item.IsGem ? HardCurrencyPanel : CurrencyPanel;
+        // With no panel on screen the coin waits where it burst out, and still pays when its flight time is up.
+        var target = panel is not null && !panel.IsDestroyed ? ToLayerPosition(panel.Transform) : item.Transform.LocalPosition;
+        item.Transform.LocalMoveTo(target, MoveTime).OnComplete(item.Arrived);
+    }
+
+    internal void Land(FloatCashItemScript item)
+    {
+        if (!_inFlight.Remove(item))
+        {
+            return;
+        }
+        var engine = item.Engine;
+        item.Engine = null;
+        item.Layer = null;
+        Credit(item.Value, item.IsGem, item.AnimationOnly, engine);
+        if (!item.IsDestroyed && item.GetComponent<PoolableItem>() is { } poolable)
+        {
+            poolable._destroy();
+        }
+    }
+
+    // The coins count for the game during which they were won: a table replaced before they land (a replay right after
+    // the game-over bonus) does not receive them.
+    private static void Credit(int value, bool isGem, bool animationOnly, LevelEngine? engine)
+    {
+        if (animationOnly)
+        {
+            return;
+        }
+        var wallet = PaymentsScript.Instance;
+        if (wallet is null || wallet.IsDestroyed)
+        {
+            AnalyticsWrapper.TrackDebug($"no wallet to credit {value} {(isGem ? "gems" : "coins")}");
+            return;
+        }
+        if (isGem)
+        {
+            wallet.AddHardCurrency(value);
+            return;
+        }
+        wallet.AddSoftCurrency(value);
+        if (engine is not null && !engine.IsDestroyed && !engine._isUpgradeMode)
+        {
+            engine.AddCoinsEarned(value);
+        }
+    }
+
+    private static Vector2 Flatten(Vector3 p) => new(p.X, p.Y);
+
+    private static Canvas? OutermostCanvas(Transform target)
+    {
+        Canvas? found = null;
+        for (var t = target; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas)
+            {
+                found = canvas;
+            }
+        }
+        return found;
+    }
+}

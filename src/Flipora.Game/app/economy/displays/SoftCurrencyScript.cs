@@ -1,0 +1,21 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.UI;
+using Flipora.Game.Shell;
+
+namespace Flipora.Game.Economy;
+
+/// <summary>The coin panel: the coin balance, and a button that only logs its click.</summary>
+public sealed class SoftCurrencyScript : BalanceDisplay
+{
+    public Text? SoftCurrencyText;
+
+    protected override Text? BalanceText
+    {
+        get => SoftCurrencyText;
+        set => SoftCurrencyText = value;
+    }
+
+    protected override int MirroredBalance(GameStateVO state) => state.SoftCurrency;
+
+    protected override void OnButtonClick() => Log.Info("OnSoftCurrencyButtonClick");
+}

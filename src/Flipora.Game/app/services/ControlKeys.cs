@@ -1,0 +1,41 @@
+using Flipora.Engine.Input;
+
+namespace Flipora.Game.Services;
+
+/// <summary>The keys of each player action; any of an action's keys triggers it. The defaults are the desktop pinball convention.</summary>
+public sealed class ControlKeys
+{
+    public Key[] LeftFlipper { get; init; } = [Key.Left, Key.LeftShift];
+
+    public Key[] RightFlipper { get; init; } = [Key.Right, Key.RightShift];
+
+    public Key[] Plunger { get; init; } = [Key.Down, Key.Up, Key.Space, Key.Enter];
+
+    public Key[] Back { get; init; } = [Key.Escape];
+
+    /// <summary>Whether any of the keys is held this frame.</summary>
+    public static bool Held(Key[] keys)
+    {
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (InputState.GetKey(keys[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether any of the keys went down this frame.</summary>
+    public static bool Pressed(Key[] keys)
+    {
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (InputState.GetKeyDown(keys[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,32 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Physics;
+using Flipora.Game.Table;
+
+namespace Flipora.Game.Features;
+
+/// <summary>Tests of contacts against the level engine's ball in play.</summary>
+internal static class ActiveBall
+{
+    /// <summary>The body of the ball in play when the collider belongs to it, else null.</summary>
+    public static Rigidbody2D? BodyOf(Collider2D collider)
+    {
+        var engine = LevelEngine.Instance;
+        var ball = engine?._activeBall;
+        if (ball is null || ball.IsDestroyed)
+        {
+            return null;
+        }
+        if (collider.GameObject != ball && collider.AttachedRigidbody?.GameObject != ball)
+        {
+            return null;
+        }
+        return collider.AttachedRigidbody ?? ball.GetComponent<Rigidbody2D>();
+    }
+
+    /// <summary>Stops the ball and takes it out of the physics, so that an element can carry it.</summary>
+    public static void Hold(Rigidbody2D body)
+    {
+        body.Velocity = System.Numerics.Vector2.Zero;
+        body.IsKinematic = true;
+    }
+}

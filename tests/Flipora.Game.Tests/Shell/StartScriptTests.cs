@@ -1,0 +1,58 @@
+using System.Text.Json.Nodes;
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Game.Shell;
+
+namespace Flipora.Game.Tests.Shell;
+
+/// <summary>The play scripts under docs/scripts run against the real game, with a restart between them.</summary>
+public sealed class StartScriptTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-script-").FullName;
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private JsonObject Run(string script)
+    {
+        using var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        var host = new HeadlessHost();
+        session.Boot(host);
+        var output = new StringWriter();
+        var file = Path.Combine(RepositoryRoot(), "docs", "scripts", script);
+        var code = new ScriptRunner(new AutomationDriver(host) { Screens = new NavigatorProbe() }, output, session.State).Run(file);
+        Assert.True(code == 0, output.ToString());
+        Runtime.Reset();
+        return (JsonObject)JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Flipora.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("the repository root");
+    }
+
+    [Fact]
+    public void AFirstStartAcceptsThePolicyAndTheNextStartShowsNoPopup()
+    {
+        var first = Run("first-start.txt");
+        Assert.True((bool)first["GameState"]!["IsPrivacyPolicyAccepted"]!);
+        Assert.Equal(1, (int)first["GameState"]!["LastNotificationId"]!);
+        Assert.Equal(100, (int)first["balances"]!["soft_currency"]!);
+        Assert.Equal(5, (int)first["balances"]!["hard_currency"]!);
+
+        var second = Run("second-start.txt");
+        Assert.Equal(2, (int)second["GameState"]!["LastNotificationId"]!);
+        Assert.Equal(200, (int)second["balances"]!["soft_currency"]!);
+        Assert.Equal(5, (int)second["balances"]!["hard_currency"]!);
+    }
+}
