@@ -1,4 +1,5 @@
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
@@ -169,12 +170,12 @@ public sealed class LevelSelectorTests : IDisposable
         OpenSelector();
         Wallet.AddHardCurrency(20 - _run.State.HardCurrency);
         Carousel.ScrollToPage(2);
-        Assert.Equal("20", Text("HardCurrencyButton/Value"));
+        Assert.Equal("20", Text("HardCurrencyButton/Balance"));
 
         _run.Press("LevelSelectorScreen/LockInfo/UnlockButton");
         Assert.True(Wallet.IsItemOwned("TABLE3_SKIP"));
         Assert.Equal(0, _run.State.HardCurrency);
-        Assert.Equal("0", Text("HardCurrencyButton/Value"));
+        Assert.Equal("0", Text("HardCurrencyButton/Balance"));
         Assert.False(IsActive("LockInfo"));
         Assert.True(IsActive("PlayButton"));
         Assert.Empty(_run.OpenPopups);
@@ -258,6 +259,18 @@ public sealed class LevelSelectorTests : IDisposable
         OpenSelector();
         _run.Press("LevelSelectorScreen/BackButton");
         Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
+    }
+
+    [Fact]
+    public void ShowingTheSelectorShowsTheBannerAndTakesTheFlyingCash()
+    {
+        var banner = AdsHelperIronSource.Instance!.Banner!;
+        banner.HideBanner();
+        OpenSelector();
+        Assert.True(banner.CanBeShowed);
+        var cash = FloatCashScript.Instance!;
+        Assert.Same(View.SoftCurrencyButton!.GameObject, cash.CurrencyPanel);
+        Assert.Same(View.HardCurrencyButton!.GameObject, cash.HardCurrencyPanel);
     }
 
     [Theory]

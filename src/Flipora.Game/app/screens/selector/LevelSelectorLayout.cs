@@ -2,6 +2,7 @@ using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
@@ -31,8 +32,9 @@ internal static class LevelSelectorLayout
         }
 
         view.BackButton = UiKit.RoundButton(nameof(view.BackButton), root, "ui/icon_back", ButtonColor.Blue, new Vector2(-218, 424), 72);
-        view.SoftCurrencyButton = UiKit.BalanceButton(nameof(view.SoftCurrencyButton), root, "ui/icon_coin", new Vector2(-8, 424), 176);
-        view.HardCurrencyButton = UiKit.BalanceButton(nameof(view.HardCurrencyButton), root, "ui/icon_gem", new Vector2(178, 424), 156);
+        var canvas = (RectTransform)root;
+        view.SoftCurrencyButton = CurrencyPanels.BuildCoinPanel(canvas, new Vector2(-6, 426)).GetComponent<Button>();
+        view.HardCurrencyButton = CurrencyPanels.BuildGemPanel(canvas, new Vector2(176, 426)).GetComponent<Button>();
         view.ClearButton = UiKit.Button(nameof(view.ClearButton), root, "RESET", ButtonColor.Red, new Vector2(190, 360), new Vector2(120, 48), 20);
 
         var selector = BuildCarousel(view, root);

@@ -4,6 +4,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
@@ -136,7 +137,6 @@ public sealed class LevelSelectorScreenView : ScreenView
         base.Init();
         ListenToWallet();
         SetCashTargets();
-        RedrawBalances();
         RefreshProgress();
         ShowBanner();
     }
@@ -301,11 +301,7 @@ public sealed class LevelSelectorScreenView : ScreenView
 
     public void HandlerSelectorSignalPageChanged(int page) => RefreshProgress();
 
-    public void HandlerSignalSoftCurrencyChanged()
-    {
-        RedrawBalances();
-        RefreshProgress();
-    }
+    public void HandlerSignalSoftCurrencyChanged() => RefreshProgress();
 
     public void HandlerSignalGoddBallanceChanged(string obj) => RefreshProgress();
 
@@ -349,23 +345,15 @@ public sealed class LevelSelectorScreenView : ScreenView
         wallet.SignalGoddBallanceChanged.AddListener(_goodBalanceChanged);
     }
 
-    // Stand-in until the coin and gem displays of the economy land: they redraw themselves from the wallet's signal.
-    private void RedrawBalances()
+    /// <summary>Flying coins and gems land on this screen's balance displays while it is shown.</summary>
+    private void SetCashTargets()
     {
-        if (GameModel.Instance is { } model)
+        if (FloatCashScript.Instance is { } cash)
         {
-            UiKit.SetBalance(SoftCurrencyButton, model.gameState.SoftCurrency);
-            UiKit.SetBalance(HardCurrencyButton, model.gameState.HardCurrency);
+            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
         }
     }
 
-    // The flying-cash layer is not in this build yet; once it is, this screen's balance displays become its coin and gem targets here.
-    private void SetCashTargets()
-    {
-    }
-
-    // The banner belongs to the advert facade, which this build does not have yet; the selector keeps the place where it is shown.
-    private static void ShowBanner()
-    {
-    }
+    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
 }
