@@ -83,7 +83,8 @@ internal static class LevelSelectorLayout
         var frame = UiKit.Panel("Card", page, Vector2.Zero, CardSize + new Vector2(16, 16), "ui/panel_blue");
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
-        UiKit.Decoration("Picture", frame.Transform, $"table{index + 1}/background", Vector2.Zero, CardSize);
+        var picture = UiKit.Decoration("Picture", frame.Transform, $"table{index + 1}/background", Vector2.Zero, CardSize);
+        DecoratePreview(picture.Transform, index);
 
         // Under the name, so a locked table still reads clearly.
         var shade = UiKit.Image("Lock", frame.Transform, null, Vector2.Zero, CardSize);
@@ -104,6 +105,56 @@ internal static class LevelSelectorLayout
 
         return shade.GameObject;
     }
+
+    /// <summary>A glimpse of the table on its card: a few of its elements at about half their size and the flippers at the foot.</summary>
+    private static void DecoratePreview(Transform picture, int index)
+    {
+        switch (index)
+        {
+            case 0:
+                Piece(picture, "table1/bumper_3_rest", -58, 110, 54);
+                Piece(picture, "table1/bumper_1_lit", 52, 132, 54);
+                Piece(picture, "table1/bell_2_rest", 0, 40, 54);
+                Piece(picture, "table1/bridge_bumper_5_rest", -40, -30, 40);
+                break;
+            case 1:
+                Piece(picture, "table1/bumper_4_rest", -50, 120, 54);
+                Piece(picture, "table1/bumper_2_lit", 50, 96, 54);
+                Piece(picture, "table1/worm_3_rest", 2, 30, 56);
+                Piece(picture, "table1/black_hole_rest", -62, -36, 50);
+                break;
+            case 2:
+                Piece(picture, "table3/trident_3_rest", 0, 92, 54, 78);
+                Piece(picture, "table3/double_up_rest", -62, 8, 52);
+                Piece(picture, "table1/bumper_5_rest", 60, 20, 50);
+                break;
+            case 3:
+                Piece(picture, "table4/jellyfish_rest", 0, 96, 66, 70);
+                Piece(picture, "table4/fish_2_rest", -62, 20, 30, 20);
+                Piece(picture, "table4/fish_4_rest", 56, -6, 30, 20);
+                Piece(picture, "table3/trident_5_rest", -46, -56, 36, 52);
+                break;
+            default:
+                for (var row = 0; row < 2; row++)
+                {
+                    for (var col = 0; col < 4; col++)
+                    {
+                        Piece(picture, $"table5/brick_{(row + col) % 4 + 1}_rest", -57 + col * 38, 130 - row * 26, 36, 24);
+                    }
+                }
+                Piece(picture, "table1/bumper_5_lit", 0, 30, 54);
+                break;
+        }
+        Piece(picture, "common/ball", 30, -72, 16);
+        var left = Piece(picture, "common/flipper", -40, -138, 62, 26);
+        left.Transform.LocalAngle = -20;
+        var right = Piece(picture, "common/flipper", 40, -138, 62, 26);
+        right.Transform.LocalScale = new Vector3(-1, 1, 1);
+        right.Transform.LocalAngle = 20;
+    }
+
+    private static Image Piece(Transform parent, string sprite, float x, float y, float width, float? height = null) =>
+        UiKit.Decoration("Piece", parent, sprite, new Vector2(x, y), new Vector2(width, height ?? width));
 
     private static string ThemeName(int index) => index switch
     {
