@@ -122,6 +122,34 @@ public sealed class LevelSelectorTests : IDisposable
         Assert.Equal("Levels/table2", _run.State.CurrentLevel);
     }
 
+    /// <summary>A finger dragged left across the carousel, in screen pixels (the headless screen is the 540 x 960 canvas).</summary>
+    private void DragLeft(float pixels)
+    {
+        const float y = 480 - 130;
+        const int steps = 8;
+        for (var i = 0; i <= steps; i++)
+        {
+            Engine.Input.InputState.SetTouch(0, new System.Numerics.Vector2(450 - pixels * i / steps, y));
+            _run.Host.Step();
+        }
+        Engine.Input.InputState.SetTouch(0, null);
+        _run.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(200f, 0)]
+    [InlineData(400f, 1)]
+    public void ADragAcrossTheCardsSettlesOnTheNearestPage(float pixels, int page)
+    {
+        OpenSelector();
+        DragLeft(pixels);
+        Assert.Equal(page, Carousel.CurrentPage);
+        Assert.Equal(page == 0 ? "Levels/morvik" : "Levels/table2", _run.State.CurrentLevel);
+        _run.Host.StepSeconds(SelectorScript.PageMoveDuration + 0.05f);
+        Assert.Equal(page * 0.25f, Carousel.mainScrollbar!.Value);
+        Assert.Equal(-page * UiKit.Width, Carousel.SelectorContent!.AnchoredPosition.X, 0.01f);
+    }
+
     [Fact]
     public void ProgressUnlocksTheNextTableOnlyWhenFull()
     {
