@@ -72,6 +72,9 @@ public sealed class DesktopHost
     /// <summary>Saves the current frame's picture; call it from code that runs while a frame is drawn.</summary>
     public static void SaveScreenshot(string path) => Screenshot.Save(path);
 
+    /// <summary>Rasterises a sprite sheet into the window's atlas now (a loading screen's step) instead of at its first draw.</summary>
+    public void Preload(SpriteSheet sheet) => _renderer?.Preload(sheet);
+
     private int Loop(int screenWidth, int screenHeight)
     {
         var (width, height) = DefaultSize(screenWidth, screenHeight);

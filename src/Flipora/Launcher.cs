@@ -37,7 +37,7 @@ internal static class Launcher
     private static int RunWindow(GameSession session, LaunchOptions options)
     {
         var window = session.Services.Settings.Window;
-        var setup = GameSession.Setup(withSound: true);
+        var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
         return DesktopHost.Run(new DesktopOptions
         {
             Width = window.Width > 0 ? window.Width : null,
