@@ -53,6 +53,8 @@ public sealed class ViewsTests : IDisposable
     [Fact]
     public void TheStandInsLeadThroughTheGameAndBack()
     {
+        // The selector offers the upgrades once a game has ended.
+        _run.State.GamePlayedCout = 1;
         _run.Press("StartScreen/PlayButton");
         Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);
         _run.Press("LevelSelectorScreen/UpgradeButton");

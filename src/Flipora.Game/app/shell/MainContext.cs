@@ -19,6 +19,7 @@ public sealed class MainContext : Behaviour
     public GameModel? m_GameModel;
     public ServerModel? m_ServerModel;
     public PaymentsScript? m_PaymentsScript;
+    public AdsHelperIronSource? m_AdsHelper;
     public UmpManager? umpManager;
 
     protected override void Awake()
@@ -57,7 +58,7 @@ public sealed class MainContext : Behaviour
     }
 
     /// <summary>Adds the advert facade to the root object unless it is there already.</summary>
-    public void InitAds() => AdsHelperIronSource.AddTo(GameObject);
+    public void InitAds() => m_AdsHelper = AdsHelperIronSource.AddTo(GameObject);
 
     public void InitUmpManager()
     {

@@ -74,7 +74,7 @@ public sealed class LevelEngine : Behaviour
     public void Init()
     {
         HideBanner();
-        if (GameModel.Instance!.gameState.GamePlayedCout <= 0)
+        if (GameModel.Instance is { gameState.GamePlayedCout: <= 0 })
         {
             SecondChanceCount = 4;
         }

@@ -44,22 +44,18 @@ public abstract class FlipperScript : Behaviour
                     return;
                 }
                 Sounds.Play(Sounds.Fliper);
-                _body?.AddTorque(Direction * Torque);
                 Down = true;
                 return;
             }
         }
         Down = false;
-        _body?.AddTorque(-Direction * Torque);
     }
 
-    protected override void FixedUpdate()
-    {
-        if (Down)
-        {
-            _body?.AddTorque(Direction * Torque);
-        }
-    }
+    /// <summary>
+    /// The torque acts on every step: the held torque swings the flipper up, the resting torque holds it down. A torque given in
+    /// the frame's update reaches only the next of the frame's several steps, too little to hold the flipper down against a ball.
+    /// </summary>
+    protected override void FixedUpdate() => _body?.AddTorque((Down ? Direction : -Direction) * Torque);
 
     private bool AnyTouchOnMySide()
     {

@@ -64,7 +64,7 @@ public sealed class ObjectPool : Behaviour
         }
         tile.IsIdle = true;
         ListOf(tile._itemType).Enqueue(tile);
-        tile.Transform.SetParent(Transform, true);
+        tile.Transform.SetParent(Transform, false);
         tile.Transform.Position = Vector3.Zero;
     }
 
