@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
+using Flipora.Engine.UI;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
@@ -63,7 +64,8 @@ public abstract class FlipperScript : Behaviour
         for (var i = 0; i < InputState.TouchCount; i++)
         {
             var touch = InputState.GetTouch(i);
-            if (touch.Phase == TouchPhase.Ended)
+            // A touch on a control of the interface (the pause button) is not a touch on the table.
+            if (touch.Phase == TouchPhase.Ended || UIEventSystem.Current?.IsTouchOnUI(touch.FingerId) == true)
             {
                 continue;
             }

@@ -3,6 +3,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
+using Flipora.Engine.UI;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
@@ -117,7 +118,9 @@ public sealed class StarterScript : Behaviour
     {
         for (var i = 0; i < InputState.TouchCount; i++)
         {
-            if (InputState.GetTouch(i).Phase != TouchPhase.Ended)
+            var touch = InputState.GetTouch(i);
+            // A touch on a control of the interface (the pause button) does not pull the plunger.
+            if (touch.Phase != TouchPhase.Ended && UIEventSystem.Current?.IsTouchOnUI(touch.FingerId) != true)
             {
                 return true;
             }
