@@ -127,8 +127,14 @@ public sealed class DesktopHost
     {
         var renderer = _renderer!;
         var target = _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
+        var minimised = false;
         while (!Raylib.WindowShouldClose())
         {
+            if (Raylib.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                _options.ApplicationPause?.Invoke(minimised);
+            }
             InputPoller.Poll();
             HandleWindowKeys();
             FrameLoop.RunFrame(Raylib.GetFrameTime());

@@ -2,7 +2,9 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Desktop;
 using Flipora.Engine.Storage;
+using Flipora.Game.Ads;
 using Flipora.Game.Screens;
+using Flipora.Game.Services;
 using Flipora.Game.Shell;
 
 namespace Flipora;
@@ -50,6 +52,11 @@ internal static class Launcher
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
             ShouldQuit = QuitRequest.IsRequested,
+            ApplicationPause = static paused =>
+            {
+                AdsHelperIronSource.Instance?.OnApplicationPause(paused);
+                InternetChecker.Instance?.OnApplicationPause(paused);
+            },
         });
     }
 

@@ -55,6 +55,8 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     public bool IsPaused => Clock.Paused;
 
+    public bool IsFullScreenAdvertOnScreen => _interstitial.IsShowing || _rewardedVideo.IsShowing;
+
     /// <summary>What the overlay shows now.</summary>
     public AdOverlayState State
     {

@@ -8,6 +8,9 @@ namespace Flipora.Game.Tests.Ads;
 /// </summary>
 internal sealed class ScriptedAdNetwork : IAdNetwork, IBannerAdService, IInterstitialAdService, IRewardedVideoAdService
 {
+    /// <summary>Set by a test: a full-screen advert is on screen.</summary>
+    public bool IsFullScreenAdvertOnScreen { get; set; }
+
     public List<string> Calls { get; } = [];
 
     public bool InterstitialReady { get; set; }

@@ -67,6 +67,24 @@ public sealed class SecondChanceTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyDoesNothingWhileAFullScreenAdvertIsOnScreen()
+    {
+        var network = new ScriptedAdNetwork { InterstitialReady = true };
+        _run.Dispose();
+        _run = new TableRun(gamesPlayed: 1, network);
+        _run.Play();
+        _run.DrainAll();
+        network.IsFullScreenAdvertOnScreen = true;
+
+        _run.Run.Host.HoldKey(Flipora.Engine.Input.Key.Escape, 0.05f);
+        Assert.Equal(ScreenIds.SecondChancePopup, _run.TopScreen);
+
+        network.IsFullScreenAdvertOnScreen = false;
+        _run.Run.Host.HoldKey(Flipora.Engine.Input.Key.Escape, 0.05f);
+        Assert.NotEqual(ScreenIds.SecondChancePopup, _run.TopScreen);
+    }
+
+    [Fact]
     public void WithoutEnoughGemsTheGemPopupOpensOverTheOfferWhichCanBeBoughtOnceAGemArrives()
     {
         _run.Engine.SecondChanceCount = 2;

@@ -30,4 +30,7 @@ public interface IAdNetwork : IEngineSystem
     void ValidateIntegration();
 
     void OnApplicationPause(bool isPaused);
+
+    /// <summary>A full-screen advert (interstitial or video) is on screen and has the player's attention, back key included.</summary>
+    bool IsFullScreenAdvertOnScreen => false;
 }
