@@ -12,6 +12,7 @@ internal static class Program
         (Table.ShotsScenario.Name, Table.ShotsScenario.Run),
         (Table.SqueezeScenario.Name, Table.SqueezeScenario.Run),
         (Table.TablePhysicsScenario.Name, Table.TablePhysicsScenario.Run),
+        (Table.BotScenario.Name, Table.BotScenario.Run),
     ];
 
     private static int Main(string[] args)

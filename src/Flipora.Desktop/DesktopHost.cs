@@ -72,6 +72,9 @@ public sealed class DesktopHost
     /// <summary>Saves the current frame's picture; call it from code that runs while a frame is drawn.</summary>
     public static void SaveScreenshot(string path) => Screenshot.Save(path);
 
+    /// <summary>Rasterises a sprite sheet into the window's atlas now (a loading screen's step) instead of at its first draw.</summary>
+    public void Preload(SpriteSheet sheet) => _renderer?.Preload(sheet);
+
     private int Loop(int screenWidth, int screenHeight)
     {
         var (width, height) = DefaultSize(screenWidth, screenHeight);
@@ -124,8 +127,14 @@ public sealed class DesktopHost
     {
         var renderer = _renderer!;
         var target = _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
+        var minimised = false;
         while (!Raylib.WindowShouldClose())
         {
+            if (Raylib.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                _options.ApplicationPause?.Invoke(minimised);
+            }
             InputPoller.Poll();
             HandleWindowKeys();
             FrameLoop.RunFrame(Raylib.GetFrameTime());

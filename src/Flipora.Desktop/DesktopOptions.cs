@@ -38,6 +38,9 @@ public sealed class DesktopOptions
     /// <summary>Asked every frame; true closes the window (the game's quit).</summary>
     public Func<bool>? ShouldQuit { get; init; }
 
+    /// <summary>Called with true when the window is minimised and with false when it comes back, as a phone app is paused and resumed.</summary>
+    public Action<bool>? ApplicationPause { get; init; }
+
     /// <summary>Opens the sound device; off gives silent no-op audio as without a device.</summary>
     public bool Audio { get; init; } = true;
 }

@@ -39,7 +39,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int CommandsLastFrame { get; private set; }
 
     /// <summary>Rasterises a sheet now rather than at its first draw.</summary>
-    public void Preload(SpriteSheet sheet) => AtlasOf(sheet);
+    public void Preload(SpriteSheet sheet)
+    {
+        UpdateAtlasScale();
+        AtlasOf(sheet);
+    }
 
     public void Draw()
     {

@@ -2,9 +2,12 @@ using System.Reflection;
 using Flipora.Engine.Audio.Synthesis;
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
+using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
+using Flipora.Services.Ads;
 using Flipora.Services.Settings;
 using Flipora.Services.Setup;
 
@@ -52,11 +55,12 @@ public sealed class GameSession : IDisposable
     /// <summary>Resets the engine and builds the first scene (the loader, then the main scene), silent as a headless run is.</summary>
     public void Boot(HeadlessHost host, int seed = 1) => host.Boot(() => Build(Setup(withSound: false)), seed);
 
-    /// <summary>What the scenes need; with sound, the loader renders the synthesised sounds.</summary>
-    public static SceneSetup Setup(bool withSound) => new()
+    /// <summary>What the scenes need; with sound, the loader renders the synthesised sounds, and the backend's own steps with them.</summary>
+    public static SceneSetup Setup(bool withSound, Func<SpriteSheet, IReadOnlyList<Action>>? backendPreparation = null) => new()
     {
         AssetsDirectory = AssetsDirectory,
         Sounds = withSound ? SoundLibrary.Load(AssetsDirectory) : null,
+        BackendPreparation = backendPreparation,
     };
 
     /// <summary>Builds the first scene in an engine that has just been reset.</summary>
@@ -79,6 +83,7 @@ public sealed class GameSession : IDisposable
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         SimpleLocalStorage.Store = Profile.Preferences;
         StoreProvider.Store = Profile.Store;
+        Runtime.AddSystem(new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork)));
     }
 
     /// <summary>The saved state as one line of JSON.</summary>

@@ -2,6 +2,9 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Desktop;
 using Flipora.Engine.Storage;
+using Flipora.Game.Ads;
+using Flipora.Game.Screens;
+using Flipora.Game.Services;
 using Flipora.Game.Shell;
 
 namespace Flipora;
@@ -25,14 +28,18 @@ internal static class Launcher
             var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
             return new ScriptRunner(driver, Console.Out, session.State).Run(script);
         }
-        host.Step(options.Frames ?? 60);
+        var frames = options.Frames ?? 60;
+        for (var i = 0; i < frames && !QuitRequest.IsRequested(); i++)
+        {
+            host.Step();
+        }
         return 0;
     }
 
     private static int RunWindow(GameSession session, LaunchOptions options)
     {
         var window = session.Services.Settings.Window;
-        var setup = GameSession.Setup(withSound: true);
+        var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
         return DesktopHost.Run(new DesktopOptions
         {
             Width = window.Width > 0 ? window.Width : null,
@@ -44,6 +51,12 @@ internal static class Launcher
             DataDirectory = session.Paths.DataDirectory,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
+            ShouldQuit = QuitRequest.IsRequested,
+            ApplicationPause = static paused =>
+            {
+                AdsHelperIronSource.Instance?.OnApplicationPause(paused);
+                InternetChecker.Instance?.OnApplicationPause(paused);
+            },
         });
     }
 

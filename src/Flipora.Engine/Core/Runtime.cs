@@ -57,7 +57,14 @@ public static class Runtime
     }
 
     /// <summary>Static state elsewhere (service instances) registers here to be cleared by <see cref="Reset"/>.</summary>
-    public static void OnReset(Action handler) => ResetHandlers.Add(handler);
+    public static void OnReset(Action handler)
+    {
+        // Instances register the same static handler each time they are created: keep it once.
+        if (!ResetHandlers.Contains(handler))
+        {
+            ResetHandlers.Add(handler);
+        }
+    }
 
     /// <summary>Forgets the whole run: scene, systems, registrations, time and random state. Tests call it between runs.</summary>
     public static void Reset(int seed = 1)

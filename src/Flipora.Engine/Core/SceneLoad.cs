@@ -21,7 +21,7 @@ public sealed class SceneLoad
     internal Action Build { get; }
 
     /// <summary>0 to 0.9 while preparing, 1 once the scene is active.</summary>
-    public float Progress => IsDone ? 1f : _steps.Count == 0 ? 0.9f : 0.9f * _next / _steps.Count;
+    public float Progress => IsDone ? 1f : IsPrepared ? 0.9f : 0.9f * _next / _steps.Count;
 
     public bool AllowSceneActivation { get; set; }
 

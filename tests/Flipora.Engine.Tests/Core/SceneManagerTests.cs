@@ -28,6 +28,8 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(3, prepared);
         Assert.Equal([0.3f, 0.6f, 0.9f, 0.9f, 0.9f], progress.Select(p => MathF.Round(p, 2)));
         Assert.False(loader.IsDestroyed);
+        // Exactly 0.9, whatever the number of steps, so a loader that waits for 0.9 never waits forever.
+        Assert.Equal(0.9f, load.Progress);
 
         load.AllowSceneActivation = true;
         FrameLoop.RunFrame(1 / 60f);

@@ -8,7 +8,7 @@ namespace Flipora.Game.Tests.Elements;
 
 public sealed class BlackHoleTests
 {
-    private static string HoleTable(int score, int wormLevel) => $$"""
+    private static string HoleTable(int score, int wormLevel, int cash = 0) => $$"""
         {
           "name": "Fixture",
           "children": [
@@ -24,7 +24,7 @@ public sealed class BlackHoleTests
               "position": [-60, 100],
               "components": [
                 { "type": "CircleCollider2D", "Radius": 20, "IsTrigger": true },
-                { "type": "CiernaDieraScript", "_addScore": {{score}}, "DieraImage": "@Hole/Image" }
+                { "type": "CiernaDieraScript", "_addScore": {{score}}, "_addCash": {{cash}}, "DieraImage": "@Hole/Image" }
                 {{(wormLevel >= 0 ? $$""", { "type": "CervikScript", "_level": {{wormLevel}} }""" : "")}}
               ],
               "children": [ { "name": "Image", "components": [ { "type": "SpriteRenderer", "Sprite": "table1/black_hole_rest" } ] } ]
@@ -34,13 +34,14 @@ public sealed class BlackHoleTests
         """;
 
     [Theory]
-    [InlineData(500, -1, 500)]
-    [InlineData(0, -1, 0)]
-    [InlineData(0, 3, 2500)]
-    public void AVisitSwallowsFlashesHoldsAndFiresTheBallWithTwoHits(int score, int wormLevel, int bonus)
+    [InlineData(500, 2, -1, 500, 2)]
+    [InlineData(0, 0, -1, 0, 0)]
+    [InlineData(0, 0, 3, 2500, 4)]
+    public void AVisitSwallowsFlashesHoldsAndFiresTheBallWithTwoHits(int score, int cash, int wormLevel, int bonus, int coins)
     {
         using var stage = new ElementStage();
-        var fixture = stage.Add(HoleTable(score, wormLevel));
+        var layer = stage.AddCashLayer();
+        var fixture = stage.Add(HoleTable(score, wormLevel, cash));
         var hole = fixture.Transform.Find("Hole")!;
         var trigger = hole.GameObject.GetComponent<CircleCollider2D>()!;
         var flash = fixture.Transform.Find("Flash")!.GameObject;
@@ -64,6 +65,9 @@ public sealed class BlackHoleTests
         Assert.Equal(bonus, stage.Engine._comboScoreCouter);
         Assert.False(stage.Ball.IsKinematic);
         Assert.Equal(bonus > 0 ? 1 : 0, hole.GameObject.GetComponentsInChildren<FloatText>().Count);
+        var flights = ElementStage.Flights(layer);
+        Assert.Equal(coins > 0 ? [coins] : Array.Empty<int>(), flights.Select(f => f.Value));
+        Assert.All(flights, f => Assert.True(Vector2.Distance(f.At, new Vector2(-60, 100)) < 3f, $"coins fly from {f.At}"));
         Assert.False(trigger.Enabled);
 
         stage.Step();

@@ -64,6 +64,7 @@ public sealed class BumperTests
     public void AHitThrowsACoinOnACircleAroundTheBumperThatTheBallCollects()
     {
         using var stage = new ElementStage();
+        var cash = stage.AddCashLayer();
         var bumper = stage.Add(Bumper(10, coins: true, coinValue: 3, scale: 1.5f));
         stage.Step();
         stage.Throw(new Vector2(-60, 160), new Vector2(0, -300));
@@ -83,5 +84,35 @@ public sealed class BumperTests
         Assert.Same(ObjectPool.Instance!.Transform, coin.Transform.Parent);
         Assert.False(coin.CoinCollider.Enabled);
         Assert.Empty(bumper.GetComponentsInChildren<CoinItemPoolableScript>());
+        var flight = Assert.Single(ElementStage.Flights(cash));
+        Assert.Equal(3, flight.Value);
+        Assert.True(Vector2.Distance(flight.At, new Vector2(at.X, at.Y)) < 3f, $"coin flies from {flight.At}, picked up at {at}");
+    }
+
+    [Fact]
+    public void TheBellSwingsAwayFromTheBallAndSettles()
+    {
+        using var stage = new ElementStage();
+        var bell = stage.Add("""
+            {
+              "name": "Bell",
+              "position": [-60, 100],
+              "components": [
+                { "type": "CircleCollider2D", "Radius": 27, "Bounciness": 0.7 },
+                { "type": "BumpScript", "_addScore": 200, "Image": "@Image", "StateNormal": "table1/bell_1_rest", "StateHighLigt": "table1/bell_1_lit" },
+                { "type": "ZvonecScript", "Bell": "@Image" }
+              ],
+              "children": [ { "name": "Image", "components": [ { "type": "SpriteRenderer", "Sprite": "table1/bell_1_rest" } ] } ]
+            }
+            """);
+        var image = bell.Transform.Find("Image")!;
+        stage.Step();
+        stage.Throw(new Vector2(-90, 130), new Vector2(200, -200));
+        Assert.True(stage.StepUntil(() => stage.Engine._comboCouter == 1, 1f));
+        Assert.Equal(200, stage.Engine._comboScoreCouter);
+        stage.StepSeconds(0.08f);
+        Assert.True(image.LocalAngle < -5f, $"bell at {image.LocalAngle} degrees");
+        stage.StepSeconds(0.6f);
+        Assert.Equal(0f, image.LocalAngle, 3);
     }
 }

@@ -73,6 +73,7 @@ public sealed class CoinTests
     public void APickupCountsAHitHidesTheCoinSparksAndBringsItBackGrowing()
     {
         using var stage = new ElementStage();
+        var cash = stage.AddCashLayer();
         var group = stage.Add(Coins(3));
         var coin = group.Transform.Find("Coin")!;
         var script = coin.GameObject.GetComponent<CoinItemScript>()!;
@@ -85,6 +86,9 @@ public sealed class CoinTests
         Assert.False(script.Image!.ActiveSelf);
         Assert.False(coin.GameObject.GetComponent<CircleCollider2D>()!.Enabled);
         Assert.Equal(1, LiveSparks(group));
+        var flight = Assert.Single(ElementStage.Flights(cash));
+        Assert.Equal(2, flight.Value);
+        Assert.True(Vector2.Distance(flight.At, new Vector2(-100, 100)) < 3f, $"coin flies from {flight.At}");
         Park(stage);
 
         stage.StepSeconds(0.35f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Documents;
 using Flipora.Engine.Physics;
+using Flipora.Game.Economy;
 using Flipora.Game.Table;
 using Flipora.Game.Tests.Support;
 
@@ -37,6 +38,21 @@ internal sealed class ElementStage : IDisposable
     {
         var template = ObjectDocument.Build(json, "fixture");
         return EngineObject.Instantiate(template, Scene.Table.Transform);
+    }
+
+    /// <summary>Places the flying-cash layer, so that coins paid on the table fly (and can be counted in flight).</summary>
+    public FloatCashScript AddCashLayer() => new GameObject("FloatCash").AddComponent<FloatCashScript>();
+
+    /// <summary>The value and place of every coin flying to the panel (right after the payment, still where it was paid).</summary>
+    public static List<(int Value, Vector2 At)> Flights(FloatCashScript layer)
+    {
+        var flights = new List<(int, Vector2)>();
+        foreach (var item in layer.GameObject.GetComponentsInChildren<FloatCashItemScript>())
+        {
+            var p = item.Transform.Position;
+            flights.Add((item.Value, new Vector2(p.X, p.Y)));
+        }
+        return flights;
     }
 
     /// <summary>Puts the ball at a table position with a velocity, as if it had just been launched there.</summary>

@@ -40,7 +40,8 @@ internal sealed class GameRun : IDisposable
     public List<string> OpenedPages { get; } = [];
 
     /// <summary>How often the root context started the adverts in this run.</summary>
-    public int AdsStarts { get; private set; }
+    /// <summary>Whether the advert facade has been added to the root context.</summary>
+    public bool AdsStarted => MainContext.Instance?.GetComponent<Flipora.Game.Ads.AdsHelperIronSource>() is not null;
 
     public ScreenHolder Holder => ScreenHolder.Instance!;
 
@@ -72,7 +73,6 @@ internal sealed class GameRun : IDisposable
     private void Start()
     {
         Analytics = new RecordingAnalytics();
-        AdsStarts = 0;
         Host = new HeadlessHost();
         Driver = new AutomationDriver(Host);
         var local = _session.Services.GameServices;
@@ -98,7 +98,6 @@ internal sealed class GameRun : IDisposable
             StoreProvider.Store = _session.Profile.Store;
             GameScenes.BuildStartScene(GameSession.Setup(withSound: false));
             ScreenResources.Register();
-            MainContext.AdsFactory = _ => AdsStarts++;
         });
         if (!Host.StepUntil(() => MainContext.Instance is not null, 10f))
         {

@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Engine.UI;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 
@@ -17,7 +18,7 @@ public sealed class StartScreenTests : IDisposable
     {
         Assert.Equal(ScreenIds.StartScreen, _run.Holder._currentScreenItem.ScreenId);
         Assert.Equal([ScreenIds.PrivacyPolicyPopup], _run.OpenPopups);
-        Assert.Equal(0, _run.AdsStarts);
+        Assert.False(_run.AdsStarted);
 
         _run.Back();
         Assert.Equal(ScreenIds.PrivacyPolicyPopup, _run.TopScreen);
@@ -35,7 +36,40 @@ public sealed class StartScreenTests : IDisposable
         Assert.True(_run.Saved.IsPrivacyPolicyAccepted);
         Assert.Empty(_run.OpenPopups);
         Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
-        Assert.Equal(1, _run.AdsStarts);
+        Assert.True(_run.AdsStarted);
+    }
+
+    [Fact]
+    public void TouchesOnTheStartScreenDoNotGetPastThePrivacyPopup()
+    {
+        foreach (var button in new[] { "PlayButton", "SoftCurrencyButton", "ExitButton" })
+        {
+            var target = _run.Driver.Get("StartScreen/" + button);
+            Assert.NotSame(target.GetComponent<Button>(), UIEventSystem.Current!.ButtonAt(ScreenPoint(target)));
+        }
+        Tap("StartScreen/PlayButton");
+        Assert.Equal(ScreenIds.StartScreen, _run.Holder._currentScreenItem.ScreenId);
+        Assert.Equal([ScreenIds.PrivacyPolicyPopup], _run.OpenPopups);
+
+        Tap("PrivacyPolicyPopup/Panel/AcceptButton");
+        Assert.Empty(_run.OpenPopups);
+        Assert.True(_run.Saved.IsPrivacyPolicyAccepted);
+        var play = _run.Driver.Get("StartScreen/PlayButton");
+        Assert.Same(play.GetComponent<Button>(), UIEventSystem.Current!.ButtonAt(ScreenPoint(play)));
+    }
+
+    /// <summary>A finger on the centre of the object, as the player would touch it.</summary>
+    private void Tap(string path)
+    {
+        _run.Host.HoldTouch(ScreenPoint(_run.Driver.Get(path)), 0.05f);
+        _run.Host.Step(2);
+    }
+
+    private static System.Numerics.Vector2 ScreenPoint(GameObject target)
+    {
+        UIEventSystem.CanvasOf(target)!.UpdateLayout();
+        var centre = target.Transform.Position;
+        return Canvas.OverlayToScreen(new System.Numerics.Vector2(centre.X, centre.Y));
     }
 
     [Fact]
@@ -45,7 +79,7 @@ public sealed class StartScreenTests : IDisposable
         _run.Restart();
         Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
         Assert.Empty(_run.OpenPopups);
-        Assert.Equal(1, _run.AdsStarts);
+        Assert.True(_run.AdsStarted);
     }
 
     [Fact]
@@ -117,6 +151,26 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal([GameRun.StoreUrl, GameRun.MoreGamesUrl], _run.OpenedPages);
         _run.Press("PlayButton");
         Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);
+    }
+
+    [Fact]
+    public void StartScreenShowsTheBalancesAndIsTheTargetOfFlyingCash()
+    {
+        var start = _run.View<StartScreenView>(ScreenIds.StartScreen);
+        var cash = Flipora.Game.Economy.FloatCashScript.Instance!;
+        Assert.Same(start.SoftCurrencyButton!.GameObject, cash.CurrencyPanel);
+        Assert.Same(start.HardCurrencyButton!.GameObject, cash.HardCurrencyPanel);
+        _run.Host.Step(2);
+        Assert.Equal(_run.State.SoftCurrency.ToString(), _run.Driver.ReadText("StartScreen/SoftCurrencyButton/Balance"));
+        Assert.Equal(_run.State.HardCurrency.ToString(), _run.Driver.ReadText("StartScreen/HardCurrencyButton/Balance"));
+        Assert.True(_run.State.SoftCurrency > 0);
+
+        // Another screen may take the targets; showing the start screen again takes them back.
+        cash.CurrencyPanel = null;
+        AcceptPrivacy();
+        _run.Press("PlayButton");
+        _run.Back();
+        Assert.Same(start.SoftCurrencyButton.GameObject, cash.CurrencyPanel);
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public sealed class ViewsTests : IDisposable
     [Fact]
     public void TheStandInsLeadThroughTheGameAndBack()
     {
+        // The selector offers the upgrades once a game has ended.
+        _run.State.GamePlayedCout = 1;
         _run.Press("StartScreen/PlayButton");
         Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);
         _run.Press("LevelSelectorScreen/UpgradeButton");
@@ -79,7 +81,6 @@ public sealed class ViewsTests : IDisposable
 
     [Theory]
     [InlineData(ScreenIds.GameOverPopup, ScreenIds.LevelSelectorScreen)]
-    [InlineData(ScreenIds.SecondChancePopup, ScreenIds.LevelScreen)]
     [InlineData(ScreenIds.NoCashPopup, ScreenIds.LevelScreen)]
     [InlineData(ScreenIds.NoHardCurrencyPopup, ScreenIds.LevelScreen)]
     [InlineData(ScreenIds.UpgradeAllPopup, ScreenIds.LevelScreen)]
@@ -103,9 +104,9 @@ public sealed class ViewsTests : IDisposable
         GameTime.TimeScale = 0;
 
         _run.Holder.ShowScreen(ScreenIds.IngameMenuPopup);
-        Assert.Equal(PopupView.EntranceStartScale, menu.LocalScale.X);
-        _run.Host.StepSeconds(PopupView.EntranceDuration + 0.05f);
-        Assert.Equal(Vector3.One, menu.LocalScale);
+        Assert.Equal(PopupView.SlideStart, menu.LocalPosition);
+        _run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+        Assert.Equal(Vector3.Zero, menu.LocalPosition);
 
         // Reopened half-way through its slide, the panel starts over and still ends where it belongs.
         _run.Holder.ShowScreen(ScreenIds.ExitGamePopup);

@@ -83,8 +83,10 @@ public sealed class ObjectPoolTests : IDisposable
         var b = ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem)!;
         a._destroy();
         b._destroy();
+        a._destroy();
         Assert.Same(a, ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem));
         Assert.Same(b, ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem));
+        Assert.NotSame(a, ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem));
         Assert.Equal(System.Numerics.Vector3.Zero, a.Transform.Position);
     }
 

@@ -34,9 +34,9 @@ public static class GameScenes
     private static IReadOnlyList<Action> Preparation(SceneSetup setup)
     {
         var steps = new List<Action>();
-        foreach (var step in setup.BackendPreparation)
+        if (setup.BackendPreparation is { } backend && setup.Sprites is { } sprites)
         {
-            steps.Add(step);
+            steps.AddRange(backend(sprites));
         }
         if (setup.Sounds is { } sounds)
         {

@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
 
@@ -18,20 +19,13 @@ public sealed class MainContext : Behaviour
     public GameModel? m_GameModel;
     public ServerModel? m_ServerModel;
     public PaymentsScript? m_PaymentsScript;
+    public AdsHelperIronSource? m_AdsHelper;
     public UmpManager? umpManager;
-
-    /// <summary>Adds the advert facade; the ads layer sets it, so a run without adverts simply has none.</summary>
-    [NotCopied]
-    public static Action<GameObject>? AdsFactory;
 
     protected override void Awake()
     {
         Instance = this;
-        Runtime.OnReset(static () =>
-        {
-            Instance = null;
-            AdsFactory = null;
-        });
+        Runtime.OnReset(static () => Instance = null);
         if (AnalyticsWrapper.IsNullOrDestroyed())
         {
             AnalyticsWrapper = new GameObject(nameof(Services.AnalyticsWrapper));
@@ -63,7 +57,8 @@ public sealed class MainContext : Behaviour
         }
     }
 
-    public void InitAds() => AdsFactory?.Invoke(GameObject);
+    /// <summary>Adds the advert facade to the root object unless it is there already.</summary>
+    public void InitAds() => m_AdsHelper = AdsHelperIronSource.AddTo(GameObject);
 
     public void InitUmpManager()
     {

@@ -11,8 +11,8 @@ public sealed class SceneSetup
     /// <summary>The synthesised sounds, rendered while the loader shows; none in a silent run.</summary>
     public SoundLibrary? Sounds { get; init; }
 
-    /// <summary>Loading steps of the backend (rasterising the sprite atlas), run by the loader one batch a frame.</summary>
-    public IReadOnlyList<Action> BackendPreparation { get; init; } = [];
+    /// <summary>Loading steps of the backend for the game's sprites (rasterising the atlas), run by the loader one batch a frame.</summary>
+    public Func<SpriteSheet, IReadOnlyList<Action>>? BackendPreparation { get; init; }
 
     /// <summary>The sprites of the game, known once the resources are registered.</summary>
     public SpriteSheet? Sprites { get; set; }

@@ -3,6 +3,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
 using Flipora.Engine.Tweening;
+using Flipora.Game.Economy;
 using Flipora.Game.Table;
 
 namespace Flipora.Game.Features;
@@ -89,8 +90,10 @@ public sealed class CiernaDieraScript : Behaviour
         }
     }
 
+    /// <summary>The flying-cash layer flies the coins from the hole to the coin panel and credits them on arrival.</summary>
     private void PayCash()
     {
-        // Credited through the flying-cash layer, which flies the coins from the hole to the coin panel.
+        var at = Transform.Position;
+        FloatCashScript.Instance?.AddCash(_addCash, new Vector2(at.X, at.Y), false);
     }
 }

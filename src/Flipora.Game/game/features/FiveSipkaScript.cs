@@ -124,8 +124,10 @@ public sealed class FiveSipkaScript : Behaviour
             ball.IsKinematic = false;
             if (Target() is { } arrow)
             {
+                // The ball was pulled onto the catapult by its transform; its body may not have caught up yet (a pause).
                 var a = arrow.Transform.Position;
-                var d = new Vector2(a.X, a.Y) - ball.Position;
+                var b = ball.Transform.Position;
+                var d = new Vector2(a.X - b.X, a.Y - b.Y);
                 BallKick.Apply(ball, d * ForceFactor(d.Length()));
             }
         }

@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Game.Table;
 
@@ -6,8 +7,8 @@ namespace Flipora.Game.Features;
 
 /// <summary>
 /// An area of the bridge that switches it into or out of use: the bridge's own walls and the walls beneath it are
-/// swapped, the bridge picture changes its drawing order, and (when the table asks for it) the ball moves to the
-/// bridge's physics layer and back.
+/// swapped and the bridge picture changes its drawing order. A table may also move the ball to a physics layer of
+/// its own while it rides the bridge, so that it passes over the elements beneath without hiding them.
 /// </summary>
 public abstract class MostLevel1Plocha : Behaviour
 {
@@ -18,11 +19,21 @@ public abstract class MostLevel1Plocha : Behaviour
     public GameObject? MostDeActivated;
     public SpriteRenderer? MostBg;
 
-    /// <summary>The physics layer the ball in play is moved to while it rides the bridge; below 0, the ball's layer is left alone.</summary>
+    /// <summary>The layer of the ball in play while it rides the bridge; below 0 the ball's layer is left alone.</summary>
     public int MostBallLayer = -1;
 
     /// <summary>The ball's layer off the bridge, restored when it leaves.</summary>
     public int TableBallLayer;
+
+    /// <summary>
+    /// The layers the ball on the bridge passes through (the playfield beneath), for as long as the table exists. Ignoring
+    /// works both ways, so the rails belong on the bridge's layer and the two areas on a third layer that meets the ball on either.
+    /// </summary>
+    public int[] MostIgnoredLayers = [];
+
+    protected override void Awake() => IgnoreBeneath(true);
+
+    protected override void OnDestroy() => IgnoreBeneath(false);
 
     protected void SetBridgeInUse(bool inUse, GameObject other)
     {
@@ -35,6 +46,18 @@ public abstract class MostLevel1Plocha : Behaviour
         if (MostBallLayer >= 0 && LevelEngine.Instance?._activeBall is { } ball && other == ball)
         {
             ball.Layer = inUse ? MostBallLayer : TableBallLayer;
+        }
+    }
+
+    private void IgnoreBeneath(bool ignore)
+    {
+        if (MostBallLayer < 0 || PhysicsWorld.Current is not { } world)
+        {
+            return;
+        }
+        for (var i = 0; i < MostIgnoredLayers.Length; i++)
+        {
+            world.IgnoreLayerCollision(MostBallLayer, MostIgnoredLayers[i], ignore);
         }
     }
 }

@@ -32,6 +32,87 @@ public static class UiKit
     /// <summary>The sprite resource "Sprites/&lt;name&gt;" ("ui/icon_close"), or none when it is not registered.</summary>
     public static Sprite? Sprite(string name) => Resources.Load<Sprite>("Sprites/" + name);
 
+    /// <summary>The resource of the heavy face used by titles and button labels.</summary>
+    public const string BoldFontResource = "Fonts/Bold";
+
+    /// <summary>The bold face of the interface font when the system has one next to it, else the interface font itself; loaded once a run.</summary>
+    public static Font BoldFont()
+    {
+        if (!Resources.Exists(BoldFontResource))
+        {
+            Resources.Register(BoldFontResource, LoadBoldFont);
+        }
+        return Resources.Load<Font>(BoldFontResource) ?? FontLocator.Default;
+    }
+
+    private static Font LoadBoldFont()
+    {
+        var regular = FontLocator.Default;
+        if (regular.Path is not { } path)
+        {
+            return regular;
+        }
+        var bold = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-Bold" + Path.GetExtension(path));
+        if (!File.Exists(bold))
+        {
+            return regular;
+        }
+        try
+        {
+            return Font.Load(bold);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException)
+        {
+            Log.Warning($"the bold font {bold} cannot be read ({e.Message}); titles use the regular face");
+            return regular;
+        }
+    }
+
+    /// <summary>The nine-slice margin of the stretchable interface pictures (panels, pills, rectangular buttons), none for the rest.</summary>
+    public static float SliceMargin(string sprite)
+    {
+        if (sprite.StartsWith("ui/panel_pill", StringComparison.Ordinal))
+        {
+            return 24f;
+        }
+        if (sprite.StartsWith("ui/progress_", StringComparison.Ordinal))
+        {
+            return 14f;
+        }
+        if (sprite.StartsWith("ui/panel_", StringComparison.Ordinal) && sprite != "ui/panel_arrow" ||
+            sprite.StartsWith("ui/button_", StringComparison.Ordinal) && !sprite.StartsWith("ui/button_round_", StringComparison.Ordinal))
+        {
+            return 32f;
+        }
+        return 0f;
+    }
+
+    /// <summary>Shows the picture in nine slices, so its rounded corners and rim keep their size however the image is stretched.</summary>
+    public static void Slice(Image image, string sprite)
+    {
+        var margin = SliceMargin(sprite);
+        if (margin <= 0)
+        {
+            return;
+        }
+        image.Type = ImageType.Sliced;
+        SetBorder(image.Sprite, margin);
+        // The pressed and disabled pictures of a button are drawn through the same image.
+        if (image.GetComponent<Button>() is { } button)
+        {
+            SetBorder(button.PressedSprite, margin);
+            SetBorder(button.DisabledSprite, margin);
+        }
+    }
+
+    private static void SetBorder(Sprite? sprite, float margin)
+    {
+        if (sprite is not null && sprite.Border == Vector4.Zero)
+        {
+            sprite.Border = new Vector4(margin, margin, margin, margin);
+        }
+    }
+
     /// <summary>The root of a view: an object named after the id, covering the 540 x 960 canvas, carrying the view component.</summary>
     public static TView ViewRoot<TView>(string id) where TView : ScreenView, new()
     {
@@ -91,6 +172,7 @@ public static class UiKit
         {
             image.Color = new Color(0.09f, 0.13f, 0.27f, 0.96f);
         }
+        Slice(image, sprite);
         return image;
     }
 
@@ -115,7 +197,9 @@ public static class UiKit
     {
         var shadow = Label(name + "Shadow", parent, value, fontSize, position + new Vector2(2, -3), size);
         shadow.Color = UiPalette.Shadow;
+        shadow.Font = BoldFont();
         var title = Label(name, parent, value, fontSize, position, size);
+        title.Font = shadow.Font;
         title.Color = UiPalette.Gold;
         shadow.GameObject.AddComponent<TextShadow>().Source = title;
         return title;
@@ -129,6 +213,7 @@ public static class UiKit
         var face = size.Y * ButtonLip;
         var text = Label("Label", button.Transform, label, fontSize, new Vector2(0, face / 2), new Vector2(size.X - 24, size.Y - face - 8));
         text.Color = Color.White;
+        text.Font = BoldFont();
         return button;
     }
 
@@ -151,34 +236,6 @@ public static class UiKit
         toggle.SecondSprite = Sprite(secondIcon);
         toggle.Target = button.Transform.GetChild(0).GameObject.GetComponent<Image>();
         return toggle;
-    }
-
-    /// <summary>
-    /// A balance display: a gold-rimmed pill with the currency icon ("ui/icon_coin", "ui/icon_gem") and a "Value" text of plain digits,
-    /// itself a button (the target flying coins and gems head for).
-    /// </summary>
-    public static Button BalanceButton(string name, Transform parent, string icon, Vector2 position, float width = 180f)
-    {
-        var size = new Vector2(width, 56);
-        var image = Image(name, parent, "ui/panel_pill", position, size);
-        if (image.Sprite is null)
-        {
-            image.Color = new Color(0.08f, 0.1f, 0.22f, 0.9f);
-        }
-        var button = image.GameObject.AddComponent<Button>();
-        Decoration("Icon", image.Transform, icon, new Vector2(-width / 2 + 30, 0), new Vector2(44, 44));
-        var value = Label("Value", image.Transform, "0", BodySize, new Vector2(18, 0), new Vector2(width - 72, 44), TextAnchor.MiddleRight);
-        value.Color = Color.White;
-        return button;
-    }
-
-    /// <summary>Writes a whole number as plain digits into a balance display's "Value" text.</summary>
-    public static void SetBalance(Button? balance, int value)
-    {
-        if (balance?.Transform.Find("Value")?.GameObject.GetComponent<Text>() is { } text)
-        {
-            text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
     }
 
     /// <summary>A screen's backdrop: a themed picture over the whole canvas, darkened so the interface reads on it.</summary>
@@ -208,7 +265,8 @@ public static class UiKit
         Text? heading = null;
         if (title is not null)
         {
-            var ribbonWidth = MathF.Min(panelSize.X - 40, 420);
+            // The ribbon keeps clear of the close button at the corner.
+            var ribbonWidth = MathF.Min(panelSize.X - (closeButton ? 130 : 40), 420);
             var ribbon = Panel("Ribbon", panel, new Vector2(0, panelSize.Y / 2), new Vector2(ribbonWidth, 76), "ui/panel_blue");
             ribbon.RaycastTarget = false;
             heading = Title("Title", ribbon.Transform, title, Vector2.Zero, new Vector2(ribbonWidth - 40, 60), 38);
@@ -246,6 +304,7 @@ public static class UiKit
         {
             button.Transition = SelectionTransition.ColorTint;
         }
+        Slice(image, sprite + "_normal");
         return button;
     }
 

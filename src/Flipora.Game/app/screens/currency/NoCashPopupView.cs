@@ -1,18 +1,48 @@
+using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The not-enough-coins popup, for now a popup that closes.</summary>
+/// <summary>
+/// Opened when coins are lacking: a watched rewarded video pays 200, 400 or 800 coins, more the further the player has
+/// upgraded the tables. The popup stays open, so each further video pays again.
+/// </summary>
 public sealed class NoCashPopupView : PopupView
 {
+    public const int FirstRewardCoins = 200;
+    public const int Table1RewardCoins = 400;
+    public const int Table2RewardCoins = 800;
+
     public Button? CloseButton;
+    public Button? VideoButton;
+
+    /// <summary>The offer, "+ 400 COINS".</summary>
+    public Text? VideoText;
+
+    /// <summary>Coins a watched video pays; set each time the popup is shown.</summary>
+    public int addVideoCoinsValue;
+
+    [NotCopied]
+    private readonly Action<bool> _adFinished;
+
+    public NoCashPopupView() => _adFinished = HandlerSignalAdFinished;
 
     public static GameObject Build()
     {
-        var view = PlaceholderLayout.Popup<NoCashPopupView>(ScreenIds.NoCashPopup, "Not enough coins", nameof(CloseButton), out var close);
-        view.CloseButton = close;
+        var view = UiKit.ViewRoot<NoCashPopupView>(ScreenIds.NoCashPopup);
+        var frame = UiKit.Popup(view.Transform, new Vector2(460, 460), "Not enough coins", closeButton: true, closeButtonName: nameof(CloseButton));
+        var panel = frame.Panel;
+        view.Panel = panel;
+        view.CloseButton = frame.CloseButton;
+        UiKit.Label("Message", panel, "Watch a short video and get free coins!", UiKit.BodySize, new Vector2(0, 110), new Vector2(380, 90));
+        UiKit.Decoration("CoinIcon", panel, "ui/icon_coin", new Vector2(-130, 10), new Vector2(64, 64));
+        view.VideoText = UiKit.Label(nameof(VideoText), panel, "+ " + FirstRewardCoins + " COINS", 40, new Vector2(30, 10), new Vector2(260, 70));
+        view.VideoText.Color = UiPalette.Gold;
+        view.VideoButton = UiKit.Button(nameof(VideoButton), panel, "WATCH VIDEO", ButtonColor.Green, new Vector2(0, -120), new Vector2(300, 90), 32);
         return view.GameObject;
     }
 
@@ -20,13 +50,55 @@ public sealed class NoCashPopupView : PopupView
     {
         base.Awake();
         UiKit.Bind(CloseButton, OnCloseButtonClick);
+        UiKit.Bind(VideoButton, VideoButtonClick);
     }
 
+    public override void Init()
+    {
+        base.Init();
+        addVideoCoinsValue = VideoCoins(PaymentsScript.Instance);
+        if (VideoText is not null)
+        {
+            VideoText.Value = "+ " + addVideoCoinsValue + " COINS";
+        }
+    }
+
+    protected override void PlayEntrance() => SlideIn();
+
     public override void NavigationBack() => OnCloseButtonClick();
+
+    /// <summary>The coins a video pays at the tables' progress; a finished table 2 or 3 counts even while table 1 is not finished.</summary>
+    public static int VideoCoins(PaymentsScript? wallet)
+    {
+        if (wallet is null)
+        {
+            return FirstRewardCoins;
+        }
+        if (wallet.GetTable3Progress() >= 1 || wallet.GetTable2Progress() >= 1)
+        {
+            return Table2RewardCoins;
+        }
+        return wallet.GetTable1Progress() >= 1 ? Table1RewardCoins : FirstRewardCoins;
+    }
+
+    public void VideoButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        AdsHelperIronSource.Instance?.RewardedVideo?.Show(_adFinished, AdsHelperIronSource.POSITION_REWARDED_VIDEO);
+    }
 
     public void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance?.CloseLastPopup();
+    }
+
+    /// <summary>A watched video's coins fly from the popup's centre and are credited when they land; a failed one pays nothing.</summary>
+    public void HandlerSignalAdFinished(bool success)
+    {
+        if (success)
+        {
+            FloatCashScript.Instance?.AddCash(addVideoCoinsValue, Vector2.Zero, false);
+        }
     }
 }

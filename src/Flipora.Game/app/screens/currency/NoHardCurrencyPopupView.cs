@@ -1,18 +1,43 @@
+using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The not-enough-gems popup, for now a popup that closes.</summary>
+/// <summary>
+/// Opened when gems are lacking: a watched rewarded video pays 1 gem, and the popup stays open for another. Over a table
+/// it pauses the game and hides the flying cash until it closes.
+/// </summary>
 public sealed class NoHardCurrencyPopupView : PopupView
 {
+    public const int VideoGems = 1;
+
     public Button? CloseButton;
+
+    /// <summary>The video offer.</summary>
+    public Button? BuyButton;
+
+    [NotCopied]
+    private readonly Action<bool> _adFinished;
+
+    public NoHardCurrencyPopupView() => _adFinished = HandlerSignalAdFinished;
 
     public static GameObject Build()
     {
-        var view = PlaceholderLayout.Popup<NoHardCurrencyPopupView>(ScreenIds.NoHardCurrencyPopup, "Not enough gems", nameof(CloseButton), out var close);
-        view.CloseButton = close;
+        var view = UiKit.ViewRoot<NoHardCurrencyPopupView>(ScreenIds.NoHardCurrencyPopup);
+        var frame = UiKit.Popup(view.Transform, new Vector2(460, 460), "Not enough gems", closeButton: true, closeButtonName: nameof(CloseButton));
+        var panel = frame.Panel;
+        view.Panel = panel;
+        view.CloseButton = frame.CloseButton;
+        UiKit.Label("Message", panel, "Watch a short video and get a free gem!", UiKit.BodySize, new Vector2(0, 110), new Vector2(380, 90));
+        UiKit.Decoration("GemIcon", panel, "ui/icon_gem", new Vector2(-100, 10), new Vector2(64, 64));
+        var offer = UiKit.Label("Offer", panel, "+ " + VideoGems + " GEM", 40, new Vector2(30, 10), new Vector2(200, 70));
+        offer.Color = UiPalette.Gold;
+        view.BuyButton = UiKit.Button(nameof(BuyButton), panel, "WATCH VIDEO", ButtonColor.Green, new Vector2(0, -120), new Vector2(300, 90), 32);
         return view.GameObject;
     }
 
@@ -20,11 +45,50 @@ public sealed class NoHardCurrencyPopupView : PopupView
     {
         base.Awake();
         UiKit.Bind(CloseButton, OnCloseButtonClick);
+        UiKit.Bind(BuyButton, BuyButtonClick);
+    }
+
+    /// <summary>Over a table the game stands still and its flying coins are hidden while the popup is open.</summary>
+    public override void Init()
+    {
+        base.Init();
+        if (LevelEngine.Instance is { } engine)
+        {
+            engine.SetPause(true);
+            FloatCashScript.Instance?.GameObject.SetActive(false);
+        }
+    }
+
+    protected override void PlayEntrance() => SlideIn();
+
+    public override void FadeOut()
+    {
+        base.FadeOut();
+        if (LevelEngine.Instance is { } engine)
+        {
+            engine.SetPause(false);
+            FloatCashScript.Instance?.GameObject.SetActive(true);
+        }
+    }
+
+    public void BuyButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        AdsHelperIronSource.Instance?.RewardedVideo?.Show(_adFinished, AdsHelperIronSource.POSITION_REWARDED_VIDEO);
     }
 
     public void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance?.CloseLastPopup();
+    }
+
+    /// <summary>A watched video's gem flies from the popup's centre and is credited when it lands; a failed one pays nothing.</summary>
+    public void HandlerSignalAdFinished(bool success)
+    {
+        if (success)
+        {
+            FloatCashScript.Instance?.AddHardCash(VideoGems, Vector2.Zero, false);
+        }
     }
 }

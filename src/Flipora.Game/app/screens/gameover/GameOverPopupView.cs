@@ -1,21 +1,94 @@
+using System.Globalization;
+using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Rendering;
+using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The game-over popup, for now: play again, or back to the table selector.</summary>
+/// <summary>
+/// The end of a game: shows the score, the coins picked up and the bonus of one coin per 1000 points, pays that bonus, counts
+/// the game and leads to a replay, the table's upgrades or the selector. After a profile's very first game only the upgrade
+/// button works, and on table 1 a pointer shows it.
+/// </summary>
 public sealed class GameOverPopupView : PopupView
 {
+    public const float TutorialStartY = -800f;
+
+    public RectTransform? BonusCoinAnimStart;
+    public float BonusCoinsCoeficient = 1000f;
     public Button? RestartButton;
     public Button? MenuButton;
+    public Button? UpgradeTableButton;
+    public Text? ScoreText;
+    public Text? CoinsText;
+    public Text? BonusCoinsText;
+    public int bonusCoins;
+    public RectTransform? Tutorial;
+    public Sprite? PlayNormalSprite;
+    public Sprite? PlayCoinSprite;
+    public Text? PlayButtonText;
+
+    /// <summary>The restart button's picture that shows <see cref="PlayNormalSprite"/> or <see cref="PlayCoinSprite"/>.</summary>
+    public Image? PlayButtonImage;
+
+    public int playPrice;
+
+    /// <summary>Where the tutorial pointer rests once it has flown in.</summary>
+    public Vector3 _tutorialPlace;
+
+    [NotCopied]
+    private readonly Action _fadeInComplete;
+
+    public GameOverPopupView() => _fadeInComplete = FadeInComplete;
 
     public static GameObject Build()
     {
-        var view = PlaceholderLayout.Popup<GameOverPopupView>(ScreenIds.GameOverPopup, "Game over", nameof(MenuButton), out var close);
-        view.MenuButton = close;
-        view.RestartButton = PlaceholderLayout.Action(view, nameof(RestartButton), "PLAY AGAIN", ButtonColor.Green, -110);
+        var view = UiKit.ViewRoot<GameOverPopupView>(ScreenIds.GameOverPopup);
+        var frame = UiKit.Popup(view.Transform, new Vector2(460, 600), "GAME OVER");
+        var panel = frame.Panel;
+        view.Panel = panel;
+
+        view.ScoreText = Row(panel, "Score", "SCORE", 180, 48);
+        view.CoinsText = Row(panel, "Coins", "COINS", 100, 36);
+        view.BonusCoinsText = Row(panel, "BonusCoins", "BONUS", 40, 36);
+        UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 100), new Vector2(36, 36));
+        UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, 40), new Vector2(36, 36));
+        view.BonusCoinAnimStart = UiKit.Rect(nameof(BonusCoinAnimStart), panel, new Vector2(190, 40), Vector2.Zero);
+
+        view.RestartButton = UiKit.Button(nameof(RestartButton), panel, "REPLAY", ButtonColor.Green, new Vector2(0, -70), new Vector2(300, 92), 36);
+        var label = view.RestartButton.Transform.Find("Label")!;
+        ((RectTransform)label).AnchoredPosition += new Vector2(30, 0);
+        view.PlayNormalSprite = UiKit.Sprite("ui/icon_play");
+        view.PlayCoinSprite = UiKit.Sprite("ui/icon_coin");
+        view.PlayButtonImage = UiKit.Decoration("PlayIcon", view.RestartButton.Transform, "ui/icon_play", new Vector2(-96, 4), new Vector2(50, 50));
+        view.PlayButtonText = UiKit.Label(nameof(PlayButtonText), view.RestartButton.Transform, "", UiKit.SmallSize, new Vector2(-96, -26),
+            new Vector2(90, 24));
+
+        view.UpgradeTableButton = UiKit.Button(nameof(UpgradeTableButton), panel, "UPGRADE", ButtonColor.Blue, new Vector2(-60, -190),
+            new Vector2(240, 84), 32);
+        view.MenuButton = UiKit.RoundButton(nameof(MenuButton), panel, "ui/icon_home", ButtonColor.Blue, new Vector2(140, -190), 84);
+
+        // The pointer belongs to the view, not the panel, so it flies in on its own path; from below it points up at the upgrade button.
+        view.Tutorial = UiKit.Decoration(nameof(Tutorial), view.Transform, "ui/tutorial_pointer", new Vector2(-60, -278), new Vector2(60, 80))
+            .RectTransform;
+        view.Tutorial.LocalAngle = 180;
+        view.Tutorial.GameObject.SetActive(false);
         return view.GameObject;
+    }
+
+    private static Text Row(RectTransform panel, string name, string caption, float y, int size)
+    {
+        var title = UiKit.Label(name + "Caption", panel, caption, UiKit.BodySize, new Vector2(-110, y), new Vector2(160, 50), TextAnchor.MiddleLeft);
+        title.Color = UiPalette.TextDim;
+        var value = UiKit.Label(name + "Text", panel, "0", size, new Vector2(60, y), new Vector2(220, 60), TextAnchor.MiddleRight);
+        value.Color = UiPalette.Gold;
+        return value;
     }
 
     protected override void Awake()
@@ -23,21 +96,141 @@ public sealed class GameOverPopupView : PopupView
         base.Awake();
         UiKit.Bind(RestartButton, OnRestartButtonClick);
         UiKit.Bind(MenuButton, OnMenuButtonClick);
+        UiKit.Bind(UpgradeTableButton, OnUpgradeTableButtonClick);
+        if (Tutorial is not null)
+        {
+            _tutorialPlace = Tutorial.LocalPosition;
+        }
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        ShowBanner();
+        var engine = LevelEngine.Instance;
+        var score = engine?._scoreInstant ?? 0;
+        var coins = engine?._coinsEarned ?? 0;
+        SetText(ScoreText, score.ToString("N0", CultureInfo.InvariantCulture));
+        SetText(CoinsText, coins.ToString("N0", CultureInfo.InvariantCulture));
+        bonusCoins = BonusFor(score, BonusCoinsCoeficient);
+        SetText(BonusCoinsText, bonusCoins.ToString(CultureInfo.InvariantCulture));
+
+        var model = GameModel.Instance;
+        var level = model?.gameState.CurrentLevel;
+        UpgradeTableButton?.GameObject.SetActive(level != Prefabs.Level5);
+        // Every table replays for free.
+        SetPlayPrice(0);
+
+        var played = 0;
+        if (model is not null)
+        {
+            played = ++model.gameState.GamePlayedCout;
+            model.Save();
+        }
+        SetInteractable(RestartButton, played > 1);
+        SetInteractable(MenuButton, played > 1);
+        Tutorial?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The coin bonus for a score: points per coin, truncated toward zero, computed in single precision.</summary>
+    public static int BonusFor(long score, float pointsPerCoin) => (int)((float)score / pointsPerCoin);
+
+    public override void FadeIn()
+    {
+        if (Panel is { } panel)
+        {
+            StopPanelTweens();
+            panel.LocalScale = Vector3.One;
+            panel.LocalPosition = SlideStart;
+            panel.LocalMoveY(0, SlideDuration).SetEase(Ease.OutBack).OnComplete(_fadeInComplete);
+        }
+        else
+        {
+            FadeInComplete();
+        }
+        SignalFadeInComplete.Dispatch();
+    }
+
+    /// <summary>The panel has arrived: pay the bonus in flying coins and, after a profile's first game on table 1, fly the pointer in.</summary>
+    public void FadeInComplete()
+    {
+        if (bonusCoins > 0 && FloatCashScript.Instance is { } cash)
+        {
+            var from = BonusCoinAnimStart is null ? Vector3.Zero : cash.ToLayerPosition(BonusCoinAnimStart);
+            cash.AddCash(bonusCoins, new Vector2(from.X, from.Y), false);
+        }
+        var state = GameModel.Instance?.gameState;
+        if (state is not null && state.GamePlayedCout <= 1 && state.CurrentLevel == Prefabs.Level1 && Tutorial is { } tutorial)
+        {
+            Runtime.Tweens.Kill(tutorial);
+            tutorial.GameObject.SetActive(true);
+            tutorial.LocalPosition = new Vector3(_tutorialPlace.X, TutorialStartY, _tutorialPlace.Z);
+            tutorial.LocalMoveY(_tutorialPlace.Y, SlideDuration).SetEase(Ease.OutBack);
+        }
     }
 
     public override void NavigationBack() => OnMenuButtonClick();
 
+    /// <summary>Price 0 or less: the plain play face and no text; a positive price: the coin face and the price.</summary>
+    public void SetPlayPrice(int price)
+    {
+        playPrice = price;
+        if (PlayButtonImage is not null)
+        {
+            PlayButtonImage.Sprite = price <= 0 ? PlayNormalSprite : PlayCoinSprite;
+        }
+        SetText(PlayButtonText, price <= 0 ? "" : price.ToString("N0", CultureInfo.InvariantCulture));
+    }
+
     public void OnRestartButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseAllPopups();
+        var model = GameModel.Instance;
+        if (model is not null && model.gameState.SoftCurrency < playPrice)
+        {
+            model.gameState.CashNeedToBuy = playPrice;
+            ScreenHolder.Instance?.ShowScreen(ScreenIds.NoCashPopup);
+            return;
+        }
+        if (playPrice > 0)
+        {
+            PaymentsScript.Instance?.AddSoftCurrency(-playPrice);
+        }
         ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelScreen);
+        ScreenHolder.Instance?.CloseAllPopups();
     }
 
     public void OnMenuButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseAllPopups();
         ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelSelectorScreen);
+        ScreenHolder.Instance?.CloseAllPopups();
+        SoundModel.Instance?.PlaySountrack(SoundEnum.Sountrack1);
     }
+
+    public void OnUpgradeTableButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        ScreenHolder.Instance?.ShowScreen(ScreenIds.UpgradeScreen);
+        ScreenHolder.Instance?.CloseAllPopups();
+        SoundModel.Instance?.PlaySountrack(SoundEnum.Sountrack1);
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
+    }
+
+    private static void SetInteractable(Button? button, bool interactable)
+    {
+        if (button is not null)
+        {
+            button.Interactable = interactable;
+        }
+    }
+
+    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
 }

@@ -1,18 +1,45 @@
+using System.Globalization;
+using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The second-chance offer, for now a popup that closes.</summary>
+/// <summary>The offer of two more balls for gems when the last ball drained; the price rises with each chance taken in the game.</summary>
 public sealed class SecondChancePopupView : PopupView
 {
+    public const string SecondChance1 = "second_chance_1";
+    public const string SecondChance2 = "second_chance_2";
+    public const string SecondChance3 = "second_chance_3";
+
     public Button? CloseButton;
+    public Button? BuyButton;
+    public Text? BuyButtonPrice;
+
+    [NotCopied]
+    private readonly Action _fadeinComplete;
+
+    public SecondChancePopupView() => _fadeinComplete = FadeinComplete;
 
     public static GameObject Build()
     {
-        var view = PlaceholderLayout.Popup<SecondChancePopupView>(ScreenIds.SecondChancePopup, "Second chance", nameof(CloseButton), out var close);
-        view.CloseButton = close;
+        var view = UiKit.ViewRoot<SecondChancePopupView>(ScreenIds.SecondChancePopup);
+        var frame = UiKit.Popup(view.Transform, new Vector2(440, 420), "SECOND CHANCE", closeButton: true, closeButtonName: nameof(CloseButton));
+        var panel = frame.Panel;
+        view.Panel = panel;
+        view.CloseButton = frame.CloseButton;
+        UiKit.Label("Offer", panel, "Two more balls to play on!", UiKit.BodySize, new Vector2(0, 90), new Vector2(400, 60));
+        UiKit.Decoration("Balls", panel, "common/ball", new Vector2(-24, 10), new Vector2(40, 40));
+        UiKit.Decoration("Balls2", panel, "common/ball", new Vector2(24, 10), new Vector2(40, 40));
+        view.BuyButton = UiKit.Button(nameof(BuyButton), panel, "", ButtonColor.Green, new Vector2(0, -110), new Vector2(260, 92));
+        UiKit.Decoration("GemIcon", view.BuyButton.Transform, "ui/icon_gem", new Vector2(-50, 4), new Vector2(50, 50));
+        view.BuyButtonPrice = UiKit.Label(nameof(BuyButtonPrice), view.BuyButton.Transform, "1", 40, new Vector2(30, 4), new Vector2(110, 60));
+        view.BuyButtonPrice.Color = Engine.Rendering.Color.White;
         return view.GameObject;
     }
 
@@ -20,13 +47,78 @@ public sealed class SecondChancePopupView : PopupView
     {
         base.Awake();
         UiKit.Bind(CloseButton, OnCloseButtonClick);
+        UiKit.Bind(BuyButton, OnBuyButtonClick);
     }
 
+    /// <summary>The single-use good a second chance costs, by the chances already taken in this game.</summary>
+    public static string ItemFor(int secondChanceCount) => secondChanceCount switch
+    {
+        0 => SecondChance1,
+        1 => SecondChance2,
+        _ => SecondChance3,
+    };
+
+    public override void Init()
+    {
+        base.Init();
+        var item = ItemFor(LevelEngine.Instance?.SecondChanceCount ?? 0);
+        var price = PaymentsScript.Instance?.GetVirtualGoodPrice(item) ?? -1;
+        if (BuyButtonPrice is not null)
+        {
+            BuyButtonPrice.Value = price.ToString("N0", CultureInfo.InvariantCulture);
+        }
+        ShowBanner();
+    }
+
+    public override void FadeIn()
+    {
+        if (Panel is { } panel)
+        {
+            StopPanelTweens();
+            panel.LocalScale = Vector3.One;
+            panel.LocalPosition = SlideStart;
+            panel.LocalMoveY(0, SlideDuration).SetEase(Ease.OutBack).OnComplete(_fadeinComplete);
+        }
+        else
+        {
+            FadeinComplete();
+        }
+        SignalFadeInComplete.Dispatch();
+    }
+
+    /// <summary>The slide-in has ended: ask for an interstitial; whether one shows is the adverts' decision.</summary>
+    public void FadeinComplete() => RequestInterstitial();
+
     public override void NavigationBack() => OnCloseButtonClick();
+
+    public void OnBuyButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        if (LevelEngine.Instance is not { } engine || PaymentsScript.Instance is not { } wallet)
+        {
+            return;
+        }
+        var item = ItemFor(engine.SecondChanceCount);
+        if (!StoreProvider.CanAfford(item))
+        {
+            ScreenHolder.Instance?.ShowScreen(ScreenIds.NoHardCurrencyPopup);
+            return;
+        }
+        wallet.BuyItem(item);
+        engine.SecondChance();
+        ScreenHolder.Instance?.CloseAllPopups();
+    }
 
     public void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseLastPopup();
+        ScreenHolder.Instance?.CloseAllPopups();
+        ScreenHolder.Instance?.ShowScreen(ScreenIds.GameOverPopup);
     }
+
+    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
+
+    // No callback: whether an interstitial shows changes nothing here.
+    private static void RequestInterstitial() =>
+        AdsHelperIronSource.Instance?.Interstitial?.Show(AdsHelperIronSource.POSITION_INTERESTIAL_DEFAULT, null);
 }

@@ -1,20 +1,29 @@
+using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.UI;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The in-game menu, for now: continue, or leave the table for the selector.</summary>
+/// <summary>The in-game menu over a paused table: continue, switch the sound, or abandon the game.</summary>
 public sealed class IngameMenuPopupView : PopupView
 {
     public Button? ContinueButton;
+    public Button? SoundButton;
     public Button? ExitButton;
 
     public static GameObject Build()
     {
-        var view = PlaceholderLayout.Popup<IngameMenuPopupView>(ScreenIds.IngameMenuPopup, "Paused", nameof(ContinueButton), out var close);
-        view.ContinueButton = close;
-        view.ExitButton = PlaceholderLayout.Action(view, nameof(ExitButton), "EXIT", ButtonColor.Red, -110);
+        var view = UiKit.ViewRoot<IngameMenuPopupView>(ScreenIds.IngameMenuPopup);
+        var frame = UiKit.Popup(view.Transform, new Vector2(420, 420), "PAUSED");
+        var panel = frame.Panel;
+        view.Panel = panel;
+        view.ContinueButton = UiKit.Button(nameof(ContinueButton), panel, "CONTINUE", ButtonColor.Green, new Vector2(0, 70), new Vector2(280, 88), 36);
+        view.SoundButton = UiKit.Toggle(nameof(SoundButton), panel, "ui/icon_sound_on", "ui/icon_sound_off", ButtonColor.Blue,
+            new Vector2(-90, -80), 84).GetComponent<Button>();
+        view.ExitButton = UiKit.RoundButton(nameof(ExitButton), panel, "ui/icon_exit", ButtonColor.Red, new Vector2(90, -80), 84);
         return view.GameObject;
     }
 
@@ -22,7 +31,27 @@ public sealed class IngameMenuPopupView : PopupView
     {
         base.Awake();
         UiKit.Bind(ContinueButton, ContinueButtonClick);
+        UiKit.Bind(SoundButton, SoundButtonClick);
         UiKit.Bind(ExitButton, ExitButtonClick);
+    }
+
+    // The base Init is not announced here: the menu only prepares itself.
+    public override void Init()
+    {
+        FloatCashScript.Instance?.GameObject.SetActive(false);
+        SoundToggle?.SetIsFirstStateActive(SoundModel.Instance?.GetIsSoundEnabled() ?? true);
+    }
+
+    public override void FadeIn()
+    {
+        SlideIn();
+        SignalFadeInComplete.Dispatch();
+    }
+
+    public override void FadeOut()
+    {
+        base.FadeOut();
+        FloatCashScript.Instance?.GameObject.SetActive(true);
     }
 
     public override void NavigationBack() => ContinueButtonClick();
@@ -30,13 +59,34 @@ public sealed class IngameMenuPopupView : PopupView
     public void ContinueButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseLastPopup();
+        ScreenHolder.Instance?.CloseAllPopups();
+        LevelEngine.Instance?.SetPause(false);
     }
 
     public void ExitButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance?.CloseAllPopups();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelSelectorScreen);
+        if (LevelEngine.Instance is not { } engine)
+        {
+            // No table to end (it could not be loaded): leave for the selector rather than strand the player here.
+            ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelSelectorScreen);
+            SoundModel.Instance?.PlaySountrack(SoundEnum.Sountrack1);
+            return;
+        }
+        engine.SetPause(false);
+        engine.ForceGameOver();
     }
+
+    public void SoundButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        SoundToggle?.SwitchState();
+        if (SoundModel.Instance is { } sound)
+        {
+            sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
+        }
+    }
+
+    private ToggleButton? SoundToggle => SoundButton?.GetComponent<ToggleButton>();
 }

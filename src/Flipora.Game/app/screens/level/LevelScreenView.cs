@@ -1,20 +1,40 @@
+using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Documents;
 using Flipora.Engine.UI;
+using Flipora.Game.Economy;
+using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The in-table screen, for now a screen whose back button opens the in-game menu.</summary>
+/// <summary>
+/// The in-table screen: each showing builds the table named by the game state and starts it in play mode; another screen
+/// replacing it destroys the table. The table stays a world object at the origin, outside the interface canvas, so the
+/// canvas's fit to the window never scales its physics; the screen's own controls are drawn over it.
+/// </summary>
 public sealed class LevelScreenView : ScreenView
 {
+    /// <summary>The instantiated table; none while no table is loaded.</summary>
+    public GameObject? _currentLevel;
+
+    public Button? SoftCurrencyButton;
+    public Button? HardCurrencyButton;
     public Button? BackButton;
 
     public static GameObject Build()
     {
-        var view = PlaceholderLayout.Screen<LevelScreenView>(ScreenIds.LevelScreen, "Table", nameof(BackButton), out var back);
-        view.BackButton = back;
+        var view = UiKit.ViewRoot<LevelScreenView>(ScreenIds.LevelScreen);
+        var root = (RectTransform)view.Transform;
+        view.BackButton = UiKit.RoundButton(nameof(BackButton), root, "ui/icon_pause", ButtonColor.Blue, new Vector2(-232, -436), 60);
+        view.SoftCurrencyButton = CurrencyPanels.BuildCoinPanel(root, new Vector2(-40, -444)).GetComponent<Button>();
+        view.HardCurrencyButton = CurrencyPanels.BuildGemPanel(root, new Vector2(150, -444)).GetComponent<Button>();
         return view.GameObject;
     }
+
+    /// <summary>The level engine of the table on this screen, if one is loaded.</summary>
+    public LevelEngine? Engine => _currentLevel.IsNullOrDestroyed() ? null : _currentLevel!.GetComponent<LevelEngine>();
 
     protected override void Awake()
     {
@@ -22,9 +42,87 @@ public sealed class LevelScreenView : ScreenView
         UiKit.Bind(BackButton, BackButtonClick);
     }
 
+    public override void Init()
+    {
+        base.Init();
+        LoadLevel(GameModel.Instance?.gameState.CurrentLevel ?? "");
+        // The engine of the table just built, not LevelEngine.Instance: a table that failed to load must not restart an older one.
+        if (Engine is { } engine)
+        {
+            engine._isUpgradeMode = false;
+            engine.Init();
+        }
+        if (FloatCashScript.Instance is { } cash)
+        {
+            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
+        }
+        SoundModel.Instance?.PlaySountrack(SoundEnum.Sountrack2);
+    }
+
+    public override void FadeOut()
+    {
+        DestroyLevel();
+        base.FadeOut();
+    }
+
+    /// <summary>Builds the table resource at the path as a root object at the world origin, replacing any table loaded before.</summary>
+    public void LoadLevel(string levelId)
+    {
+        if (!_currentLevel.IsNullOrDestroyed())
+        {
+            DestroyLevel();
+        }
+        if (LoadTable(levelId) is not { } resource)
+        {
+            return;
+        }
+        var level = Instantiate(resource);
+        level.Transform.Position = Vector3.Zero;
+        level.Transform.LocalScale = Vector3.One;
+        _currentLevel = level;
+    }
+
+    public void DestroyLevel()
+    {
+        if (!_currentLevel.IsNullOrDestroyed())
+        {
+            // Out of the world at once: a table rebuilt in the same frame (a replay) must not meet the old one in this frame's physics.
+            _currentLevel!.SetActive(false);
+            Destroy(_currentLevel);
+        }
+        _currentLevel = null;
+    }
+
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance?.ShowScreen(ScreenIds.IngameMenuPopup);
+        Engine?.SetPause(true);
+    }
+
+    /// <summary>The table template, or none (reported) when the path names nothing or its document cannot be built.</summary>
+    private static GameObject? LoadTable(string levelId)
+    {
+        if (levelId.Length == 0)
+        {
+            AnalyticsWrapper.TrackException("no table chosen to play");
+            return null;
+        }
+        GameObject? resource;
+        try
+        {
+            resource = Resources.Load(levelId);
+        }
+        catch (DocumentException e)
+        {
+            AnalyticsWrapper.TrackException($"table \"{levelId}\" cannot be loaded: {e.Message}");
+            return null;
+        }
+        if (resource is null)
+        {
+            AnalyticsWrapper.TrackException($"table \"{levelId}\" is missing");
+        }
+        return resource;
     }
 }

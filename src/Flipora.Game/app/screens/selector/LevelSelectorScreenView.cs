@@ -1,24 +1,110 @@
+using System.Globalization;
+using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Rendering;
+using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Economy;
+using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The table selector, for now a screen with the ways to play, to the upgrades and back.</summary>
+/// <summary>
+/// The table selector: five pages of tables with their upgrade progress, the lock of a table whose previous table is not fully
+/// upgraded, the gem price that unlocks it at once, and the ways to play or upgrade the table on the current page.
+/// </summary>
 public sealed class LevelSelectorScreenView : ScreenView
 {
+    public const int PageCount = 5;
+    public const float ProgressDuration = 0.4f;
+
+    /// <summary>Games finished before the rate popup may be offered: more than this many.</summary>
+    public const int RateAfterGames = 4;
+
+    /// <summary>Declines after which the rate popup is offered no more: more than this many (an acceptance stores 5).</summary>
+    public const int RateMaxState = 3;
+
     public Button? PlayButton;
     public Button? UpgradeButton;
     public Button? BackButton;
+    public Button? ClearButton;
+    public Button? SoftCurrencyButton;
+    public Button? HardCurrencyButton;
+    public RectTransform? ProgressBar;
+    public Text? ProgressText;
+    public Button? UnlockButton;
+    public Text? UnlockButtonPrice;
+    public GameObject? LockInfo;
+    public GameObject? Scroller;
+    public Sprite? PlayNormalSprite;
+    public Sprite? PlayCoinSprite;
+    public Text? PlayButtonText;
 
-    public static GameObject Build()
+    /// <summary>Entry price in coins of the current page.</summary>
+    public int playPrice;
+
+    /// <summary>Gem price of the current page's unlock item.</summary>
+    public int unlockPrice;
+
+    /// <summary>The rate popup was offered in this run of the application; never saved.</summary>
+    public bool RateShowedThisSession;
+
+    /// <summary>The coin icon beside the entry price on the play button.</summary>
+    public GameObject? PlayCoinIcon;
+
+    /// <summary>The line on the lock panel that names what opens the table.</summary>
+    public Text? LockText;
+
+    /// <summary>The lock over each page's card, shown while that table cannot be played.</summary>
+    public List<GameObject> CardLocks = new();
+
+    [NotCopied]
+    private readonly Action<int> _pageChanged;
+
+    [NotCopied]
+    private readonly Action _softCurrencyChanged;
+
+    [NotCopied]
+    private readonly Action<string> _goodBalanceChanged;
+
+    [NotCopied]
+    private PaymentsScript? _wallet;
+
+    public LevelSelectorScreenView()
     {
-        var view = PlaceholderLayout.Screen<LevelSelectorScreenView>(ScreenIds.LevelSelectorScreen, "Tables", nameof(BackButton), out var back);
-        view.BackButton = back;
-        view.PlayButton = PlaceholderLayout.Action(view, nameof(PlayButton), "PLAY", ButtonColor.Green, -200);
-        view.UpgradeButton = PlaceholderLayout.Action(view, nameof(UpgradeButton), "UPGRADE", ButtonColor.Blue, -300);
-        return view.GameObject;
+        _pageChanged = HandlerSelectorSignalPageChanged;
+        _softCurrencyChanged = HandlerSignalSoftCurrencyChanged;
+        _goodBalanceChanged = HandlerSignalGoddBallanceChanged;
     }
+
+    /// <summary>The carousel on <see cref="Scroller"/>.</summary>
+    public SelectorScript? Selector => Scroller?.GetComponent<SelectorScript>();
+
+    public static GameObject Build() => LevelSelectorLayout.Build();
+
+    /// <summary>The table resource of a page; none outside the five pages.</summary>
+    public static string? LevelResource(int page) => page switch
+    {
+        0 => Prefabs.Level1,
+        1 => Prefabs.Level2,
+        2 => Prefabs.Level3,
+        3 => Prefabs.Level4,
+        4 => Prefabs.Level5,
+        _ => null,
+    };
+
+    /// <summary>The gem-priced good that unlocks a page's table at once; table 1 has none.</summary>
+    public static string? UnlockItem(int page) => page switch
+    {
+        1 => "TABLE2_SKIP",
+        2 => "TABLE3_SKIP",
+        3 => "TABLE4_SKIP",
+        4 => "TABLE5_SKIP",
+        _ => null,
+    };
 
     protected override void Awake()
     {
@@ -26,19 +112,157 @@ public sealed class LevelSelectorScreenView : ScreenView
         UiKit.Bind(PlayButton, OnPlayButtonClick);
         UiKit.Bind(UpgradeButton, UpgradeButtonClick);
         UiKit.Bind(BackButton, BackButtonClick);
+        UiKit.Bind(UnlockButton, UnlockButtonButtonClick);
+        UiKit.Bind(ClearButton, ClearButtonClick);
+        Selector?.SignalPageChanged.AddListener(_pageChanged);
+        ClearButton?.GameObject.SetActive(false);
+    }
+
+    // The navigator creates the views before the root context creates the wallet, so the view also looks for it when it is shown.
+    protected override void OnEnable() => ListenToWallet();
+
+    protected override void OnDestroy()
+    {
+        Selector?.SignalPageChanged.RemoveListener(_pageChanged);
+        if (_wallet is not null)
+        {
+            _wallet.SignalSoftCurrencyChanged.RemoveListener(_softCurrencyChanged);
+            _wallet.SignalGoddBallanceChanged.RemoveListener(_goodBalanceChanged);
+            _wallet = null;
+        }
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        ListenToWallet();
+        SetCashTargets();
+        RefreshProgress();
+        ShowBanner();
+    }
+
+    public override void FadeIn()
+    {
+        base.FadeIn();
+        if (GameModel.Instance is not { } model)
+        {
+            return;
+        }
+        var state = model.gameState;
+        if (state.RateUsState <= RateMaxState && state.GamePlayedCout > RateAfterGames && !RateShowedThisSession)
+        {
+            RateShowedThisSession = true;
+            ScreenHolder.Instance?.ShowScreen(ScreenIds.RateGamePopup);
+        }
     }
 
     public override void NavigationBack() => BackButtonClick();
 
+    /// <summary>Brings the screen up to date for the current page: level, prices, progress, lock and buttons.</summary>
+    public void RefreshProgress()
+    {
+        var page = Selector?.CurrentPage ?? 0;
+        var wallet = PaymentsScript.Instance;
+        var state = GameModel.Instance?.gameState;
+
+        var shown = 0f;
+        var previous = 0f;
+        var owned = false;
+        if (LevelResource(page) is { } level)
+        {
+            if (state is not null)
+            {
+                state.CurrentLevel = level;
+            }
+            SetPlayPrice(0);
+            var item = UnlockItem(page);
+            SetUnlockPrice(item is null ? 0 : wallet?.GetVirtualGoodPrice(item) ?? -1);
+            shown = ShownProgress(wallet, page);
+            previous = PreviousProgress(wallet, page);
+            owned = IsUnlockOwned(wallet, page);
+        }
+
+        if (ProgressBar is { } bar)
+        {
+            Runtime.Tweens.Kill(bar);
+            bar.LocalScale = new Vector3(0, 1, 1);
+            bar.ScaleTo(new Vector3(shown, 1, 1), ProgressDuration).SetEase(Ease.Linear);
+        }
+        if (ProgressText is not null)
+        {
+            ProgressText.Value = ((int)(shown * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+        }
+
+        var locked = previous < 1 && !owned;
+        LockInfo?.SetActive(locked);
+        PlayButton?.GameObject.SetActive(!locked);
+        UpgradeButton?.GameObject.SetActive(!locked && page != PageCount - 1 && (state?.GamePlayedCout ?? 0) > 0);
+        if (LockText is not null)
+        {
+            LockText.Value = page > 0 ? $"Upgrade table {page} to 100% to open it, or unlock it now" : "";
+        }
+        RefreshCardLocks(wallet);
+    }
+
+    /// <summary>Stores the entry price; a positive price shows it in coins on the play button.</summary>
+    public void SetPlayPrice(int price)
+    {
+        playPrice = price;
+        var image = PlayButton?.GetComponent<Image>();
+        if (price <= 0)
+        {
+            if (image is not null)
+            {
+                image.Sprite = PlayNormalSprite;
+            }
+            if (PlayButtonText is not null)
+            {
+                PlayButtonText.Value = "";
+            }
+        }
+        else
+        {
+            if (image is not null)
+            {
+                image.Sprite = PlayCoinSprite;
+            }
+            if (PlayButtonText is not null)
+            {
+                PlayButtonText.Value = price.ToString("N0", CultureInfo.InvariantCulture);
+            }
+        }
+        PlayCoinIcon?.SetActive(price > 0);
+    }
+
+    /// <summary>Stores the unlock price and shows it on the unlock button.</summary>
+    public void SetUnlockPrice(int price)
+    {
+        unlockPrice = price;
+        if (UnlockButtonPrice is not null)
+        {
+            UnlockButtonPrice.Value = price.ToString("N0", CultureInfo.InvariantCulture);
+        }
+    }
+
     public void OnPlayButtonClick()
     {
         UiKit.PlayButtonClick();
+        var state = GameModel.Instance?.gameState;
+        if (state is not null && state.SoftCurrency < playPrice)
+        {
+            state.CashNeedToBuy = playPrice;
+            ScreenHolder.Instance?.ShowScreen(ScreenIds.NoCashPopup);
+            return;
+        }
+        PaymentsScript.Instance?.AddSoftCurrency(-playPrice);
+        SetCurrentLevel();
         ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelScreen);
     }
 
     public void UpgradeButtonClick()
     {
         UiKit.PlayButtonClick();
+        SetCurrentLevel();
         ScreenHolder.Instance?.ShowScreen(ScreenIds.UpgradeScreen);
     }
 
@@ -47,4 +271,89 @@ public sealed class LevelSelectorScreenView : ScreenView
         UiKit.PlayButtonClick();
         ScreenHolder.Instance?.ShowScreen(ScreenIds.StartScreen);
     }
+
+    /// <summary>Buys the current table's unlock item with gems, or opens the not-enough-gems popup; the wallet's signal then refreshes the screen.</summary>
+    public void UnlockButtonButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        if (UnlockItem(Selector?.CurrentPage ?? 0) is not { } item)
+        {
+            return;
+        }
+        if (PaymentsScript.Instance is { } wallet && StoreProvider.Store is not null && StoreProvider.CanAfford(item))
+        {
+            wallet.BuyItem(item);
+        }
+        else
+        {
+            ScreenHolder.Instance?.ShowScreen(ScreenIds.NoHardCurrencyPopup);
+        }
+    }
+
+    /// <summary>The developer's profile reset: consent information, then the whole profile, then the screen.</summary>
+    public void ClearButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        UmpManager.Instance?.ResetConsentInformation();
+        PaymentsScript.Instance?.ClearProfile();
+        RefreshProgress();
+    }
+
+    public void HandlerSelectorSignalPageChanged(int page) => RefreshProgress();
+
+    public void HandlerSignalSoftCurrencyChanged() => RefreshProgress();
+
+    public void HandlerSignalGoddBallanceChanged(string obj) => RefreshProgress();
+
+    /// <summary>The progress shown for a page: the table's own (table 5 has nothing to upgrade and always shows 100 %).</summary>
+    private static float ShownProgress(PaymentsScript? wallet, int page) =>
+        page == PageCount - 1 ? 1f : wallet?.GetTableProgress(page + 1) ?? 0f;
+
+    /// <summary>The progress of the table before a page's table, which opens it at 1; table 1 is always open.</summary>
+    private static float PreviousProgress(PaymentsScript? wallet, int page) =>
+        page == 0 ? 1f : wallet?.GetTableProgress(page) ?? 0f;
+
+    private static bool IsUnlockOwned(PaymentsScript? wallet, int page) =>
+        UnlockItem(page) is not { } item || (wallet?.IsItemOwned(item) ?? false);
+
+    private void SetCurrentLevel()
+    {
+        if (GameModel.Instance is { } model && LevelResource(Selector?.CurrentPage ?? 0) is { } level)
+        {
+            model.gameState.CurrentLevel = level;
+        }
+    }
+
+    /// <summary>Shows the lock on the card of every table that cannot be played, so locked tables read as such while browsing.</summary>
+    private void RefreshCardLocks(PaymentsScript? wallet)
+    {
+        for (var i = 0; i < CardLocks.Count; i++)
+        {
+            CardLocks[i].SetActive(PreviousProgress(wallet, i) < 1 && !IsUnlockOwned(wallet, i));
+        }
+    }
+
+    private void ListenToWallet()
+    {
+        var wallet = PaymentsScript.Instance;
+        if (wallet is null || wallet.IsDestroyed || ReferenceEquals(wallet, _wallet))
+        {
+            return;
+        }
+        _wallet = wallet;
+        wallet.SignalSoftCurrencyChanged.AddListener(_softCurrencyChanged);
+        wallet.SignalGoddBallanceChanged.AddListener(_goodBalanceChanged);
+    }
+
+    /// <summary>Flying coins and gems land on this screen's balance displays while it is shown.</summary>
+    private void SetCashTargets()
+    {
+        if (FloatCashScript.Instance is { } cash)
+        {
+            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
+        }
+    }
+
+    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
 }

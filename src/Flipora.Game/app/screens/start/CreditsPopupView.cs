@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Game.Ads;
 using Flipora.Engine.UI;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
@@ -37,6 +38,9 @@ public sealed class CreditsPopupView : PopupView
         Section(panel, "Art", "The Flipora team", ref y);
         Section(panel, "Sound and music", "The Flipora team", ref y);
         UiKit.Label("Thanks", panel, "Thanks for playing!", 30, new Vector2(0, y - 10), new Vector2(420, 50)).Color = UiPalette.Gold;
+        UiKit.Decoration("Coin", panel, "ui/icon_coin", new Vector2(-80, y - 100), new Vector2(48, 48));
+        UiKit.Decoration("Star", panel, "ui/icon_star", new Vector2(0, y - 96), new Vector2(64, 64));
+        UiKit.Decoration("Gem", panel, "ui/icon_gem", new Vector2(80, y - 100), new Vector2(48, 48));
         view.VersionText = UiKit.Label(nameof(VersionText), panel, VersionPrefix, UiKit.SmallSize, new Vector2(0, -340), new Vector2(400, 36));
         view.VersionText.Color = UiPalette.TextDim;
         return view.GameObject;
@@ -98,12 +102,7 @@ public sealed class CreditsPopupView : PopupView
         Ball.GetComponent<CreditsBall>()?.Restart();
     }
 
-    // The banner belongs to the advert facade, which this build does not have yet; the credits keep the places where it is hidden and shown.
-    private static void HideBanner()
-    {
-    }
+    private static void HideBanner() => AdsHelperIronSource.Instance?.Banner?.HideBanner();
 
-    private static void ShowBanner()
-    {
-    }
+    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
@@ -29,16 +30,21 @@ public sealed class StartScreenView : ScreenView
         var root = view.Transform;
         UiKit.Background(root);
 
-        view.SoftCurrencyButton = UiKit.BalanceButton(nameof(SoftCurrencyButton), root, "ui/icon_coin", new Vector2(-150, 432));
-        view.HardCurrencyButton = UiKit.BalanceButton(nameof(HardCurrencyButton), root, "ui/icon_gem", new Vector2(150, 432));
+        var canvas = (RectTransform)root;
+        view.SoftCurrencyButton = CurrencyPanels.BuildCoinPanel(canvas, new Vector2(-160, 436)).GetComponent<Button>();
+        view.HardCurrencyButton = CurrencyPanels.BuildGemPanel(canvas, new Vector2(160, 436)).GetComponent<Button>();
 
-        // The logo: a ball and two lit bumpers around the name.
-        UiKit.Decoration("Glow", root, "common/coin_lit", new Vector2(0, 250), new Vector2(520, 520)).Color = new(1, 1, 1, 0.12f);
-        UiKit.Decoration("BumperLeft", root, "table1/bumper_3_lit", new Vector2(-185, 300), new Vector2(120, 120));
-        UiKit.Decoration("BumperRight", root, "table1/bumper_5_lit", new Vector2(185, 190), new Vector2(110, 110));
-        UiKit.Title("Logo", root, "FLIPORA", new Vector2(0, 262), new Vector2(460, 120), 92);
-        UiKit.Label("Tagline", root, "Pinball in the deep", UiKit.BodySize, new Vector2(0, 182), new Vector2(420, 40)).Color = UiPalette.TextDim;
-        UiKit.Decoration("Ball", root, "common/ball", new Vector2(150, 330), new Vector2(48, 48));
+        // The logo: the name between two lit bumpers, a ball above; a pair of flippers below the buttons, as at the foot of a table.
+        UiKit.Decoration("BumperLeft", root, "table1/bumper_3_lit", new Vector2(-196, 336), new Vector2(104, 104));
+        UiKit.Decoration("BumperRight", root, "table1/bumper_5_lit", new Vector2(196, 336), new Vector2(104, 104));
+        UiKit.Decoration("Ball", root, "common/ball", new Vector2(0, 352), new Vector2(44, 44));
+        UiKit.Title("Logo", root, "FLIPORA", new Vector2(0, 250), new Vector2(500, 120), 88);
+        UiKit.Label("Tagline", root, "Pinball in the deep", UiKit.BodySize, new Vector2(0, 172), new Vector2(420, 40)).Color = UiPalette.TextDim;
+        var left = UiKit.Decoration("FlipperLeft", root, "common/flipper", new Vector2(-120, -392), new Vector2(174, 72));
+        left.Transform.LocalAngle = -18;
+        var right = UiKit.Decoration("FlipperRight", root, "common/flipper", new Vector2(120, -392), new Vector2(174, 72));
+        right.Transform.LocalScale = new Vector3(-1, 1, 1);
+        right.Transform.LocalAngle = 18;
 
         view.PlayButton = UiKit.Button(nameof(PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(0, 20), new Vector2(330, 114), 46);
         view.MoreGamesButton = UiKit.Button(nameof(MoreGamesButton), root, "MORE GAMES", ButtonColor.Blue, new Vector2(0, -112),
@@ -70,10 +76,10 @@ public sealed class StartScreenView : ScreenView
         var model = GameModel.Instance;
         // At start-up this runs before the sound model applies the saved setting on its first frame, so read the setting it will apply.
         SoundToggle?.SetIsFirstStateActive(model?.gameState.IsSoundEnabled ?? SoundModel.Instance?.GetIsSoundEnabled() ?? true);
-        if (model is not null)
+        if (FloatCashScript.Instance is { } cash)
         {
-            UiKit.SetBalance(SoftCurrencyButton, model.gameState.SoftCurrency);
-            UiKit.SetBalance(HardCurrencyButton, model.gameState.HardCurrency);
+            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
         }
     }
 

@@ -20,10 +20,15 @@ public sealed class UmpManager : Behaviour
 
     private static IConsentService Service => GameServices.Current.Consent;
 
+    [NotCopied]
+    private readonly Action _drawForm = static () => Screens.ConsentFormPopup.Show();
+
     protected override void Awake()
     {
         Instance = this;
         Runtime.OnReset(static () => Instance = null);
+        // The service's forms are drawn by the game.
+        Service.FormShowRequested += _drawForm;
     }
 
     protected override void OnEnable()
@@ -38,6 +43,7 @@ public sealed class UmpManager : Behaviour
 
     protected override void OnDestroy()
     {
+        Service.FormShowRequested -= _drawForm;
         if (Instance == this)
         {
             Instance = null;

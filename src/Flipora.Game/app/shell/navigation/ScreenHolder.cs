@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.Signals;
+using Flipora.Game.Ads;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Shell;
@@ -62,7 +63,8 @@ public sealed class ScreenHolder : Behaviour
 
     protected override void Update()
     {
-        if (ControlKeys.Pressed(GameServices.Current.Controls.Back))
+        // While a full-screen advert is on screen the back key is the advert's, not the view's underneath.
+        if (ControlKeys.Pressed(GameServices.Current.Controls.Back) && Runtime.GetSystem<IAdNetwork>() is not { IsFullScreenAdvertOnScreen: true })
         {
             NavigationBackClicked();
         }

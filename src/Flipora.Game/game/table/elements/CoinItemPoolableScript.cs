@@ -1,5 +1,7 @@
+using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
+using Flipora.Game.Economy;
 
 namespace Flipora.Game.Table;
 
@@ -39,8 +41,10 @@ public sealed class CoinItemPoolableScript : Behaviour
         GetComponent<PoolableItem>()?._destroy();
     }
 
+    /// <summary>The flying-cash layer flies the coin from here to the coin panel and credits it on arrival.</summary>
     private void PayCash()
     {
-        // Credited through the flying-cash layer, which flies the coin from here to the coin panel.
+        var at = Transform.Position;
+        FloatCashScript.Instance?.AddCash(_addCash, new Vector2(at.X, at.Y), false);
     }
 }

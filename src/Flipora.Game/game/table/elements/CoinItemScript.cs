@@ -3,6 +3,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
 using Flipora.Engine.Tweening;
+using Flipora.Game.Economy;
 
 namespace Flipora.Game.Table;
 
@@ -89,8 +90,10 @@ public sealed class CoinItemScript : Behaviour
         }
     }
 
+    /// <summary>The flying-cash layer flies the coin from here to the coin panel and credits it on arrival.</summary>
     private void PayCash()
     {
-        // Credited through the flying-cash layer, which flies the coin from here to the coin panel.
+        var at = Transform.Position;
+        FloatCashScript.Instance?.AddCash(_addCash, new Vector2(at.X, at.Y), false);
     }
 }

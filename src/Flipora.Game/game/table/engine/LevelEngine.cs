@@ -4,6 +4,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Upgrades;
@@ -73,7 +74,7 @@ public sealed class LevelEngine : Behaviour
     public void Init()
     {
         HideBanner();
-        if (GameModel.Instance!.gameState.GamePlayedCout <= 0)
+        if (GameModel.Instance is { gameState.GamePlayedCout: <= 0 })
         {
             SecondChanceCount = 4;
         }
@@ -284,7 +285,5 @@ public sealed class LevelEngine : Behaviour
 
     private static Transform? FloatCashLayer() => FloatCashScript.Instance?.Transform;
 
-    private static void HideBanner()
-    {
-    }
+    private static void HideBanner() => AdsHelperIronSource.Instance?.Banner?.HideBanner();
 }

@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
+using Flipora.Engine.UI;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
@@ -44,22 +45,18 @@ public abstract class FlipperScript : Behaviour
                     return;
                 }
                 Sounds.Play(Sounds.Fliper);
-                _body?.AddTorque(Direction * Torque);
                 Down = true;
                 return;
             }
         }
         Down = false;
-        _body?.AddTorque(-Direction * Torque);
     }
 
-    protected override void FixedUpdate()
-    {
-        if (Down)
-        {
-            _body?.AddTorque(Direction * Torque);
-        }
-    }
+    /// <summary>
+    /// The torque acts on every step: the held torque swings the flipper up, the resting torque holds it down. A torque given in
+    /// the frame's update reaches only the next of the frame's several steps, too little to hold the flipper down against a ball.
+    /// </summary>
+    protected override void FixedUpdate() => _body?.AddTorque((Down ? Direction : -Direction) * Torque);
 
     private bool AnyTouchOnMySide()
     {
@@ -67,7 +64,8 @@ public abstract class FlipperScript : Behaviour
         for (var i = 0; i < InputState.TouchCount; i++)
         {
             var touch = InputState.GetTouch(i);
-            if (touch.Phase == TouchPhase.Ended)
+            // A touch on a control of the interface (the pause button) is not a touch on the table.
+            if (touch.Phase == TouchPhase.Ended || UIEventSystem.Current?.IsTouchOnUI(touch.FingerId) == true)
             {
                 continue;
             }

@@ -3,6 +3,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
+using Flipora.Engine.UI;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
@@ -14,6 +15,9 @@ public sealed class StarterScript : Behaviour
     public const float PullSpeed = 40f;
     public const float PushFactor = 50f;
 
+    /// <summary>A jump of the target longer than this is a stroke (a release); shorter moves are the pull, followed exactly.</summary>
+    public const float StrokeThreshold = 2f;
+
     public Vector2 StartPosition;
     public Vector2 EndPosition;
     public Vector2 CurrentPosition;
@@ -21,6 +25,7 @@ public sealed class StarterScript : Behaviour
     public bool _isStarting;
 
     private Rigidbody2D? _piston;
+    private float _strokeSpeed;
 
     protected override void Awake() => _piston = GetComponentInChildren<Rigidbody2D>(includeInactive: true);
 
@@ -63,8 +68,9 @@ public sealed class StarterScript : Behaviour
     }
 
     /// <summary>
-    /// Drives the piston towards its target as if the physics ran at the reference step: it covers the distance in about 0.02 s,
-    /// so a release strikes the ball at a speed that grows with the pull (50 units a second per unit pulled), whatever the step.
+    /// Drives the piston towards its target as if the physics ran at the reference step: a jump of the target (the release) is
+    /// covered at one speed in 0.02 s, so the strike grows with the pull (50 units a second per unit pulled) whatever the step;
+    /// the slow pull is followed exactly.
     /// </summary>
     protected override void FixedUpdate()
     {
@@ -73,8 +79,21 @@ public sealed class StarterScript : Behaviour
             return;
         }
         var position = _piston.Position;
-        var share = MathF.Min(1f, GameTime.FixedDeltaTime / PhysicsWorld.ForceReferenceStep);
-        _piston.MovePosition(position + (CurrentPosition - position) * share);
+        var delta = CurrentPosition - position;
+        var distance = delta.Length();
+        var step = GameTime.FixedDeltaTime;
+        if (distance > StrokeThreshold && _strokeSpeed == 0)
+        {
+            _strokeSpeed = distance / PhysicsWorld.ForceReferenceStep;
+        }
+        var reach = _strokeSpeed > 0 ? _strokeSpeed * step : distance;
+        if (distance <= reach)
+        {
+            _strokeSpeed = 0;
+            _piston.MovePosition(CurrentPosition);
+            return;
+        }
+        _piston.MovePosition(position + delta / distance * reach);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -99,7 +118,9 @@ public sealed class StarterScript : Behaviour
     {
         for (var i = 0; i < InputState.TouchCount; i++)
         {
-            if (InputState.GetTouch(i).Phase != TouchPhase.Ended)
+            var touch = InputState.GetTouch(i);
+            // A touch on a control of the interface (the pause button) does not pull the plunger.
+            if (touch.Phase != TouchPhase.Ended && UIEventSystem.Current?.IsTouchOnUI(touch.FingerId) != true)
             {
                 return true;
             }

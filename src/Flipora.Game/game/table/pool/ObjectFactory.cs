@@ -15,7 +15,7 @@ public static class ObjectFactory
         var resource = Resources.Load(path);
         if (resource is null)
         {
-            Log.Info("resource can not be laoded");
+            Log.Warning("resource can not be laoded");
             return null;
         }
         var copy = EngineObject.Instantiate(resource);

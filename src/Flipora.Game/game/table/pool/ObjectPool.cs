@@ -48,12 +48,23 @@ public sealed class ObjectPool : Behaviour
 
     public bool _hasType(string type) => ListOf(type).Count > 0;
 
-    public PoolableItem _pop(string type) => ListOf(type).Dequeue();
+    public PoolableItem _pop(string type)
+    {
+        var item = ListOf(type).Dequeue();
+        item.IsIdle = false;
+        return item;
+    }
 
+    /// <summary>Takes an item back; one given back twice (two of its colliders in the drain) is kept once, so it is never handed out twice.</summary>
     public void _push(PoolableItem tile)
     {
+        if (tile.IsIdle)
+        {
+            return;
+        }
+        tile.IsIdle = true;
         ListOf(tile._itemType).Enqueue(tile);
-        tile.Transform.SetParent(Transform, true);
+        tile.Transform.SetParent(Transform, false);
         tile.Transform.Position = Vector3.Zero;
     }
 

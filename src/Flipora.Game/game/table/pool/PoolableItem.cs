@@ -7,6 +7,10 @@ public sealed class PoolableItem : Behaviour
 {
     public string _itemType { get; set; } = "";
 
+    /// <summary>In the pool, waiting to be handed out.</summary>
+    [NotCopied]
+    public bool IsIdle;
+
     /// <summary>Gives the item back to the pool, or destroys it when there is no pool.</summary>
     public void _destroy()
     {

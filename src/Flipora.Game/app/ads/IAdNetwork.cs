@@ -1,0 +1,36 @@
+using Flipora.Engine.Core;
+
+namespace Flipora.Game.Ads;
+
+/// <summary>
+/// The outside ad mediation service. The run's network is registered with the engine (<see cref="Runtime.AddSystem"/>)
+/// after the reset and before the scene is built, so it can raise its events from the frame loop. It raises every event
+/// on the main thread, never inside the call that caused it.
+/// </summary>
+public interface IAdNetwork : IEngineSystem
+{
+    IBannerAdService Banner { get; }
+
+    IInterstitialAdService Interstitial { get; }
+
+    IRewardedVideoAdService RewardedVideo { get; }
+
+    /// <summary>An advert was shown; the data is absent when the network has none to give.</summary>
+    event Action<AdImpressionData?>? ImpressionDataReady;
+
+    /// <summary>Rewards are reported to the game rather than to a server of the publisher.</summary>
+    void SetClientSideCallbacks(bool enabled);
+
+    void SetConsent(bool isConsentProvided);
+
+    /// <summary>Starts the network with the publisher's application key, a secret that is never logged or shown.</summary>
+    void Init(string appKey);
+
+    /// <summary>Checks the network's set-up and reports the result in the log.</summary>
+    void ValidateIntegration();
+
+    void OnApplicationPause(bool isPaused);
+
+    /// <summary>A full-screen advert (interstitial or video) is on screen and has the player's attention, back key included.</summary>
+    bool IsFullScreenAdvertOnScreen => false;
+}

@@ -1,0 +1,118 @@
+using Flipora.Engine.Core;
+
+namespace Flipora.Game.Ads;
+
+/// <summary>
+/// Rewarded videos of the not-enough-currency popups. The caller hears true only once the video has both paid and
+/// closed, in either order; false when it could not be shown; nothing when it was closed before the reward.
+/// </summary>
+public sealed class RewardedVideoIronSource : Behaviour
+{
+    private readonly Action _ignored;
+    private readonly Action _opened;
+    private readonly Action _closed;
+    private readonly Action<AdError> _showFailed;
+    private readonly Action<AdPlacement> _rewarded;
+    private IRewardedVideoAdService? _service;
+    private Action<bool>? _callbackOnRewarded;
+
+    /// <summary>The reward was granted.</summary>
+    internal bool isRewardedVideoAdRewardedEventComplete;
+
+    /// <summary>Showing failed; waits to be delivered.</summary>
+    internal bool isRewardedVideoAdRewardedEventFail;
+
+    /// <summary>The video was closed.</summary>
+    internal bool isRewardedVideoAdClosed;
+
+    public RewardedVideoIronSource()
+    {
+        _ignored = static () => { };
+        _opened = RewardedVideoAdOpenedEvent;
+        _closed = RewardedVideoAdClosedEvent;
+        _showFailed = RewardedVideoAdShowFailedEvent;
+        _rewarded = RewardedVideoAdRewardedEvent;
+    }
+
+    protected override void Start()
+    {
+        _service = AdsHelperIronSource.Instance?.Network.RewardedVideo;
+        if (_service is null)
+        {
+            return;
+        }
+        _service.RewardedVideoAdOpened += _opened;
+        _service.RewardedVideoAdClosed += _closed;
+        _service.RewardedVideoAdAvailable += _ignored;
+        _service.RewardedVideoAdUnavailable += _ignored;
+        _service.RewardedVideoAdShowFailed += _showFailed;
+        _service.RewardedVideoAdRewarded += _rewarded;
+        _service.RewardedVideoAdClicked += _ignored;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_service is null)
+        {
+            return;
+        }
+        _service.RewardedVideoAdOpened -= _opened;
+        _service.RewardedVideoAdClosed -= _closed;
+        _service.RewardedVideoAdAvailable -= _ignored;
+        _service.RewardedVideoAdUnavailable -= _ignored;
+        _service.RewardedVideoAdShowFailed -= _showFailed;
+        _service.RewardedVideoAdRewarded -= _rewarded;
+        _service.RewardedVideoAdClicked -= _ignored;
+    }
+
+    public bool IsAvailable() => _service?.IsRewardedVideoAvailable() ?? false;
+
+    /// <summary>
+    /// Asks the network for a video without testing availability first: a network without one reports the failure.
+    /// A new call replaces the callback of an earlier one. The placement is accepted but not passed on.
+    /// </summary>
+    public void Show(Action<bool> callBack, string placementName)
+    {
+        _callbackOnRewarded = callBack;
+        if (_service is null)
+        {
+            isRewardedVideoAdRewardedEventFail = true;
+            return;
+        }
+        _service.ShowRewardedVideo();
+    }
+
+    protected override void Update()
+    {
+        if (isRewardedVideoAdRewardedEventFail)
+        {
+            isRewardedVideoAdRewardedEventFail = false;
+            Deliver(false);
+        }
+        if (isRewardedVideoAdRewardedEventComplete && isRewardedVideoAdClosed)
+        {
+            isRewardedVideoAdRewardedEventComplete = false;
+            Deliver(true);
+        }
+    }
+
+    // Dropped before it is called, so a callback that asks for another video keeps its new callback.
+    private void Deliver(bool success)
+    {
+        var callback = _callbackOnRewarded;
+        _callbackOnRewarded = null;
+        callback?.Invoke(success);
+    }
+
+    private void RewardedVideoAdOpenedEvent() => isRewardedVideoAdClosed = false;
+
+    private void RewardedVideoAdClosedEvent() => isRewardedVideoAdClosed = true;
+
+    private void RewardedVideoAdShowFailedEvent(AdError error) => isRewardedVideoAdRewardedEventFail = true;
+
+    private void RewardedVideoAdRewardedEvent(AdPlacement placement)
+    {
+        AdsHelperIronSource.Instance?.Interstitial?.MarkFullScreenAdShown();
+        isRewardedVideoAdRewardedEventComplete = true;
+    }
+}

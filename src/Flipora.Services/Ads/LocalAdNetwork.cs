@@ -1,0 +1,184 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Timing;
+using Flipora.Game.Ads;
+
+namespace Flipora.Services.Ads;
+
+/// <summary>
+/// An ad network of our own for a desktop build, which no real one reaches: it loads, fills or fails, opens, closes,
+/// pays and reports impressions as a mediation service does, on the main thread, always on a later frame than the
+/// call that caused it. Register it with the engine after the reset; <see cref="Overlay"/> draws its adverts.
+/// </summary>
+public sealed class LocalAdNetwork : IAdNetwork
+{
+    public const string NetworkName = "LocalAdNetwork";
+
+    internal static readonly AdError NoFill = new(509, "No ads to show");
+    internal static readonly AdError NothingToShow = new(509, "No ad loaded to show");
+    internal static readonly AdError PlaybackFailed = new(520, "The advert failed to play");
+    internal static readonly AdError NotInitialised = new(508, "The network was not initialised with a valid application key");
+
+    private readonly LocalBannerAds _banner;
+    private readonly LocalInterstitialAds _interstitial;
+    private readonly LocalRewardedVideoAds _rewardedVideo;
+    private readonly Random _random;
+    private readonly List<AdImpressionData> _impressions = new(4);
+    private bool _initialised;
+    private bool _validKey;
+
+    public LocalAdNetwork(LocalAdNetworkOptions? options = null)
+    {
+        Options = options ?? new LocalAdNetworkOptions();
+        _random = new Random(Options.Seed);
+        _banner = new LocalBannerAds(this);
+        _interstitial = new LocalInterstitialAds(this);
+        _rewardedVideo = new LocalRewardedVideoAds(this);
+        Overlay = new AdOverlay(this);
+    }
+
+    public LocalAdNetworkOptions Options { get; }
+
+    /// <summary>Draws the adverts over the game; a test of the network's events alone may set none.</summary>
+    public IAdOverlay? Overlay { get; set; }
+
+    public IBannerAdService Banner => _banner;
+
+    public IInterstitialAdService Interstitial => _interstitial;
+
+    public IRewardedVideoAdService RewardedVideo => _rewardedVideo;
+
+    public event Action<AdImpressionData?>? ImpressionDataReady;
+
+    public bool ConsentProvided { get; private set; }
+
+    public bool ClientSideCallbacks { get; private set; }
+
+    public bool IsPaused => Clock.Paused;
+
+    public bool IsFullScreenAdvertOnScreen => _interstitial.IsShowing || _rewardedVideo.IsShowing;
+
+    /// <summary>What the overlay shows now.</summary>
+    public AdOverlayState State
+    {
+        get
+        {
+            var kind = _interstitial.IsShowing ? AdOverlayKind.Interstitial
+                : _rewardedVideo.IsShowing ? AdOverlayKind.RewardedVideo
+                : AdOverlayKind.None;
+            var left = kind switch
+            {
+                AdOverlayKind.Interstitial => _interstitial.SecondsLeft,
+                AdOverlayKind.RewardedVideo => _rewardedVideo.SecondsLeft,
+                _ => 0,
+            };
+            var closeVisible = kind == AdOverlayKind.RewardedVideo || _interstitial.CloseButtonVisible;
+            return new AdOverlayState(_banner.IsVisible, _banner.Size, kind, (int)Math.Ceiling(left), closeVisible);
+        }
+    }
+
+    /// <summary>Seconds until the rewarded video on screen pays; 0 when none is shown.</summary>
+    public double RewardedVideoSecondsLeft => _rewardedVideo.SecondsLeft;
+
+    internal AdClock Clock { get; } = new();
+
+    internal bool FullScreenBusy => _interstitial.OpensOrShows || _rewardedVideo.OpensOrShows;
+
+    public void SetClientSideCallbacks(bool enabled) => ClientSideCallbacks = enabled;
+
+    public void SetConsent(bool isConsentProvided) => ConsentProvided = isConsentProvided;
+
+    public void Init(string appKey)
+    {
+        if (_initialised)
+        {
+            return;
+        }
+        _initialised = true;
+        _validKey = IsValidAppKey(appKey);
+        if (!_validKey)
+        {
+            // The key is a secret: say what is wrong with it, never what it is.
+            Log.Warning("ad network: the application key is not 8 hexadecimal characters; no advert will fill");
+        }
+        _rewardedVideo.Start();
+    }
+
+    public void ValidateIntegration()
+    {
+        Log.Info(
+            $"ad network: {NetworkName}, initialised {_initialised}, application key {(_validKey ? "valid" : "missing or malformed")}, " +
+            $"consent {ConsentProvided}, client-side callbacks {ClientSideCallbacks}");
+    }
+
+    public void OnApplicationPause(bool isPaused) => Clock.Paused = isPaused;
+
+    /// <summary>The close button of the full-window advert; false when there is none or it is not offered yet.</summary>
+    public bool CloseFullScreenAdvert() => _interstitial.Close() || _rewardedVideo.Close();
+
+    /// <summary>A tap on an advert: the banner, or the full-window advert when one is shown.</summary>
+    public void ClickAdvert(bool banner)
+    {
+        if (banner)
+        {
+            _banner.Click();
+        }
+        else
+        {
+            _interstitial.Click();
+            _rewardedVideo.Click();
+        }
+    }
+
+    public void OnFrameStart()
+    {
+        Clock.Advance(GameTime.UnscaledDeltaTime);
+        for (var i = 0; i < _impressions.Count; i++)
+        {
+            ImpressionDataReady?.Invoke(_impressions[i]);
+        }
+        _impressions.Clear();
+        _banner.Step();
+        _interstitial.Step();
+        _rewardedVideo.Step();
+    }
+
+    // After the game's step, so what the game asked for this frame is drawn this frame.
+    public void OnFrameEnd() => Overlay?.Present(State);
+
+    /// <summary>Whether a load fills; the error says why not.</summary>
+    internal bool Fills(out AdError error)
+    {
+        if (!_initialised || !_validKey)
+        {
+            error = NotInitialised;
+            return false;
+        }
+        error = NoFill;
+        return _random.NextDouble() < Options.FillRate;
+    }
+
+    internal bool FailsToPlay(out AdError error)
+    {
+        error = PlaybackFailed;
+        return _random.NextDouble() < Options.FailureRate;
+    }
+
+    /// <summary>Reported on the next frame, as the network's callback would be.</summary>
+    internal void ReportImpression(AdImpressionData data) => _impressions.Add(data);
+
+    public static bool IsValidAppKey(string? key)
+    {
+        if (key is null || key.Length != 8)
+        {
+            return false;
+        }
+        foreach (var c in key)
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

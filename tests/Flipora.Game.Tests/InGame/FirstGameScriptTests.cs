@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Game.Shell;
+using Flipora.Game.Table;
+
+namespace Flipora.Game.Tests.InGame;
+
+/// <summary>The play script of a first game, run against the real game as the executable's --script runs it.</summary>
+public sealed class FirstGameScriptTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-first-game-").FullName;
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void AFirstGameWithoutFlippersEndsOnTheGameOverAndCountsOneGame()
+    {
+        using var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        var host = new HeadlessHost();
+        session.Boot(host);
+        var output = new StringWriter();
+        var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
+        // Until table 1 is among the resources the development table stands in for it, whichever way the selector picks it.
+        if (!Resources.Exists(Prefabs.Level1))
+        {
+            Resources.Register(Prefabs.Level1, () => Resources.Load("Levels/test")!);
+        }
+        Assert.True(host.StepUntil(() => GameModel.Instance is not null, 5f));
+        GameModel.Instance!.gameState.CurrentLevel ??= Prefabs.Level1;
+        var script = Path.Combine(RepositoryRoot(), "tests", "Flipora.Game.Tests", "InGame", "first-game.txt");
+
+        var code = new ScriptRunner(driver, output, session.State).Run(script);
+
+        Assert.True(code == 0, output.ToString());
+        var state = (JsonObject)JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
+        Assert.Equal(1, (int)state["GameState"]!["GamePlayedCout"]!);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Flipora.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("the repository root");
+    }
+}

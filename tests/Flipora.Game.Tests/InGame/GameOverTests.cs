@@ -1,0 +1,184 @@
+using System.Numerics;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Timing;
+using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Economy;
+using Flipora.Game.Screens;
+using Flipora.Game.Shell;
+using Flipora.Game.Table;
+
+namespace Flipora.Game.Tests.InGame;
+
+public sealed class GameOverTests : IDisposable
+{
+    /// <summary>The slide-in and the two legs of a flying coin, with a little room.</summary>
+    private const float SlideAndFlight = 0.55f + 2 * FloatCashScript.MoveTime + 0.1f;
+
+    private TableRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    private GameOverPopupView Popup => _run.Run.View<GameOverPopupView>(ScreenIds.GameOverPopup);
+
+    private void Start(int gamesPlayed)
+    {
+        _run.Dispose();
+        _run = new TableRun(gamesPlayed);
+        _run.Play();
+    }
+
+    /// <summary>Ends the game from the in-game menu, as a player leaving it.</summary>
+    private void EndGame()
+    {
+        _run.Run.Press("LevelScreen/BackButton");
+        _run.Run.Press("IngameMenuPopup/Panel/ExitButton");
+        Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
+    }
+
+    [Theory]
+    [InlineData(0L, 0)]
+    [InlineData(999L, 0)]
+    [InlineData(1000L, 1)]
+    [InlineData(12_345L, 12)]
+    // Above 2^24 the score is rounded to single precision first: 999,999,999 becomes 1e9.
+    [InlineData(999_999_999L, 1_000_000)]
+    public void TheBonusIsOneCoinPerThousandPointsInSinglePrecision(long score, int bonus) =>
+        Assert.Equal(bonus, GameOverPopupView.BonusFor(score, 1000f));
+
+    [Fact]
+    public void TheGameOverShowsTheGamePaysTheBonusInFlyingCoinsAndCountsTheGame()
+    {
+        Start(gamesPlayed: 3);
+        _run.Engine._scoreInstant = 12_345;
+        _run.Engine._coinsEarned = 1_250;
+        var coins = _run.State.SoftCurrency;
+        _run.Engine.SecondChanceCount = 3;
+        _run.DrainAll();
+
+        Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
+        Assert.Equal("12,345", Popup.ScoreText!.Value);
+        Assert.Equal("1,250", Popup.CoinsText!.Value);
+        Assert.Equal("12", Popup.BonusCoinsText!.Value);
+        Assert.Equal(4, _run.Run.Saved.GamePlayedCout);
+        Assert.True(AdsHelperIronSource.Instance!.Banner!.CanBeShowed);
+        Assert.Equal(coins, _run.State.SoftCurrency);
+
+        _run.Run.Host.StepSeconds(SlideAndFlight);
+        Assert.Equal(coins + 12, _run.State.SoftCurrency);
+        Assert.Equal(1_262, _run.Engine._coinsEarned);
+        Assert.Equal("1,250", Popup.CoinsText.Value);
+    }
+
+    [Fact]
+    public void AScoreBelowAThousandPaysNoBonus()
+    {
+        _run.Play();
+        _run.Engine._scoreInstant = 999;
+        var coins = _run.State.SoftCurrency;
+        EndGame();
+        Assert.Equal("0", Popup.BonusCoinsText!.Value);
+        _run.Run.Host.StepSeconds(0.6f);
+        Assert.Equal(0, FloatCashScript.Instance!.InFlightCount);
+        _run.Run.Host.StepSeconds(SlideAndFlight);
+        Assert.Equal(coins, _run.State.SoftCurrency);
+    }
+
+    [Theory]
+    [InlineData(TableRun.Table, false)]
+    [InlineData(Prefabs.Level1, true)]
+    public void AfterTheFirstGameOnlyTheUpgradeButtonWorksAndOnTableOneThePointerFliesIn(string level, bool pointer)
+    {
+        Start(gamesPlayed: 0);
+        // The first game offers no second chance: the last drain opens the game over directly.
+        _run.State.CurrentLevel = level;
+        _run.DrainAll();
+        Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
+        Assert.Equal(1, _run.Run.Saved.GamePlayedCout);
+        Assert.False(Popup.RestartButton!.CanBePressed);
+        Assert.False(Popup.MenuButton!.CanBePressed);
+        Assert.True(Popup.UpgradeTableButton!.CanBePressed);
+        Assert.Throws<AutomationException>(() => _run.Run.Press("GameOverPopup/Panel/RestartButton"));
+
+        var tutorial = Popup.Tutorial!;
+        Assert.False(tutorial.GameObject.ActiveSelf);
+        _run.Run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+        Assert.Equal(pointer, tutorial.GameObject.ActiveSelf);
+        if (pointer)
+        {
+            Assert.True(tutorial.LocalPosition.Y < Popup._tutorialPlace.Y - 100, $"pointer at {tutorial.LocalPosition}");
+            _run.Run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+            Assert.Equal(Popup._tutorialPlace, tutorial.LocalPosition);
+        }
+
+        // The back key still leaves for the selector.
+        _run.Run.Back();
+        Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);
+        Assert.Empty(_run.OpenPopups);
+    }
+
+    [Theory]
+    [InlineData("RestartButton", ScreenIds.LevelScreen)]
+    [InlineData("MenuButton", ScreenIds.LevelSelectorScreen)]
+    [InlineData("UpgradeTableButton", ScreenIds.UpgradeScreen)]
+    public void FromTheSecondGameOnTheButtonsLeadOn(string button, string screen)
+    {
+        _run.Play();
+        var engine = _run.Engine;
+        EndGame();
+
+        _run.Run.Press("GameOverPopup/Panel/" + button);
+        Assert.Equal(screen, _run.TopScreen);
+        Assert.Empty(_run.OpenPopups);
+        Assert.True(engine.IsDestroyed);
+        if (screen == ScreenIds.LevelScreen)
+        {
+            Assert.Single(TableRun.Tables());
+            Assert.NotNull(_run.Engine._activeBall);
+            Assert.True(_run.Engine._canPlay);
+            Assert.Equal(1f, GameTime.TimeScale);
+        }
+        else
+        {
+            Assert.Empty(TableRun.Tables());
+        }
+    }
+
+    [Theory]
+    [InlineData(Prefabs.Level1, true)]
+    [InlineData(Prefabs.Level4, true)]
+    [InlineData(Prefabs.Level5, false)]
+    public void TheUpgradeButtonIsHiddenOnlyAfterTableFive(string level, bool shown)
+    {
+        _run.Play();
+        _run.State.CurrentLevel = level;
+        EndGame();
+        Assert.Equal(shown, Popup.UpgradeTableButton!.GameObject.ActiveSelf);
+        Assert.Equal(0, Popup.playPrice);
+        Assert.Same(Popup.PlayNormalSprite, Popup.PlayButtonImage!.Sprite);
+        Assert.Equal("", Popup.PlayButtonText!.Value);
+    }
+
+    [Fact]
+    public void AReplayWithAPriceShowsItAndChargesItOrAsksForCoins()
+    {
+        _run.Play();
+        EndGame();
+        var coins = _run.State.SoftCurrency;
+
+        Popup.SetPlayPrice(coins + 1_400);
+        Assert.Same(Popup.PlayCoinSprite, Popup.PlayButtonImage!.Sprite);
+        Assert.Equal((coins + 1_400).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Popup.PlayButtonText!.Value);
+        _run.Run.Press("GameOverPopup/Panel/RestartButton");
+        Assert.Equal([ScreenIds.GameOverPopup, ScreenIds.NoCashPopup], _run.OpenPopups);
+        Assert.Equal(coins + 1_400, _run.State.CashNeedToBuy);
+        Assert.Equal(coins, _run.State.SoftCurrency);
+
+        _run.Run.Back();
+        Popup.SetPlayPrice(60);
+        _run.Run.Press("GameOverPopup/Panel/RestartButton");
+        Assert.Equal(coins - 60, _run.State.SoftCurrency);
+        Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
+        Assert.Empty(_run.OpenPopups);
+    }
+}

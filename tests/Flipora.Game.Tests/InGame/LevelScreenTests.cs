@@ -1,0 +1,113 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Documents;
+using Flipora.Engine.Timing;
+using Flipora.Game.Economy;
+using Flipora.Game.Shell;
+using Flipora.Game.Table;
+
+namespace Flipora.Game.Tests.InGame;
+
+public sealed class LevelScreenTests : IDisposable
+{
+    private readonly TableRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    [Fact]
+    public void ShowingTheScreenBuildsTheChosenTableInTheWorldAndStartsItInPlayMode()
+    {
+        _run.Play();
+
+        var table = Assert.Single(TableRun.Tables());
+        Assert.Same(table, _run.Screen._currentLevel);
+        Assert.Null(table.Transform.Parent);
+        Assert.Equal(Vector3.Zero, table.Transform.Position);
+        Assert.Equal(Vector3.One, table.Transform.LocalScale);
+        var engine = table.GetComponent<LevelEngine>()!;
+        Assert.Same(engine, LevelEngine.Instance);
+        Assert.False(engine._isUpgradeMode);
+        Assert.True(engine._canPlay);
+        Assert.NotNull(engine._activeBall);
+        Assert.Equal(1, engine._livesCount);
+        Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
+        Assert.Same(_run.Screen.SoftCurrencyButton!.GameObject, FloatCashScript.Instance!.CurrencyPanel);
+        Assert.Same(_run.Screen.HardCurrencyButton!.GameObject, FloatCashScript.Instance.HardCurrencyPanel);
+    }
+
+    [Fact]
+    public void ShowingTheScreenOverItselfLeavesOneFreshTable()
+    {
+        _run.Play();
+        var first = _run.Engine;
+        first._scoreInstant = 5000;
+        first.SecondChanceCount = 2;
+
+        _run.Play();
+
+        var table = Assert.Single(TableRun.Tables());
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, _run.Engine);
+        Assert.Same(table.GetComponent<LevelEngine>(), _run.Engine);
+        Assert.Equal(0, _run.Engine._scoreInstant);
+        Assert.Equal(0, _run.Engine.SecondChanceCount);
+        Assert.NotNull(_run.Engine._activeBall);
+    }
+
+    [Fact]
+    public void AnotherScreenDestroysTheTable()
+    {
+        _run.Play();
+        var engine = _run.Engine;
+
+        _run.Holder.ShowScreen(ScreenIds.LevelSelectorScreen);
+        _run.Run.Host.Step();
+
+        Assert.True(engine.IsDestroyed);
+        Assert.Empty(TableRun.Tables());
+        Assert.Null(_run.Screen._currentLevel);
+        Assert.Null(LevelEngine.Instance);
+    }
+
+    [Fact]
+    public void TheBackKeyOnTheTableWithoutPopupsChangesNothing()
+    {
+        _run.Play();
+        _run.Run.Back();
+        Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
+        Assert.Empty(_run.OpenPopups);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    public static TheoryData<string?> UnloadableTables => new() { null, "Levels/none", "Levels/broken" };
+
+    [Theory]
+    [MemberData(nameof(UnloadableTables))]
+    public void ATableThatCannotBeLoadedLeavesNoTableAndTouchesNoOtherEngine(string? level)
+    {
+        Resources.Register("Levels/broken", () => throw new DocumentException("broken.json", "children", "not a list"));
+        // A table shown elsewhere for upgrading: the failed start must leave its engine alone.
+        var other = EngineObject.Instantiate(Resources.Load(TableRun.Table)!).GetComponent<LevelEngine>()!;
+        other._isUpgradeMode = true;
+        _run.State.CurrentLevel = level;
+        var errors = new List<string>();
+        Log.AddListener((lvl, line) =>
+        {
+            if (lvl == LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        });
+
+        _run.Play();
+
+        Assert.Null(_run.Screen._currentLevel);
+        Assert.Same(other, LevelEngine.Instance);
+        Assert.True(other._isUpgradeMode);
+        Assert.False(other._canPlay);
+        Assert.Null(other._activeBall);
+        Assert.Contains(errors, e => e.StartsWith("VMLog e: ", StringComparison.Ordinal));
+        Assert.Contains(_run.Run.Analytics.Events, e => e.Name == "exception");
+        Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
+    }
+}
