@@ -23,12 +23,18 @@ public sealed class MorvikPlayTests
     }
 
     [Theory]
-    [InlineData(0.9f)]
-    [InlineData(1.1f)]
-    [InlineData(1.3f)]
-    public void ABallLeftAloneDrainsWithoutBeingCaughtAnywhere(float pull)
+    [InlineData(0.9f, false)]
+    [InlineData(1.1f, false)]
+    [InlineData(1.3f, false)]
+    [InlineData(1.0f, true)]
+    [InlineData(1.3f, true)]
+    public void ABallLeftAloneDrainsWithoutBeingCaughtAnywhere(float pull, bool allUpgrades)
     {
         using var table = new MorvikTable();
+        if (allUpgrades)
+        {
+            table.OwnEveryUpgrade();
+        }
         var first = table.Engine._activeBall;
         Assert.True(table.Scene.Launch(pull));
         var left = true;
@@ -88,12 +94,19 @@ public sealed class MorvikPlayTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void ABotPlaysAWholeGameOfTwoBalls(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void ABotPlaysAWholeGameOfTwoBalls(int seed, bool allUpgrades)
     {
         using var table = new MorvikTable(seed: seed);
+        if (allUpgrades)
+        {
+            table.OwnEveryUpgrade();
+            Assert.True(table.Find("Elements/GulickaHore3/GulickaHore3Stav5").ActiveSelf);
+        }
         var bot = new FlipperBot(seed);
         var host = table.Scene.Host;
         var balls = new HashSet<GameObject>();

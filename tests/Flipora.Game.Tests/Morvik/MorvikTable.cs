@@ -49,6 +49,18 @@ internal sealed class MorvikTable : IDisposable
     /// <summary>The stuck-ball guard's reports: each is a ball that came to rest on the playfield and had to be kicked free.</summary>
     public IEnumerable<string> Nudges => _log.Where(l => l.Message.StartsWith("ball nudged free", StringComparison.Ordinal)).Select(l => l.Message);
 
+    /// <summary>
+    /// Gives every upgrade of the table through the wallet, whose signals show the top variants at once. Each recount
+    /// fills the magazine to two as at the table's set-up, so the ball already served is taken out of it again.
+    /// </summary>
+    public void OwnEveryUpgrade()
+    {
+        var lives = Engine._livesCount;
+        Wallet.GiveAllTable1Items();
+        Engine._livesCount = lives;
+        Engine.RefreshZasobnik();
+    }
+
     public GameObject Find(string path) => Table.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no object {path}");
 
     public void Dispose()
