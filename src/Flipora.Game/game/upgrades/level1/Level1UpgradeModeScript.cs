@@ -199,26 +199,27 @@ public sealed class Level1UpgradeModeScript : Behaviour, IUpgradeModeScript
     {
         // A wallet started after the table was built (a development scene) is listened to from here on.
         SubscribeToWallet();
+        var worm = new ElementStates(Table, "Cervik", CervikButton, CervikStavN, CervikStav1, CervikStav2, CervikStav3, CervikStav4, CervikStav5);
         _elements =
         [
-    new ElementStates(Table, "GulickaHore1", GulickaHore1Button, GulickaHore1StavN, GulickaHore1Stav1, GulickaHore1Stav2, GulickaHore1Stav3, GulickaHore1Stav4, GulickaHore1Stav5),
-                new ElementStates(Table, "GulickaHore2", GulickaHore2Button, GulickaHore2StavN, GulickaHore2Stav1, GulickaHore2Stav2, GulickaHore2Stav3, GulickaHore2Stav4, GulickaHore2Stav5),
-                new ElementStates(Table, "GulickaHore3", GulickaHore3Button, GulickaHore3StavN, GulickaHore3Stav1, GulickaHore3Stav2, GulickaHore3Stav3, GulickaHore3Stav4, GulickaHore3Stav5),
-                new ElementStates(Table, "GulickaHore4", GulickaHore4Button, GulickaHore4StavN, GulickaHore4Stav1, GulickaHore4Stav2, GulickaHore4Stav3, GulickaHore4Stav4, GulickaHore4Stav5),
-                new ElementStates(Table, "GulickaNaMoste1", GulickaNaMoste1Button, GulickaNaMoste1StavN, GulickaNaMoste1Stav1, GulickaNaMoste1Stav2, GulickaNaMoste1Stav3, GulickaNaMoste1Stav4, GulickaNaMoste1Stav5),
-                new ElementStates(Table, "GulickaNaMoste2", GulickaNaMoste2Button, GulickaNaMoste2StavN, GulickaNaMoste2Stav1, GulickaNaMoste2Stav2, GulickaNaMoste2Stav3, GulickaNaMoste2Stav4, GulickaNaMoste2Stav5),
-                new ElementStates(Table, "GulickaNaMoste3", GulickaNaMoste3Button, GulickaNaMoste3StavN, GulickaNaMoste3Stav1, GulickaNaMoste3Stav2, GulickaNaMoste3Stav3, GulickaNaMoste3Stav4, GulickaNaMoste3Stav5),
-                new ElementStates(Table, "Zvonec", ZvonecButton, ZvonecStavN, ZvonecStav1, ZvonecStav2, ZvonecStav3, ZvonecStav4, ZvonecStav5),
-                new ElementStates(Table, "Cervik", CervikButton, CervikStavN, CervikStav1, CervikStav2, CervikStav3, CervikStav4, CervikStav5),
-                new ElementStates(Table, "FiveSipka", FiveSipkaButton, null, FiceSipkaStav1, FiceSipkaStav2, FiceSipkaStav3, FiceSipkaStav4),
-                new ElementStates(Table, "Trampolina1", Trampolina1Button, Trampolina1StavN, Trampolina1Stav1, Trampolina1Stav2, Trampolina1Stav3, Trampolina1Stav4, Trampolina1Stav5),
-                new ElementStates(Table, "Trampolina2", Trampolina2Button, Trampolina2StavN, Trampolina2Stav1, Trampolina2Stav2, Trampolina2Stav3, Trampolina2Stav4, Trampolina2Stav5),
-                new ElementStates(Table, "Trampolina3", Trampolina3Button, Trampolina3StavN, Trampolina3Stav1, Trampolina3Stav2, Trampolina3Stav3, Trampolina3Stav4, Trampolina3Stav5),
-                new ElementStates(Table, "Trampolina4", Trampolina4Button, Trampolina4StavN, Trampolina4Stav1, Trampolina4Stav2, Trampolina4Stav3, Trampolina4Stav4, Trampolina4Stav5),
-                new ElementStates(Table, "TriangleLeft", TrojuholnikLeftButton, null, TrojuholnikLeftStav1, TrojuholnikLeftStav2, TrojuholnikLeftStav3, TrojuholnikLeftStav4, TrojuholnikLeftStav5),
-                new ElementStates(Table, "TriangleRight", TrojuholnikRightButton, null, TrojuholnikRightStav1, TrojuholnikRightStav2, TrojuholnikRightStav3, TrojuholnikRightStav4, TrojuholnikRightStav5),
+            new ElementStates(Table, "GulickaHore1", GulickaHore1Button, GulickaHore1StavN, GulickaHore1Stav1, GulickaHore1Stav2, GulickaHore1Stav3, GulickaHore1Stav4, GulickaHore1Stav5),
+            new ElementStates(Table, "GulickaHore2", GulickaHore2Button, GulickaHore2StavN, GulickaHore2Stav1, GulickaHore2Stav2, GulickaHore2Stav3, GulickaHore2Stav4, GulickaHore2Stav5),
+            new ElementStates(Table, "GulickaHore3", GulickaHore3Button, GulickaHore3StavN, GulickaHore3Stav1, GulickaHore3Stav2, GulickaHore3Stav3, GulickaHore3Stav4, GulickaHore3Stav5),
+            new ElementStates(Table, "GulickaHore4", GulickaHore4Button, GulickaHore4StavN, GulickaHore4Stav1, GulickaHore4Stav2, GulickaHore4Stav3, GulickaHore4Stav4, GulickaHore4Stav5),
+            new ElementStates(Table, "GulickaNaMoste1", GulickaNaMoste1Button, GulickaNaMoste1StavN, GulickaNaMoste1Stav1, GulickaNaMoste1Stav2, GulickaNaMoste1Stav3, GulickaNaMoste1Stav4, GulickaNaMoste1Stav5),
+            new ElementStates(Table, "GulickaNaMoste2", GulickaNaMoste2Button, GulickaNaMoste2StavN, GulickaNaMoste2Stav1, GulickaNaMoste2Stav2, GulickaNaMoste2Stav3, GulickaNaMoste2Stav4, GulickaNaMoste2Stav5),
+            new ElementStates(Table, "GulickaNaMoste3", GulickaNaMoste3Button, GulickaNaMoste3StavN, GulickaNaMoste3Stav1, GulickaNaMoste3Stav2, GulickaNaMoste3Stav3, GulickaNaMoste3Stav4, GulickaNaMoste3Stav5),
+            new ElementStates(Table, "Zvonec", ZvonecButton, ZvonecStavN, ZvonecStav1, ZvonecStav2, ZvonecStav3, ZvonecStav4, ZvonecStav5),
+            worm,
+            new ElementStates(Table, "FiveSipka", FiveSipkaButton, null, FiceSipkaStav1, FiceSipkaStav2, FiceSipkaStav3, FiceSipkaStav4),
+            new ElementStates(Table, "Trampolina1", Trampolina1Button, Trampolina1StavN, Trampolina1Stav1, Trampolina1Stav2, Trampolina1Stav3, Trampolina1Stav4, Trampolina1Stav5),
+            new ElementStates(Table, "Trampolina2", Trampolina2Button, Trampolina2StavN, Trampolina2Stav1, Trampolina2Stav2, Trampolina2Stav3, Trampolina2Stav4, Trampolina2Stav5),
+            new ElementStates(Table, "Trampolina3", Trampolina3Button, Trampolina3StavN, Trampolina3Stav1, Trampolina3Stav2, Trampolina3Stav3, Trampolina3Stav4, Trampolina3Stav5),
+            new ElementStates(Table, "Trampolina4", Trampolina4Button, Trampolina4StavN, Trampolina4Stav1, Trampolina4Stav2, Trampolina4Stav3, Trampolina4Stav4, Trampolina4Stav5),
+            new ElementStates(Table, "TriangleLeft", TrojuholnikLeftButton, null, TrojuholnikLeftStav1, TrojuholnikLeftStav2, TrojuholnikLeftStav3, TrojuholnikLeftStav4, TrojuholnikLeftStav5),
+            new ElementStates(Table, "TriangleRight", TrojuholnikRightButton, null, TrojuholnikRightStav1, TrojuholnikRightStav2, TrojuholnikRightStav3, TrojuholnikRightStav4, TrojuholnikRightStav5),
         ];
-        _worm = _elements[8];
+        _worm = worm;
         _allUpgradesList.Clear();
         _allButtonsList.Clear();
         for (var i = 0; i < _elements.Length; i++)
