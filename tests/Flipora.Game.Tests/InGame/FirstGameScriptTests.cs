@@ -25,13 +25,7 @@ public sealed class FirstGameScriptTests : IDisposable
         session.Boot(host);
         var output = new StringWriter();
         var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
-        // Until table 1 is among the resources the development table stands in for it, whichever way the selector picks it.
-        if (!Resources.Exists(Prefabs.Level1))
-        {
-            Resources.Register(Prefabs.Level1, () => Resources.Load("Levels/test")!);
-        }
         Assert.True(host.StepUntil(() => GameModel.Instance is not null, 5f));
-        GameModel.Instance!.gameState.CurrentLevel ??= Prefabs.Level1;
         var script = Path.Combine(RepositoryRoot(), "tests", "Flipora.Game.Tests", "InGame", "first-game.txt");
 
         var code = new ScriptRunner(driver, output, session.State).Run(script);

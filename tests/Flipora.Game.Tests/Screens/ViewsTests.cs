@@ -72,6 +72,8 @@ public sealed class ViewsTests : IDisposable
         Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
         _run.Press("LevelScreen/BackButton");
         _run.Press("IngameMenuPopup/Panel/ExitButton");
+        Assert.Equal(ScreenIds.GameOverPopup, _run.TopScreen);
+        _run.Press("GameOverPopup/Panel/MenuButton");
         Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);
         Assert.Empty(_run.OpenPopups);
 
