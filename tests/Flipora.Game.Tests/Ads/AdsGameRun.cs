@@ -57,7 +57,7 @@ internal sealed class AdsGameRun : IDisposable
     public JsonObject RunScript(string name)
     {
         var output = new StringWriter();
-        var code = new ScriptRunner(Driver, output, _session.State).Run(Path.Combine(RepositoryRoot(), "docs", "scripts", name));
+        var code = new ScriptRunner(Driver, output, _session.State).Run(Path.Combine(Support.Repository.Root, "docs", "scripts", name));
         Assert.True(code == 0, output.ToString());
         return (JsonObject)JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
     }
@@ -83,15 +83,4 @@ internal sealed class AdsGameRun : IDisposable
         }
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Flipora.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("the repository root");
-    }
 }

@@ -26,7 +26,7 @@ public sealed class FirstGameScriptTests : IDisposable
         var output = new StringWriter();
         var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
         Assert.True(host.StepUntil(() => GameModel.Instance is not null, 5f));
-        var script = Path.Combine(RepositoryRoot(), "tests", "Flipora.Game.Tests", "InGame", "first-game.txt");
+        var script = Path.Combine(Support.Repository.Root, "tests", "Flipora.Game.Tests", "InGame", "first-game.txt");
 
         var code = new ScriptRunner(driver, output, session.State).Run(script);
 
@@ -35,15 +35,4 @@ public sealed class FirstGameScriptTests : IDisposable
         Assert.Equal(1, (int)state["GameState"]!["GamePlayedCout"]!);
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Flipora.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("the repository root");
-    }
 }

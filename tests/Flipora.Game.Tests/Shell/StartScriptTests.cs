@@ -22,24 +22,13 @@ public sealed class StartScriptTests : IDisposable
         var host = new HeadlessHost();
         session.Boot(host);
         var output = new StringWriter();
-        var file = Path.Combine(RepositoryRoot(), "docs", "scripts", script);
+        var file = Path.Combine(Support.Repository.Root, "docs", "scripts", script);
         var code = new ScriptRunner(new AutomationDriver(host) { Screens = new NavigatorProbe() }, output, session.State).Run(file);
         Assert.True(code == 0, output.ToString());
         Runtime.Reset();
         return (JsonObject)JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Flipora.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("the repository root");
-    }
 
     [Fact]
     public void AFirstStartAcceptsThePolicyAndTheNextStartShowsNoPopup()

@@ -1,0 +1,21 @@
+namespace Flipora.Game.Tests.Support;
+
+/// <summary>Files of the repository the tests read (play scripts), found from the test's output folder.</summary>
+internal static class Repository
+{
+    public static string Root { get; } = FindRoot();
+
+    public static string File(params string[] parts) => Path.Combine([Root, .. parts]);
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Flipora.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException($"no Flipora.slnx above {AppContext.BaseDirectory}");
+    }
+}
