@@ -5,13 +5,11 @@ internal static class Repository
 {
     public static string Root { get; } = FindRoot();
 
-    public static string File(params string[] parts) => Path.Combine([Root, .. parts]);
-
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Flipora.slnx")))
+            if (File.Exists(Path.Combine(dir.FullName, "Flipora.slnx")))
             {
                 return dir.FullName;
             }
