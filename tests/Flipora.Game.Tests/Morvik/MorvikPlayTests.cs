@@ -1,3 +1,5 @@
+using Flipora.Game.Table;
+using Flipora.Engine.Rendering;
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Input;
@@ -61,8 +63,11 @@ public sealed class MorvikPlayTests
         var ball = table.Scene.Ball!;
         var right = new Vector2(Up.Y, -Up.X);
         Throw(table, Mouth - Up * 30 + right * offset, Vector2.Transform(Up, Matrix3x2.CreateRotation(turn * MathF.PI / 180)) * speed);
+        var picture = ball.GameObject.GetComponent<BallScript>()!.Image!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(4, picture.SortingOrder);
         Assert.True(table.Scene.Host.StepUntil(() => inUse.ActiveSelf, 0.5f), "the bridge did not go into use");
         Assert.Equal(8, ball.GameObject.Layer);
+        Assert.Equal(12, picture.SortingOrder);
         var highest = 0f;
         Assert.True(table.Scene.Host.StepUntil(() =>
         {
@@ -70,6 +75,7 @@ public sealed class MorvikPlayTests
             return !inUse.ActiveSelf;
         }, 8f), $"still on the bridge at {ball.Position}");
         Assert.Equal(0, ball.GameObject.Layer);
+        Assert.Equal(4, picture.SortingOrder);
         if (overTheTop)
         {
             Assert.True(ball.Position.Y > 285, $"came off at {ball.Position}");

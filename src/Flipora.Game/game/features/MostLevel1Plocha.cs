@@ -31,6 +31,14 @@ public abstract class MostLevel1Plocha : Behaviour
     /// </summary>
     public int[] MostIgnoredLayers = [];
 
+    /// <summary>
+    /// The drawing order of the ball's picture while it rides the bridge (over the bridge picture's 3) and off it (under its 5),
+    /// so a ball passing beneath the bridge is seen beneath it; below 0 the picture is left alone.
+    /// </summary>
+    public int BallOrderOnBridge = -1;
+
+    public int BallOrderBeneath = 4;
+
     protected override void Awake() => IgnoreBeneath(true);
 
     protected override void OnDestroy() => IgnoreBeneath(false);
@@ -43,9 +51,17 @@ public abstract class MostLevel1Plocha : Behaviour
         {
             MostBg.SortingOrder = inUse ? InUseOrder : NotInUseOrder;
         }
-        if (MostBallLayer >= 0 && LevelEngine.Instance?._activeBall is { } ball && other == ball)
+        if (LevelEngine.Instance?._activeBall is not { } ball || other != ball)
+        {
+            return;
+        }
+        if (MostBallLayer >= 0)
         {
             ball.Layer = inUse ? MostBallLayer : TableBallLayer;
+        }
+        if (BallOrderOnBridge >= 0 && ball.GetComponent<BallScript>()?.Image?.GetComponent<SpriteRenderer>() is { } picture)
+        {
+            picture.SortingOrder = inUse ? BallOrderOnBridge : BallOrderBeneath;
         }
     }
 
