@@ -125,7 +125,8 @@ internal static class BotScenario
         InputState.SetKey(Key.Down, false);
         var p = body.Position;
         var v = body.Velocity;
-        var near = p.Y < -230 && p.Y > -330 && v.Y < 50;
+        // Flip at a ball falling towards a flipper; a ball lying cradled is let go first, so it rolls down and can be hit.
+        var near = p.Y < -230 && p.Y > -330 && v.Y < -30;
         if (near && p.X < -17 && _leftFrames == 0)
         {
             _leftFrames = 10;

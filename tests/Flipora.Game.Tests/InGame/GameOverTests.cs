@@ -117,6 +117,30 @@ public sealed class GameOverTests : IDisposable
         Assert.Empty(_run.OpenPopups);
     }
 
+    [Fact]
+    public void ExitFromTheMenuBanksTheRunningComboBeforeThePopupShowsTheScore()
+    {
+        _run.Play();
+        _run.Engine.ReportCombo(5000, false);
+        EndGame();
+        Assert.Equal(5000, _run.Engine._scoreInstant);
+        Assert.Equal("5", Popup.BonusCoinsText!.Value);
+    }
+
+    [Fact]
+    public void AReplayBeforeTheBonusFliesPaysItToTheGameItWasWonIn()
+    {
+        _run.State.GamePlayedCout = 3;
+        _run.Play();
+        _run.Engine.ReportCombo(5000, false);
+        EndGame();
+        var coins = _run.State.SoftCurrency;
+        _run.Run.Press("GameOverPopup/Panel/RestartButton");
+        _run.Run.Host.StepSeconds(SlideAndFlight);
+        Assert.Equal(0, _run.Engine._coinsEarned);
+        Assert.Equal(coins + 5, _run.State.SoftCurrency);
+    }
+
     [Theory]
     [InlineData("RestartButton", ScreenIds.LevelScreen)]
     [InlineData("MenuButton", ScreenIds.LevelSelectorScreen)]

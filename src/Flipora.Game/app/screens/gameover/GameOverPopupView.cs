@@ -151,6 +151,23 @@ public sealed class GameOverPopupView : PopupView
         SignalFadeInComplete.Dispatch();
     }
 
+    /// <summary>
+    /// Closed before its panel arrived (an early replay): the bonus goes straight to the wallet, without its flight, so the
+    /// player keeps it and the next game does not count it as coins of its own.
+    /// </summary>
+    public override void FadeOut()
+    {
+        if (Panel is { } panel && Runtime.Tweens.IsTweening(panel))
+        {
+            StopPanelTweens();
+            if (bonusCoins > 0)
+            {
+                PaymentsScript.Instance?.AddSoftCurrency(bonusCoins);
+            }
+        }
+        base.FadeOut();
+    }
+
     /// <summary>The panel has arrived: pay the bonus in flying coins and, after a profile's first game on table 1, fly the pointer in.</summary>
     public void FadeInComplete()
     {

@@ -89,6 +89,13 @@ public sealed class SecondChancePopupView : PopupView
     /// <summary>The slide-in has ended: ask for an interstitial; whether one shows is the adverts' decision.</summary>
     public void FadeinComplete() => RequestInterstitial();
 
+    /// <summary>Closed before its panel arrived (a quick buy): no advert is asked for over the game that goes on.</summary>
+    public override void FadeOut()
+    {
+        StopPanelTweens();
+        base.FadeOut();
+    }
+
     public override void NavigationBack() => OnCloseButtonClick();
 
     public void OnBuyButtonClick()

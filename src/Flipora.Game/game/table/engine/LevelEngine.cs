@@ -112,8 +112,9 @@ public sealed class LevelEngine : Behaviour
     {
         if (_livesCount <= 0)
         {
+            // The game is over: the running combo is banked now, even in a frame that began paused (an exit from the menu).
             _reportComboTimer = 0.001f;
-            CheckCombo();
+            CheckCombo(MathF.Max(GameTime.DeltaTime, _reportComboTimer));
             ScreenHolder.Instance?.ShowScreen(SecondChanceCount >= 3 ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
             _canPlay = false;
             return;
@@ -234,13 +235,15 @@ public sealed class LevelEngine : Behaviour
     /// Counts the combo timer down by the frame's duration and cashes the combo when it runs out. Called at once to cash now:
     /// while the game is paused the frame lasts nothing, so the combo is cashed on the first frame after the pause.
     /// </summary>
-    private void CheckCombo()
+    private void CheckCombo() => CheckCombo(GameTime.DeltaTime);
+
+    private void CheckCombo(float elapsed)
     {
         if (_reportComboTimer <= 0)
         {
             return;
         }
-        _reportComboTimer -= GameTime.DeltaTime;
+        _reportComboTimer -= elapsed;
         if (_reportComboTimer > 0)
         {
             return;
