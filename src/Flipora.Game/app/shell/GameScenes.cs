@@ -78,15 +78,7 @@ public static class GameScenes
     /// <summary>The main scene: placed services first (they register their instances), the root context last.</summary>
     public static void BuildMainScene(SceneSetup setup)
     {
-        PhysicsWorld.Install(TableGravity);
-        AddCamera();
-        var canvas = AddOverlayCanvas("Canvas");
-        var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
-        ((RectTransform)holder.Transform).Stretch();
-        holder.AddComponent<ScreenHolder>();
-        AddSoundModel(setup.Sounds);
-        new GameObject("FloatCash").AddComponent<FloatCashScript>();
-        new GameObject("ObjectPool").AddComponent<ObjectPool>();
+        AddPlacedServices(setup);
         new GameObject("InternetChecker").AddComponent<InternetChecker>();
         new GameObject("MainContext").AddComponent<MainContext>();
     }
@@ -97,14 +89,7 @@ public static class GameScenes
         setup.Sprites = GameResources.Register(setup.AssetsDirectory);
         Screens.ScreenResources.Register();
         setup.Sounds?.RenderAll();
-        PhysicsWorld.Install(TableGravity);
-        AddCamera();
-        var canvas = AddOverlayCanvas("Canvas");
-        var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
-        holder.AddComponent<ScreenHolder>();
-        AddSoundModel(setup.Sounds);
-        new GameObject("FloatCash").AddComponent<FloatCashScript>();
-        new GameObject("ObjectPool").AddComponent<ObjectPool>();
+        AddPlacedServices(setup);
         var root = new GameObject("MainContext");
         var model = root.AddComponent<GameModel>();
         model.gameState.CurrentLevel = table;
@@ -118,6 +103,20 @@ public static class GameScenes
         var level = EngineObject.Instantiate(resource);
         // As in the game, the table is set up once the wallet's store is ready, so it shows the upgrades owned.
         wallet.SignalOnStoreInitialized.AddOnce(() => level.GetComponent<LevelEngine>()?.Init());
+    }
+
+    /// <summary>The objects every scene with a table places: physics, camera, the navigator, sound, flying cash and the pool.</summary>
+    private static void AddPlacedServices(SceneSetup setup)
+    {
+        PhysicsWorld.Install(TableGravity);
+        AddCamera();
+        var canvas = AddOverlayCanvas("Canvas");
+        var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
+        ((RectTransform)holder.Transform).Stretch();
+        holder.AddComponent<ScreenHolder>();
+        AddSoundModel(setup.Sounds);
+        new GameObject("FloatCash").AddComponent<FloatCashScript>();
+        new GameObject("ObjectPool").AddComponent<ObjectPool>();
     }
 
     private static void AddCamera()
