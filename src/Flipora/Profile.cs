@@ -25,7 +25,7 @@ public sealed class Profile : IDisposable
     {
         paths.EnsureDataDirectory();
         var database = new ProfileDatabase(paths, Log.Warning);
-        var preferences = new PreferencesStore(database);
+        var preferences = new PreferencesStore(database, warn: Log.Warning);
         var store = new LocalVirtualGoodsStore(database.IsPersistent ? database.FilePath : ":memory:");
         return new Profile(database, preferences, store);
     }

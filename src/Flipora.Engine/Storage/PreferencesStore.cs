@@ -25,14 +25,45 @@ public sealed class PreferencesStore : IDisposable
     readonly SqliteCommand _all;
     bool _disposed;
 
+    /// <summary>
+    /// A prefs table without the key and value columns (written by something else) is renamed out of the way, so its rows are
+    /// kept for a person to look at and the store starts a fresh table instead of failing at every call.
+    /// </summary>
+    private static void KeepAsideIfMisshapen(SqliteConnection connection, string file, Action<string> warn)
+    {
+        var columns = new List<string>();
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name FROM pragma_table_info('prefs')";
+            using var reader = info.ExecuteReader();
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+        }
+        if (columns.Count == 0 || columns.Contains("key") && columns.Contains("value"))
+        {
+            return;
+        }
+        var aside = $"prefs_damaged_{DateTime.Now:yyyyMMddHHmmss}";
+        using (var rename = connection.CreateCommand())
+        {
+            rename.CommandText = $"ALTER TABLE prefs RENAME TO \"{aside}\"";
+            rename.ExecuteNonQuery();
+        }
+        warn($"Profile database {file}: the prefs table had the columns ({string.Join(", ", columns)}); kept it as {aside} and started a fresh one.");
+    }
+
     /// <summary>Uses a database that others share; disposing the store leaves it open unless it is handed over.</summary>
     /// <param name="ownsDatabase">True to close the database when the store is disposed.</param>
-    public PreferencesStore(ProfileDatabase database, bool ownsDatabase = false)
+    /// <param name="warn">Told when a prefs table of the wrong shape is kept aside; standard error when none is given.</param>
+    public PreferencesStore(ProfileDatabase database, bool ownsDatabase = false, Action<string>? warn = null)
     {
         _database = database;
         _ownsDatabase = ownsDatabase;
         var connection = database.Connection;
 
+        KeepAsideIfMisshapen(connection, database.FilePath, warn ?? Console.Error.WriteLine);
         using (var create = connection.CreateCommand())
         {
             create.CommandText = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value TEXT NOT NULL)";
@@ -58,7 +89,7 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>Opens the profile database in the data folder for this store alone and closes it on dispose.</summary>
     public static PreferencesStore Open(DataPaths paths, Action<string>? warn = null) =>
-        new(new ProfileDatabase(paths, warn), ownsDatabase: true);
+        new(new ProfileDatabase(paths, warn), ownsDatabase: true, warn);
 
     public ProfileDatabase Database => _database;
 

@@ -13,6 +13,32 @@ public sealed class PreferencesStoreTests : IDisposable
     PreferencesStore OpenStore() => PreferencesStore.Open(new DataPaths(_temp.Path), _warnings.Add);
 
     [Fact]
+    public void A_prefs_table_of_another_shape_is_kept_aside_and_a_fresh_one_works()
+    {
+        using (var store = OpenStore())
+        {
+            store.Set("kept", "1");
+        }
+        using (var raw = new SqliteConnection($"Data Source={Path.Combine(_temp.Path, ProfileDatabase.FileName)};Pooling=False"))
+        {
+            raw.Open();
+            using var command = raw.CreateCommand();
+            command.CommandText = "DROP TABLE prefs; CREATE TABLE prefs(x INTEGER); INSERT INTO prefs VALUES (7);";
+            command.ExecuteNonQuery();
+        }
+
+        using (var store = OpenStore())
+        {
+            store.Set("GameState", "{}");
+            Assert.Equal("{}", store.Get("GameState"));
+            using var count = store.Database.Connection.CreateCommand();
+            count.CommandText = "SELECT name FROM sqlite_master WHERE name LIKE 'prefs_damaged_%'";
+            Assert.NotNull(count.ExecuteScalar());
+        }
+        Assert.Contains(_warnings, w => w.Contains("prefs table had the columns (x)"));
+    }
+
+    [Fact]
     public void Set_overwrite_and_delete_survive_a_reopen()
     {
         using (var store = OpenStore())

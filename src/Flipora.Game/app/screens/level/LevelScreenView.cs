@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Game.Ads;
 using Flipora.Engine.Documents;
 using Flipora.Engine.UI;
 using Flipora.Game.Economy;
@@ -51,6 +52,11 @@ public sealed class LevelScreenView : ScreenView
         {
             engine._isUpgradeMode = false;
             engine.Init();
+        }
+        else
+        {
+            // No table to play: as a table would, hide the banner, so the pause button (the only way out) can be reached.
+            AdsHelperIronSource.Instance?.Banner?.HideBanner();
         }
         if (FloatCashScript.Instance is { } cash)
         {
