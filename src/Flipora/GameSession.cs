@@ -34,15 +34,23 @@ public sealed class GameSession : IDisposable
     public static string AppVersion =>
         typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-    /// <summary>Opens the profile and the services; the folders default to the user's XDG folders.</summary>
-    public static GameSession Open(string? dataDir, string? configDir = null)
+    /// <summary>
+    /// Opens the profile and the services; the folders default to the user's XDG folders. Without a window (headless runs and
+    /// tests) outside pages are only logged, never opened in the player's browser.
+    /// </summary>
+    public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false)
     {
         var paths = new DataPaths(dataDir, configDir);
         var profile = Profile.Open(paths);
         try
         {
             var settings = SettingsLoader.Load(paths.EnsureConfigDirectory(), Log.Warning).Settings;
-            var services = LocalServices.Create(settings, paths.DataDirectory, paths.ConfigDirectory, AppVersion);
+            var services = LocalServices.Create(settings, paths.DataDirectory, paths.ConfigDirectory, AppVersion,
+                startProcess: openPages ? null : static start =>
+                {
+                    Log.Info($"would open {start.ArgumentList.LastOrDefault()}");
+                    return true;
+                });
             return new GameSession(paths, profile, services);
         }
         catch

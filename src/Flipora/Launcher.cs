@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Desktop;
+using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Game.Ads;
 using Flipora.Game.Screens;
@@ -14,8 +15,20 @@ internal static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        using var session = GameSession.Open(options.DataDir);
-        return options.Headless ? RunHeadless(session, options) : RunWindow(session, options);
+        GameSession session;
+        try
+        {
+            session = GameSession.Open(options.DataDir, openPages: !options.Headless);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"Flipora cannot open its profile in {options.DataDir ?? "the data folder"}: {e.Message}");
+            return 1;
+        }
+        using (session)
+        {
+            return options.Headless ? RunHeadless(session, options) : RunWindow(session, options);
+        }
     }
 
     private static int RunHeadless(GameSession session, LaunchOptions options)
@@ -25,7 +38,11 @@ internal static class Launcher
         host.Boot(() => Build(session, setup, options), options.Seed);
         if (options.Script is { } script)
         {
-            var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
+            var driver = new AutomationDriver(host)
+            {
+                Screens = new NavigatorProbe(),
+                WorldToScreen = static p => Camera.Main?.WorldToScreenPoint(p) ?? p,
+            };
             return new ScriptRunner(driver, Console.Out, session.State).Run(script);
         }
         var frames = options.Frames ?? 60;
@@ -74,8 +91,16 @@ internal static class Launcher
 
     public static int PrintState(string? dataDir)
     {
-        using var profile = Profile.Open(new DataPaths(dataDir));
-        Console.WriteLine(StateDump.Write(profile.Preferences, profile.Store));
-        return 0;
+        try
+        {
+            using var profile = Profile.Open(new DataPaths(dataDir));
+            Console.WriteLine(StateDump.Write(profile.Preferences, profile.Store));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"Flipora cannot read the profile in {dataDir ?? "the data folder"}: {e.Message}");
+            return 1;
+        }
     }
 }
