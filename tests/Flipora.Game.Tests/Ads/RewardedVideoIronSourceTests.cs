@@ -19,6 +19,7 @@ public sealed class RewardedVideoIronSourceTests : IDisposable
     [InlineData("opened,closed", "")] // closed early: nothing is paid
     [InlineData("opened,rewarded", "")] // paid but still on screen
     [InlineData("failed", "false")] // no fill
+    [InlineData("opened,failed,rewarded,closed", "true")] // a second request refused while the video plays cancels nothing
     [InlineData("opened,rewarded,closed,noise,noise", "true")]
     public void TheCallerHearsTrueOnlyAfterRewardAndClose(string script, string expected)
     {

@@ -71,6 +71,8 @@ public sealed class RewardedVideoIronSource : Behaviour
     /// Asks the network for a video without testing availability first: a network without one reports the failure.
     /// A new call replaces the callback of an earlier one. The placement is accepted but not passed on.
     /// </summary>
+    private bool _videoOnScreen;
+
     public void Show(Action<bool> callBack, string placementName)
     {
         _callbackOnRewarded = callBack;
@@ -104,11 +106,20 @@ public sealed class RewardedVideoIronSource : Behaviour
         callback?.Invoke(success);
     }
 
-    private void RewardedVideoAdOpenedEvent() => isRewardedVideoAdClosed = false;
+    private void RewardedVideoAdOpenedEvent()
+    {
+        isRewardedVideoAdClosed = false;
+        _videoOnScreen = true;
+    }
 
-    private void RewardedVideoAdClosedEvent() => isRewardedVideoAdClosed = true;
+    private void RewardedVideoAdClosedEvent()
+    {
+        isRewardedVideoAdClosed = true;
+        _videoOnScreen = false;
+    }
 
-    private void RewardedVideoAdShowFailedEvent(AdError error) => isRewardedVideoAdRewardedEventFail = true;
+    // A request refused because a video is already on screen (a second press) must not cancel the reward of the one playing.
+    private void RewardedVideoAdShowFailedEvent(AdError error) => isRewardedVideoAdRewardedEventFail = !_videoOnScreen;
 
     private void RewardedVideoAdRewardedEvent(AdPlacement placement)
     {
