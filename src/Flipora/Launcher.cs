@@ -36,6 +36,11 @@ internal static class Launcher
         var host = new HeadlessHost();
         var setup = GameSession.Setup(withSound: false);
         host.Boot(() => Build(session, setup, options), options.Seed);
+        if (options.Table is { } table && !Resources.Exists(table))
+        {
+            Console.Error.WriteLine($"no table \"{table}\"; the tables are {string.Join(", ", Resources.Paths.Where(p => p.StartsWith("Levels/", StringComparison.Ordinal)).Order())}");
+            return 2;
+        }
         if (options.Script is { } script)
         {
             var driver = new AutomationDriver(host)
