@@ -48,7 +48,7 @@ internal static class Launcher
                 Screens = new NavigatorProbe(),
                 WorldToScreen = static p => Camera.Main?.WorldToScreenPoint(p) ?? p,
             };
-            return new ScriptRunner(driver, Console.Out, session.State).Run(script);
+            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = QuitRequest.IsRequested }.Run(script);
         }
         var frames = options.Frames ?? 60;
         for (var i = 0; i < frames && !QuitRequest.IsRequested(); i++)

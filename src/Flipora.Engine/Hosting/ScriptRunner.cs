@@ -4,9 +4,17 @@ using Flipora.Engine.Input;
 
 namespace Flipora.Engine.Hosting;
 
-/// <summary>Runs a play script, one step a line (# starts a comment); the first failed step stops it, naming its line.</summary>
-public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Func<string> state)
+/// <summary>
+/// Runs a play script, one step a line (# starts a comment); the first failed step stops it, naming its line on the error
+/// writer (the output, unless another is given). A quit the game asks for ends the script.
+/// </summary>
+public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Func<string> state, TextWriter? errors = null)
 {
+    private readonly TextWriter _errors = errors ?? output;
+
+    /// <summary>Asked before each step; true ends the script there, as a quitting game would.</summary>
+    public Func<bool>? QuitRequested { get; init; }
+
     public int Run(string file)
     {
         string[] lines;
@@ -16,7 +24,7 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            output.WriteLine($"{file}: cannot read: {e.Message}");
+            _errors.WriteLine($"{file}: cannot read: {e.Message}");
             return 2;
         }
         return Run(lines, file);
@@ -37,13 +45,17 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
             {
                 continue;
             }
+            if (QuitRequested?.Invoke() == true)
+            {
+                return 0;
+            }
             try
             {
                 RunStep(text);
             }
             catch (AutomationException e)
             {
-                output.WriteLine($"{file}:{i + 1}: {text}: {e.Message}");
+                _errors.WriteLine($"{file}:{i + 1}: {text}: {e.Message}");
                 return 1;
             }
         }
