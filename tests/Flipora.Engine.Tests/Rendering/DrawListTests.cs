@@ -141,8 +141,11 @@ public sealed class DrawListTests : IDisposable
             text.Value = $"<color=#ffcc00>{i}</color> points";
             go.AddComponent<Image>();
         }
-        _list.Build();
-        _list.Build();
+        // Warm up past the runtime's re-compilation of hot methods, which may allocate while it swaps them.
+        for (var i = 0; i < 60; i++)
+        {
+            _list.Build();
+        }
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++)
         {
