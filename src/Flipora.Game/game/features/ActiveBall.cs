@@ -1,5 +1,6 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
+using Flipora.Engine.Tweening;
 using Flipora.Game.Table;
 
 namespace Flipora.Game.Features;
@@ -28,5 +29,20 @@ internal static class ActiveBall
     {
         body.Velocity = System.Numerics.Vector2.Zero;
         body.IsKinematic = true;
+    }
+
+    /// <summary>
+    /// Holds the ball, pulls it onto the element over the pull time, keeps it there for the hold (a plain wait, so the element's
+    /// own scale is left as the table set it), then runs the element's next step. The sequence belongs to the element.
+    /// </summary>
+    public static void PullAndHold(Rigidbody2D ball, Transform element, float pullTime, float holdTime, Action then)
+    {
+        Hold(ball);
+        var t = ball.Transform;
+        Runtime.Tweens.Sequence()
+            .Append(t.LocalMoveTo(TableFrame.LocalPositionAt(t, element), pullTime))
+            .AppendInterval(holdTime)
+            .OnComplete(then)
+            .SetTarget(element.GameObject);
     }
 }

@@ -35,14 +35,7 @@ public sealed class CiernaDieraScript : Behaviour
         }
         FeatureSounds.Play(FeatureSounds.RedHole);
         SetColliderEnabled(false);
-        ActiveBall.Hold(ball);
-        var t = ball.Transform;
-        // The hold is a plain wait: the hole's own scale is left as the table set it.
-        Runtime.Tweens.Sequence()
-            .Append(t.LocalMoveTo(TableFrame.LocalPositionAt(t, Transform), PullTime))
-            .AppendInterval(HoldTime)
-            .OnComplete(() => Shoot(coll))
-            .SetTarget(GameObject);
+        ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => Shoot(coll));
         BlinkerScript.Instance?.BlinkBlackHole();
         LevelEngine.Instance?.ReportCombo(0, false);
     }

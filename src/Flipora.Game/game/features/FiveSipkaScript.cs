@@ -104,13 +104,7 @@ public sealed class FiveSipkaScript : Behaviour
         }
         FeatureSounds.Play(FeatureSounds.FiveSipkaStart);
         SetColliderEnabled(false);
-        ActiveBall.Hold(ball);
-        var t = ball.Transform;
-        Runtime.Tweens.Sequence()
-            .Append(t.LocalMoveTo(TableFrame.LocalPositionAt(t, Transform), PullTime))
-            .AppendInterval(HoldTime)
-            .OnComplete(() => Shoot(coll))
-            .SetTarget(GameObject);
+        ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => Shoot(coll));
         LevelEngine.Instance?.ReportCombo(0, false);
     }
 

@@ -44,16 +44,17 @@ public class PopupView : ScreenView
     }
 
     /// <summary>The slide-in: the panel starts at local (0, -800, 0) and moves up to y 0 in 0.5 s, overshooting a little.</summary>
-    protected void SlideIn()
+    protected void SlideIn(Action? onArrived = null)
     {
         if (Panel is not { } panel)
         {
+            onArrived?.Invoke();
             return;
         }
         StopPanelTweens();
         panel.LocalScale = new Vector3(1, 1, 1);
         panel.LocalPosition = SlideStart;
-        panel.LocalMoveY(0, SlideDuration).SetEase(Ease.OutBack);
+        panel.LocalMoveY(0, SlideDuration).SetEase(Ease.OutBack).OnComplete(onArrived);
     }
 
     /// <summary>Stops the tweens on the panel and on its group.</summary>

@@ -137,17 +137,7 @@ public sealed class GameOverPopupView : PopupView
 
     public override void FadeIn()
     {
-        if (Panel is { } panel)
-        {
-            StopPanelTweens();
-            panel.LocalScale = Vector3.One;
-            panel.LocalPosition = SlideStart;
-            panel.LocalMoveY(0, SlideDuration).SetEase(Ease.OutBack).OnComplete(_fadeInComplete);
-        }
-        else
-        {
-            FadeInComplete();
-        }
+        SlideIn(_fadeInComplete);
         SignalFadeInComplete.Dispatch();
     }
 

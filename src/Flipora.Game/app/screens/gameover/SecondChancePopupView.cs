@@ -72,17 +72,7 @@ public sealed class SecondChancePopupView : PopupView
 
     public override void FadeIn()
     {
-        if (Panel is { } panel)
-        {
-            StopPanelTweens();
-            panel.LocalScale = Vector3.One;
-            panel.LocalPosition = SlideStart;
-            panel.LocalMoveY(0, SlideDuration).SetEase(Ease.OutBack).OnComplete(_fadeinComplete);
-        }
-        else
-        {
-            FadeinComplete();
-        }
+        SlideIn(_fadeinComplete);
         SignalFadeInComplete.Dispatch();
     }
 
