@@ -7,6 +7,7 @@ using Flipora.Game.Ads;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Services.Setup;
 
 namespace Flipora;
 
@@ -18,7 +19,7 @@ internal static class Launcher
         GameSession session;
         try
         {
-            session = GameSession.Open(options.DataDir, openPages: !options.Headless);
+            session = GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
@@ -77,7 +78,7 @@ internal static class Launcher
             ApplicationPause = static paused =>
             {
                 AdsHelperIronSource.Instance?.OnApplicationPause(paused);
-                InternetChecker.Instance?.OnApplicationPause(paused);
+                InternetChecker.Instance.OnApplicationPause(paused);
             },
         });
     }

@@ -6,6 +6,7 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
+using Flipora.Services.Setup;
 
 namespace Flipora.Bench.Table;
 
@@ -35,9 +36,9 @@ internal static class BotScenario
         {
             using var session = GameSession.Open(Path.Combine(folder, $"data{game}"), Path.Combine(folder, "config"));
             var host = new HeadlessHost();
-            host.Boot(() =>
+            session.Boot(host, () =>
             {
-                session.BuildTable(GameSession.Setup(withSound: false), table);
+                GameScenes.BuildTableScene(GameSession.Setup(withSound: false), table);
                 Log.AddListener((_, message) =>
                 {
                     if (message.StartsWith("ball nudged free", StringComparison.Ordinal))
@@ -50,7 +51,7 @@ internal static class BotScenario
             var lifeStart = 0f;
             GameObject? ball = null;
             var elapsed = 0f;
-            while (elapsed < MaxGameSeconds && ScreenHolder.Instance!.TopItem.ScreenId is not (ScreenIds.GameOverPopup or ScreenIds.SecondChancePopup))
+            while (elapsed < MaxGameSeconds && ScreenHolder.Instance.TopItem.ScreenId is not (ScreenIds.GameOverPopup or ScreenIds.SecondChancePopup))
             {
                 if (engine._activeBall != ball)
                 {

@@ -13,7 +13,7 @@ internal static class ShotsScenario
     public static void Run(TextWriter output)
     {
         const int shots = 10_000;
-        var table = new TestTable(seed: 7);
+        using var table = new TestTable(seed: 7);
         var random = new Random(7);
         var escapes = 0;
         var clock = Stopwatch.StartNew();

@@ -15,7 +15,7 @@ internal static class SqueezeScenario
     public static void Run(TextWriter output)
     {
         const int balls = 2000;
-        var table = new TestTable(seed: 3);
+        using var table = new TestTable(seed: 3);
         var random = new Random(3);
         var pivot = new Vector2(-115, -300);
         var passes = 0;

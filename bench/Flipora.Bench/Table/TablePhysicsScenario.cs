@@ -12,7 +12,7 @@ internal static class TablePhysicsScenario
 
     public static void Run(TextWriter output)
     {
-        var table = new TestTable(seed: 5);
+        using var table = new TestTable(seed: 5);
         var random = new Random(5);
         var ball = table.AddBall(new Vector2(-17, 300), new Vector2(300, -200));
         const int frames = 6000;

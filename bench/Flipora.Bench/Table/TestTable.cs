@@ -5,22 +5,28 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Game.Shell;
+using Flipora.Services.Setup;
 
 namespace Flipora.Bench.Table;
 
 /// <summary>The development table loaded headless with its physics, for scenarios that throw balls at it; no game is started.</summary>
-internal sealed class TestTable
+internal sealed class TestTable : IDisposable
 {
+    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-bench-").FullName;
+    private readonly GameSession _session;
+
     /// <summary>The playfield's bounds inside the walls (the plunger lane excluded).</summary>
     public const float Left = -230, Right = 230, Top = 410, LaneWall = 196, LaneTop = 220, Floor = -430;
 
     public TestTable(int seed)
     {
-        Host.Boot(() =>
+        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        _session.Boot(Host, () =>
         {
             GameResources.Register(GameSession.AssetsDirectory);
             PhysicsWorld.Install(GameScenes.TableGravity);
             new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().OrthographicSize = 420;
+            GameScenes.AddSoundModel(null);
             Table = EngineObject.Instantiate(Resources.Load("Levels/test")!);
         }, seed);
         Host.Step();
@@ -46,6 +52,13 @@ internal sealed class TestTable
         p.X < Left - 2 || p.X > Right + 2 || p.Y > Top + 30
         || previous.X < LaneWall && p.X > LaneWall && MathF.Min(previous.Y, p.Y) < LaneTop - 15
         || previous.X > LaneWall && p.X < LaneWall && MathF.Min(previous.Y, p.Y) < LaneTop - 15;
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        _session.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     public void HoldFlippers(bool held)
     {

@@ -31,6 +31,9 @@ public static class Runtime
 
     public static IReadOnlyList<IEngineSystem> Systems => SystemList;
 
+    /// <summary>The run's plain services, found by type; the systems above are only those the frame loop steps.</summary>
+    public static ServiceContainer Services { get; } = new();
+
     internal static bool IsBuildingAsset => _assetBuildDepth > 0;
 
     /// <summary>Everything created inside the scope is a template: not in the scene, no lifecycle.</summary>
@@ -82,6 +85,7 @@ public static class Runtime
         PendingStart.Clear();
         DestroyQueue.Clear();
         SystemList.Clear();
+        Services.Clear();
         Updates.Clear();
         FixedUpdates.Clear();
         Routines.Clear();

@@ -104,6 +104,9 @@ public sealed class PreferencesStore : IDisposable
         _set.ExecuteNonQuery();
     }
 
+    /// <summary>Like <see cref="Set"/>, in the database's batch that is committed a fraction of a second later.</summary>
+    public void SetDeferred(string key, string value) => _database.Deferred(() => Set(key, value));
+
     /// <summary>The value under <paramref name="key"/>, or null when there is none.</summary>
     public string? Get(string key)
     {

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Flipora.Engine.Core;
 using SQLitePCL;
 
 namespace Flipora.Engine.Storage;
@@ -10,20 +11,26 @@ namespace Flipora.Engine.Storage;
 /// a file that cannot be opened for any other reason is left alone and the run goes on in memory.
 /// </summary>
 /// <remarks>
-/// Journal: WAL with synchronous=NORMAL. Every commit stays atomic, a crash of the game never loses a
-/// committed write, and only a power cut can roll back the last commits (never half of one). It spares
-/// the fsync on every commit, which matters because the goods store writes on every landed coin from
-/// the main thread, and a second process (the <c>state</c> dump) can read while the game writes.
-/// The connection belongs to the main thread. A store that opens a transaction on it must finish it
-/// before anyone else runs a command, because commands outside a pending transaction are refused.
+/// Journal: WAL with synchronous=NORMAL, so a second process (the <c>state</c> dump) can read while the game writes.
+/// Writes come in two tiers. <see cref="Durable"/> (a purchase, a gift, an unlock) is one transaction synced to disk
+/// before it returns. <see cref="Deferred"/> (coins picked up in play, game-state saves) joins a batch that is committed
+/// at most <see cref="MaxDeferral"/> after its first write, by <see cref="CommitIfDue"/> each frame, before any durable
+/// write and on <see cref="Flush"/> or dispose: a killed process loses at most that last fraction of a second of play,
+/// never a purchase, and a normal quit loses nothing. Transactions are plain SQL statements, so every store's prepared
+/// commands run inside whichever one is open. The connection belongs to the main thread.
 /// </remarks>
-public sealed class ProfileDatabase : IDisposable
+public sealed class ProfileDatabase : IDisposable, IEngineSystem
 {
     public const string FileName = "profile.db";
 
     const int BusyTimeoutSeconds = 2;
 
+    /// <summary>The longest a deferred write waits for its commit.</summary>
+    public static readonly TimeSpan MaxDeferral = TimeSpan.FromMilliseconds(200);
+
     readonly Action<string> _warn;
+    readonly System.Diagnostics.Stopwatch _batchAge = new();
+    bool _batchOpen;
     bool _disposed;
 
     /// <summary>Opens <c>profile.db</c> in the data folder, creating the folder when needed.</summary>
@@ -54,10 +61,87 @@ public sealed class ProfileDatabase : IDisposable
     /// <summary>Where a damaged file was moved on opening, or null when none was.</summary>
     public string? DamagedFileMovedTo { get; private set; }
 
+    /// <summary>True while deferred writes wait for their commit.</summary>
+    public bool HasPendingWrites => _batchOpen;
+
+    /// <summary>Runs the writes as one transaction that is on disk (fully synced) when this returns; nothing on failure.</summary>
+    public void Durable(Action writes)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // What was deferred happened before: it must not be outlived by what comes after it.
+        Flush();
+        Execute(Connection, "PRAGMA synchronous=FULL");
+        try
+        {
+            Execute(Connection, "BEGIN IMMEDIATE");
+            try
+            {
+                writes();
+                Execute(Connection, "COMMIT");
+            }
+            catch
+            {
+                Execute(Connection, "ROLLBACK");
+                throw;
+            }
+        }
+        finally
+        {
+            Execute(Connection, "PRAGMA synchronous=NORMAL");
+        }
+    }
+
+    /// <summary>Runs the writes in the open batch (starting one), to be committed within <see cref="MaxDeferral"/>.</summary>
+    public void Deferred(Action writes)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_batchOpen)
+        {
+            Execute(Connection, "BEGIN");
+            _batchOpen = true;
+            _batchAge.Restart();
+        }
+        writes();
+    }
+
+    /// <summary>Commits the batch once its first write is <see cref="MaxDeferral"/> old; the frame loop calls it every frame.</summary>
+    public void CommitIfDue()
+    {
+        if (_batchOpen && _batchAge.Elapsed >= MaxDeferral)
+            Flush();
+    }
+
+    void IEngineSystem.OnFrameEnd() => CommitIfDue();
+
+    /// <summary>Commits the deferred writes now. A failed commit is reported and its writes are lost; the run goes on.</summary>
+    public void Flush()
+    {
+        if (!_batchOpen || _disposed)
+            return;
+        _batchOpen = false;
+        try
+        {
+            Execute(Connection, "COMMIT");
+        }
+        catch (SqliteException e)
+        {
+            _warn($"Profile database {FilePath}: the last moments of play could not be saved ({e.Message.TrimEnd('.')}).");
+            try
+            {
+                Execute(Connection, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // The failed commit already ended the transaction.
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)
             return;
+        Flush();
         _disposed = true;
         // Closing the last connection checkpoints the WAL into the main file.
         Connection.Dispose();

@@ -1,36 +1,30 @@
 using System.Globalization;
+using Flipora.Engine.Storage;
 using Flipora.Game.Services;
 using Microsoft.Data.Sqlite;
 
 namespace Flipora.Services.Notifications;
 
 /// <summary>
-/// Local notifications kept in the profile database, tables <c>notifications</c> and <c>notification_channels</c>,
-/// on a connection of its own. The desktop shows nothing; a notification past its time stands for one that was shown,
-/// and cancelling removes it either way. A file that cannot be used leaves the run with notifications in memory.
+/// Local notifications kept in the profile database, tables <c>notifications</c> and <c>notification_channels</c>.
+/// The desktop shows nothing; a notification past its time stands for one that was shown, and cancelling removes it
+/// either way.
 /// </summary>
 public sealed class LocalNotificationService : INotificationService, IDisposable
 {
-    private const int BusyTimeoutMilliseconds = 2000;
-
     private readonly SqliteConnection _connection;
     private readonly Action<string> _warn;
     private bool _disposed;
 
-    /// <param name="databasePath">The profile database, usually <c>profile.db</c> in the data folder.</param>
-    /// <param name="warn">Receives warnings about a file that cannot be used and refused notifications.</param>
-    public LocalNotificationService(string databasePath, Action<string>? warn = null)
+    /// <param name="database">The run's profile database.</param>
+    /// <param name="warn">Receives warnings about refused notifications and changes that could not be saved.</param>
+    public LocalNotificationService(ProfileDatabase database, Action<string>? warn = null)
     {
-        ArgumentException.ThrowIfNullOrEmpty(databasePath);
+        ArgumentNullException.ThrowIfNull(database);
         _warn = warn ?? Flipora.Engine.Core.Log.Warning;
-        DatabasePath = databasePath;
-        _connection = OpenOrInMemory(databasePath);
+        _connection = database.Connection;
+        CreateTables(_connection);
     }
-
-    public string DatabasePath { get; }
-
-    /// <summary>False when the file could not be used and notifications of this run are not kept.</summary>
-    public bool IsPersistent { get; private set; }
 
     public void RegisterChannel(NotificationChannel channel)
     {
@@ -109,7 +103,6 @@ public sealed class LocalNotificationService : INotificationService, IDisposable
             return;
         }
         _disposed = true;
-        _connection.Dispose();
     }
 
     private bool HasChannel(string channelId)
@@ -149,52 +142,12 @@ public sealed class LocalNotificationService : INotificationService, IDisposable
         }
     }
 
-    private SqliteConnection OpenOrInMemory(string databasePath)
+    private static void CreateTables(SqliteConnection connection)
     {
-        try
-        {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-            var connection = Open(new SqliteConnectionStringBuilder
-            {
-                DataSource = databasePath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                // One connection for the run; a pooled handle would keep the file open after Dispose.
-                Pooling = false,
-                DefaultTimeout = BusyTimeoutMilliseconds / 1000,
-            }.ToString());
-            IsPersistent = true;
-            return connection;
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            _warn($"Cannot keep notifications in {databasePath} ({e.Message}); they last for this run only.");
-            IsPersistent = false;
-            return Open("Data Source=:memory:");
-        }
-    }
-
-    private static SqliteConnection Open(string connectionString)
-    {
-        var connection = new SqliteConnection(connectionString);
-        try
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText =
-                $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds};" +
-                "CREATE TABLE IF NOT EXISTS notification_channels(id TEXT PRIMARY KEY, name TEXT NOT NULL, description TEXT NOT NULL, importance INTEGER NOT NULL);" +
-                "CREATE TABLE IF NOT EXISTS notifications(id INTEGER PRIMARY KEY, channel TEXT NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL, fire_at TEXT NOT NULL);";
-            command.ExecuteNonQuery();
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        using var command = connection.CreateCommand();
+        command.CommandText =
+            "CREATE TABLE IF NOT EXISTS notification_channels(id TEXT PRIMARY KEY, name TEXT NOT NULL, description TEXT NOT NULL, importance INTEGER NOT NULL);" +
+            "CREATE TABLE IF NOT EXISTS notifications(id INTEGER PRIMARY KEY, channel TEXT NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL, fire_at TEXT NOT NULL);";
+        command.ExecuteNonQuery();
     }
 }

@@ -29,29 +29,31 @@ public sealed class LocalServices : IDisposable
 
     public Settings.Settings Settings { get; }
 
-    /// <summary>What the game sees; register it with <see cref="GameServices.Register"/> before building the scene.</summary>
+    /// <summary>What the game sees; the session registers it before the scene is built.</summary>
     public GameServices GameServices { get; }
 
-    /// <param name="dataDirectory">The player's data folder: <c>analytics.jsonl</c> and <c>profile.db</c> live there.</param>
+    /// <param name="database">The run's profile database: notifications are kept in it, and <c>analytics.jsonl</c> beside it.</param>
     /// <param name="configDirectory">The config folder: a relative remote-configuration file is looked up there.</param>
     /// <param name="appVersion">The version string sent with analytics events.</param>
     /// <param name="startProcess">Starts the page opener; tests pass their own so that nothing is launched.</param>
     public static LocalServices Create(
         Settings.Settings settings,
-        string dataDirectory,
+        ProfileDatabase database,
         string configDirectory,
         string appVersion,
         TimeProvider? clock = null,
         Func<ProcessStartInfo, bool>? startProcess = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(database);
+        var dataDirectory = Path.GetDirectoryName(database.FilePath)!;
         clock ??= TimeProvider.System;
         var owned = new List<IDisposable>();
         try
         {
             var http = Own(owned, new HttpClientService(TimeSpan.FromSeconds(settings.Connectivity.TimeoutSeconds), "Flipora/" + appVersion));
             var analytics = Own(owned, new JsonLinesAnalyticsService(dataDirectory, clock));
-            var notifications = Own(owned, new LocalNotificationService(Path.Combine(dataDirectory, ProfileDatabase.FileName)));
+            var notifications = Own(owned, new LocalNotificationService(database));
             var remoteConfig = new LocalRemoteConfigService(
                 settings.RemoteConfig.Source, configDirectory, TimeSpan.FromSeconds(settings.RemoteConfig.TimeoutSeconds), http, clock);
             var services = new GameServices
@@ -70,8 +72,7 @@ public sealed class LocalServices : IDisposable
                     Plunger = settings.Keys.Plunger,
                     Back = settings.Keys.Back,
                 },
-                AdMediationAppKey = settings.AdNetwork.AppKey,
-                AppVersion = appVersion,
+                App = new AppIdentity { Version = appVersion, AdMediationAppKey = settings.AdNetwork.AppKey },
                 Clock = clock,
             };
             return new LocalServices(settings, services, owned);

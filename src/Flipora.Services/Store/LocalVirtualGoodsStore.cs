@@ -1,18 +1,19 @@
 using Flipora.Game.Economy;
+using Flipora.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Flipora.Services.Store;
 
 /// <summary>
-/// The goods store kept in the profile database, table <c>balances</c>. Every change is one transaction,
-/// committed with a full sync before the call returns, so a crash keeps it whole or not at all.
-/// Balances are also held in memory and updated only after a commit succeeded.
+/// The goods store kept in the profile database, table <c>balances</c>. Every change is one transaction, committed with a
+/// full sync before the call returns, so a crash keeps it whole or not at all; only coins credited in play
+/// (<see cref="Credit"/>) join the database's short batch instead. Balances are also held in memory and updated only after
+/// the write succeeded.
 /// Not thread-safe: the game calls it from its main thread, and events are raised on that thread after the commit.
 /// </summary>
 public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
 {
-    private static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(5);
-
+    private readonly ProfileDatabase _database;
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertId;
@@ -22,43 +23,21 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
     private IReadOnlyList<StoreGood> _goods = [];
     private bool _disposed;
 
-    /// <summary>Opens (or creates) the database file and reads the saved balances.</summary>
-    public LocalVirtualGoodsStore(string databasePath)
+    /// <summary>Keeps the balances in the profile database and reads the saved ones.</summary>
+    public LocalVirtualGoodsStore(ProfileDatabase database)
     {
-        ArgumentException.ThrowIfNullOrEmpty(databasePath);
-        DatabasePath = databasePath;
+        ArgumentNullException.ThrowIfNull(database);
+        _database = database;
+        _connection = database.Connection;
+        Execute("CREATE TABLE IF NOT EXISTS balances(item_id TEXT PRIMARY KEY, balance INTEGER NOT NULL);");
+        LoadSavedBalances();
 
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // One long-lived connection; pooling would only keep the file open after Dispose.
-            Pooling = false,
-            DefaultTimeout = (int)BusyTimeout.TotalSeconds,
-        }.ToString();
-
-        _connection = new SqliteConnection(connectionString);
-        try
-        {
-            _connection.Open();
-            Execute(
-                $"PRAGMA busy_timeout = {(int)BusyTimeout.TotalMilliseconds};" +
-                "PRAGMA synchronous = FULL;" +
-                "CREATE TABLE IF NOT EXISTS balances(item_id TEXT PRIMARY KEY, balance INTEGER NOT NULL);");
-            LoadSavedBalances();
-
-            _upsert = _connection.CreateCommand();
-            _upsert.CommandText =
-                "INSERT INTO balances(item_id, balance) VALUES($id, $balance) " +
-                "ON CONFLICT(item_id) DO UPDATE SET balance = excluded.balance;";
-            _upsertId = _upsert.Parameters.Add("$id", SqliteType.Text);
-            _upsertBalance = _upsert.Parameters.Add("$balance", SqliteType.Integer);
-        }
-        catch
-        {
-            _connection.Dispose();
-            throw;
-        }
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO balances(item_id, balance) VALUES($id, $balance) " +
+            "ON CONFLICT(item_id) DO UPDATE SET balance = excluded.balance;";
+        _upsertId = _upsert.Parameters.Add("$id", SqliteType.Text);
+        _upsertBalance = _upsert.Parameters.Add("$balance", SqliteType.Integer);
     }
 
     public event Action? StoreInitialized;
@@ -66,8 +45,6 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
     public event Action<StoreCurrency, int, int>? CurrencyBalanceChanged;
 
     public event Action<StoreGood, int, int>? GoodBalanceChanged;
-
-    public string DatabasePath { get; }
 
     public bool IsInitialized { get; private set; }
 
@@ -147,6 +124,18 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
         }
 
         Apply(item, old, balance);
+    }
+
+    public void Credit(string currencyId, int amount)
+    {
+        if (GetItem(currencyId) is not StoreCurrency currency)
+        {
+            throw new ArgumentException($"'{currencyId}' is a good, not a currency.", nameof(currencyId));
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(amount);
+        var old = GetBalance(currencyId);
+        Apply(currency, old, Saturate((long)old + amount), deferred: true);
     }
 
     public void Take(string itemId, int amount)
@@ -235,7 +224,6 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
 
         _disposed = true;
         _upsert.Dispose();
-        _connection.Dispose();
     }
 
     private static int Saturate(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
@@ -253,14 +241,21 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
             : throw new ArgumentException($"No item '{itemId}' in the catalogue.", nameof(itemId));
     }
 
-    private void Apply(StoreItem item, int old, int balance)
+    private void Apply(StoreItem item, int old, int balance, bool deferred = false)
     {
         if (balance == old)
         {
             return;
         }
 
-        Save(item.ItemId, balance, null, 0);
+        if (deferred)
+        {
+            _database.Deferred(() => Upsert(item.ItemId, balance));
+        }
+        else
+        {
+            Save(item.ItemId, balance, null, 0);
+        }
         _balances[item.ItemId] = balance;
 
         if (item is StoreGood good)
@@ -275,15 +270,14 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
 
     private void Save(string itemId, int balance, string? secondItemId, int secondBalance)
     {
-        using var transaction = _connection.BeginTransaction();
-        _upsert.Transaction = transaction;
-        Upsert(itemId, balance);
-        if (secondItemId is not null)
+        _database.Durable(() =>
         {
-            Upsert(secondItemId, secondBalance);
-        }
-
-        transaction.Commit();
+            Upsert(itemId, balance);
+            if (secondItemId is not null)
+            {
+                Upsert(secondItemId, secondBalance);
+            }
+        });
     }
 
     private void Upsert(string itemId, int balance)

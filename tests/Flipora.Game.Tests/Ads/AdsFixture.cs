@@ -46,17 +46,16 @@ internal sealed class AdsFixture : IDisposable
         CloseFiles();
         _database = new ProfileDatabase(Path.Combine(_folder, ProfileDatabase.FileName));
         _preferences = new PreferencesStore(_database);
-        _store = new LocalVirtualGoodsStore(Path.Combine(_folder, ProfileDatabase.FileName));
+        _store = new LocalVirtualGoodsStore(_database);
         Host.Boot(() =>
         {
             Log.WriteToConsole = false;
-            new GameServices { Analytics = Analytics, AdMediationAppKey = AppKey }.Register();
-            SimpleLocalStorage.Store = _preferences;
-            StoreProvider.Store = _store;
-            if (network is not null)
-            {
-                Runtime.AddSystem(network);
-            }
+            new GameServices { Analytics = Analytics, App = new AppIdentity { AdMediationAppKey = AppKey } }.Register(Runtime.Services);
+            Runtime.Services.Add(_preferences);
+            Runtime.Services.Add<IVirtualGoodsStore>(_store);
+            network ??= new NoAdNetwork();
+            Runtime.AddSystem(network);
+            Runtime.Services.Add(network);
             Root = new GameObject("MainContext");
             Root.AddComponent<GameModel>();
             Root.AddComponent<PaymentsScript>();

@@ -28,7 +28,7 @@ internal sealed class AdsGameRun : IDisposable
         _session = GameSession.Open(Path.Combine(_folder, "data"), config);
         Driver = new AutomationDriver(Host) { Screens = new NavigatorProbe() };
         _session.Boot(Host);
-        if (!Host.StepUntil(() => ScreenHolder.Instance?.TopItem.ScreenId == ScreenIds.PrivacyPolicyPopup, 10f))
+        if (!Host.StepUntil(() => Runtime.Services.Find<ScreenHolder>()?.TopItem.ScreenId == ScreenIds.PrivacyPolicyPopup, 10f))
         {
             throw new InvalidOperationException("the main scene did not open");
         }
@@ -43,15 +43,15 @@ internal sealed class AdsGameRun : IDisposable
 
     public AutomationDriver Driver { get; }
 
-    public ScreenHolder Holder => ScreenHolder.Instance!;
+    public ScreenHolder Holder => ScreenHolder.Instance;
 
     public string? TopScreen => Holder.TopItem.ScreenId;
 
-    public PaymentsScript Wallet => PaymentsScript.Instance!;
+    public PaymentsScript Wallet => PaymentsScript.Instance;
 
-    public int Coins => GameModel.Instance!.gameState.SoftCurrency;
+    public int Coins => GameModel.Instance.gameState.SoftCurrency;
 
-    public int Gems => GameModel.Instance!.gameState.HardCurrency;
+    public int Gems => GameModel.Instance.gameState.HardCurrency;
 
     /// <summary>Runs a play script of docs/scripts; the last line it printed, the saved state, as JSON.</summary>
     public JsonObject RunScript(string name)

@@ -17,7 +17,7 @@ public sealed class AdsHelperStartupTests : IDisposable
     public void FirstFrame_StartsTheNetworkInOrder_ThenTheChannelsLoad(bool accepted)
     {
         _run.Boot(_network);
-        GameModel.Instance!.gameState.IsPrivacyPolicyAccepted = accepted;
+        GameModel.Instance.gameState.IsPrivacyPolicyAccepted = accepted;
 
         var facade = AdsHelperIronSource.AddTo(_run.Root);
 

@@ -102,7 +102,7 @@ public sealed class NotEnoughCurrencyPopupTests
     public void TheGemPopupOverATable_PausesItAndHidesTheFlyingCash_UntilItCloses()
     {
         using var run = new AdsGameRun();
-        var cash = FloatCashScript.Instance!.GameObject;
+        var cash = FloatCashScript.Instance.GameObject;
         var table = new GameObject("Table");
         table.AddComponent<LevelEngine>();
 

@@ -24,7 +24,7 @@ internal sealed class CashScene : IDisposable
     {
         _folder = Directory.CreateTempSubdirectory("flipora-cash-").FullName;
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        Host.Boot(() =>
+        _session.Boot(Host, () =>
         {
             Log.WriteToConsole = false;
             Log.AddListener((_, message) => LogLines.Add(message));
@@ -32,9 +32,7 @@ internal sealed class CashScene : IDisposable
             {
                 InputState.ScreenSize = size;
             }
-            _session.Services.GameServices.Register();
-            SimpleLocalStorage.Store = _session.Profile.Preferences;
-            StoreProvider.Store = _session.Profile.Store;
+            GameScenes.AddSoundModel(null);
             GameResources.Register(GameSession.AssetsDirectory);
             var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
             // What the table camera picks for a 540 x 960 window: 840 units from bottom to top.
@@ -75,9 +73,9 @@ internal sealed class CashScene : IDisposable
 
     public HardCurrencyScript GemPanel { get; private set; } = null!;
 
-    public PaymentsScript Wallet => PaymentsScript.Instance!;
+    public PaymentsScript Wallet => PaymentsScript.Instance;
 
-    public GameStateVO State => GameModel.Instance!.gameState;
+    public GameStateVO State => GameModel.Instance.gameState;
 
     public int Coins => _session.Profile.Store.GetBalance(PaymentAssets.SoftCurrencyId);
 

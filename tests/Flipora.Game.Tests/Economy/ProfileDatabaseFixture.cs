@@ -1,3 +1,4 @@
+using Flipora.Engine.Storage;
 using Flipora.Game.Upgrades;
 using Flipora.Services.Store;
 using Microsoft.Data.Sqlite;
@@ -20,8 +21,10 @@ internal sealed class ProfileDatabaseFixture : IDisposable
     /// <summary>A store on the file, initialised with the game's catalogue unless told otherwise.</summary>
     public LocalVirtualGoodsStore OpenStore(bool initialize = true)
     {
-        var store = new LocalVirtualGoodsStore(Path);
-        _opened.Add(store);
+        var database = new ProfileDatabase(Path);
+        _opened.Add(database);
+        var store = new LocalVirtualGoodsStore(database);
+        _opened.Insert(0, store);
         if (initialize)
         {
             store.Initialize(new PaymentAssets());

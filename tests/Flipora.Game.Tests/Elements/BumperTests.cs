@@ -63,7 +63,8 @@ public sealed class BumperTests
     [Fact]
     public void AHitThrowsACoinOnACircleAroundTheBumperThatTheBallCollects()
     {
-        using var stage = new ElementStage();
+        // A seed whose coin lands off the ball's way, so the coin is still there to be looked at.
+        using var stage = new ElementStage(seed: 2);
         var cash = stage.AddCashLayer();
         var bumper = stage.Add(Bumper(10, coins: true, coinValue: 3, scale: 1.5f));
         stage.Step();
@@ -81,7 +82,7 @@ public sealed class BumperTests
         var at = coin.Transform.Position;
         stage.Throw(new Vector2(at.X, at.Y), Vector2.Zero);
         stage.Step(2);
-        Assert.Same(ObjectPool.Instance!.Transform, coin.Transform.Parent);
+        Assert.Same(ObjectPool.Instance.Transform, coin.Transform.Parent);
         Assert.False(coin.CoinCollider.Enabled);
         Assert.Empty(bumper.GetComponentsInChildren<CoinItemPoolableScript>());
         var flight = Assert.Single(ElementStage.Flights(cash));

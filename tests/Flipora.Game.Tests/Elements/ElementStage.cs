@@ -40,8 +40,8 @@ internal sealed class ElementStage : IDisposable
         return EngineObject.Instantiate(template, Scene.Table.Transform);
     }
 
-    /// <summary>Places the flying-cash layer, so that coins paid on the table fly (and can be counted in flight).</summary>
-    public FloatCashScript AddCashLayer() => new GameObject("FloatCash").AddComponent<FloatCashScript>();
+    /// <summary>The flying-cash layer, where coins paid on the table fly (and can be counted in flight).</summary>
+    public FloatCashScript AddCashLayer() => FloatCashScript.Instance;
 
     /// <summary>The value and place of every coin flying to the panel (right after the payment, still where it was paid).</summary>
     public static List<(int Value, Vector2 At)> Flights(FloatCashScript layer)

@@ -25,7 +25,7 @@ public sealed class FirstGameScriptTests : IDisposable
         session.Boot(host);
         var output = new StringWriter();
         var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
-        Assert.True(host.StepUntil(() => GameModel.Instance is not null, 5f));
+        Assert.True(host.StepUntil(() => Runtime.Services.Find<GameModel>() is not null, 5f));
         var script = Path.Combine(Support.Repository.Root, "tests", "Flipora.Game.Tests", "InGame", "first-game.txt");
 
         var code = new ScriptRunner(driver, output, session.State).Run(script);

@@ -79,7 +79,7 @@ public sealed class GameOverTests : IDisposable
         EndGame();
         Assert.Equal("0", Popup.BonusCoinsText!.Value);
         _run.Run.Host.StepSeconds(0.6f);
-        Assert.Equal(0, FloatCashScript.Instance!.InFlightCount);
+        Assert.Equal(0, FloatCashScript.Instance.InFlightCount);
         _run.Run.Host.StepSeconds(SlideAndFlight);
         Assert.Equal(coins, _run.State.SoftCurrency);
     }

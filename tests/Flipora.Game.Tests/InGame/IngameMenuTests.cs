@@ -15,7 +15,7 @@ public sealed class IngameMenuTests : IDisposable
 
     private IngameMenuPopupView Menu => _run.Run.View<IngameMenuPopupView>(ScreenIds.IngameMenuPopup);
 
-    private bool CashLayerShown => FloatCashScript.Instance!.GameObject.ActiveSelf;
+    private bool CashLayerShown => FloatCashScript.Instance.GameObject.ActiveSelf;
 
     [Fact]
     public void TheBackButtonPausesUnderTheMenuAndContinueResumes()
@@ -82,7 +82,7 @@ public sealed class IngameMenuTests : IDisposable
 
         _run.Run.Press("IngameMenuPopup/Panel/SoundButton");
         Assert.False(toggle.IsFirstStateActive);
-        Assert.False(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.False(SoundModel.Instance.GetIsSoundEnabled());
         Assert.False(_run.Run.Saved.IsSoundEnabled);
 
         _run.Run.Press("IngameMenuPopup/Panel/ContinueButton");
@@ -90,7 +90,7 @@ public sealed class IngameMenuTests : IDisposable
         Assert.False(StartToggle().IsFirstStateActive);
 
         _run.Run.Restart();
-        Assert.False(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.False(SoundModel.Instance.GetIsSoundEnabled());
         Assert.False(StartToggle().IsFirstStateActive);
 
         // And the menu draws its toggle from the setting each time it opens.

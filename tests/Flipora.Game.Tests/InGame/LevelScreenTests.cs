@@ -31,7 +31,7 @@ public sealed class LevelScreenTests : IDisposable
         Assert.NotNull(engine._activeBall);
         Assert.Equal(1, engine._livesCount);
         Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
-        Assert.Same(_run.Screen.SoftCurrencyButton!.GameObject, FloatCashScript.Instance!.CurrencyPanel);
+        Assert.Same(_run.Screen.SoftCurrencyButton!.GameObject, FloatCashScript.Instance.CurrencyPanel);
         Assert.Same(_run.Screen.HardCurrencyButton!.GameObject, FloatCashScript.Instance.HardCurrencyPanel);
     }
 

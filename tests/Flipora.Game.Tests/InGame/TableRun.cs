@@ -21,6 +21,7 @@ internal sealed class TableRun : IDisposable
         if (ads is not null)
         {
             Runtime.AddSystem(ads);
+            Runtime.Services.Add(ads);
         }
         Run.Press("AcceptButton");
         State.GamePlayedCout = gamesPlayed;
@@ -37,7 +38,7 @@ internal sealed class TableRun : IDisposable
 
     public LevelEngine Engine => LevelEngine.Instance!;
 
-    public PaymentsScript Wallet => PaymentsScript.Instance!;
+    public PaymentsScript Wallet => PaymentsScript.Instance;
 
     public string? TopScreen => Run.TopScreen;
 

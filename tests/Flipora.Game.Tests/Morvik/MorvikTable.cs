@@ -42,7 +42,7 @@ internal sealed class MorvikTable : IDisposable
 
     public Level1UpgradeModeScript Mode => Table.GetComponentInChildren<Level1UpgradeModeScript>(includeInactive: true)!;
 
-    public PaymentsScript Wallet => PaymentsScript.Instance!;
+    public PaymentsScript Wallet => PaymentsScript.Instance;
 
     public IReadOnlyList<(LogLevel Level, string Message)> Logged => _log;
 

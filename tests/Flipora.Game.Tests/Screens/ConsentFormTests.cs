@@ -20,8 +20,9 @@ public sealed class ConsentFormTests : IDisposable
         var service = new LocalConsentService(formRequired: true);
         host.Boot(() =>
         {
-            new GameServices { Consent = service }.Register();
+            new GameServices { Consent = service }.Register(Runtime.Services);
             GameResources.Register(GameSession.AssetsDirectory);
+            GameScenes.AddSoundModel(null);
             new GameObject(UmpManager.ObjectName).AddComponent<UmpManager>();
         });
         host.Step(3);

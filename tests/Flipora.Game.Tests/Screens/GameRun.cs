@@ -6,7 +6,7 @@ using Flipora.Game.Screens;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Tests.Services;
-using Flipora.Services.Setup;
+
 
 namespace Flipora.Game.Tests.Screens;
 
@@ -41,11 +41,11 @@ internal sealed class GameRun : IDisposable
 
     /// <summary>How often the root context started the adverts in this run.</summary>
     /// <summary>Whether the advert facade has been added to the root context.</summary>
-    public bool AdsStarted => MainContext.Instance?.GetComponent<Flipora.Game.Ads.AdsHelperIronSource>() is not null;
+    public bool AdsStarted => MainContext.Instance.GetComponent<Flipora.Game.Ads.AdsHelperIronSource>() is not null;
 
-    public ScreenHolder Holder => ScreenHolder.Instance!;
+    public ScreenHolder Holder => ScreenHolder.Instance;
 
-    public GameStateVO State => GameModel.Instance!.gameState;
+    public GameStateVO State => GameModel.Instance.gameState;
 
     public string? TopScreen => Holder.TopItem.ScreenId;
 
@@ -75,31 +75,20 @@ internal sealed class GameRun : IDisposable
         Analytics = new RecordingAnalytics();
         Host = new HeadlessHost();
         Driver = new AutomationDriver(Host);
-        var local = _session.Services.GameServices;
-        Host.Boot(() =>
+        _session.Boot(Host, () =>
         {
-            new GameServices
+            Runtime.Services.Add<IAnalyticsService>(Analytics);
+            Runtime.Services.Add<IUrlOpener>(new RecordingOpener(OpenedPages));
+            Runtime.Services.Add(new OutsideAddresses
             {
-                Analytics = Analytics,
-                UrlOpener = new RecordingOpener(OpenedPages),
-                Addresses = new OutsideAddresses
-                {
-                    StoreUrl = StoreUrl,
-                    MoreGamesUrl = MoreGamesUrl,
-                    PrivacyPolicyUrl = PrivacyPolicyUrl,
-                    TermsOfServiceUrl = TermsOfServiceUrl,
-                },
-                Notifications = local.Notifications,
-                Consent = local.Consent,
-                AppVersion = local.AppVersion,
-            }.Register();
-            LocalServices.RegisterDefaultServerConfig(GameSession.AssetsDirectory);
-            SimpleLocalStorage.Store = _session.Profile.Preferences;
-            StoreProvider.Store = _session.Profile.Store;
+                StoreUrl = StoreUrl,
+                MoreGamesUrl = MoreGamesUrl,
+                PrivacyPolicyUrl = PrivacyPolicyUrl,
+                TermsOfServiceUrl = TermsOfServiceUrl,
+            });
             GameScenes.BuildStartScene(GameSession.Setup(withSound: false));
-            ScreenResources.Register();
         });
-        if (!Host.StepUntil(() => MainContext.Instance is not null, 10f))
+        if (!Host.StepUntil(() => Runtime.Services.Find<MainContext>() is not null, 10f))
         {
             throw new InvalidOperationException("the main scene did not open");
         }

@@ -100,23 +100,23 @@ public sealed class StartScreenTests : IDisposable
     {
         AcceptPrivacy();
         bool ToggleOn() => _run.View<StartScreenView>(ScreenIds.StartScreen).SoundButton!.GetComponent<ToggleButton>()!.IsFirstStateActive;
-        Assert.True(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.True(SoundModel.Instance.GetIsSoundEnabled());
         Assert.True(ToggleOn());
 
         _run.Press("SoundButton");
-        Assert.False(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.False(SoundModel.Instance.GetIsSoundEnabled());
         Assert.False(ToggleOn());
         Assert.False(_run.Saved.IsSoundEnabled);
 
         _run.Restart();
-        Assert.False(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.False(SoundModel.Instance.GetIsSoundEnabled());
         Assert.False(ToggleOn());
         Assert.True(SoundModel.Instance.AudioSource!.Mute);
 
         _run.Press("SoundButton");
         Assert.True(_run.Saved.IsSoundEnabled);
         _run.Restart();
-        Assert.True(SoundModel.Instance!.GetIsSoundEnabled());
+        Assert.True(SoundModel.Instance.GetIsSoundEnabled());
         Assert.True(ToggleOn());
     }
 
@@ -157,7 +157,7 @@ public sealed class StartScreenTests : IDisposable
     public void StartScreenShowsTheBalancesAndIsTheTargetOfFlyingCash()
     {
         var start = _run.View<StartScreenView>(ScreenIds.StartScreen);
-        var cash = Flipora.Game.Economy.FloatCashScript.Instance!;
+        var cash = Flipora.Game.Economy.FloatCashScript.Instance;
         Assert.Same(start.SoftCurrencyButton!.GameObject, cash.CurrencyPanel);
         Assert.Same(start.HardCurrencyButton!.GameObject, cash.HardCurrencyPanel);
         _run.Host.Step(2);

@@ -1,3 +1,4 @@
+using Flipora.Engine.Core;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
@@ -20,9 +21,9 @@ public sealed class LevelSelectorTests : IDisposable
 
     private SelectorScript Carousel => View.Selector!;
 
-    private IVirtualGoodsStore Store => StoreProvider.Store!;
+    private IVirtualGoodsStore Store => Runtime.Services.Get<IVirtualGoodsStore>();
 
-    private PaymentsScript Wallet => PaymentsScript.Instance!;
+    private PaymentsScript Wallet => PaymentsScript.Instance;
 
     private void OpenSelector()
     {
@@ -296,7 +297,7 @@ public sealed class LevelSelectorTests : IDisposable
         banner.HideBanner();
         OpenSelector();
         Assert.True(banner.CanBeShowed);
-        var cash = FloatCashScript.Instance!;
+        var cash = FloatCashScript.Instance;
         Assert.Same(View.SoftCurrencyButton!.GameObject, cash.CurrencyPanel);
         Assert.Same(View.HardCurrencyButton!.GameObject, cash.HardCurrencyPanel);
     }

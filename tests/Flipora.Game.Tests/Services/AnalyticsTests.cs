@@ -67,7 +67,7 @@ public sealed class AnalyticsTests : IDisposable
     public void TrackException_logs_the_error_line_and_sends_the_exception_event_to_the_log_file()
     {
         using var sink = new JsonLinesAnalyticsService(_folder.Path, _clock);
-        _harness = new ServiceHarness(new GameServices { Analytics = sink, AppVersion = "2.0.1" });
+        _harness = new ServiceHarness(new GameServices { Analytics = sink, App = new AppIdentity { Version = "2.0.1" } });
 
         AnalyticsWrapper.TrackException("x happened");
         AnalyticsWrapper.TrackDebug("just so");
@@ -86,9 +86,9 @@ public sealed class AnalyticsTests : IDisposable
     {
         var analytics = new RecordingAnalytics();
         using var preferences = PreferencesStore.Open(new DataPaths(_folder.Path));
-        _harness = new ServiceHarness(new GameServices { Analytics = analytics, AppVersion = "2.0.1" }, () =>
+        _harness = new ServiceHarness(new GameServices { Analytics = analytics, App = new AppIdentity { Version = "2.0.1" } }, () =>
         {
-            SimpleLocalStorage.Store = preferences;
+            Runtime.Services.Add(preferences);
             var root = new GameObject("MainContext");
             root.AddComponent<GameModel>().gameState.CurrentLevel = "Levels/table3";
             new GameObject("AnalyticsWrapper").AddComponent<AnalyticsWrapper>().Transform.SetParent(root.Transform);

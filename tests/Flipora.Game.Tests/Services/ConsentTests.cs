@@ -18,7 +18,7 @@ public sealed class ConsentTests : IDisposable
 
         Assert.Equal(ConsentStatus.NotRequired, consent.ConsentStatus);
         Assert.Equal(0, _formsShown);
-        Assert.Null(UmpManager.Instance!.ConsentForm);
+        Assert.Null(UmpManager.Instance.ConsentForm);
         Assert.Empty(_harness!.Errors);
     }
 
@@ -29,7 +29,7 @@ public sealed class ConsentTests : IDisposable
 
         Assert.Equal(1, _formsShown);
         Assert.True(consent.IsFormShowing);
-        var shown = UmpManager.Instance!.ConsentForm;
+        var shown = UmpManager.Instance.ConsentForm;
 
         consent.CompleteShownForm(consentGiven: false);
 

@@ -13,11 +13,25 @@ public sealed class NotificationTests : IDisposable
     private readonly FixedClock _clock = new(new DateTimeOffset(2026, 5, 1, 10, 0, 0, TimeSpan.Zero));
     private ServiceHarness? _harness;
 
+    private readonly List<ProfileDatabase> _databases = [];
+
     private string DatabasePath => _folder.File("profile.db");
+
+    /// <summary>The service on a connection of its own to the file, as a later run of the game would open it.</summary>
+    private LocalNotificationService OpenService(string path, Action<string>? warn = null)
+    {
+        var database = new ProfileDatabase(path);
+        _databases.Add(database);
+        return new LocalNotificationService(database, warn);
+    }
 
     public void Dispose()
     {
         _harness?.Dispose();
+        foreach (var database in _databases)
+        {
+            database.Dispose();
+        }
         _folder.Dispose();
     }
 
@@ -34,7 +48,7 @@ public sealed class NotificationTests : IDisposable
         Launch(previousId: 1);
 
         Assert.Equal([new ScheduledNotification(2, "game", Title, Text, _clock.Now.AddSeconds(82800))], Scheduled());
-        using var reopened = new LocalNotificationService(DatabasePath);
+        using var reopened = OpenService(DatabasePath);
         var channel = Assert.Single(reopened.GetChannels());
         Assert.Equal(("game", "Game Notifications", "Game Notifications", 3), (channel.Id, channel.Name, channel.Description, channel.Importance));
     }
@@ -66,7 +80,7 @@ public sealed class NotificationTests : IDisposable
     public void The_service_refuses_an_unregistered_channel_and_replaces_by_id()
     {
         var warnings = new List<string>();
-        using var notifications = new LocalNotificationService(DatabasePath, warnings.Add);
+        using var notifications = OpenService(DatabasePath, warnings.Add);
         notifications.Schedule(1, "game", "t", "b", _clock.Now);
         Assert.Empty(notifications.GetScheduled());
         Assert.Single(warnings);
@@ -85,15 +99,14 @@ public sealed class NotificationTests : IDisposable
         using var database = new ProfileDatabase(DatabasePath);
         using var preferences = new PreferencesStore(database);
         preferences.Set("GameState", "{}");
-        using (var notifications = new LocalNotificationService(DatabasePath))
+        using (var notifications = OpenService(DatabasePath))
         {
             notifications.RegisterChannel(new NotificationChannel { Id = "game", Name = "Game Notifications" });
             notifications.Schedule(3, "game", "t", "b", _clock.Now);
-            Assert.True(notifications.IsPersistent);
         }
         preferences.Set("GameState", "{\"x\":1}");
 
-        using var reopened = new LocalNotificationService(DatabasePath);
+        using var reopened = OpenService(DatabasePath);
         Assert.Equal(3, Assert.Single(reopened.GetScheduled()).Id);
         Assert.Equal("{\"x\":1}", preferences.Get("GameState"));
     }
@@ -110,14 +123,14 @@ public sealed class NotificationTests : IDisposable
 
     private LocalNotificationService Start()
     {
-        var notifications = new LocalNotificationService(DatabasePath);
+        var notifications = OpenService(DatabasePath);
         _harness = new ServiceHarness(new GameServices { Notifications = notifications, Clock = _clock });
         return notifications;
     }
 
     private IReadOnlyList<ScheduledNotification> Scheduled()
     {
-        using var reopened = new LocalNotificationService(DatabasePath);
+        using var reopened = OpenService(DatabasePath);
         return reopened.GetScheduled();
     }
 }

@@ -101,7 +101,7 @@ public sealed class ServerModelTests : IDisposable
         Assert.Equal(7, _model.CurrentServerConfig.Version);
         Assert.Equal([mainThread], signalThreads);
         Assert.Equal(1, service.Activations);
-        Assert.Equal("blue", RemoteConfig.Instance!.fetchedConfig["ab_test"]);
+        Assert.Equal("blue", RemoteConfig.Instance.fetchedConfig["ab_test"]);
         Assert.Equal(service.Fetched["server_config"], RemoteConfig.Instance.fetchedConfig["server_config"]);
         Assert.Empty(_analytics.Events);
     }
@@ -185,7 +185,7 @@ public sealed class ServerModelTests : IDisposable
         Assert.Equal(4, _model.CurrentServerConfig.AppVersionRequired);
         Assert.Equal(RemoteConfigFetchStatus.Success, service.LastFetchStatus);
         Assert.Equal(["greeting", "server_config"], service.Keys.Order(StringComparer.Ordinal));
-        Assert.Equal("hello", RemoteConfig.Instance!.fetchedConfig["greeting"]);
+        Assert.Equal("hello", RemoteConfig.Instance.fetchedConfig["greeting"]);
         Assert.Empty(_analytics.Events);
     }
 
@@ -196,7 +196,7 @@ public sealed class ServerModelTests : IDisposable
         Start(service);
 
         // Nothing to wait for: the routine has handed the default over while the model was created.
-        Assert.Equal(DefaultText, RemoteConfig.Instance!.fetchedConfig["server_config"]);
+        Assert.Equal(DefaultText, RemoteConfig.Instance.fetchedConfig["server_config"]);
         Assert.Equal(5, _model.CurrentServerConfig.Version);
         Assert.Equal(RemoteConfigFetchStatus.Pending, service.LastFetchStatus);
         Assert.Equal(["server_config"], service.Keys);
@@ -239,7 +239,7 @@ public sealed class ServerModelTests : IDisposable
 
     private void Start(IRemoteConfigService remoteConfig, bool registerDefault = true)
     {
-        var services = new GameServices { Analytics = _analytics, RemoteConfig = remoteConfig, AppVersion = "1.2.3" };
+        var services = new GameServices { Analytics = _analytics, RemoteConfig = remoteConfig, App = new AppIdentity { Version = "1.2.3" } };
         _harness = new ServiceHarness(services, () =>
         {
             if (registerDefault)

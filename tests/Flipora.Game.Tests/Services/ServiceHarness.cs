@@ -13,7 +13,7 @@ internal sealed class ServiceHarness : IDisposable
         Log.WriteToConsole = false;
         Host.Boot(() =>
         {
-            services.Register();
+            services.Register(Runtime.Services);
             Log.AddListener((level, message) => LogLines.Add((level, message)));
             buildScene?.Invoke();
         });

@@ -1,8 +1,8 @@
+using Flipora.Engine.Storage;
 using System.ComponentModel;
 using System.Diagnostics;
 using Flipora.Services.Pages;
 using Flipora.Services.Settings;
-using Flipora.Services.Setup;
 
 namespace Flipora.Game.Tests.Services;
 
@@ -61,7 +61,8 @@ public sealed class UrlOpenerTests
         using var folder = new TempFolder();
         var settings = new Settings();
         settings.Pages.TermsOfService = "https://terms.example/t?lang=en&x=1";
-        using var services = LocalServices.Create(settings, folder.Path, folder.Path, "1.0.0", startProcess: Record);
+        using var database = new ProfileDatabase(Path.Combine(folder.Path, ProfileDatabase.FileName));
+        using var services = LocalServices.Create(settings, database, folder.Path, "1.0.0", startProcess: Record);
         var game = services.GameServices;
 
         Assert.Equal("https://terms.example/t?lang=en&x=1", game.Addresses.TermsOfServiceUrl);
@@ -69,7 +70,7 @@ public sealed class UrlOpenerTests
         Assert.True(game.UrlOpener.Open(game.Addresses.StoreUrl));
         Assert.False(game.UrlOpener.Open(game.Addresses.GoogleProbeUrl));
         Assert.Equal([game.Addresses.TermsOfServiceUrl, game.Addresses.StoreUrl], _started.Select(s => s.ArgumentList.Single()));
-        Assert.Equal(settings.AdNetwork.AppKey, game.AdMediationAppKey);
+        Assert.Equal(settings.AdNetwork.AppKey, game.App.AdMediationAppKey);
     }
 
     private bool Record(ProcessStartInfo start)

@@ -1,3 +1,4 @@
+using Flipora.Game.Ads;
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
@@ -18,7 +19,8 @@ public sealed class ScreenHolderTests : IDisposable
         Calls.Clear();
         _host.Boot(() =>
         {
-            new GameServices { Analytics = _analytics }.Register();
+            new GameServices { Analytics = _analytics }.Register(Runtime.Services);
+            Runtime.Services.Add<IAdNetwork>(new NoAdNetwork());
             foreach (var (id, _, _) in ScreenHolder.Registry)
             {
                 Resources.Register(id, () =>

@@ -1,3 +1,4 @@
+using Flipora.Engine.Storage;
 using Flipora.Engine.Core;
 using Flipora.Game.Shell;
 
@@ -25,7 +26,7 @@ public sealed class GameModelTests : IDisposable
         Assert.Null(state.CurrentLevel);
         Assert.Empty(state.OwnedUpgradeList);
 
-        GameModel.Instance!.Save();
+        GameModel.Instance.Save();
 
         Assert.Equal(DefaultRecord, _profile.Preferences.Get(GameModel.GameStateKey));
     }
@@ -47,7 +48,7 @@ public sealed class GameModelTests : IDisposable
         state.RateUsState = 5;
         state.HardCurrencyAdded = true;
         state.OwnedUpgradeList.Add("Table1ZvonecStav2_ID");
-        GameModel.Instance!.Save();
+        GameModel.Instance.Save();
         // Changed after the save: reaches the file with the next save only.
         state.GamePlayedCout = 4;
 
@@ -87,7 +88,7 @@ public sealed class GameModelTests : IDisposable
         Assert.Empty(state.OwnedUpgradeList);
         Assert.Empty(_profile.LogLines);
 
-        GameModel.Instance!.Save();
+        GameModel.Instance.Save();
         var saved = _profile.Preferences.Get(GameModel.GameStateKey)!;
         Assert.StartsWith("{\"BestScore\":0,\"IsSoundEnabled\":true,\"GamePlayedCout\":7,", saved);
         Assert.DoesNotContain("RetiredFlag", saved);
@@ -130,7 +131,7 @@ public sealed class GameModelTests : IDisposable
         Assert.Contains(kept.Key, warning.Message);
 
         // The save that replaces the damaged record leaves the kept copy alone.
-        GameModel.Instance!.Save();
+        GameModel.Instance.Save();
         Assert.Equal(DefaultRecord, _profile.Preferences.Get(GameModel.GameStateKey));
         Assert.Equal(damaged, _profile.Preferences.Get(kept.Key));
     }
@@ -142,7 +143,7 @@ public sealed class GameModelTests : IDisposable
         _profile.Launch(withWallet: false);
         SimpleLocalStorage.SetString(GameModel.GameStateKey, "{second");
 
-        GameModel.Instance!.Init();
+        GameModel.Instance.Init();
 
         var kept = _profile.Preferences.All()
             .Where(e => e.Key.StartsWith(GameModel.DamagedKeyPrefix, StringComparison.Ordinal))
@@ -155,12 +156,12 @@ public sealed class GameModelTests : IDisposable
     public void RuntimeReset_ForgetsTheStorageAndTheModel()
     {
         _profile.Launch(withWallet: false);
-        Assert.NotNull(SimpleLocalStorage.Store);
+        Assert.NotNull(Runtime.Services.Find<PreferencesStore>());
 
         Runtime.Reset();
 
-        Assert.Null(SimpleLocalStorage.Store);
-        Assert.Null(GameModel.Instance);
-        Assert.Throws<InvalidOperationException>(() => SimpleLocalStorage.Exists(GameModel.GameStateKey));
+        Assert.Null(Runtime.Services.Find<GameModel>());
+        var missing = Assert.Throws<MissingServiceException>(() => SimpleLocalStorage.Exists(GameModel.GameStateKey));
+        Assert.Contains("PreferencesStore", missing.Message);
     }
 }

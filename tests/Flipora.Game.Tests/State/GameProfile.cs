@@ -33,9 +33,9 @@ internal sealed class GameProfile : IDisposable
 
     public List<(LogLevel Level, string Message)> LogLines { get; } = [];
 
-    public GameStateVO State => GameModel.Instance!.gameState;
+    public GameStateVO State => GameModel.Instance.gameState;
 
-    public PaymentsScript Wallet => PaymentsScript.Instance!;
+    public PaymentsScript Wallet => PaymentsScript.Instance;
 
     /// <summary>Writes a preference before the game runs, as an earlier version of the game would have.</summary>
     public void SeedPreference(string key, string value)
@@ -52,14 +52,14 @@ internal sealed class GameProfile : IDisposable
         CloseFiles();
         _database = new ProfileDatabase(FilePath);
         _preferences = new PreferencesStore(_database);
-        _store = new LocalVirtualGoodsStore(FilePath);
+        _store = new LocalVirtualGoodsStore(_database);
         LogLines.Clear();
         Host.Boot(() =>
         {
             Log.WriteToConsole = false;
             Log.AddListener((level, message) => LogLines.Add((level, message)));
-            SimpleLocalStorage.Store = _preferences;
-            StoreProvider.Store = _store;
+            Runtime.Services.Add(_preferences);
+            Runtime.Services.Add<IVirtualGoodsStore>(_store);
             var root = new GameObject("MainContext");
             root.AddComponent<GameModel>();
             if (withWallet)

@@ -4,6 +4,7 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 
@@ -22,11 +23,8 @@ public sealed class TableScene : IDisposable
     {
         _folder = Directory.CreateTempSubdirectory("flipora-table-").FullName;
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        Host.Boot(() =>
+        _session.Boot(Host, () =>
         {
-            _session.Services.GameServices.Register();
-            SimpleLocalStorage.Store = _session.Profile.Preferences;
-            global::Flipora.Game.Economy.StoreProvider.Store = _session.Profile.Store;
             GameResources.Register(GameSession.AssetsDirectory);
             foreach (var (id, _, _) in ScreenHolder.Registry)
             {
@@ -40,6 +38,8 @@ public sealed class TableScene : IDisposable
             PhysicsWorld.Install(GameScenes.TableGravity);
             var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
             camera.AddComponent<Camera>();
+            GameScenes.AddSoundModel(null);
+            new GameObject("FloatCash").AddComponent<FloatCashScript>();
             new GameObject("ObjectPool").AddComponent<ObjectPool>();
             var root = new GameObject("MainContext");
             root.AddComponent<GameModel>().gameState.GamePlayedCout = gamesPlayed;

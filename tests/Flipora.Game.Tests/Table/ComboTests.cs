@@ -131,6 +131,6 @@ public sealed class ComboTests
         EngineObject.Destroy(scene.Table);
         scene.Host.Step();
         Assert.False(combo.IsNullOrDestroyed());
-        Assert.Same(ObjectPool.Instance!.Transform, combo.Transform.Parent);
+        Assert.Same(ObjectPool.Instance.Transform, combo.Transform.Parent);
     }
 }

@@ -191,7 +191,7 @@ public sealed class PlayTests
         var coin = ObjectFactory._getNewObject("Prefabs/TestCoin")!;
         coin.Transform.Position = new Vector3(-17, -380, 0);
         scene.Host.StepSeconds(0.5f);
-        Assert.Same(ObjectPool.Instance!.Transform, coin.Transform.Parent);
+        Assert.Same(ObjectPool.Instance.Transform, coin.Transform.Parent);
         Assert.Equal(1, scene.Engine._livesCount);
     }
 

@@ -58,7 +58,7 @@ public sealed class PaymentsScriptTests : IDisposable
         }
 
         State.GamePlayedCout = 1;
-        GameModel.Instance!.Save();
+        GameModel.Instance.Save();
         _profile.Start();
         seen.Add((State.SoftCurrency, State.HardCurrency));
 
@@ -84,7 +84,7 @@ public sealed class PaymentsScriptTests : IDisposable
     {
         _profile.Start();
 
-        Assert.True(StoreProvider.CanAfford(Worm1));
+        Assert.True(Wallet.CanAfford(Worm1));
         Wallet.BuyItem(Worm1);
 
         Assert.True(Wallet.IsItemOwned(Worm1));
@@ -149,7 +149,7 @@ public sealed class PaymentsScriptTests : IDisposable
         Wallet.GiveAllTable1Items();
         Wallet.BuyItem("Table2CervikStav1_ID");
         State.GamePlayedCout = 6;
-        GameModel.Instance!.Save();
+        GameModel.Instance.Save();
         var store = _profile.Store;
         var free = FreeLists().SelectMany(l => l).ToHashSet();
 
@@ -182,7 +182,7 @@ public sealed class PaymentsScriptTests : IDisposable
         Wallet.BuyItem(Worm1);
         State.GamePlayedCout = 2;
         State.CurrentLevel = "Levels/table2";
-        GameModel.Instance!.Save();
+        GameModel.Instance.Save();
 
         _profile.Launch();
         // Until the store is ready the mirrors hold what the saved state held.

@@ -27,7 +27,7 @@ public sealed class AdsHelperIronSource : Behaviour
         _impressionHandler = ImpressionDataReadyEvent;
     }
 
-    public static AdsHelperIronSource? Instance { get; private set; }
+    public static AdsHelperIronSource? Instance => Runtime.Services.Find<AdsHelperIronSource>();
 
     /// <summary>Absent until the facade's first frame.</summary>
     public RewardedVideoIronSource? RewardedVideo => m_RewardedVideo;
@@ -38,23 +38,8 @@ public sealed class AdsHelperIronSource : Behaviour
     /// <summary>Absent until the facade's first frame.</summary>
     public BannerIronSource? Banner => m_Banner;
 
-    /// <summary>The run's ad network, or a stand-in without adverts when none is registered.</summary>
-    internal IAdNetwork Network
-    {
-        get
-        {
-            if (_network is null)
-            {
-                _network = Runtime.GetSystem<IAdNetwork>();
-                if (_network is null)
-                {
-                    _network = new NoAdNetwork();
-                    Runtime.AddSystem(_network);
-                }
-            }
-            return _network;
-        }
-    }
+    /// <summary>The run's ad network.</summary>
+    internal IAdNetwork Network => _network ??= Runtime.Services.Get<IAdNetwork>();
 
     /// <summary>Adds the facade to the root object unless it is there already; the facade of the root.</summary>
     public static AdsHelperIronSource AddTo(GameObject root) =>
@@ -62,8 +47,7 @@ public sealed class AdsHelperIronSource : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
     }
 
     // The first frame rather than the creation, so the channels appear one frame after the facade is added.
@@ -72,7 +56,7 @@ public sealed class AdsHelperIronSource : Behaviour
         var network = Network;
         network.ImpressionDataReady += _impressionHandler;
         network.SetClientSideCallbacks(true);
-        SetConsent(GameModel.Instance?.gameState.IsPrivacyPolicyAccepted ?? false);
+        SetConsent(GameModel.Instance.gameState.IsPrivacyPolicyAccepted);
         network.Init(SettingsConstants.AdMediationAppKey);
         m_RewardedVideo = GameObject.GetComponent<RewardedVideoIronSource>() ?? GameObject.AddComponent<RewardedVideoIronSource>();
         m_Interstitial = GameObject.GetComponent<InterstitialIronSource>() ?? GameObject.AddComponent<InterstitialIronSource>();
@@ -85,10 +69,7 @@ public sealed class AdsHelperIronSource : Behaviour
         {
             _network.ImpressionDataReady -= _impressionHandler;
         }
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     public void SetConsent(bool isConsentProvided) => Network.SetConsent(isConsentProvided);
@@ -122,7 +103,7 @@ public sealed class AdsHelperIronSource : Behaviour
         ];
         try
         {
-            GameServices.Current.Analytics.LogEvent(EventAdImpression, parameters);
+            Runtime.Services.Get<IAnalyticsService>().LogEvent(EventAdImpression, parameters);
         }
         catch (Exception e)
         {

@@ -3,7 +3,7 @@ using Flipora.Engine.Core;
 namespace Flipora.Game.Ads;
 
 /// <summary>
-/// The outside ad mediation service. The run's network is registered with the engine (<see cref="Runtime.AddSystem"/>)
+/// The outside ad mediation service. The run's network is registered as a service and as a system of the frame loop
 /// after the reset and before the scene is built, so it can raise its events from the frame loop. It raises every event
 /// on the main thread, never inside the call that caused it.
 /// </summary>

@@ -3,10 +3,10 @@ using Flipora.Engine.Core;
 namespace Flipora.Game.Services;
 
 /// <summary>
-/// The outside services of a run, chosen by the executable (or a test) and registered with the engine before the
-/// scene is built. A run that registers none gets stand-ins that do nothing, so the game never depends on them.
+/// The outside services of a run as the composition (or a test) chooses them; <see cref="Register"/> puts each into the
+/// run's service container, where the game finds it by its interface. Unset members are the do-nothing stand-ins.
 /// </summary>
-public sealed class GameServices : IEngineSystem
+public sealed class GameServices
 {
     public IAnalyticsService Analytics { get; init; } = new NullAnalyticsService();
 
@@ -25,40 +25,39 @@ public sealed class GameServices : IEngineSystem
     /// <summary>The keys of the player's actions, from the settings.</summary>
     public ControlKeys Controls { get; init; } = new();
 
-    /// <summary>The application key of the ad mediation service. A secret: never log or show it.</summary>
-    public string AdMediationAppKey { get; init; } = "";
-
-    /// <summary>The application's version string, sent with analytics events.</summary>
-    public string AppVersion { get; init; } = "0.0.0";
+    public AppIdentity App { get; init; } = new();
 
     /// <summary>The wall clock, for notification times.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>The services registered for this run; registers the stand-ins when there are none.</summary>
-    public static GameServices Current
+    /// <summary>Registers every member under its interface, and the stand-ins a player's run falls back on.</summary>
+    public void Register(ServiceContainer services)
     {
-        get
-        {
-            var services = Runtime.GetSystem<GameServices>();
-            if (services is null)
-            {
-                services = new GameServices();
-                Runtime.AddSystem(services);
-            }
-            return services;
-        }
+        DeclareStandIns(services);
+        services.Add(Analytics);
+        services.Add(RemoteConfig);
+        services.Add(Notifications);
+        services.Add(Consent);
+        services.Add(Http);
+        services.Add(UrlOpener);
+        services.Add(Addresses);
+        services.Add(Controls);
+        services.Add(App);
+        services.Add(Clock);
     }
 
-    /// <summary>Registers these services for the run; call after the engine is reset and before the scene is built.</summary>
-    public void Register()
+    /// <summary>What serves for an outside service that a faulty wiring left out: nothing is sent, shown or fetched.</summary>
+    public static void DeclareStandIns(ServiceContainer services)
     {
-        if (Runtime.GetSystem<GameServices>() is { } existing && existing != this)
-        {
-            throw new InvalidOperationException("Outside services are registered already for this run.");
-        }
-        if (Runtime.GetSystem<GameServices>() is null)
-        {
-            Runtime.AddSystem(this);
-        }
+        services.AddStandIn<IAnalyticsService>(static () => new NullAnalyticsService());
+        services.AddStandIn<IRemoteConfigService>(static () => new DefaultsOnlyRemoteConfig());
+        services.AddStandIn<INotificationService>(static () => new NullNotificationService());
+        services.AddStandIn<IConsentService>(static () => new NotRequiredConsentService());
+        services.AddStandIn<IHttpService>(static () => new OfflineHttpService());
+        services.AddStandIn<IUrlOpener>(static () => new NullUrlOpener());
+        services.AddStandIn(static () => new OutsideAddresses());
+        services.AddStandIn(static () => new ControlKeys());
+        services.AddStandIn(static () => new AppIdentity());
+        services.AddStandIn(static () => TimeProvider.System);
     }
 }

@@ -143,7 +143,8 @@ public static class GameScenes
         return go;
     }
 
-    private static void AddSoundModel(SoundLibrary? sounds)
+    /// <summary>The sound model with its looping source; silent without sounds.</summary>
+    public static void AddSoundModel(SoundLibrary? sounds)
     {
         var go = new GameObject("SoundModel");
         var source = go.AddComponent<AudioSource>();

@@ -12,12 +12,12 @@ public sealed class Initializer : Behaviour
 
     public Initializer() => _handler = HandlerSignalOnStoreInitialized;
 
-    protected override void Awake() => PaymentsScript.Instance?.SignalOnStoreInitialized.AddListener(_handler);
+    protected override void Awake() => PaymentsScript.Instance.SignalOnStoreInitialized.AddListener(_handler);
 
     // A signal ignores a listener it holds already, so subscribing again here registers the handler once.
-    protected override void Start() => PaymentsScript.Instance?.SignalOnStoreInitialized.AddListener(_handler);
+    protected override void Start() => PaymentsScript.Instance.SignalOnStoreInitialized.AddListener(_handler);
 
-    protected override void OnDestroy() => PaymentsScript.Instance?.SignalOnStoreInitialized.RemoveListener(_handler);
+    protected override void OnDestroy() => PaymentsScript.Instance.SignalOnStoreInitialized.RemoveListener(_handler);
 
     private void HandlerSignalOnStoreInitialized() => LevelEngine.Instance?.Init();
 }

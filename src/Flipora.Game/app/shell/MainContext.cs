@@ -13,7 +13,7 @@ public sealed class MainContext : Behaviour
     public const long ReminderDelaySeconds = 82800;
     public const string UmpAlreadyInitialized = "UmpManager is initialized. Call only once.";
 
-    public static MainContext? Instance { get; private set; }
+    public static MainContext Instance => Runtime.Services.Get<MainContext>();
 
     public GameObject? AnalyticsWrapper;
     public GameModel? m_GameModel;
@@ -24,8 +24,7 @@ public sealed class MainContext : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
         if (AnalyticsWrapper.IsNullOrDestroyed())
         {
             AnalyticsWrapper = new GameObject(nameof(Services.AnalyticsWrapper));
@@ -37,7 +36,7 @@ public sealed class MainContext : Behaviour
         m_ServerModel = GetComponent<ServerModel>() ?? GameObject.AddComponent<ServerModel>();
         m_PaymentsScript = GetComponent<PaymentsScript>() ?? GameObject.AddComponent<PaymentsScript>();
 
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.StartScreen);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.StartScreen);
 
         var state = m_GameModel.gameState;
         LocalNotificationsWrapper.CancelNotification(state.LastNotificationId);
@@ -53,7 +52,7 @@ public sealed class MainContext : Behaviour
         }
         else
         {
-            ScreenHolder.Instance?.ShowScreen(ScreenIds.PrivacyPolicyPopup);
+            ScreenHolder.Instance.ShowScreen(ScreenIds.PrivacyPolicyPopup);
         }
     }
 

@@ -11,7 +11,7 @@ namespace Flipora.Game.Shell;
 /// </summary>
 public sealed class ServerModel : Behaviour
 {
-    public static ServerModel? Instance { get; private set; }
+    public static ServerModel Instance => Runtime.Services.Get<ServerModel>();
 
     /// <summary>The configuration in force; the shipped default until a fetch ends.</summary>
     public ServerConfingVO CurrentServerConfig { get; private set; } = new();
@@ -21,8 +21,7 @@ public sealed class ServerModel : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
         // Readers get the shipped record, not nothing, while the fetch is under way.
         CurrentServerConfig = ParseDefault();
         RemoteConfig.Init();
@@ -30,10 +29,7 @@ public sealed class ServerModel : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     /// <summary>Adopts the text as the configuration unless it is empty, unreadable or older than the default.</summary>

@@ -32,14 +32,13 @@ public sealed class BlinkerScript : Behaviour
     }
 
     /// <summary>The flash overlay created last.</summary>
-    public static BlinkerScript? Instance { get; private set; }
+    public static BlinkerScript? Instance => Runtime.Services.Find<BlinkerScript>();
 
     public bool IsBlinking => _blink.IsActive;
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
         _sprite = GetComponent<SpriteRenderer>();
         _restAlpha = _sprite?.Alpha ?? 1f;
     }
@@ -54,10 +53,7 @@ public sealed class BlinkerScript : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     /// <summary>Shows the overlay and flickers it 10 times towards half its alpha (0.8 s), then hides it.</summary>

@@ -87,6 +87,6 @@ public sealed class CiernaDieraScript : Behaviour
     private void PayCash()
     {
         var at = Transform.Position;
-        FloatCashScript.Instance?.AddCash(_addCash, new Vector2(at.X, at.Y), false);
+        FloatCashScript.Instance.AddCash(_addCash, new Vector2(at.X, at.Y), false);
     }
 }

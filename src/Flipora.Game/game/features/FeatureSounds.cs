@@ -12,5 +12,5 @@ internal static class FeatureSounds
     public static readonly SoundEnum[] FiveSipkaStart = [SoundEnum.FiveSipkaStart];
     public static readonly SoundEnum[] FiveSipkaEnd = [SoundEnum.FiveSipkaEnd];
 
-    public static void Play(SoundEnum[] sounds) => SoundModel.Instance?.PlaySound(sounds);
+    public static void Play(SoundEnum[] sounds) => SoundModel.Instance.PlaySound(sounds);
 }

@@ -24,7 +24,7 @@ public sealed class FloatCashScript : Behaviour
 
     private readonly List<FloatCashItemScript> _inFlight = new();
 
-    public static FloatCashScript? Instance { get; private set; }
+    public static FloatCashScript Instance => Runtime.Services.Get<FloatCashScript>();
 
     /// <summary>Where flying coins land; each screen sets its coin panel when it is shown.</summary>
     public GameObject? CurrencyPanel;
@@ -37,16 +37,12 @@ public sealed class FloatCashScript : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     /// <summary>Flies a coin carrying the value from a position of this layer to the coin panel; the coins are credited when it lands, unless animationOnly.</summary>
@@ -91,7 +87,7 @@ public sealed class FloatCashScript : Behaviour
 
     private void Launch(int value, Vector2 fromPosition, bool animationOnly, bool isGem)
     {
-        SoundModel.Instance?.PlaySound(GoldAddSound);
+        SoundModel.Instance.PlaySound(GoldAddSound);
         var pooled = ObjectFactory._getNewObject(isGem ? Prefabs.FloatHArdCashItem : Prefabs.FloatCashItem);
         var item = pooled?.GetComponent<FloatCashItemScript>();
         if (item is null)
@@ -156,7 +152,7 @@ public sealed class FloatCashScript : Behaviour
         {
             return;
         }
-        var wallet = PaymentsScript.Instance;
+        var wallet = Runtime.Services.Find<PaymentsScript>();
         if (wallet is null || wallet.IsDestroyed)
         {
             AnalyticsWrapper.TrackDebug($"no wallet to credit {value} {(isGem ? "gems" : "coins")}");
@@ -167,11 +163,15 @@ public sealed class FloatCashScript : Behaviour
             wallet.AddHardCurrency(value);
             return;
         }
-        wallet.AddSoftCurrency(value);
         if (engine is not null && !engine.IsDestroyed && !engine._isUpgradeMode)
         {
+            // Coins won on the table: the frequent kind, saved with the next batch rather than synced one by one.
+            wallet.CreditPlayCoins(value);
             engine.AddCoinsEarned(value);
+            return;
         }
+        // Rewards and bonuses off the table are grants, saved at once.
+        wallet.AddSoftCurrency(value);
     }
 
     private static Vector2 Flatten(Vector3 p) => new(p.X, p.Y);

@@ -43,13 +43,13 @@ public abstract class BalanceDisplay : Behaviour
     protected override void OnEnable()
     {
         BalanceText ??= GetComponentInChildren<Text>();
-        Listen(PaymentsScript.Instance);
+        Listen(Runtime.Services.Find<PaymentsScript>());
         Redraw();
     }
 
     protected override void Start()
     {
-        Listen(PaymentsScript.Instance);
+        Listen(Runtime.Services.Find<PaymentsScript>());
         Redraw();
     }
 
@@ -58,7 +58,7 @@ public abstract class BalanceDisplay : Behaviour
     /// <summary>Writes the mirrored balance into the text.</summary>
     public void Redraw()
     {
-        if (BalanceText is { } text && GameModel.Instance is { } model)
+        if (BalanceText is { } text && Runtime.Services.Find<GameModel>() is { } model)
         {
             text.Value = MirroredBalance(model.gameState).ToString(CultureInfo.InvariantCulture);
         }

@@ -29,6 +29,12 @@ public interface IVirtualGoodsStore
     /// </summary>
     void Give(string itemId, int amount);
 
+    /// <summary>
+    /// Adds coins earned in play to a currency. Unlike <see cref="Give"/> it may reach the disk a fraction of a second later,
+    /// so picking coins up costs the frame nothing; the event is raised at once.
+    /// </summary>
+    void Credit(string currencyId, int amount);
+
     /// <summary>Lowers a balance, never below 0; a lifetime good becomes not owned.</summary>
     void Take(string itemId, int amount);
 

@@ -36,7 +36,7 @@ public sealed class PaymentsScript : Behaviour
         _goodHandler = HandlerGoodBalanceChanged;
     }
 
-    public static PaymentsScript? Instance { get; private set; }
+    public static PaymentsScript Instance => Runtime.Services.Get<PaymentsScript>();
 
     /// <summary>Dispatched after either currency balance changed, gems included.</summary>
     public Signal SignalSoftCurrencyChanged { get; } = new();
@@ -68,11 +68,11 @@ public sealed class PaymentsScript : Behaviour
     /// <summary>True once the store is ready and the free levels and gifts are handed out.</summary>
     public bool IsInitialized { get; private set; }
 
-    private IVirtualGoodsStore Store => _store ?? StoreProvider.RequiredStore;
+    private IVirtualGoodsStore Store => _store ?? Runtime.Services.Get<IVirtualGoodsStore>();
 
     protected override void Awake()
     {
-        Instance = this;
+        Runtime.Services.Add(this);
         Runtime.OnReset(Detach);
     }
 
@@ -80,7 +80,7 @@ public sealed class PaymentsScript : Behaviour
     // and a store that is ready at once would otherwise report before anyone listens.
     protected override void Start()
     {
-        _store = StoreProvider.RequiredStore;
+        _store = Runtime.Services.Get<IVirtualGoodsStore>();
         _store.StoreInitialized += _storeInitializedHandler;
         _store.CurrencyBalanceChanged += _currencyHandler;
         _store.GoodBalanceChanged += _goodHandler;
@@ -103,11 +103,17 @@ public sealed class PaymentsScript : Behaviour
     /// <summary>Adds coins; a negative value charges, and callers check the mirrored balance first.</summary>
     public void AddSoftCurrency(int value) => Store.Give(PaymentAssets.SoftCurrencyId, value);
 
+    /// <summary>Adds coins won on the table; saved a fraction of a second later, so that a pick-up costs the frame nothing.</summary>
+    public void CreditPlayCoins(int value) => Store.Credit(PaymentAssets.SoftCurrencyId, value);
+
     /// <summary>Adds gems; a negative value charges, and callers check the mirrored balance first.</summary>
     public void AddHardCurrency(int value) => Store.Give(PaymentAssets.HardCurrencyId, value);
 
-    /// <summary>Buys one unit; callers ask <see cref="StoreProvider.CanAfford"/> first.</summary>
+    /// <summary>Buys one unit; callers ask <see cref="CanAfford"/> first.</summary>
     public void BuyItem(string itemID) => Store.Buy(itemID);
+
+    /// <summary>True when the balance of the good's price currency covers its price.</summary>
+    public bool CanAfford(string itemId) => Store.CanAfford(itemId);
 
     /// <summary>The price, in the good's own currency, of the first catalogue good with the id; −1 when there is none or it has no price.</summary>
     public int GetVirtualGoodPrice(string id)
@@ -192,7 +198,7 @@ public sealed class PaymentsScript : Behaviour
     /// </summary>
     public void ClearProfile()
     {
-        var model = RequiredGameModel;
+        var model = GameModel.Instance;
         model.gameState.GamePlayedCout = 0;
         model.gameState.HardCurrencyAdded = false;
         model.Save();
@@ -224,7 +230,7 @@ public sealed class PaymentsScript : Behaviour
             }
         }
 
-        var model = RequiredGameModel;
+        var model = GameModel.Instance;
         // Nothing records this gift, so every start before the first game has ended gives it again.
         if (model.gameState.GamePlayedCout <= 0)
         {
@@ -238,9 +244,6 @@ public sealed class PaymentsScript : Behaviour
             model.Save();
         }
     }
-
-    private static GameModel RequiredGameModel =>
-        GameModel.Instance ?? throw new InvalidOperationException("The wallet needs the game model, which start-up creates first.");
 
     private List<string> UpgradeIds(int table)
     {
@@ -280,7 +283,7 @@ public sealed class PaymentsScript : Behaviour
 
     private void WriteMirrors()
     {
-        var state = RequiredGameModel.gameState;
+        var state = GameModel.Instance.gameState;
         state.SoftCurrency = Store.GetBalance(PaymentAssets.SoftCurrencyId);
         state.HardCurrency = Store.GetBalance(PaymentAssets.HardCurrencyId);
     }
@@ -307,9 +310,6 @@ public sealed class PaymentsScript : Behaviour
             _store = null;
         }
 
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 }

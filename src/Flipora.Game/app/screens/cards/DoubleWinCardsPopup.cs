@@ -27,6 +27,6 @@ public sealed class DoubleWinCardsPopup : PopupView
     public void CollectButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseLastPopup();
+        ScreenHolder.Instance.CloseLastPopup();
     }
 }

@@ -281,13 +281,13 @@ public static class UiKit
     }
 
     /// <summary>Plays the button click; every button handler starts with it.</summary>
-    public static void PlayButtonClick() => SoundModel.Instance?.PlaySound([SoundEnum.ButtonClick]);
+    public static void PlayButtonClick() => SoundModel.Instance.PlaySound([SoundEnum.ButtonClick]);
 
     /// <summary>Binds a handler to a button's clicks; a view calls it when it is created (a template's listeners are not copied).</summary>
     public static void Bind(Button? button, Action handler) => button?.OnClick.AddListener(handler);
 
     /// <summary>Opens an outside page through the run's page opener; a page that cannot be opened leaves the game as it is.</summary>
-    public static void OpenPage(string url) => Services.GameServices.Current.UrlOpener.Open(url);
+    public static void OpenPage(string url) => Runtime.Services.Get<Services.IUrlOpener>().Open(url);
 
     private static Button GlossyButton(string name, Transform parent, string sprite, Vector2 position, Vector2 size)
     {

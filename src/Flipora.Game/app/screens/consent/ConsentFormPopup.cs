@@ -43,6 +43,6 @@ public sealed class ConsentFormPopup : Behaviour
     {
         UiKit.PlayButtonClick();
         Destroy(GameObject);
-        GameServices.Current.Consent.CompleteShownForm(consentGiven);
+        Runtime.Services.Get<IConsentService>().CompleteShownForm(consentGiven);
     }
 }

@@ -31,6 +31,6 @@ public sealed class InfoPopupView : PopupView
     public void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseLastPopup();
+        ScreenHolder.Instance.CloseLastPopup();
     }
 }

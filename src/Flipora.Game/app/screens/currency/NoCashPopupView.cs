@@ -90,7 +90,7 @@ public sealed class NoCashPopupView : PopupView
     public void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseLastPopup();
+        ScreenHolder.Instance.CloseLastPopup();
     }
 
     /// <summary>A watched video's coins fly from the popup's centre and are credited when they land; a failed one pays nothing.</summary>
@@ -98,7 +98,7 @@ public sealed class NoCashPopupView : PopupView
     {
         if (success)
         {
-            FloatCashScript.Instance?.AddCash(addVideoCoinsValue, Vector2.Zero, false);
+            FloatCashScript.Instance.AddCash(addVideoCoinsValue, Vector2.Zero, false);
         }
     }
 }

@@ -55,7 +55,7 @@ public sealed class NoHardCurrencyPopupView : PopupView
         if (LevelEngine.Instance is { } engine)
         {
             engine.SetPause(true);
-            FloatCashScript.Instance?.GameObject.SetActive(false);
+            FloatCashScript.Instance.GameObject.SetActive(false);
         }
     }
 
@@ -67,7 +67,7 @@ public sealed class NoHardCurrencyPopupView : PopupView
         if (LevelEngine.Instance is { } engine)
         {
             engine.SetPause(false);
-            FloatCashScript.Instance?.GameObject.SetActive(true);
+            FloatCashScript.Instance.GameObject.SetActive(true);
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class NoHardCurrencyPopupView : PopupView
     public void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseLastPopup();
+        ScreenHolder.Instance.CloseLastPopup();
     }
 
     /// <summary>A watched video's gem flies from the popup's centre and is credited when it lands; a failed one pays nothing.</summary>
@@ -88,7 +88,7 @@ public sealed class NoHardCurrencyPopupView : PopupView
     {
         if (success)
         {
-            FloatCashScript.Instance?.AddHardCash(VideoGems, Vector2.Zero, false);
+            FloatCashScript.Instance.AddHardCash(VideoGems, Vector2.Zero, false);
         }
     }
 }

@@ -152,7 +152,7 @@ public sealed class GameOverPopupView : PopupView
             StopPanelTweens();
             if (bonusCoins > 0)
             {
-                PaymentsScript.Instance?.AddSoftCurrency(bonusCoins);
+                PaymentsScript.Instance.AddSoftCurrency(bonusCoins);
             }
         }
         base.FadeOut();
@@ -161,12 +161,12 @@ public sealed class GameOverPopupView : PopupView
     /// <summary>The panel has arrived: pay the bonus in flying coins and, after a profile's first game on table 1, fly the pointer in.</summary>
     public void FadeInComplete()
     {
-        if (bonusCoins > 0 && FloatCashScript.Instance is { } cash)
+        if (bonusCoins > 0 && Runtime.Services.Find<FloatCashScript>() is { } cash)
         {
             var from = BonusCoinAnimStart is null ? Vector3.Zero : cash.ToLayerPosition(BonusCoinAnimStart);
             cash.AddCash(bonusCoins, new Vector2(from.X, from.Y), false);
         }
-        var state = GameModel.Instance?.gameState;
+        var state = GameModel.Instance.gameState;
         if (state is not null && state.GamePlayedCout <= 1 && state.CurrentLevel == Prefabs.Level1 && Tutorial is { } tutorial)
         {
             Runtime.Tweens.Kill(tutorial);
@@ -196,31 +196,31 @@ public sealed class GameOverPopupView : PopupView
         if (model is not null && model.gameState.SoftCurrency < playPrice)
         {
             model.gameState.CashNeedToBuy = playPrice;
-            ScreenHolder.Instance?.ShowScreen(ScreenIds.NoCashPopup);
+            ScreenHolder.Instance.ShowScreen(ScreenIds.NoCashPopup);
             return;
         }
         if (playPrice > 0)
         {
-            PaymentsScript.Instance?.AddSoftCurrency(-playPrice);
+            PaymentsScript.Instance.AddSoftCurrency(-playPrice);
         }
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelScreen);
-        ScreenHolder.Instance?.CloseAllPopups();
+        ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen);
+        ScreenHolder.Instance.CloseAllPopups();
     }
 
     public void OnMenuButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelSelectorScreen);
-        ScreenHolder.Instance?.CloseAllPopups();
-        SoundModel.Instance?.PlaySountrack(SoundEnum.Sountrack1);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen);
+        ScreenHolder.Instance.CloseAllPopups();
+        SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack1);
     }
 
     public void OnUpgradeTableButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.UpgradeScreen);
-        ScreenHolder.Instance?.CloseAllPopups();
-        SoundModel.Instance?.PlaySountrack(SoundEnum.Sountrack1);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.UpgradeScreen);
+        ScreenHolder.Instance.CloseAllPopups();
+        SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack1);
     }
 
     private static void SetText(Text? text, string value)

@@ -62,7 +62,7 @@ public sealed class SecondChancePopupView : PopupView
     {
         base.Init();
         var item = ItemFor(LevelEngine.Instance?.SecondChanceCount ?? 0);
-        var price = PaymentsScript.Instance?.GetVirtualGoodPrice(item) ?? -1;
+        var price = PaymentsScript.Instance.GetVirtualGoodPrice(item);
         if (BuyButtonPrice is not null)
         {
             BuyButtonPrice.Value = price.ToString("N0", CultureInfo.InvariantCulture);
@@ -91,26 +91,26 @@ public sealed class SecondChancePopupView : PopupView
     public void OnBuyButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (LevelEngine.Instance is not { } engine || PaymentsScript.Instance is not { } wallet)
+        if (LevelEngine.Instance is not { } engine || Runtime.Services.Find<PaymentsScript>() is not { } wallet)
         {
             return;
         }
         var item = ItemFor(engine.SecondChanceCount);
-        if (!StoreProvider.CanAfford(item))
+        if (!PaymentsScript.Instance.CanAfford(item))
         {
-            ScreenHolder.Instance?.ShowScreen(ScreenIds.NoHardCurrencyPopup);
+            ScreenHolder.Instance.ShowScreen(ScreenIds.NoHardCurrencyPopup);
             return;
         }
         wallet.BuyItem(item);
         engine.SecondChance();
-        ScreenHolder.Instance?.CloseAllPopups();
+        ScreenHolder.Instance.CloseAllPopups();
     }
 
     public void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseAllPopups();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.GameOverPopup);
+        ScreenHolder.Instance.CloseAllPopups();
+        ScreenHolder.Instance.ShowScreen(ScreenIds.GameOverPopup);
     }
 
     private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();

@@ -38,8 +38,8 @@ public sealed class IngameMenuPopupView : PopupView
     // The base Init is not announced here: the menu only prepares itself.
     public override void Init()
     {
-        FloatCashScript.Instance?.GameObject.SetActive(false);
-        SoundToggle?.SetIsFirstStateActive(SoundModel.Instance?.GetIsSoundEnabled() ?? true);
+        FloatCashScript.Instance.GameObject.SetActive(false);
+        SoundToggle?.SetIsFirstStateActive(SoundModel.Instance.GetIsSoundEnabled());
     }
 
     public override void FadeIn()
@@ -51,7 +51,7 @@ public sealed class IngameMenuPopupView : PopupView
     public override void FadeOut()
     {
         base.FadeOut();
-        FloatCashScript.Instance?.GameObject.SetActive(true);
+        FloatCashScript.Instance.GameObject.SetActive(true);
     }
 
     public override void NavigationBack() => ContinueButtonClick();
@@ -59,19 +59,19 @@ public sealed class IngameMenuPopupView : PopupView
     public void ContinueButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseAllPopups();
+        ScreenHolder.Instance.CloseAllPopups();
         LevelEngine.Instance?.SetPause(false);
     }
 
     public void ExitButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseAllPopups();
+        ScreenHolder.Instance.CloseAllPopups();
         if (LevelEngine.Instance is not { } engine)
         {
             // No table to end (it could not be loaded): leave for the selector rather than strand the player here.
-            ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelSelectorScreen);
-            SoundModel.Instance?.PlaySountrack(SoundEnum.Sountrack1);
+            ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen);
+            SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack1);
             return;
         }
         engine.SetPause(false);
@@ -82,7 +82,7 @@ public sealed class IngameMenuPopupView : PopupView
     {
         UiKit.PlayButtonClick();
         SoundToggle?.SwitchState();
-        if (SoundModel.Instance is { } sound)
+        if (Runtime.Services.Find<SoundModel>() is { } sound)
         {
             sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
         }

@@ -46,7 +46,7 @@ public sealed class LevelScreenView : ScreenView
     public override void Init()
     {
         base.Init();
-        LoadLevel(GameModel.Instance?.gameState.CurrentLevel ?? "");
+        LoadLevel(GameModel.Instance.gameState.CurrentLevel ?? "");
         // The engine of the table just built, not LevelEngine.Instance: a table that failed to load must not restart an older one.
         if (Engine is { } engine)
         {
@@ -58,12 +58,12 @@ public sealed class LevelScreenView : ScreenView
             // No table to play: as a table would, hide the banner, so the pause button (the only way out) can be reached.
             AdsHelperIronSource.Instance?.Banner?.HideBanner();
         }
-        if (FloatCashScript.Instance is { } cash)
+        if (Runtime.Services.Find<FloatCashScript>() is { } cash)
         {
             cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
             cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
         }
-        SoundModel.Instance?.PlaySountrack(SoundEnum.Sountrack2);
+        SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack2);
     }
 
     public override void FadeOut()
@@ -103,7 +103,7 @@ public sealed class LevelScreenView : ScreenView
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.IngameMenuPopup);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.IngameMenuPopup);
         Engine?.SetPause(true);
     }
 

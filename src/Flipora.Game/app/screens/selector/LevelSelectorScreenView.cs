@@ -144,7 +144,7 @@ public sealed class LevelSelectorScreenView : ScreenView
     public override void FadeIn()
     {
         base.FadeIn();
-        if (GameModel.Instance is not { } model)
+        if (Runtime.Services.Find<GameModel>() is not { } model)
         {
             return;
         }
@@ -152,7 +152,7 @@ public sealed class LevelSelectorScreenView : ScreenView
         if (state.RateUsState <= RateMaxState && state.GamePlayedCout > RateAfterGames && !RateShowedThisSession)
         {
             RateShowedThisSession = true;
-            ScreenHolder.Instance?.ShowScreen(ScreenIds.RateGamePopup);
+            ScreenHolder.Instance.ShowScreen(ScreenIds.RateGamePopup);
         }
     }
 
@@ -163,7 +163,7 @@ public sealed class LevelSelectorScreenView : ScreenView
     {
         var page = Selector?.CurrentPage ?? 0;
         var wallet = PaymentsScript.Instance;
-        var state = GameModel.Instance?.gameState;
+        var state = GameModel.Instance.gameState;
 
         var shown = 0f;
         var previous = 0f;
@@ -247,29 +247,29 @@ public sealed class LevelSelectorScreenView : ScreenView
     public void OnPlayButtonClick()
     {
         UiKit.PlayButtonClick();
-        var state = GameModel.Instance?.gameState;
+        var state = GameModel.Instance.gameState;
         if (state is not null && state.SoftCurrency < playPrice)
         {
             state.CashNeedToBuy = playPrice;
-            ScreenHolder.Instance?.ShowScreen(ScreenIds.NoCashPopup);
+            ScreenHolder.Instance.ShowScreen(ScreenIds.NoCashPopup);
             return;
         }
-        PaymentsScript.Instance?.AddSoftCurrency(-playPrice);
+        PaymentsScript.Instance.AddSoftCurrency(-playPrice);
         SetCurrentLevel();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelScreen);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen);
     }
 
     public void UpgradeButtonClick()
     {
         UiKit.PlayButtonClick();
         SetCurrentLevel();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.UpgradeScreen);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.UpgradeScreen);
     }
 
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.StartScreen);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.StartScreen);
     }
 
     /// <summary>Buys the current table's unlock item with gems, or opens the not-enough-gems popup; the wallet's signal then refreshes the screen.</summary>
@@ -280,13 +280,14 @@ public sealed class LevelSelectorScreenView : ScreenView
         {
             return;
         }
-        if (PaymentsScript.Instance is { } wallet && StoreProvider.Store is not null && StoreProvider.CanAfford(item))
+        var wallet = PaymentsScript.Instance;
+        if (wallet.CanAfford(item))
         {
             wallet.BuyItem(item);
         }
         else
         {
-            ScreenHolder.Instance?.ShowScreen(ScreenIds.NoHardCurrencyPopup);
+            ScreenHolder.Instance.ShowScreen(ScreenIds.NoHardCurrencyPopup);
         }
     }
 
@@ -294,8 +295,8 @@ public sealed class LevelSelectorScreenView : ScreenView
     public void ClearButtonClick()
     {
         UiKit.PlayButtonClick();
-        UmpManager.Instance?.ResetConsentInformation();
-        PaymentsScript.Instance?.ClearProfile();
+        UmpManager.Instance.ResetConsentInformation();
+        PaymentsScript.Instance.ClearProfile();
         RefreshProgress();
     }
 
@@ -318,7 +319,7 @@ public sealed class LevelSelectorScreenView : ScreenView
 
     private void SetCurrentLevel()
     {
-        if (GameModel.Instance is { } model && LevelResource(Selector?.CurrentPage ?? 0) is { } level)
+        if (Runtime.Services.Find<GameModel>() is { } model && LevelResource(Selector?.CurrentPage ?? 0) is { } level)
         {
             model.gameState.CurrentLevel = level;
         }
@@ -335,7 +336,7 @@ public sealed class LevelSelectorScreenView : ScreenView
 
     private void ListenToWallet()
     {
-        var wallet = PaymentsScript.Instance;
+        var wallet = Runtime.Services.Find<PaymentsScript>();
         if (wallet is null || wallet.IsDestroyed || ReferenceEquals(wallet, _wallet))
         {
             return;
@@ -348,7 +349,7 @@ public sealed class LevelSelectorScreenView : ScreenView
     /// <summary>Flying coins and gems land on this screen's balance displays while it is shown.</summary>
     private void SetCashTargets()
     {
-        if (FloatCashScript.Instance is { } cash)
+        if (Runtime.Services.Find<FloatCashScript>() is { } cash)
         {
             cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
             cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;

@@ -64,7 +64,7 @@ public sealed class CreditsPopupView : PopupView
         base.Init();
         if (VersionText is not null)
         {
-            VersionText.Value = VersionPrefix + GameServices.Current.AppVersion;
+            VersionText.Value = VersionPrefix + Runtime.Services.Get<AppIdentity>().Version;
         }
         ResetBall();
         HideBanner();
@@ -89,7 +89,7 @@ public sealed class CreditsPopupView : PopupView
     public void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseAllPopups();
+        ScreenHolder.Instance.CloseAllPopups();
     }
 
     private void ResetBall()

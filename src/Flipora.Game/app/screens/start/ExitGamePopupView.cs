@@ -49,7 +49,7 @@ public sealed class ExitGamePopupView : PopupView
     public void NoButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseAllPopups();
+        ScreenHolder.Instance.CloseAllPopups();
     }
 
     public void MoreGamesButtonClick()

@@ -61,13 +61,13 @@ public sealed class PrivacyPolicyPopupView : PopupView
     {
         UiKit.PlayButtonClick();
         AnalyticsWrapper.TrackButtonClick(AcceptButtonClickName);
-        if (GameModel.Instance is { } model)
+        if (Runtime.Services.Find<GameModel>() is { } model)
         {
             model.gameState.IsPrivacyPolicyAccepted = true;
             model.Save();
         }
-        ScreenHolder.Instance?.CloseLastPopup();
-        MainContext.Instance?.InitAds();
+        ScreenHolder.Instance.CloseLastPopup();
+        MainContext.Instance.InitAds();
     }
 
     // The two page links stay silent: they leave the game for the browser.

@@ -48,23 +48,23 @@ public sealed class RateGamePopupView : PopupView
     public void YesButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (GameModel.Instance is { } model)
+        if (Runtime.Services.Find<GameModel>() is { } model)
         {
             model.gameState.RateUsState = RatedState;
             model.Save();
         }
         UiKit.OpenPage(SettingsConstants.StoreUrl);
-        ScreenHolder.Instance?.CloseLastPopup();
+        ScreenHolder.Instance.CloseLastPopup();
     }
 
     public void NoButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (GameModel.Instance is { } model)
+        if (Runtime.Services.Find<GameModel>() is { } model)
         {
             model.gameState.RateUsState += 1;
             model.Save();
         }
-        ScreenHolder.Instance?.CloseLastPopup();
+        ScreenHolder.Instance.CloseLastPopup();
     }
 }

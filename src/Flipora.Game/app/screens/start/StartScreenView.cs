@@ -75,8 +75,8 @@ public sealed class StartScreenView : ScreenView
         base.Init();
         var model = GameModel.Instance;
         // At start-up this runs before the sound model applies the saved setting on its first frame, so read the setting it will apply.
-        SoundToggle?.SetIsFirstStateActive(model?.gameState.IsSoundEnabled ?? SoundModel.Instance?.GetIsSoundEnabled() ?? true);
-        if (FloatCashScript.Instance is { } cash)
+        SoundToggle?.SetIsFirstStateActive(model.gameState.IsSoundEnabled);
+        if (Runtime.Services.Find<FloatCashScript>() is { } cash)
         {
             cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
             cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
@@ -96,25 +96,25 @@ public sealed class StartScreenView : ScreenView
     public IEnumerator WelcomeSound()
     {
         yield return new WaitForSeconds(WelcomeDelay);
-        SoundModel.Instance?.PlaySound([SoundEnum.Welcome]);
+        SoundModel.Instance.PlaySound([SoundEnum.Welcome]);
     }
 
     public void PlayButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelSelectorScreen);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen);
     }
 
     public void ExitButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.ExitGamePopup);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.ExitGamePopup);
     }
 
     public void CreditsButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.CreditsPopup);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.CreditsPopup);
     }
 
     public void RateButtonClick()
@@ -133,7 +133,7 @@ public sealed class StartScreenView : ScreenView
     {
         UiKit.PlayButtonClick();
         SoundToggle?.SwitchState();
-        if (SoundModel.Instance is { } sound)
+        if (Runtime.Services.Find<SoundModel>() is { } sound)
         {
             sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
         }

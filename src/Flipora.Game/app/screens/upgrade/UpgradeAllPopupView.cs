@@ -27,6 +27,6 @@ public sealed class UpgradeAllPopupView : PopupView
     public void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.CloseLastPopup();
+        ScreenHolder.Instance.CloseLastPopup();
     }
 }

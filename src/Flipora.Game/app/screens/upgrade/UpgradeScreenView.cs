@@ -27,6 +27,6 @@ public sealed class UpgradeScreenView : ScreenView
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance?.ShowScreen(ScreenIds.LevelSelectorScreen);
+        ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen);
     }
 }

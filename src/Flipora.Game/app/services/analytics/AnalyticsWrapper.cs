@@ -12,20 +12,16 @@ public sealed class AnalyticsWrapper : Behaviour
 {
     public const string LevelScreenId = "LevelScreen";
 
-    public static AnalyticsWrapper? Instance { get; private set; }
+    public static AnalyticsWrapper Instance => Runtime.Services.Get<AnalyticsWrapper>();
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     /// <summary>Event "screen_open"; the in-table screen is told apart per table as LevelScreen/&lt;table path&gt;.</summary>
@@ -34,7 +30,7 @@ public sealed class AnalyticsWrapper : Behaviour
         var value = screenId;
         if (screenId == LevelScreenId)
         {
-            value = screenId + "/" + GameModel.Instance?.gameState.CurrentLevel;
+            value = screenId + "/" + Runtime.Services.Find<GameModel>()?.gameState.CurrentLevel;
         }
         TrackEvent(AnalyticsEvents.EventScreenOpen, [new AnalyticsParameter(AnalyticsParameters.ParameterScreenId, value)]);
     }
@@ -56,11 +52,10 @@ public sealed class AnalyticsWrapper : Behaviour
     public static void TrackEvent(string eventType, List<AnalyticsParameter>? parameters = null)
     {
         parameters ??= [];
-        var services = GameServices.Current;
-        parameters.Add(new AnalyticsParameter(AnalyticsParameters.ParameterAppVersion, services.AppVersion));
+        parameters.Add(new AnalyticsParameter(AnalyticsParameters.ParameterAppVersion, Runtime.Services.Get<AppIdentity>().Version));
         try
         {
-            services.Analytics.LogEvent(eventType, parameters.ToArray());
+            Runtime.Services.Get<IAnalyticsService>().LogEvent(eventType, parameters.ToArray());
         }
         catch (Exception e)
         {

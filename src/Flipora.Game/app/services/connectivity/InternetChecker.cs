@@ -26,7 +26,7 @@ public sealed class InternetChecker : Behaviour
     private bool _wasEnabled;
     private readonly CancellationTokenSource _requests = new();
 
-    public static InternetChecker? Instance { get; private set; }
+    public static InternetChecker Instance => Runtime.Services.Get<InternetChecker>();
 
     /// <summary>Dispatched with the new availability when it changes, and after the first check.</summary>
     public Signal<bool> SignalStatusChanged { get; } = new();
@@ -50,8 +50,7 @@ public sealed class InternetChecker : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
     }
 
     protected override void OnEnable()
@@ -89,10 +88,7 @@ public sealed class InternetChecker : Behaviour
         StopAllCoroutines();
         _requests.Cancel();
         _requests.Dispose();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     /// <summary>Starts one check now; a slow earlier check is not cancelled, so checks may overlap.</summary>
@@ -115,7 +111,7 @@ public sealed class InternetChecker : Behaviour
 
     private IEnumerator CheckInternetGoogleConnection()
     {
-        var request = Request(GameServices.Current.Addresses.GoogleProbeUrl);
+        var request = Request(Runtime.Services.Get<OutsideAddresses>().GoogleProbeUrl);
         yield return new WaitUntil(() => request.IsCompleted);
         if (!ReadServerTime(ResultOf(request)))
         {
@@ -127,7 +123,7 @@ public sealed class InternetChecker : Behaviour
 
     private IEnumerator CheckInternetVMConnection()
     {
-        var request = Request(GameServices.Current.Addresses.PublisherProbeUrl);
+        var request = Request(Runtime.Services.Get<OutsideAddresses>().PublisherProbeUrl);
         yield return new WaitUntil(() => request.IsCompleted);
         if (!ReadServerTime(ResultOf(request)))
         {
@@ -139,7 +135,7 @@ public sealed class InternetChecker : Behaviour
 
     private IEnumerator CheckInternetQVConnection()
     {
-        var request = Request(GameServices.Current.Addresses.StudioProbeUrl);
+        var request = Request(Runtime.Services.Get<OutsideAddresses>().StudioProbeUrl);
         yield return new WaitUntil(() => request.IsCompleted);
         if (!ReadServerTime(ResultOf(request)))
         {
@@ -213,7 +209,7 @@ public sealed class InternetChecker : Behaviour
         return true;
     }
 
-    private Task<HttpGetResult> Request(string url) => GameServices.Current.Http.GetAsync(url, _requests.Token);
+    private Task<HttpGetResult> Request(string url) => Runtime.Services.Get<IHttpService>().GetAsync(url, _requests.Token);
 
     private static HttpGetResult ResultOf(Task<HttpGetResult> request) => request.Status switch
     {

@@ -13,20 +13,19 @@ public sealed class UmpManager : Behaviour
     private IConsentForm? _consentForm;
     private bool _wasEnabled;
 
-    public static UmpManager? Instance { get; private set; }
+    public static UmpManager Instance => Runtime.Services.Get<UmpManager>();
 
     /// <summary>The last form the service loaded.</summary>
     public IConsentForm? ConsentForm => _consentForm;
 
-    private static IConsentService Service => GameServices.Current.Consent;
+    private static IConsentService Service => Runtime.Services.Get<IConsentService>();
 
     [NotCopied]
     private readonly Action _drawForm = static () => Screens.ConsentFormPopup.Show();
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
         // The service's forms are drawn by the game.
         Service.FormShowRequested += _drawForm;
     }
@@ -44,10 +43,7 @@ public sealed class UmpManager : Behaviour
     protected override void OnDestroy()
     {
         Service.FormShowRequested -= _drawForm;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     /// <summary>Forgets the service's consent information; only in debug builds.</summary>

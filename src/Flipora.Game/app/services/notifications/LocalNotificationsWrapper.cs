@@ -1,3 +1,5 @@
+using Flipora.Engine.Core;
+
 namespace Flipora.Game.Services;
 
 /// <summary>Schedules and cancels the game's local notifications on the channel "game".</summary>
@@ -14,8 +16,7 @@ public static class LocalNotificationsWrapper
         {
             return;
         }
-        var services = GameServices.Current;
-        var notifications = services.Notifications;
+        var notifications = Runtime.Services.Get<INotificationService>();
         notifications.RegisterChannel(new NotificationChannel
         {
             Id = ChannelId,
@@ -23,21 +24,21 @@ public static class LocalNotificationsWrapper
             Description = ChannelDescription,
             Importance = NotificationChannel.ImportanceDefault,
         });
-        var fireAt = services.Clock.GetLocalNow().AddSeconds(delayInSeconds);
+        var fireAt = Runtime.Services.Get<TimeProvider>().GetLocalNow().AddSeconds(delayInSeconds);
         notifications.Schedule(id, ChannelId, title, message, fireAt);
     }
 
     /// <summary>Cancels the scheduled notification with that id and removes a shown one.</summary>
     public static void CancelNotification(int id)
     {
-        var notifications = GameServices.Current.Notifications;
+        var notifications = Runtime.Services.Get<INotificationService>();
         notifications.CancelScheduled(id);
         notifications.CancelDisplayed(id);
     }
 
     public static void CancelAllNotifications()
     {
-        var notifications = GameServices.Current.Notifications;
+        var notifications = Runtime.Services.Get<INotificationService>();
         notifications.CancelAllScheduled();
         notifications.CancelAllDisplayed();
     }

@@ -19,7 +19,7 @@ public sealed class RemoteConfig
         remoteConfig = service;
     }
 
-    public static RemoteConfig? Instance { get; private set; }
+    public static RemoteConfig Instance => Runtime.Services.Get<RemoteConfig>();
 
     /// <summary>The remote-configuration service.</summary>
     public IRemoteConfigService remoteConfig { get; }
@@ -34,9 +34,8 @@ public sealed class RemoteConfig
     public static void Init()
     {
         var host = ServerModel.Instance ?? throw new InvalidOperationException("RemoteConfig.Init needs the server model.");
-        var config = new RemoteConfig(GameServices.Current.RemoteConfig);
-        Instance = config;
-        Runtime.OnReset(static () => Instance = null);
+        var config = new RemoteConfig(Runtime.Services.Get<IRemoteConfigService>());
+        Runtime.Services.Add(config);
 
         config.defaultConfig[SettingsConstants.DEFAULT_SERVER_CONFIG_KEY] = SettingsConstants.DEFAULT_SERVER_CONFIG;
         config.remoteConfig.SetDefaults(config.defaultConfig);
@@ -82,7 +81,7 @@ public sealed class RemoteConfig
             fetchedConfig[key] = remoteConfig.GetValue(key);
         }
 
-        ServerModel.Instance?.UpdateConfig(remoteConfig.GetValue(SettingsConstants.DEFAULT_SERVER_CONFIG_KEY));
+        ServerModel.Instance.UpdateConfig(remoteConfig.GetValue(SettingsConstants.DEFAULT_SERVER_CONFIG_KEY));
     }
 
     private static string ErrorText(Task task) =>

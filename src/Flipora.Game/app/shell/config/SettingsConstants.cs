@@ -37,19 +37,19 @@ public static class SettingsConstants
     }
 
     /// <summary>The ad mediation service's application key. A secret: never log or show it.</summary>
-    public static string AdMediationAppKey => GameServices.Current.AdMediationAppKey;
+    public static string AdMediationAppKey => Runtime.Services.Get<AppIdentity>().AdMediationAppKey;
 
-    public static string StoreUrl => GameServices.Current.Addresses.StoreUrl;
+    public static string StoreUrl => Runtime.Services.Get<OutsideAddresses>().StoreUrl;
 
-    public static string MoreGamesUrl => GameServices.Current.Addresses.MoreGamesUrl;
+    public static string MoreGamesUrl => Runtime.Services.Get<OutsideAddresses>().MoreGamesUrl;
 
-    public static string PrivacyPolicyUrl => GameServices.Current.Addresses.PrivacyPolicyUrl;
+    public static string PrivacyPolicyUrl => Runtime.Services.Get<OutsideAddresses>().PrivacyPolicyUrl;
 
-    public static string TermsOfServiceUrl => GameServices.Current.Addresses.TermsOfServiceUrl;
+    public static string TermsOfServiceUrl => Runtime.Services.Get<OutsideAddresses>().TermsOfServiceUrl;
 
-    public static string GDPRUrl => GameServices.Current.Addresses.GDPRUrl;
+    public static string GDPRUrl => Runtime.Services.Get<OutsideAddresses>().GDPRUrl;
 
-    public static string VellumarkWebpageUrl => GameServices.Current.Addresses.WebpageUrl;
+    public static string VellumarkWebpageUrl => Runtime.Services.Get<OutsideAddresses>().WebpageUrl;
 
-    public static string VellumarkServerUrl => GameServices.Current.Addresses.ServerUrl;
+    public static string VellumarkServerUrl => Runtime.Services.Get<OutsideAddresses>().ServerUrl;
 }

@@ -6,15 +6,18 @@ namespace Flipora.Game.Shell;
 /// <summary>Lets the automation driver see and use the navigator of the running scene.</summary>
 public sealed class NavigatorProbe : IScreenProbe
 {
-    public string? TopId => ScreenHolder.Instance?.TopItem.ScreenId;
+    // A script may look before the main scene has placed the navigator.
+    private static ScreenHolder? Holder => Runtime.Services.Find<ScreenHolder>();
 
-    public GameObject? TopPopup => ScreenHolder.Instance is { _openedPopups.Count: > 0 } holder ? holder._openedPopups[^1].Screen : null;
+    public string? TopId => Holder?.TopItem.ScreenId;
 
-    public GameObject? CurrentScreen => ScreenHolder.Instance?._currentScreenItem.Screen;
+    public GameObject? TopPopup => Holder is { _openedPopups.Count: > 0 } holder ? holder._openedPopups[^1].Screen : null;
+
+    public GameObject? CurrentScreen => Holder?._currentScreenItem.Screen;
 
     public void Show(string id)
     {
-        if (ScreenHolder.Instance is not { } holder)
+        if (Holder is not { } holder)
         {
             throw new AutomationException("there is no navigator in the scene yet");
         }

@@ -30,7 +30,7 @@ public sealed class ScreenHolder : Behaviour
         (ScreenIds.PrivacyPolicyPopup, true, BackKeyAction.Nothing),
     ];
 
-    public static ScreenHolder? Instance { get; private set; }
+    public static ScreenHolder Instance => Runtime.Services.Get<ScreenHolder>();
 
     public readonly List<ScreenItem> _screens = new();
     public readonly List<ScreenItem> _openedPopups = new();
@@ -40,8 +40,7 @@ public sealed class ScreenHolder : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
         SIGNAL_SCREEN_CHANGED.AddListener(AnalyticsWrapper.TrackScreenOpen);
         foreach (var (id, isPopup, _) in Registry)
         {
@@ -64,7 +63,7 @@ public sealed class ScreenHolder : Behaviour
     protected override void Update()
     {
         // While a full-screen advert is on screen the back key is the advert's, not the view's underneath.
-        if (ControlKeys.Pressed(GameServices.Current.Controls.Back) && Runtime.GetSystem<IAdNetwork>() is not { IsFullScreenAdvertOnScreen: true })
+        if (ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Back) && Runtime.Services.Get<IAdNetwork>() is not { IsFullScreenAdvertOnScreen: true })
         {
             NavigationBackClicked();
         }

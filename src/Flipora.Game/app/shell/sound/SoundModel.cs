@@ -9,7 +9,7 @@ public sealed class SoundModel : Behaviour
 {
     public const float MusicFadeTime = 0.5f;
 
-    public static SoundModel? Instance { get; private set; }
+    public static SoundModel Instance => Runtime.Services.Get<SoundModel>();
 
     public bool _isSoundEnabled = true;
     public AudioSource? AudioSource;
@@ -46,14 +46,14 @@ public sealed class SoundModel : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
     }
 
     protected override void Start()
     {
         AudioSource?.Play();
-        SetIsSoundEnabled(GameModel.Instance?.gameState.IsSoundEnabled ?? true);
+        // A scene without the game model (a bare table, a lone popup) plays with sound on.
+        SetIsSoundEnabled(Runtime.Services.Find<GameModel>()?.gameState.IsSoundEnabled ?? true);
     }
 
     public void SetIsSoundEnabled(bool isSoundEnabled)
@@ -63,7 +63,7 @@ public sealed class SoundModel : Behaviour
             AudioSource.Mute = !isSoundEnabled;
         }
         _isSoundEnabled = isSoundEnabled;
-        if (GameModel.Instance is { } model)
+        if (Runtime.Services.Find<GameModel>() is { } model)
         {
             model.gameState.IsSoundEnabled = isSoundEnabled;
             model.Save();

@@ -12,24 +12,20 @@ public sealed class GameModel : Behaviour
     /// <summary>Prefix of the key a record that cannot be parsed is kept under, followed by the local time of loading.</summary>
     public const string DamagedKeyPrefix = GameStateKey + ".damaged.";
 
-    public static GameModel? Instance { get; private set; }
+    public static GameModel Instance => Runtime.Services.Get<GameModel>();
 
     /// <summary>The live record; callers read and assign its fields directly. Never null.</summary>
     public GameStateVO gameState = new();
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
         Init();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     /// <summary>Loads the saved record: a fresh default one when there is none; the record held so far when it cannot be read.</summary>

@@ -4,34 +4,18 @@ using Flipora.Engine.Storage;
 
 namespace Flipora.Game.Shell;
 
-/// <summary>Records as JSON strings in the preferences store.</summary>
+/// <summary>Records as JSON strings in the run's preferences store.</summary>
 public static class SimpleLocalStorage
 {
     // Records are plain classes with public fields; unknown keys are skipped and missing ones keep the defaults.
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
-    private static PreferencesStore? _store;
-
     /// <summary>
-    /// The preferences store of the run. Set after the runtime was reset (the reset forgets it) and before the
-    /// game model is created, because the model loads at once.
+    /// Serialises <paramref name="value"/> to JSON and stores the string under <paramref name="key"/>; the record reaches the
+    /// disk with the profile's next batch, a fraction of a second later, because the game saves it on every change.
     /// </summary>
-    public static PreferencesStore? Store
-    {
-        get => _store;
-        set
-        {
-            _store = value;
-            if (value is not null)
-            {
-                Runtime.OnReset(static () => _store = null);
-            }
-        }
-    }
-
-    /// <summary>Serialises <paramref name="value"/> to JSON and stores the string under <paramref name="key"/>.</summary>
     public static void Set(string key, object? value) =>
-        RequiredStore.Set(key, JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), JsonOptions));
+        RequiredStore.SetDeferred(key, JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), JsonOptions));
 
     /// <summary>
     /// Parses the string under <paramref name="key"/> as a <typeparamref name="T"/>; an absent key reads as no record (default).
@@ -53,7 +37,5 @@ public static class SimpleLocalStorage
 
     public static void Delete(string key) => RequiredStore.Delete(key);
 
-    private static PreferencesStore RequiredStore =>
-        _store ?? throw new InvalidOperationException(
-            "SimpleLocalStorage.Store is not set: the start-up code hands it the preferences store after the runtime reset.");
+    private static PreferencesStore RequiredStore => Runtime.Services.Get<PreferencesStore>();
 }

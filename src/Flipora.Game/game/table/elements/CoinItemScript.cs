@@ -94,6 +94,6 @@ public sealed class CoinItemScript : Behaviour
     private void PayCash()
     {
         var at = Transform.Position;
-        FloatCashScript.Instance?.AddCash(_addCash, new Vector2(at.X, at.Y), false);
+        FloatCashScript.Instance.AddCash(_addCash, new Vector2(at.X, at.Y), false);
     }
 }

@@ -7,5 +7,5 @@ internal static class ElementSounds
 {
     public static readonly SoundEnum[] Bump = [SoundEnum.Bump1, SoundEnum.Bump2, SoundEnum.Bump3];
 
-    public static void Play(SoundEnum[] sounds) => SoundModel.Instance?.PlaySound(sounds);
+    public static void Play(SoundEnum[] sounds) => SoundModel.Instance.PlaySound(sounds);
 }

@@ -17,7 +17,7 @@ public sealed class LevelEngine : Behaviour
     public const float ComboTime = 1.5f;
     public const float SpeedLimit = 1000f;
 
-    public static LevelEngine? Instance { get; private set; }
+    public static LevelEngine? Instance => Runtime.Services.Find<LevelEngine>();
 
     public GameObject? _stopper;
     public GameObject? _ballHolder;
@@ -47,8 +47,7 @@ public sealed class LevelEngine : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
         if (PhysicsWorld.Current is { } world)
         {
             world.AfterStep += _limitBallSpeed;
@@ -65,16 +64,13 @@ public sealed class LevelEngine : Behaviour
         {
             combo._destroy();
         }
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Runtime.Services.Remove(this);
     }
 
     public void Init()
     {
         HideBanner();
-        if (GameModel.Instance is { gameState.GamePlayedCout: <= 0 })
+        if (Runtime.Services.Find<GameModel>() is { gameState.GamePlayedCout: <= 0 })
         {
             SecondChanceCount = 4;
         }
@@ -115,7 +111,7 @@ public sealed class LevelEngine : Behaviour
             // The game is over: the running combo is banked now, even in a frame that began paused (an exit from the menu).
             _reportComboTimer = 0.001f;
             CheckCombo(MathF.Max(GameTime.DeltaTime, _reportComboTimer));
-            ScreenHolder.Instance?.ShowScreen(SecondChanceCount >= 3 ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
+            ScreenHolder.Instance.ShowScreen(SecondChanceCount >= 3 ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
             _canPlay = false;
             return;
         }
@@ -286,7 +282,8 @@ public sealed class LevelEngine : Behaviour
         }
     }
 
-    private static Transform? FloatCashLayer() => FloatCashScript.Instance?.Transform;
+    // A bare table has no flying-cash layer: its coins are credited where they are won.
+    private static Transform? FloatCashLayer() => Runtime.Services.Find<FloatCashScript>()?.Transform;
 
     private static void HideBanner() => AdsHelperIronSource.Instance?.Banner?.HideBanner();
 }

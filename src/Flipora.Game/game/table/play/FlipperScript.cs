@@ -38,7 +38,7 @@ public abstract class FlipperScript : Behaviour
         {
             var touch = AnyTouchOnMySide();
             TouchOnMySide = touch;
-            if (ControlKeys.Held(Keys(GameServices.Current.Controls)) || touch)
+            if (ControlKeys.Held(Keys(Runtime.Services.Get<ControlKeys>())) || touch)
             {
                 if (Down)
                 {

@@ -11,5 +11,5 @@ internal static class Sounds
     public static readonly SoundEnum[] Wrong1 = [SoundEnum.Wrong1];
     public static readonly SoundEnum[] Wrong2 = [SoundEnum.Wrong2];
 
-    public static void Play(SoundEnum[] sounds) => SoundModel.Instance?.PlaySound(sounds);
+    public static void Play(SoundEnum[] sounds) => SoundModel.Instance.PlaySound(sounds);
 }

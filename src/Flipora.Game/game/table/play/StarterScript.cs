@@ -45,7 +45,7 @@ public sealed class StarterScript : Behaviour
             return;
         }
         DownTouch = AnyTouchHeld();
-        if (ControlKeys.Held(GameServices.Current.Controls.Plunger) || DownTouch)
+        if (ControlKeys.Held(Runtime.Services.Get<ControlKeys>().Plunger) || DownTouch)
         {
             if (!_isStarting)
             {

@@ -15,14 +15,13 @@ public sealed class ObjectPool : Behaviour
         (Prefabs.FloatHArdCashItem, 1),
     ];
 
-    public static ObjectPool? Instance { get; private set; }
+    public static ObjectPool Instance => Runtime.Services.Get<ObjectPool>();
 
     public Dictionary<string, Queue<PoolableItem>> m_poolDict = null!;
 
     protected override void Awake()
     {
-        Instance = this;
-        Runtime.OnReset(static () => Instance = null);
+        Runtime.Services.Add(this);
         m_poolDict = new Dictionary<string, Queue<PoolableItem>>(StringComparer.Ordinal);
     }
 

@@ -14,7 +14,7 @@ public sealed class PoolableItem : Behaviour
     /// <summary>Gives the item back to the pool, or destroys it when there is no pool.</summary>
     public void _destroy()
     {
-        if (ObjectPool.Instance is { } pool && !pool.IsNullOrDestroyed())
+        if (Runtime.Services.Find<ObjectPool>() is { } pool && !pool.IsNullOrDestroyed())
         {
             pool._push(this);
         }

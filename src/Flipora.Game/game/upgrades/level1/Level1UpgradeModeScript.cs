@@ -230,7 +230,7 @@ public sealed class Level1UpgradeModeScript : Behaviour, IUpgradeModeScript
                 _allButtonsList.Add(button);
             }
         }
-        var gamesPlayed = GameModel.Instance?.gameState.GamePlayedCout ?? 0;
+        var gamesPlayed = GameModel.Instance.gameState.GamePlayedCout;
         if (gamesPlayed > 1 || Wallet?.IsItemOwned(WormFirstLevelId) == true)
         {
             HideTutorial();
@@ -326,7 +326,8 @@ public sealed class Level1UpgradeModeScript : Behaviour, IUpgradeModeScript
         UpgradeAllButton?.GameObject.SetActive(OffersUpgradeAll());
     }
 
-    private static PaymentsScript? Wallet => PaymentsScript.Instance;
+    // A bare table has no wallet: it shows the levels every player owns.
+    private static PaymentsScript? Wallet => Runtime.Services.Find<PaymentsScript>();
 
     private static bool OffersUpgradeAll()
     {

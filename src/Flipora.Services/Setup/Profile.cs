@@ -2,9 +2,9 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Storage;
 using Flipora.Services.Store;
 
-namespace Flipora;
+namespace Flipora.Services.Setup;
 
-/// <summary>The saved profile of a run: the preferences and the goods store, both in the one profile database.</summary>
+/// <summary>The saved profile of a run: the one profile database, opened once, and the preferences and goods stores on it.</summary>
 public sealed class Profile : IDisposable
 {
     private Profile(ProfileDatabase database, PreferencesStore preferences, LocalVirtualGoodsStore store)
@@ -26,7 +26,7 @@ public sealed class Profile : IDisposable
         paths.EnsureDataDirectory();
         var database = new ProfileDatabase(paths, Log.Warning);
         var preferences = new PreferencesStore(database, warn: Log.Warning);
-        var store = new LocalVirtualGoodsStore(database.IsPersistent ? database.FilePath : ":memory:");
+        var store = new LocalVirtualGoodsStore(database);
         return new Profile(database, preferences, store);
     }
 

@@ -3,10 +3,10 @@ using System.Text.Json.Nodes;
 using Flipora.Engine.Storage;
 using Flipora.Services.Store;
 
-namespace Flipora;
+namespace Flipora.Services.Setup;
 
 /// <summary>The saved state as one line of JSON: a member per preference (parsed as JSON where it parses) and the non-zero balances.</summary>
-internal static class StateDump
+public static class StateDump
 {
     public static string Write(PreferencesStore preferences, LocalVirtualGoodsStore? store)
     {

@@ -6,22 +6,29 @@ using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
+using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Services.Ads;
 using Flipora.Services.Settings;
-using Flipora.Services.Setup;
 
-namespace Flipora;
+namespace Flipora.Services.Setup;
 
-/// <summary>One player's run of the game: the profile, the settings and the local services, and the boot of the first scene.</summary>
+/// <summary>
+/// One player's run of the game, as the executable, the tests and the bench all set it up: the profile (opened once), the
+/// settings and the local services, registered into the run's service container, then the first scene. A test replaces a
+/// service by registering its own after <see cref="Wire"/>, and builds only the scene it needs.
+/// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(DataPaths paths, Profile profile, LocalServices services)
+    private GameSession(DataPaths paths, Profile profile, LocalServices services, bool lenient)
     {
         Paths = paths;
         Profile = profile;
         Services = services;
+        _lenient = lenient;
     }
+
+    private readonly bool _lenient;
 
     public DataPaths Paths { get; }
 
@@ -29,6 +36,7 @@ public sealed class GameSession : IDisposable
 
     public LocalServices Services { get; }
 
+    /// <summary>The game's data (tables, sprites, sounds), copied beside every program that runs the game.</summary>
     public static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public static string AppVersion =>
@@ -38,20 +46,23 @@ public sealed class GameSession : IDisposable
     /// Opens the profile and the services; the folders default to the user's XDG folders. Without a window (headless runs and
     /// tests) outside pages are only logged, never opened in the player's browser.
     /// </summary>
-    public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false)
+    /// <param name="playerRun">
+    /// The player's own run: a service that a faulty wiring left out is logged and stood in for, instead of failing the game.
+    /// </param>
+    public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false)
     {
         var paths = new DataPaths(dataDir, configDir);
         var profile = Profile.Open(paths);
         try
         {
             var settings = SettingsLoader.Load(paths.EnsureConfigDirectory(), Log.Warning).Settings;
-            var services = LocalServices.Create(settings, paths.DataDirectory, paths.ConfigDirectory, AppVersion,
+            var services = LocalServices.Create(settings, profile.Database, paths.ConfigDirectory, AppVersion,
                 startProcess: openPages ? null : static start =>
                 {
                     Log.Info($"would open {start.ArgumentList.LastOrDefault()}");
                     return true;
                 });
-            return new GameSession(paths, profile, services);
+            return new GameSession(paths, profile, services, playerRun);
         }
         catch
         {
@@ -60,8 +71,16 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Resets the engine and builds the first scene (the loader, then the main scene), silent as a headless run is.</summary>
-    public void Boot(HeadlessHost host, int seed = 1) => host.Boot(() => Build(Setup(withSound: false)), seed);
+    /// <summary>
+    /// Resets the engine, wires this run and builds the scene: by default the start scene (the loader, then the main scene),
+    /// silent as a headless run is.
+    /// </summary>
+    public void Boot(HeadlessHost host, Action? scene = null, int seed = 1) =>
+        host.Boot(() =>
+        {
+            Wire();
+            (scene ?? (() => GameScenes.BuildStartScene(Setup(withSound: false))))();
+        }, seed);
 
     /// <summary>What the scenes need; with sound, the loader renders the synthesised sounds, and the backend's own steps with them.</summary>
     public static SceneSetup Setup(bool withSound, Func<SpriteSheet, IReadOnlyList<Action>>? backendPreparation = null) => new()
@@ -85,13 +104,23 @@ public sealed class GameSession : IDisposable
         GameScenes.BuildTableScene(setup, table);
     }
 
-    private void Wire()
+    /// <summary>Registers the run's services in an engine that has just been reset; the scene is built after.</summary>
+    public void Wire()
     {
-        Services.GameServices.Register();
+        var container = Runtime.Services;
+        container.FailOnMissing = !_lenient;
+        Services.GameServices.Register(container);
+        container.Add(Services.Settings);
+        container.Add(Profile.Preferences);
+        container.Add<IVirtualGoodsStore>(Profile.Store);
+        container.Add(new QuitRequest());
+        // The deferred writes of play are committed by the frame loop, at the end of a frame.
+        Runtime.AddSystem(Profile.Database);
+        var adNetwork = new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork));
+        container.Add<IAdNetwork>(adNetwork);
+        container.AddStandIn<IAdNetwork>(static () => new NoAdNetwork());
+        Runtime.AddSystem(adNetwork);
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
-        SimpleLocalStorage.Store = Profile.Preferences;
-        StoreProvider.Store = Profile.Store;
-        Runtime.AddSystem(new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork)));
     }
 
     /// <summary>The saved state as one line of JSON.</summary>
@@ -100,7 +129,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         // A coin still flying to its panel is a coin the player saw: credit it before the stores close.
-        FloatCashScript.Instance?.CreditInFlight();
+        Runtime.Services.Find<FloatCashScript>()?.CreditInFlight();
         Services.Dispose();
         Profile.Dispose();
     }
