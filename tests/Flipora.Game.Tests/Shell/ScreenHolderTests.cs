@@ -3,6 +3,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Game.Services;
+using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 
 namespace Flipora.Game.Tests.Shell;
@@ -21,7 +22,7 @@ public sealed class ScreenHolderTests : IDisposable
         {
             new GameServices { Analytics = _analytics }.Register(Runtime.Services);
             Runtime.Services.Add<IAdNetwork>(new NoAdNetwork());
-            foreach (var (id, _, _) in ScreenHolder.Registry)
+            foreach (var (id, _, _, _) in ViewTable.Rows)
             {
                 Resources.Register(id, () =>
                 {
@@ -67,7 +68,7 @@ public sealed class ScreenHolderTests : IDisposable
     [Fact]
     public void RegistersEveryViewHiddenUnderTheHolderInOrder()
     {
-        Assert.Equal(ScreenHolder.Registry.Select(r => r.Id), _holder._screens.Select(s => s.ScreenId));
+        Assert.Equal(ViewTable.Rows.Select(r => r.Id), _holder._screens.Select(s => s.ScreenId));
         Assert.All(_holder._screens, s => Assert.False(s.Screen!.ActiveSelf));
         Assert.Equal(16, _holder.Transform.ChildCount);
     }

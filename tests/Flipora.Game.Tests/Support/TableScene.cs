@@ -5,6 +5,7 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Game.Economy;
+using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 
@@ -26,7 +27,7 @@ public sealed class TableScene : IDisposable
         _session.Boot(Host, () =>
         {
             GameResources.Register(GameSession.AssetsDirectory);
-            foreach (var (id, _, _) in ScreenHolder.Registry)
+            foreach (var (id, _, _, _) in ViewTable.Rows)
             {
                 Resources.Register(id, () =>
                 {

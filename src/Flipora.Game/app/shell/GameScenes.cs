@@ -24,7 +24,7 @@ public static class GameScenes
     public static void BuildStartScene(SceneSetup setup)
     {
         setup.Sprites = GameResources.Register(setup.AssetsDirectory);
-        Screens.ScreenResources.Register();
+        Screens.ViewTable.RegisterResources();
         SceneManager.Register(MainScene, () => BuildMainScene(setup), () => Preparation(setup));
         SceneManager.Register(LoaderScene, BuildLoaderScene);
         SceneManager.LoadScene(LoaderScene);
@@ -87,7 +87,7 @@ public static class GameScenes
     public static void BuildTableScene(SceneSetup setup, string table)
     {
         setup.Sprites = GameResources.Register(setup.AssetsDirectory);
-        Screens.ScreenResources.Register();
+        Screens.ViewTable.RegisterResources();
         setup.Sounds?.RenderAll();
         AddPlacedServices(setup);
         var root = new GameObject("MainContext");

@@ -11,13 +11,12 @@ namespace Flipora.Game.Screens;
 /// Opened when coins are lacking: a watched rewarded video pays 200, 400 or 800 coins, more the further the player has
 /// upgraded the tables. The popup stays open, so each further video pays again.
 /// </summary>
-public sealed class NoCashPopupView : PopupView
+public sealed class NoCashPopupView : OfferPopupView
 {
     public const int FirstRewardCoins = 200;
     public const int Table1RewardCoins = 400;
     public const int Table2RewardCoins = 800;
 
-    public Button? CloseButton;
     public Button? VideoButton;
 
     /// <summary>The offer, "+ 400 COINS".</summary>
@@ -33,16 +32,13 @@ public sealed class NoCashPopupView : PopupView
 
     public static GameObject Build()
     {
-        var view = UiKit.ViewRoot<NoCashPopupView>(ScreenIds.NoCashPopup);
-        var frame = UiKit.Popup(view.Transform, new Vector2(460, 460), "Not enough coins", closeButton: true, closeButtonName: nameof(CloseButton));
-        var panel = frame.Panel;
-        view.Panel = panel;
-        view.CloseButton = frame.CloseButton;
-        UiKit.Label("Message", panel, "Watch a short video and get free coins!", UiKit.BodySize, new Vector2(0, 110), new Vector2(380, 90));
+        var (view, panel, video) = BuildOffer<NoCashPopupView>(ScreenIds.NoCashPopup, new Vector2(460, 460), "Not enough coins",
+            "Watch a short video and get free coins!", new Vector2(0, 110), new Vector2(380, 90),
+            nameof(VideoButton), "WATCH VIDEO", new Vector2(0, -120), new Vector2(300, 90), 32);
+        view.VideoButton = video;
         UiKit.Decoration("CoinIcon", panel, "ui/icon_coin", new Vector2(-130, 10), new Vector2(64, 64));
         view.VideoText = UiKit.Label(nameof(VideoText), panel, "+ " + FirstRewardCoins + " COINS", 40, new Vector2(30, 10), new Vector2(260, 70));
         view.VideoText.Color = UiPalette.Gold;
-        view.VideoButton = UiKit.Button(nameof(VideoButton), panel, "WATCH VIDEO", ButtonColor.Green, new Vector2(0, -120), new Vector2(300, 90), 32);
         return view.GameObject;
     }
 
@@ -81,17 +77,7 @@ public sealed class NoCashPopupView : PopupView
         return wallet.GetTable1Progress() >= 1 ? Table1RewardCoins : FirstRewardCoins;
     }
 
-    public void VideoButtonClick()
-    {
-        UiKit.PlayButtonClick();
-        AdsHelperIronSource.Instance?.RewardedVideo?.Show(_adFinished, AdsHelperIronSource.POSITION_REWARDED_VIDEO);
-    }
-
-    public void OnCloseButtonClick()
-    {
-        UiKit.PlayButtonClick();
-        ScreenHolder.Instance.CloseLastPopup();
-    }
+    public void VideoButtonClick() => ShowRewardedVideo(_adFinished);
 
     /// <summary>A watched video's coins fly from the popup's centre and are credited when they land; a failed one pays nothing.</summary>
     public void HandlerSignalAdFinished(bool success)

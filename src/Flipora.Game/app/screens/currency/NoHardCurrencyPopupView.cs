@@ -12,11 +12,9 @@ namespace Flipora.Game.Screens;
 /// Opened when gems are lacking: a watched rewarded video pays 1 gem, and the popup stays open for another. Over a table
 /// it pauses the game and hides the flying cash until it closes.
 /// </summary>
-public sealed class NoHardCurrencyPopupView : PopupView
+public sealed class NoHardCurrencyPopupView : OfferPopupView
 {
     public const int VideoGems = 1;
-
-    public Button? CloseButton;
 
     /// <summary>The video offer.</summary>
     public Button? BuyButton;
@@ -28,16 +26,13 @@ public sealed class NoHardCurrencyPopupView : PopupView
 
     public static GameObject Build()
     {
-        var view = UiKit.ViewRoot<NoHardCurrencyPopupView>(ScreenIds.NoHardCurrencyPopup);
-        var frame = UiKit.Popup(view.Transform, new Vector2(460, 460), "Not enough gems", closeButton: true, closeButtonName: nameof(CloseButton));
-        var panel = frame.Panel;
-        view.Panel = panel;
-        view.CloseButton = frame.CloseButton;
-        UiKit.Label("Message", panel, "Watch a short video and get a free gem!", UiKit.BodySize, new Vector2(0, 110), new Vector2(380, 90));
+        var (view, panel, video) = BuildOffer<NoHardCurrencyPopupView>(ScreenIds.NoHardCurrencyPopup, new Vector2(460, 460),
+            "Not enough gems", "Watch a short video and get a free gem!", new Vector2(0, 110), new Vector2(380, 90),
+            nameof(BuyButton), "WATCH VIDEO", new Vector2(0, -120), new Vector2(300, 90), 32);
+        view.BuyButton = video;
         UiKit.Decoration("GemIcon", panel, "ui/icon_gem", new Vector2(-100, 10), new Vector2(64, 64));
         var offer = UiKit.Label("Offer", panel, "+ " + VideoGems + " GEM", 40, new Vector2(30, 10), new Vector2(200, 70));
         offer.Color = UiPalette.Gold;
-        view.BuyButton = UiKit.Button(nameof(BuyButton), panel, "WATCH VIDEO", ButtonColor.Green, new Vector2(0, -120), new Vector2(300, 90), 32);
         return view.GameObject;
     }
 
@@ -71,17 +66,7 @@ public sealed class NoHardCurrencyPopupView : PopupView
         }
     }
 
-    public void BuyButtonClick()
-    {
-        UiKit.PlayButtonClick();
-        AdsHelperIronSource.Instance?.RewardedVideo?.Show(_adFinished, AdsHelperIronSource.POSITION_REWARDED_VIDEO);
-    }
-
-    public void OnCloseButtonClick()
-    {
-        UiKit.PlayButtonClick();
-        ScreenHolder.Instance.CloseLastPopup();
-    }
+    public void BuyButtonClick() => ShowRewardedVideo(_adFinished);
 
     /// <summary>A watched video's gem flies from the popup's centre and is credited when it lands; a failed one pays nothing.</summary>
     public void HandlerSignalAdFinished(bool success)

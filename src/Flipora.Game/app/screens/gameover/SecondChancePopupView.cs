@@ -11,13 +11,12 @@ using Flipora.Game.Table;
 namespace Flipora.Game.Screens;
 
 /// <summary>The offer of two more balls for gems when the last ball drained; the price rises with each chance taken in the game.</summary>
-public sealed class SecondChancePopupView : PopupView
+public sealed class SecondChancePopupView : OfferPopupView
 {
     public const string SecondChance1 = "second_chance_1";
     public const string SecondChance2 = "second_chance_2";
     public const string SecondChance3 = "second_chance_3";
 
-    public Button? CloseButton;
     public Button? BuyButton;
     public Text? BuyButtonPrice;
 
@@ -28,15 +27,12 @@ public sealed class SecondChancePopupView : PopupView
 
     public static GameObject Build()
     {
-        var view = UiKit.ViewRoot<SecondChancePopupView>(ScreenIds.SecondChancePopup);
-        var frame = UiKit.Popup(view.Transform, new Vector2(440, 420), "SECOND CHANCE", closeButton: true, closeButtonName: nameof(CloseButton));
-        var panel = frame.Panel;
-        view.Panel = panel;
-        view.CloseButton = frame.CloseButton;
-        UiKit.Label("Offer", panel, "Two more balls to play on!", UiKit.BodySize, new Vector2(0, 90), new Vector2(400, 60));
+        var (view, panel, buy) = BuildOffer<SecondChancePopupView>(ScreenIds.SecondChancePopup, new Vector2(440, 420), "SECOND CHANCE",
+            "Two more balls to play on!", new Vector2(0, 90), new Vector2(400, 60), nameof(BuyButton), "", new Vector2(0, -110),
+            new Vector2(260, 92), UiKit.ButtonSize);
+        view.BuyButton = buy;
         UiKit.Decoration("Balls", panel, "common/ball", new Vector2(-24, 10), new Vector2(40, 40));
         UiKit.Decoration("Balls2", panel, "common/ball", new Vector2(24, 10), new Vector2(40, 40));
-        view.BuyButton = UiKit.Button(nameof(BuyButton), panel, "", ButtonColor.Green, new Vector2(0, -110), new Vector2(260, 92));
         UiKit.Decoration("GemIcon", view.BuyButton.Transform, "ui/icon_gem", new Vector2(-50, 4), new Vector2(50, 50));
         view.BuyButtonPrice = UiKit.Label(nameof(BuyButtonPrice), view.BuyButton.Transform, "1", 40, new Vector2(30, 4), new Vector2(110, 60));
         view.BuyButtonPrice.Color = Engine.Rendering.Color.White;
@@ -106,7 +102,7 @@ public sealed class SecondChancePopupView : PopupView
         ScreenHolder.Instance.CloseAllPopups();
     }
 
-    public void OnCloseButtonClick()
+    public override void OnCloseButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.CloseAllPopups();

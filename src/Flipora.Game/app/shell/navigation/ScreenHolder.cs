@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.Signals;
 using Flipora.Game.Ads;
+using Flipora.Game.Screens;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Shell;
@@ -10,26 +11,6 @@ namespace Flipora.Game.Shell;
 public sealed class ScreenHolder : Behaviour
 {
     /// <summary>The views in registration order, with their kind and back-key action.</summary>
-    public static readonly (string Id, bool IsPopup, BackKeyAction Back)[] Registry =
-    [
-        (ScreenIds.StartScreen, false, BackKeyAction.ShowExitPopup),
-        (ScreenIds.LevelSelectorScreen, false, BackKeyAction.ViewHandler),
-        (ScreenIds.LevelScreen, false, BackKeyAction.Nothing),
-        (ScreenIds.UpgradeScreen, false, BackKeyAction.ViewHandler),
-        (ScreenIds.GameOverPopup, true, BackKeyAction.ViewHandler),
-        (ScreenIds.SecondChancePopup, true, BackKeyAction.ViewHandler),
-        (ScreenIds.CreditsPopup, true, BackKeyAction.Nothing),
-        (ScreenIds.NoCashPopup, true, BackKeyAction.ViewHandler),
-        (ScreenIds.NoHardCurrencyPopup, true, BackKeyAction.CloseLastPopup),
-        (ScreenIds.ExitGamePopup, true, BackKeyAction.CloseLastPopup),
-        (ScreenIds.UpgradeAllPopup, true, BackKeyAction.ViewHandler),
-        (ScreenIds.IngameMenuPopup, true, BackKeyAction.ViewHandler),
-        (ScreenIds.RateGamePopup, true, BackKeyAction.CloseLastPopup),
-        (ScreenIds.DoubleWinCardsPopup, true, BackKeyAction.ViewHandler),
-        (ScreenIds.InfoPopup, true, BackKeyAction.CloseLastPopup),
-        (ScreenIds.PrivacyPolicyPopup, true, BackKeyAction.Nothing),
-    ];
-
     public static ScreenHolder Instance => Runtime.Services.Get<ScreenHolder>();
 
     public readonly List<ScreenItem> _screens = new();
@@ -42,7 +23,7 @@ public sealed class ScreenHolder : Behaviour
     {
         Runtime.Services.Add(this);
         SIGNAL_SCREEN_CHANGED.AddListener(AnalyticsWrapper.TrackScreenOpen);
-        foreach (var (id, isPopup, _) in Registry)
+        foreach (var (id, isPopup, _, _) in ViewTable.Rows)
         {
             var resource = Resources.Load(id);
             if (resource is null)
@@ -164,7 +145,7 @@ public sealed class ScreenHolder : Behaviour
 
     private static BackKeyAction BackActionOf(string id)
     {
-        foreach (var row in Registry)
+        foreach (var row in ViewTable.Rows)
         {
             if (row.Id == id)
             {
