@@ -9,16 +9,19 @@ namespace Flipora.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private float _volume = 1f;
-    private bool _mute;
-    [NotCopied] private bool _playing;
-    [NotCopied] private double _startedAt;
+    [Copied] private float _volume = 1f;
+    [Copied] private bool _mute;
+    private bool _playing;
+    private double _startedAt;
 
+    [field: Copied]
     public AudioClip? Clip { get; set; }
 
+    [field: Copied]
     public bool Loop { get; set; }
 
     /// <summary>Starts the clip when the object becomes active.</summary>
+    [field: Copied]
     public bool PlayOnAwake { get; set; }
 
     public float Volume

@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Flipora.Engine.Core;
 
 /// <summary>
-/// Deep copy of an object hierarchy. Data fields are copied; references to objects inside the copied hierarchy point to their copies,
-/// references outside stay; shared assets are shared; anything else (signals, buffers, runtime state) starts fresh from the constructor.
+/// Deep copy of an object hierarchy. Data (public fields and fields marked <see cref="CopiedAttribute"/>) is copied; references to
+/// objects inside the copied hierarchy point to their copies, references outside stay; shared assets are shared; anything else
+/// (signals, buffers, run-time state) starts fresh from the constructor.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -181,7 +182,9 @@ internal static class ObjectCloner
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsDefined(typeof(NotCopiedAttribute)) || f.IsInitOnly && !IsData(f.FieldType))
+                    // Data is what is public or marked as copied; the rest is run-time state that starts fresh.
+                    if (!f.IsPublic && !f.IsDefined(typeof(CopiedAttribute)) || f.IsDefined(typeof(NotCopiedAttribute))
+                        || f.IsInitOnly && !IsData(f.FieldType))
                     {
                         continue;
                     }

@@ -1,3 +1,4 @@
+using Flipora.Engine.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
@@ -7,8 +8,8 @@ namespace Flipora.Engine.Physics;
 /// <summary>A rectangle, optionally with rounded corners (<see cref="EdgeRadius"/> grows it outwards).</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    private Vector2 _size = new(100, 100);
-    private float _edgeRadius;
+    [Copied] private Vector2 _size = new(100, 100);
+    [Copied] private float _edgeRadius;
 
     public Vector2 Size
     {

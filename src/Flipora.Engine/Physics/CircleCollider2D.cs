@@ -1,3 +1,4 @@
+using Flipora.Engine.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
@@ -6,7 +7,7 @@ namespace Flipora.Engine.Physics;
 /// <summary>A circle; a non-uniform scale stretches it by the larger factor.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    private float _radius = 50f;
+    [Copied] private float _radius = 50f;
 
     public float Radius
     {

@@ -12,30 +12,30 @@ namespace Flipora.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    private bool _enabled = true;
-    private bool _isTrigger;
-    private Vector2 _offset;
-    private float _friction = 0.4f;
-    private float _bounciness;
+    [Copied] private bool _enabled = true;
+    [Copied] private bool _isTrigger;
+    [Copied] private Vector2 _offset;
+    [Copied] private float _friction = 0.4f;
+    [Copied] private float _bounciness;
 
     internal PhysicsWorld? World;
-    [NotCopied] internal int WorldIndex = -1;
-    [NotCopied] internal int Id;
+    internal int WorldIndex = -1;
+    internal int Id;
 
     /// <summary>Set by every change of shape data; the world rebuilds the fixtures at the next step or query.</summary>
-    [NotCopied] internal bool ShapeDirty = true;
+    internal bool ShapeDirty = true;
 
     internal readonly List<Fixture> Fixtures = new(1);
 
     /// <summary>The body the fixtures hang on (the rigidbody's, or <see cref="OwnBody"/>).</summary>
     internal Body? TargetBody;
-    [NotCopied] internal Rigidbody2D? Attached;
+    internal Rigidbody2D? Attached;
     internal Body? OwnBody;
-    [NotCopied] internal Matrix3x2 BuiltPlacement;
-    [NotCopied] internal int BuiltLayer = -1;
-    [NotCopied] internal int BuiltFilterVersion = -1;
-    [NotCopied] internal Vector2 SyncedPosition;
-    [NotCopied] internal float SyncedAngle;
+    internal Matrix3x2 BuiltPlacement;
+    internal int BuiltLayer = -1;
+    internal int BuiltFilterVersion = -1;
+    internal Vector2 SyncedPosition;
+    internal float SyncedAngle;
 
     /// <summary>Off removes the collider from contacts and queries until it is switched on again.</summary>
     public bool Enabled

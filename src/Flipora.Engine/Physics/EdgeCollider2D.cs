@@ -1,3 +1,4 @@
+using Flipora.Engine.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
@@ -11,8 +12,8 @@ namespace Flipora.Engine.Physics;
 /// </summary>
 public sealed class EdgeCollider2D : Collider2D
 {
-    private Vector2[] _points = [new(-50, 0), new(50, 0)];
-    private bool _loop;
+    [Copied] private Vector2[] _points = [new(-50, 0), new(50, 0)];
+    [Copied] private bool _loop;
 
     /// <summary>The polyline in local units. The array is copied both ways; assign a new one to change the shape.</summary>
     public Vector2[] Points

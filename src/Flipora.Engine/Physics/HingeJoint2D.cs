@@ -18,22 +18,22 @@ public sealed class HingeJoint2D : Component
     /// <summary>How far past a limit a clamped swing lands, so the engine's limit holds from the next step on.</summary>
     private const float LimitLanding = 2e-4f;
 
-    private Rigidbody2D? _connectedBody;
-    private Vector2 _anchor;
-    private Vector2 _connectedAnchor;
-    private bool _autoConfigureConnectedAnchor = true;
-    private bool _useLimits;
-    private JointAngleLimits2D _limits;
-    private bool _useMotor;
-    private JointMotor2D _motor;
-    private bool _enableCollision;
+    [Copied] private Rigidbody2D? _connectedBody;
+    [Copied] private Vector2 _anchor;
+    [Copied] private Vector2 _connectedAnchor;
+    [Copied] private bool _autoConfigureConnectedAnchor = true;
+    [Copied] private bool _useLimits;
+    [Copied] private JointAngleLimits2D _limits;
+    [Copied] private bool _useMotor;
+    [Copied] private JointMotor2D _motor;
+    [Copied] private bool _enableCollision;
 
     internal RevoluteJoint? Joint;
     internal PhysicsWorld? World;
-    [NotCopied] internal int WorldIndex = -1;
-    [NotCopied] internal bool Dirty = true;
-    [NotCopied] private bool _hasReference;
-    [NotCopied] private float _referenceAngle;
+    internal int WorldIndex = -1;
+    internal bool Dirty = true;
+    private bool _hasReference;
+    private float _referenceAngle;
 
     /// <summary>The body this one hangs on; null pins it to the world.</summary>
     public Rigidbody2D? ConnectedBody

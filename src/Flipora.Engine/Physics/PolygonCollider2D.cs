@@ -1,3 +1,4 @@
+using Flipora.Engine.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
@@ -9,7 +10,7 @@ namespace Flipora.Engine.Physics;
 /// <summary>A filled polygon given by its outline in either winding; a concave outline is split into convex pieces.</summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    private Vector2[] _points = [];
+    [Copied] private Vector2[] _points = [];
 
     /// <summary>The outline in local units. The array is copied both ways; assign a new one to change the shape.</summary>
     public Vector2[] Points

@@ -13,42 +13,42 @@ namespace Flipora.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
-    private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
-    private float _mass = 1f;
-    private float _gravityScale = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private bool _simulated = true;
-    private bool _isBullet;
-    private bool _freezeRotation;
-    private bool _canSleep = true;
+    [Copied] private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
+    [Copied] private float _mass = 1f;
+    [Copied] private float _gravityScale = 1f;
+    [Copied] private float _drag;
+    [Copied] private float _angularDrag = 0.05f;
+    [Copied] private bool _simulated = true;
+    [Copied] private bool _isBullet;
+    [Copied] private bool _freezeRotation;
+    [Copied] private bool _canSleep = true;
 
-    [NotCopied] private Vector2 _velocity;
-    [NotCopied] private float _angularVelocity;
-    [NotCopied] private Vector2 _pendingImpulse;
-    [NotCopied] private float _pendingAngularImpulse;
-    [NotCopied] private float _pendingTorque;
-    [NotCopied] private bool _hasMovePosition;
-    [NotCopied] private Vector2 _movePosition;
-    [NotCopied] private bool _hasMoveRotation;
-    [NotCopied] private float _moveRotation;
-    [NotCopied] private bool _moveVelocityActive;
-    [NotCopied] private AVector2 _velocityBeforeMove;
-    [NotCopied] private float _angularVelocityBeforeMove;
+    private Vector2 _velocity;
+    private float _angularVelocity;
+    private Vector2 _pendingImpulse;
+    private float _pendingAngularImpulse;
+    private float _pendingTorque;
+    private bool _hasMovePosition;
+    private Vector2 _movePosition;
+    private bool _hasMoveRotation;
+    private float _moveRotation;
+    private bool _moveVelocityActive;
+    private AVector2 _velocityBeforeMove;
+    private float _angularVelocityBeforeMove;
 
     internal Body? Body;
     internal PhysicsWorld? World;
-    [NotCopied] internal int WorldIndex = -1;
-    [NotCopied] internal bool MassDirty;
+    internal int WorldIndex = -1;
+    internal bool MassDirty;
 
     /// <summary>The transform's world pose the body was last matched with; a difference means someone moved the transform.</summary>
-    [NotCopied] internal Vector2 SyncedPosition;
-    [NotCopied] internal float SyncedAngle;
-    [NotCopied] internal AVector2 WrittenBodyPosition;
-    [NotCopied] internal float WrittenBodyRotation;
+    internal Vector2 SyncedPosition;
+    internal float SyncedAngle;
+    internal AVector2 WrittenBodyPosition;
+    internal float WrittenBodyRotation;
 
     /// <summary>Velocity just before the current step, for the relative velocity of contacts.</summary>
-    [NotCopied] internal Vector2 PreStepVelocity;
+    internal Vector2 PreStepVelocity;
 
     public RigidbodyType2D BodyType
     {

@@ -14,10 +14,13 @@ public sealed class Camera : Component
     private static readonly Func<Vector2, Vector2> MainScreenToWorld = ScreenToMainWorld;
 
     /// <summary>Half the height of the view in world units.</summary>
+    [field: Copied]
     public float OrthographicSize { get; set; } = 480f;
 
+    [field: Copied]
     public Color BackgroundColor { get; set; } = new(0.02f, 0.02f, 0.06f);
 
+    [field: Copied]
     public bool Enabled { get; set; } = true;
 
     /// <summary>The camera the scene is drawn with: the first active one tagged "MainCamera", else the first active one.</summary>

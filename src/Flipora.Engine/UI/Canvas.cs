@@ -12,10 +12,12 @@ namespace Flipora.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private Vector2 _referenceSize = new(540, 960);
+    [Copied] private Vector2 _referenceSize = new(540, 960);
 
+    [field: Copied]
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
+    [field: Copied]
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
 
     public Vector2 ReferenceSize
@@ -32,10 +34,13 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Overlay canvases draw in this order, lowest first; world canvases sort with the sprites.</summary>
+    [field: Copied]
     public int SortingOrder { get; set; }
 
+    [field: Copied]
     public int SortingLayer { get; set; }
 
+    [field: Copied]
     public bool Enabled { get; set; } = true;
 
     public RectTransform RectTransform =>

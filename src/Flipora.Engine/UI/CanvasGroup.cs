@@ -5,7 +5,7 @@ namespace Flipora.Engine.UI;
 /// <summary>Fades and locks a part of the interface: its alpha multiplies the alpha of everything below it, nested groups multiply.</summary>
 public sealed class CanvasGroup : Component
 {
-    private float _alpha = 1f;
+    [Copied] private float _alpha = 1f;
 
     public float Alpha
     {
@@ -14,8 +14,10 @@ public sealed class CanvasGroup : Component
     }
 
     /// <summary>False makes the buttons below it not interactable.</summary>
+    [field: Copied]
     public bool Interactable { get; set; } = true;
 
     /// <summary>False lets touches pass through everything below it.</summary>
+    [field: Copied]
     public bool BlocksRaycasts { get; set; } = true;
 }

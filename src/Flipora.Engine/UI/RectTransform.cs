@@ -12,10 +12,10 @@ namespace Flipora.Engine.UI;
 public sealed class RectTransform : Transform
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
-    private Vector2 _anchorMin = Half;
-    private Vector2 _anchorMax = Half;
-    private Vector2 _pivot = Half;
-    private Vector2 _sizeDelta = new(100, 100);
+    [Copied] private Vector2 _anchorMin = Half;
+    [Copied] private Vector2 _anchorMax = Half;
+    [Copied] private Vector2 _pivot = Half;
+    [Copied] private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _captured;
 
     public Vector2 AnchorMin

@@ -10,10 +10,10 @@ namespace Flipora.Engine.UI;
 /// </summary>
 public sealed class Scrollbar : Selectable, IDragHandler
 {
-    private float _value;
-    private float _size = 0.2f;
-    private RectTransform? _handleRect;
-    private ScrollbarDirection _direction;
+    [Copied] private float _value;
+    [Copied] private float _size = 0.2f;
+    [Copied] private RectTransform? _handleRect;
+    [Copied] private ScrollbarDirection _direction;
 
     public Signal<float> OnValueChanged { get; } = new();
 
@@ -45,6 +45,7 @@ public sealed class Scrollbar : Selectable, IDragHandler
     }
 
     /// <summary>When above 1, the value snaps to this many evenly spaced steps.</summary>
+    [field: Copied]
     public int NumberOfSteps { get; set; }
 
     public RectTransform? HandleRect

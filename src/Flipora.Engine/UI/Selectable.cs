@@ -6,23 +6,31 @@ namespace Flipora.Engine.UI;
 /// <summary>Base of the controls: the interactable flag and the normal, pressed and disabled looks of a target graphic.</summary>
 public abstract class Selectable : Behaviour, IPointerHandler
 {
-    [NotCopied] private int _pressCount;
+    private int _pressCount;
 
+    [field: Copied]
     public bool Interactable { get; set; } = true;
 
+    [field: Copied]
     public SelectionTransition Transition { get; set; } = SelectionTransition.ColorTint;
 
     /// <summary>The graphic that shows the state; none uses the graphic on the same object.</summary>
+    [field: Copied]
     public Graphic? TargetGraphic { get; set; }
 
+    [field: Copied]
     public Color NormalColor { get; set; } = Color.White;
 
+    [field: Copied]
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
 
+    [field: Copied]
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    [field: Copied]
     public Sprite? PressedSprite { get; set; }
 
+    [field: Copied]
     public Sprite? DisabledSprite { get; set; }
 
     /// <summary>A touch that went down on the control is still held.</summary>

@@ -11,23 +11,23 @@ namespace Flipora.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic, IReadableText
 {
-    private string _value = "";
-    private Font? _font;
-    private int _fontSize = 14;
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [Copied] private string _value = "";
+    [Copied] private Font? _font;
+    [Copied] private int _fontSize = 14;
+    [Copied] private TextAnchor _alignment = TextAnchor.UpperLeft;
 
-    [NotCopied] private int[] _codepoints = new int[16];
-    [NotCopied] private Color[] _colors = new Color[16];
-    [NotCopied] private int[] _lineStart = new int[4];
-    [NotCopied] private int[] _lineEnd = new int[4];
-    [NotCopied] private float[] _lineWidth = new float[4];
-    [NotCopied] private TextGlyph[] _glyphs = new TextGlyph[16];
-    [NotCopied] private int _glyphCount;
-    [NotCopied] private int _charCount;
-    [NotCopied] private int _lineCount;
-    [NotCopied] private bool _dirty = true;
-    [NotCopied] private LayoutKey _laidOut;
-    [NotCopied] private int _resolvedSize;
+    private int[] _codepoints = new int[16];
+    private Color[] _colors = new Color[16];
+    private int[] _lineStart = new int[4];
+    private int[] _lineEnd = new int[4];
+    private float[] _lineWidth = new float[4];
+    private TextGlyph[] _glyphs = new TextGlyph[16];
+    private int _glyphCount;
+    private int _charCount;
+    private int _lineCount;
+    private bool _dirty = true;
+    private LayoutKey _laidOut;
+    private int _resolvedSize;
 
     /// <summary>The text as set, tags included.</summary>
     public string Value
@@ -81,19 +81,26 @@ public sealed class Text : Graphic, IReadableText
         }
     }
 
+    [field: Copied]
     public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
 
+    [field: Copied]
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
 
+    [field: Copied]
     public float LineSpacing { get; set; } = 1f;
 
+    [field: Copied]
     public bool RichTextEnabled { get; set; } = true;
 
     /// <summary>Chooses the largest size between the minimum and maximum at which the whole text fits its rectangle.</summary>
+    [field: Copied]
     public bool ResizeTextForBestFit { get; set; }
 
+    [field: Copied]
     public int ResizeTextMinSize { get; set; } = 10;
 
+    [field: Copied]
     public int ResizeTextMaxSize { get; set; } = 40;
 
     /// <summary>The size the text is drawn at: best fit's choice, or the font size.</summary>

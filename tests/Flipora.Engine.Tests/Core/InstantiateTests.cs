@@ -30,6 +30,36 @@ public sealed class InstantiateTests : IDisposable
         public int Hits;
 
         public readonly object Fresh = new();
+
+        [Copied] private int _level = 1;
+        private float _timer;
+
+        [field: Copied]
+        public int Stage { get; set; }
+
+        public int Steps { get; set; }
+
+        public (int Level, float Timer) Private => (_level, _timer);
+
+        public void Set(int level, float timer)
+        {
+            _level = level;
+            _timer = timer;
+        }
+    }
+
+    [Fact]
+    public void A_copy_takes_marked_private_data_and_leaves_private_run_time_state_fresh()
+    {
+        var h = new GameObject("root").AddComponent<Holder>();
+        h.Set(level: 3, timer: 2.5f);
+        h.Stage = 4;
+        h.Steps = 9;
+
+        var copy = EngineObject.Instantiate(h.GameObject).GetComponent<Holder>()!;
+
+        Assert.Equal((3, 0f), copy.Private);
+        Assert.Equal((4, 0), (copy.Stage, copy.Steps));
     }
 
     [Fact]

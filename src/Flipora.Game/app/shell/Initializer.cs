@@ -7,7 +7,6 @@ namespace Flipora.Game.Shell;
 /// <summary>Starts the table it belongs to once the virtual-goods store is ready.</summary>
 public sealed class Initializer : Behaviour
 {
-    [NotCopied]
     private readonly Action _handler;
 
     public Initializer() => _handler = HandlerSignalOnStoreInitialized;

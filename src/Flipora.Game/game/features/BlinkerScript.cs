@@ -11,9 +11,9 @@ public sealed class BlinkerScript : Behaviour
     public const float BlinkTime = 0.08f;
     public const int BlinkLoops = 10;
 
-    [NotCopied] private readonly Func<float> _getAlpha;
-    [NotCopied] private readonly Action<float> _setAlpha;
-    [NotCopied] private readonly Action _onComplete;
+    private readonly Func<float> _getAlpha;
+    private readonly Action<float> _setAlpha;
+    private readonly Action _onComplete;
     private SpriteRenderer? _sprite;
     private float _restAlpha = 1f;
     private Tween _blink;

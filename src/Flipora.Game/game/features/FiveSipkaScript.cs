@@ -31,7 +31,7 @@ public sealed class FiveSipkaScript : Behaviour
     public int _minSpeed;
     public int _maxSpeed;
 
-    [NotCopied] private readonly WaitForSeconds _step = new(StepTime);
+    private readonly WaitForSeconds _step = new(StepTime);
     private CircleCollider2D? _collider;
     private Routine? _cycle;
 

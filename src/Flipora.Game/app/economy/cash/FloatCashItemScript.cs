@@ -10,16 +10,9 @@ public sealed class FloatCashItemScript : Behaviour
     public Text? _text;
 
     // Kept on the item rather than in closures, so that a flight allocates no callbacks of its own.
-    [NotCopied]
     internal readonly Action BurstEnded;
-
-    [NotCopied]
     internal readonly Action Arrived;
-
-    [NotCopied]
     internal FloatCashScript? Layer;
-
-    [NotCopied]
     internal LevelEngine? Engine;
 
     internal int Value;

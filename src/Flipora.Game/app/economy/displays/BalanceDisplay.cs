@@ -11,13 +11,8 @@ namespace Flipora.Game.Economy;
 /// </summary>
 public abstract class BalanceDisplay : Behaviour
 {
-    [NotCopied]
     private readonly Action _redraw;
-
-    [NotCopied]
     private readonly Action _click;
-
-    [NotCopied]
     private PaymentsScript? _wallet;
 
     protected BalanceDisplay()

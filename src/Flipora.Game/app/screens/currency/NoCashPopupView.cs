@@ -24,8 +24,6 @@ public sealed class NoCashPopupView : OfferPopupView
 
     /// <summary>Coins a watched video pays; set each time the popup is shown.</summary>
     public int addVideoCoinsValue;
-
-    [NotCopied]
     private readonly Action<bool> _adFinished;
 
     public NoCashPopupView() => _adFinished = HandlerSignalAdFinished;

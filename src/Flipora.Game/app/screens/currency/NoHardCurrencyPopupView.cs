@@ -18,8 +18,6 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
 
     /// <summary>The video offer.</summary>
     public Button? BuyButton;
-
-    [NotCopied]
     private readonly Action<bool> _adFinished;
 
     public NoHardCurrencyPopupView() => _adFinished = HandlerSignalAdFinished;

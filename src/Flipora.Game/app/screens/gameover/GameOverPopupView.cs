@@ -41,8 +41,6 @@ public sealed class GameOverPopupView : PopupView
 
     /// <summary>Where the tutorial pointer rests once it has flown in.</summary>
     public Vector3 _tutorialPlace;
-
-    [NotCopied]
     private readonly Action _fadeInComplete;
 
     public GameOverPopupView() => _fadeInComplete = FadeInComplete;

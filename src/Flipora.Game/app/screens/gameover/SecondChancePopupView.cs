@@ -19,8 +19,6 @@ public sealed class SecondChancePopupView : OfferPopupView
 
     public Button? BuyButton;
     public Text? BuyButtonPrice;
-
-    [NotCopied]
     private readonly Action _fadeinComplete;
 
     public SecondChancePopupView() => _fadeinComplete = FadeinComplete;

@@ -60,17 +60,9 @@ public sealed class LevelSelectorScreenView : ScreenView
 
     /// <summary>The lock over each page's card, shown while that table cannot be played.</summary>
     public List<GameObject> CardLocks = new();
-
-    [NotCopied]
     private readonly Action<int> _pageChanged;
-
-    [NotCopied]
     private readonly Action _softCurrencyChanged;
-
-    [NotCopied]
     private readonly Action<string> _goodBalanceChanged;
-
-    [NotCopied]
     private PaymentsScript? _wallet;
 
     public LevelSelectorScreenView()

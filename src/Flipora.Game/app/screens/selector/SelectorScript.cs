@@ -43,8 +43,6 @@ public sealed class SelectorScript : Behaviour
 
     /// <summary>The page dots, one per page, in page order.</summary>
     public List<GameObject> GulickyList = new();
-
-    [NotCopied]
     private bool _wasEnabled;
 
     protected override void Awake()

@@ -18,11 +18,7 @@ public sealed class SelectorScrollView : Behaviour, IDragHandler
     public SelectorScript? Selector;
 
     public float PageWidth = UiKit.Width;
-
-    [NotCopied]
     private readonly Action<float> _follow;
-
-    [NotCopied]
     private float _dragStartValue;
 
     public SelectorScrollView() => _follow = Follow;

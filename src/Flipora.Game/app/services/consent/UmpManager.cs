@@ -19,8 +19,6 @@ public sealed class UmpManager : Behaviour
     public IConsentForm? ConsentForm => _consentForm;
 
     private static IConsentService Service => Runtime.Services.Get<IConsentService>();
-
-    [NotCopied]
     private readonly Action _drawForm = static () => Screens.ConsentFormPopup.Show();
 
     protected override void Awake()

@@ -39,8 +39,6 @@ public sealed class LevelEngine : Behaviour
     public float _reportComboTimer;
     public GameObject? ComboText;
     public bool _canPlay;
-
-    [NotCopied]
     private readonly Action<float> _limitBallSpeed;
 
     public LevelEngine() => _limitBallSpeed = LimitBallSpeed;

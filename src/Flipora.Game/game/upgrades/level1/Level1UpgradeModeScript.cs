@@ -166,7 +166,7 @@ public sealed class Level1UpgradeModeScript : Behaviour, IUpgradeModeScript
     /// <summary>Every element button, in the order of the elements; built by <see cref="Init"/>.</summary>
     public List<Button> _allButtonsList = new();
 
-    [NotCopied] private readonly Action<string> _goodBalanceHandler;
+    private readonly Action<string> _goodBalanceHandler;
     private ElementStates[] _elements = [];
     private ElementStates? _worm;
     private PaymentsScript? _subscribedWallet;
