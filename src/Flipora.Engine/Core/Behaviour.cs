@@ -1,5 +1,6 @@
 using System.Collections;
 using Flipora.Engine.Physics;
+using Flipora.Engine.Signals;
 using Flipora.Engine.Timing;
 
 namespace Flipora.Engine.Core;
@@ -15,6 +16,9 @@ public abstract class Behaviour : Component
     internal int UpdateSlot = -1;
     internal int FixedSlot = -1;
     internal readonly BehaviourHooks Hooks;
+
+    // The signals this behaviour listens to until it is destroyed; made on the first subscription.
+    private List<(ISubscribable Signal, Delegate Listener)>? _subscriptions;
 
     protected Behaviour()
     {
@@ -47,6 +51,55 @@ public abstract class Behaviour : Component
 
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => _enabled && Enabled_Called;
+
+    /// <summary>Listens to the signal until this behaviour is destroyed (or <see cref="StopListening(Signal, Action)"/>).</summary>
+    protected void Listen(Signal signal, Action listener)
+    {
+        signal.AddListener(listener);
+        Remember(signal, listener);
+    }
+
+    /// <summary>Listens to the signal until this behaviour is destroyed (or <see cref="StopListening{T}"/>).</summary>
+    protected void Listen<T>(Signal<T> signal, Action<T> listener)
+    {
+        signal.AddListener(listener);
+        Remember(signal, listener);
+    }
+
+    /// <summary>Ends a subscription of <see cref="Listen(Signal, Action)"/> before the behaviour is destroyed.</summary>
+    protected void StopListening(Signal signal, Action listener) => Forget(signal, listener);
+
+    /// <summary>Ends a subscription of <see cref="Listen{T}"/> before the behaviour is destroyed.</summary>
+    protected void StopListening<T>(Signal<T> signal, Action<T> listener) => Forget(signal, listener);
+
+    /// <summary>Takes every listener this behaviour added through <see cref="Listen(Signal, Action)"/> off its signal.</summary>
+    internal void EndSubscriptions()
+    {
+        if (_subscriptions is null)
+        {
+            return;
+        }
+        foreach (var (signal, listener) in _subscriptions)
+        {
+            signal.Unsubscribe(listener);
+        }
+        _subscriptions.Clear();
+    }
+
+    private void Remember(ISubscribable signal, Delegate listener)
+    {
+        _subscriptions ??= new List<(ISubscribable, Delegate)>();
+        if (!_subscriptions.Contains((signal, listener)))
+        {
+            _subscriptions.Add((signal, listener));
+        }
+    }
+
+    private void Forget(ISubscribable signal, Delegate listener)
+    {
+        signal.Unsubscribe(listener);
+        _subscriptions?.Remove((signal, listener));
+    }
 
     protected internal virtual void Awake() { }
 

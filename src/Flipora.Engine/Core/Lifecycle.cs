@@ -172,6 +172,7 @@ internal static class Lifecycle
             {
                 b.OnDestroy();
             }
+            b.EndSubscriptions();
         }
         c.OnRemoved();
         c.IsDestroyed = true;

@@ -5,7 +5,7 @@ namespace Flipora.Engine.Signals;
 /// which are dropped as they run. Listeners may add and remove listeners while a dispatch is under way: one added
 /// then waits for the next dispatch, one removed before its turn is not called.
 /// </summary>
-public sealed class Signal<T>
+public sealed class Signal<T> : ISubscribable
 {
     private readonly ListenerList<Action<T>> _listeners = new();
     private readonly ListenerList<Action<T>> _onceListeners = new();
@@ -34,6 +34,8 @@ public sealed class Signal<T>
         _listeners.Remove(listener);
         _onceListeners.Remove(listener);
     }
+
+    void ISubscribable.Unsubscribe(Delegate listener) => RemoveListener((Action<T>)listener);
 
     public void RemoveAllListeners()
     {

@@ -11,12 +11,16 @@ public sealed class Initializer : Behaviour
 
     public Initializer() => _handler = HandlerSignalOnStoreInitialized;
 
-    protected override void Awake() => PaymentsScript.Instance.SignalOnStoreInitialized.AddListener(_handler);
+    // The wallet may be placed after this object; by the first frame it is there. A listener is held once.
+    protected override void Awake()
+    {
+        if (Runtime.Services.Find<PaymentsScript>() is { } wallet)
+        {
+            Listen(wallet.SignalOnStoreInitialized, _handler);
+        }
+    }
 
-    // A signal ignores a listener it holds already, so subscribing again here registers the handler once.
-    protected override void Start() => PaymentsScript.Instance.SignalOnStoreInitialized.AddListener(_handler);
-
-    protected override void OnDestroy() => PaymentsScript.Instance.SignalOnStoreInitialized.RemoveListener(_handler);
+    protected override void Start() => Listen(PaymentsScript.Instance.SignalOnStoreInitialized, _handler);
 
     private void HandlerSignalOnStoreInitialized() => LevelEngine.Instance?.Init();
 }

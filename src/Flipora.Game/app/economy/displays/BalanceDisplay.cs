@@ -31,24 +31,28 @@ public abstract class BalanceDisplay : Behaviour
     {
     }
 
-    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(_click);
+    protected override void Awake()
+    {
+        if (GetComponent<Button>() is { } button)
+        {
+            Listen(button.OnClick, _click);
+        }
+    }
 
     // Every enable, not only the first, and again on the first frame: the navigator creates the screens before the
     // root context creates the wallet, so a display enabled then finds no wallet yet.
     protected override void OnEnable()
     {
         BalanceText ??= GetComponentInChildren<Text>();
-        Listen(Runtime.Services.Find<PaymentsScript>());
+        Follow(Runtime.Services.Find<PaymentsScript>());
         Redraw();
     }
 
     protected override void Start()
     {
-        Listen(Runtime.Services.Find<PaymentsScript>());
+        Follow(Runtime.Services.Find<PaymentsScript>());
         Redraw();
     }
-
-    protected override void OnDestroy() => Listen(null);
 
     /// <summary>Writes the mirrored balance into the text.</summary>
     public void Redraw()
@@ -59,7 +63,7 @@ public abstract class BalanceDisplay : Behaviour
         }
     }
 
-    private void Listen(PaymentsScript? wallet)
+    private void Follow(PaymentsScript? wallet)
     {
         if (wallet is not null && wallet.IsDestroyed)
         {
@@ -69,8 +73,14 @@ public abstract class BalanceDisplay : Behaviour
         {
             return;
         }
-        _wallet?.SignalSoftCurrencyChanged.RemoveListener(_redraw);
-        wallet?.SignalSoftCurrencyChanged.AddListener(_redraw);
+        if (_wallet is not null)
+        {
+            StopListening(_wallet.SignalSoftCurrencyChanged, _redraw);
+        }
+        if (wallet is not null)
+        {
+            Listen(wallet.SignalSoftCurrencyChanged, _redraw);
+        }
         _wallet = wallet;
     }
 }

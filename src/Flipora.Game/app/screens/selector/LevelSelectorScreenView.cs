@@ -106,23 +106,15 @@ public sealed class LevelSelectorScreenView : ScreenView
         UiKit.Bind(BackButton, BackButtonClick);
         UiKit.Bind(UnlockButton, UnlockButtonButtonClick);
         UiKit.Bind(ClearButton, ClearButtonClick);
-        Selector?.SignalPageChanged.AddListener(_pageChanged);
+        if (Selector is not null)
+        {
+            Listen(Selector.SignalPageChanged, _pageChanged);
+        }
         ClearButton?.GameObject.SetActive(false);
     }
 
     // The navigator creates the views before the root context creates the wallet, so the view also looks for it when it is shown.
     protected override void OnEnable() => ListenToWallet();
-
-    protected override void OnDestroy()
-    {
-        Selector?.SignalPageChanged.RemoveListener(_pageChanged);
-        if (_wallet is not null)
-        {
-            _wallet.SignalSoftCurrencyChanged.RemoveListener(_softCurrencyChanged);
-            _wallet.SignalGoddBallanceChanged.RemoveListener(_goodBalanceChanged);
-            _wallet = null;
-        }
-    }
 
     public override void Init()
     {
@@ -334,8 +326,8 @@ public sealed class LevelSelectorScreenView : ScreenView
             return;
         }
         _wallet = wallet;
-        wallet.SignalSoftCurrencyChanged.AddListener(_softCurrencyChanged);
-        wallet.SignalGoddBallanceChanged.AddListener(_goodBalanceChanged);
+        Listen(wallet.SignalSoftCurrencyChanged, _softCurrencyChanged);
+        Listen(wallet.SignalGoddBallanceChanged, _goodBalanceChanged);
     }
 
     /// <summary>Flying coins and gems land on this screen's balance displays while it is shown.</summary>

@@ -25,11 +25,12 @@ public sealed class SelectorScrollView : Behaviour, IDragHandler
 
     protected override void Awake()
     {
-        Scrollbar?.OnValueChanged.AddListener(_follow);
+        if (Scrollbar is not null)
+        {
+            Listen(Scrollbar.OnValueChanged, _follow);
+        }
         Follow(Scrollbar?.Value ?? 0);
     }
-
-    protected override void OnDestroy() => Scrollbar?.OnValueChanged.RemoveListener(_follow);
 
     /// <summary>The length the content travels from the first page to the last.</summary>
     public float Travel => Selector is { screenSize: > 1 } selector ? (selector.screenSize - 1) * PageWidth : 0f;

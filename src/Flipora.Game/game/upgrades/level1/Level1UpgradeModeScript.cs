@@ -189,12 +189,6 @@ public sealed class Level1UpgradeModeScript : Behaviour, IUpgradeModeScript
 
     protected override void OnEnable() => SubscribeToWallet();
 
-    protected override void OnDestroy()
-    {
-        _subscribedWallet?.SignalGoddBallanceChanged.RemoveListener(_goodBalanceHandler);
-        _subscribedWallet = null;
-    }
-
     public void Init()
     {
         // A wallet started after the table was built (a development scene) is listened to from here on.
@@ -342,8 +336,11 @@ public sealed class Level1UpgradeModeScript : Behaviour, IUpgradeModeScript
         {
             return;
         }
-        _subscribedWallet?.SignalGoddBallanceChanged.RemoveListener(_goodBalanceHandler);
-        wallet.SignalGoddBallanceChanged.AddListener(_goodBalanceHandler);
+        if (_subscribedWallet is not null)
+        {
+            StopListening(_subscribedWallet.SignalGoddBallanceChanged, _goodBalanceHandler);
+        }
+        Listen(wallet.SignalGoddBallanceChanged, _goodBalanceHandler);
         _subscribedWallet = wallet;
     }
 
