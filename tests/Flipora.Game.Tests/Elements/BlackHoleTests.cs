@@ -25,7 +25,7 @@ public sealed class BlackHoleTests
               "components": [
                 { "type": "CircleCollider2D", "Radius": 20, "IsTrigger": true },
                 { "type": "CiernaDieraScript", "_addScore": {{score}}, "_addCash": {{cash}}, "DieraImage": "@Hole/Image" }
-                {{(wormLevel >= 0 ? $$""", { "type": "CervikScript", "_level": {{wormLevel}} }""" : "")}}
+                {{(wormLevel >= 0 ? $$""", { "type": "WormScript", "_level": {{wormLevel}} }""" : "")}}
               ],
               "children": [ { "name": "Image", "components": [ { "type": "SpriteRenderer", "Sprite": "table1/black_hole_rest" } ] } ]
             }

@@ -101,7 +101,7 @@ public sealed class BumperTests
               "components": [
                 { "type": "CircleCollider2D", "Radius": 27, "Bounciness": 0.7 },
                 { "type": "BumpScript", "_addScore": 200, "Image": "@Image", "StateNormal": "table1/bell_1_rest", "StateHighLigt": "table1/bell_1_lit" },
-                { "type": "ZvonecScript", "Bell": "@Image" }
+                { "type": "BellScript", "Bell": "@Image" }
               ],
               "children": [ { "name": "Image", "components": [ { "type": "SpriteRenderer", "Sprite": "table1/bell_1_rest" } ] } ]
             }

@@ -59,7 +59,7 @@ public sealed class GateAndBridgeTests
               "layer": 9,
               "components": [
                 { "type": "BoxCollider2D", "Size": [60, 60], "IsTrigger": true },
-                { "type": "MostLevel1AktivacnaPlocha", "MostActivated": "@On", "MostDeActivated": "@Off", "MostBg": "@Picture", "MostBallLayer": 8, "MostIgnoredLayers": [0] }
+                { "type": "MostLevel1AktivacnaPlocha", "MostActivated": "@On", "MostDeActivated": "@Off", "MostBg": "@Picture", "BridgeBallLayer": 8, "BridgeIgnoredLayers": [0] }
               ]
             },
             {
@@ -68,7 +68,7 @@ public sealed class GateAndBridgeTests
               "layer": 9,
               "components": [
                 { "type": "BoxCollider2D", "Size": [60, 60], "IsTrigger": true },
-                { "type": "MostLevel1DeAktivacnaPlocha", "MostActivated": "@On", "MostDeActivated": "@Off", "MostBg": "@Picture", "MostBallLayer": 8, "MostIgnoredLayers": [0] }
+                { "type": "MostLevel1DeAktivacnaPlocha", "MostActivated": "@On", "MostDeActivated": "@Off", "MostBg": "@Picture", "BridgeBallLayer": 8, "BridgeIgnoredLayers": [0] }
               ]
             }
           ]

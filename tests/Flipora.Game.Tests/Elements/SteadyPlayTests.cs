@@ -15,7 +15,7 @@ public sealed class SteadyPlayTests
               "components": [
                 { "type": "CircleCollider2D", "Radius": 27 },
                 { "type": "BumpScript", "_addScore": 100, "Image": "@Bumper/Image", "StateNormal": "table1/bell_1_rest", "StateHighLigt": "table1/bell_1_lit" },
-                { "type": "ZvonecScript", "Bell": "@Bumper/Image" }
+                { "type": "BellScript", "Bell": "@Bumper/Image" }
               ],
               "children": [ { "name": "Image", "components": [ { "type": "SpriteRenderer", "Sprite": "table1/bell_1_rest" } ] } ]
             },

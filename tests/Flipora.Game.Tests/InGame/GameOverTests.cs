@@ -106,9 +106,9 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(pointer, tutorial.GameObject.ActiveSelf);
         if (pointer)
         {
-            Assert.True(tutorial.LocalPosition.Y < Popup._tutorialPlace.Y - 100, $"pointer at {tutorial.LocalPosition}");
+            Assert.True(tutorial.LocalPosition.Y < Popup.TutorialPlace.Y - 100, $"pointer at {tutorial.LocalPosition}");
             _run.Run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
-            Assert.Equal(Popup._tutorialPlace, tutorial.LocalPosition);
+            Assert.Equal(Popup.TutorialPlace, tutorial.LocalPosition);
         }
 
         // The back key still leaves for the selector.

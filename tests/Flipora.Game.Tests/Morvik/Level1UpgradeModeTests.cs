@@ -114,7 +114,7 @@ public sealed class Level1UpgradeModeTests
         {
             return (deflector._addScore, deflector._maxSpeed);
         }
-        if (state.GetComponent<CervikScript>() is { } worm)
+        if (state.GetComponent<WormScript>() is { } worm)
         {
             return (state.GetComponent<CiernaDieraScript>()!._addScore, worm.CashAt(worm._level));
         }

@@ -40,7 +40,7 @@ public sealed class GameOverPopupView : PopupView
     public int playPrice;
 
     /// <summary>Where the tutorial pointer rests once it has flown in.</summary>
-    public Vector3 _tutorialPlace;
+    public Vector3 TutorialPlace;
     private readonly Action _fadeInComplete;
 
     public GameOverPopupView() => _fadeInComplete = FadeInComplete;
@@ -97,7 +97,7 @@ public sealed class GameOverPopupView : PopupView
         UiKit.Bind(UpgradeTableButton, OnUpgradeTableButtonClick);
         if (Tutorial is not null)
         {
-            _tutorialPlace = Tutorial.LocalPosition;
+            TutorialPlace = Tutorial.LocalPosition;
         }
     }
 
@@ -169,8 +169,8 @@ public sealed class GameOverPopupView : PopupView
         {
             Runtime.Tweens.Kill(tutorial);
             tutorial.GameObject.SetActive(true);
-            tutorial.LocalPosition = new Vector3(_tutorialPlace.X, TutorialStartY, _tutorialPlace.Z);
-            tutorial.LocalMoveY(_tutorialPlace.Y, SlideDuration).SetEase(Ease.OutBack);
+            tutorial.LocalPosition = new Vector3(TutorialPlace.X, TutorialStartY, TutorialPlace.Z);
+            tutorial.LocalMoveY(TutorialPlace.Y, SlideDuration).SetEase(Ease.OutBack);
         }
     }
 

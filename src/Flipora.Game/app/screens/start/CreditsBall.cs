@@ -12,19 +12,19 @@ public sealed class CreditsBall : Behaviour
     public Vector2 StartVelocity = new(-26f, 0f);
     public float SpinDegreesPerUnit = 0.9f;
 
-    public Vector2 _velocity;
+    public Vector2 Velocity;
 
     /// <summary>Starts a new fall from wherever the ball is now.</summary>
-    public void Restart() => _velocity = StartVelocity;
+    public void Restart() => Velocity = StartVelocity;
 
     protected override void Awake() => Restart();
 
     protected override void Update()
     {
         var dt = GameTime.DeltaTime;
-        _velocity.Y = MathF.Max(_velocity.Y - Gravity * dt, -MaxFallSpeed);
+        Velocity.Y = MathF.Max(Velocity.Y - Gravity * dt, -MaxFallSpeed);
         var p = Transform.LocalPosition;
-        var step = _velocity * dt;
+        var step = Velocity * dt;
         Transform.LocalPosition = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
         Transform.LocalAngle += step.Y * SpinDegreesPerUnit;
     }

@@ -13,12 +13,12 @@ public sealed class ParticlesSparkScript : Behaviour
     public float _timer = 0.5f;
 
     /// <summary>How far the child pictures fly outwards from the centre, along their own offsets; 0 keeps them still.</summary>
-    public float _spread = 30f;
+    public float Spread = 30f;
 
     protected override void Start()
     {
         StartCoroutine(DestroyLater());
-        if (_spread <= 0 || _timer <= 0)
+        if (Spread <= 0 || _timer <= 0)
         {
             return;
         }
@@ -28,7 +28,7 @@ public sealed class ParticlesSparkScript : Behaviour
             var child = children[i];
             var offset = new Vector2(child.LocalPosition.X, child.LocalPosition.Y);
             var direction = offset.LengthSquared() > 0 ? Vector2.Normalize(offset) : BallKick.Direction(360f * i / children.Count);
-            child.LocalMoveTo(child.LocalPosition + new Vector3(direction * _spread, 0), _timer).SetEase(Ease.OutQuad);
+            child.LocalMoveTo(child.LocalPosition + new Vector3(direction * Spread, 0), _timer).SetEase(Ease.OutQuad);
             if (child.GameObject.GetComponent<SpriteRenderer>() is { } sprite)
             {
                 TransformTweens.Fade(child.GameObject, () => sprite.Alpha, a => sprite.Alpha = a, 0f, _timer);

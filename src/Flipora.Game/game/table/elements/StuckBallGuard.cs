@@ -13,17 +13,17 @@ namespace Flipora.Game.Table;
 public sealed class StuckBallGuard : Behaviour
 {
     /// <summary>Seconds of game time a ball may rest before it is kicked.</summary>
-    public float _stuckTime = 3f;
+    public float StuckTime = 3f;
 
     /// <summary>A ball that stays within this distance (units) of where it came to rest counts as resting.</summary>
-    public float _restRadius = 3f;
+    public float RestRadius = 3f;
 
     /// <summary>The kick's force, applied once as the deflectors do (25 000 gives a ball of mass 1 about 500 units per second).</summary>
-    public float _nudgeForce = 25_000f;
+    public float NudgeForce = 25_000f;
 
     /// <summary>Kick direction in degrees (the deflectors' convention: 180 is straight up) and the random spread around it.</summary>
-    public float _nudgeAngle = 180f;
-    public float _nudgeSpread = 45f;
+    public float NudgeAngle = 180f;
+    public float NudgeSpread = 45f;
 
     private readonly List<FlipperScriptLeft> _leftFlippers = new(1);
     private readonly List<FlipperScriptRight> _rightFlippers = new(1);
@@ -53,7 +53,7 @@ public sealed class StuckBallGuard : Behaviour
             return;
         }
         var position = ball.Position;
-        if (_watched != engine._activeBall || Vector2.DistanceSquared(position, _restPosition) > _restRadius * _restRadius)
+        if (_watched != engine._activeBall || Vector2.DistanceSquared(position, _restPosition) > RestRadius * RestRadius)
         {
             _watched = engine._activeBall;
             _restPosition = position;
@@ -61,13 +61,13 @@ public sealed class StuckBallGuard : Behaviour
             return;
         }
         _restTime += GameTime.FixedDeltaTime;
-        if (_restTime < _stuckTime)
+        if (_restTime < StuckTime)
         {
             return;
         }
-        var angle = _nudgeAngle + Runtime.Random.Range(-_nudgeSpread, _nudgeSpread);
+        var angle = NudgeAngle + Runtime.Random.Range(-NudgeSpread, NudgeSpread);
         ball.Velocity = Vector2.Zero;
-        BallKick.Apply(ball, BallKick.Direction(angle) * _nudgeForce);
+        BallKick.Apply(ball, BallKick.Direction(angle) * NudgeForce);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"ball nudged free at ({position.X:0.#}, {position.Y:0.#})"));
         _restTime = 0;
     }

@@ -8,12 +8,12 @@ namespace Flipora.Game.Table;
 /// The bell's own look, beside the <see cref="BumpScript"/> that scores it: a hit of the ball swings the bell away from
 /// the ball and lets it settle back.
 /// </summary>
-public sealed class ZvonecScript : Behaviour
+public sealed class BellScript : Behaviour
 {
     /// <summary>The picture that swings (it turns about its own origin, the bell's hanging point).</summary>
     public GameObject? Bell;
-    public float _swingAngle = 14f;
-    public float _swingTime = 0.09f;
+    public float SwingAngle = 14f;
+    public float SwingTime = 0.09f;
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
@@ -27,9 +27,9 @@ public sealed class ZvonecScript : Behaviour
         var bell = Bell.Transform;
         Runtime.Tweens.Kill(bell);
         Runtime.Tweens.Sequence()
-            .Append(bell.RotateTo(side * _swingAngle, _swingTime).SetEase(Ease.OutQuad))
-            .Append(bell.RotateTo(-side * _swingAngle * 0.5f, _swingTime * 2).SetEase(Ease.InOutQuad))
-            .Append(bell.RotateTo(0, _swingTime * 2).SetEase(Ease.InOutQuad))
+            .Append(bell.RotateTo(side * SwingAngle, SwingTime).SetEase(Ease.OutQuad))
+            .Append(bell.RotateTo(-side * SwingAngle * 0.5f, SwingTime * 2).SetEase(Ease.InOutQuad))
+            .Append(bell.RotateTo(0, SwingTime * 2).SetEase(Ease.InOutQuad))
             .SetTarget(bell);
     }
 }

@@ -6,18 +6,18 @@ namespace Flipora.Game.Features;
 /// The worm: a black hole (<see cref="CiernaDieraScript"/> on the same object) whose bonus and coins rise with its
 /// upgrade level. Each level's variant sets its level; the hole's values are worked out when the variant is created.
 /// </summary>
-public sealed class CervikScript : Behaviour
+public sealed class WormScript : Behaviour
 {
     /// <summary>0 for the not-upgraded worm, 1 to 5 for the upgrade levels.</summary>
     public int _level;
-    public int _baseScore = 1000;
-    public int _scorePerLevel = 500;
-    public int _baseCash = 1;
-    public int _cashPerLevel = 1;
+    public int BaseScore = 1000;
+    public int ScorePerLevel = 500;
+    public int BaseCash = 1;
+    public int CashPerLevel = 1;
 
-    public int ScoreAt(int level) => _baseScore + level * _scorePerLevel;
+    public int ScoreAt(int level) => BaseScore + level * ScorePerLevel;
 
-    public int CashAt(int level) => _baseCash + level * _cashPerLevel;
+    public int CashAt(int level) => BaseCash + level * CashPerLevel;
 
     protected override void Awake()
     {

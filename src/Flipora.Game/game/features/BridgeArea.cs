@@ -10,7 +10,7 @@ namespace Flipora.Game.Features;
 /// swapped and the bridge picture changes its drawing order. A table may also move the ball to a physics layer of
 /// its own while it rides the bridge, so that it passes over the elements beneath without hiding them.
 /// </summary>
-public abstract class MostLevel1Plocha : Behaviour
+public abstract class BridgeArea : Behaviour
 {
     public const int InUseOrder = 3;
     public const int NotInUseOrder = 5;
@@ -20,7 +20,7 @@ public abstract class MostLevel1Plocha : Behaviour
     public SpriteRenderer? MostBg;
 
     /// <summary>The layer of the ball in play while it rides the bridge; below 0 the ball's layer is left alone.</summary>
-    public int MostBallLayer = -1;
+    public int BridgeBallLayer = -1;
 
     /// <summary>The ball's layer off the bridge, restored when it leaves.</summary>
     public int TableBallLayer;
@@ -29,7 +29,7 @@ public abstract class MostLevel1Plocha : Behaviour
     /// The layers the ball on the bridge passes through (the playfield beneath), for as long as the table exists. Ignoring
     /// works both ways, so the rails belong on the bridge's layer and the two areas on a third layer that meets the ball on either.
     /// </summary>
-    public int[] MostIgnoredLayers = [];
+    public int[] BridgeIgnoredLayers = [];
 
     /// <summary>
     /// The drawing order of the ball's picture while it rides the bridge (over the bridge picture's 3) and off it (under its 5),
@@ -55,9 +55,9 @@ public abstract class MostLevel1Plocha : Behaviour
         {
             return;
         }
-        if (MostBallLayer >= 0)
+        if (BridgeBallLayer >= 0)
         {
-            ball.Layer = inUse ? MostBallLayer : TableBallLayer;
+            ball.Layer = inUse ? BridgeBallLayer : TableBallLayer;
         }
         if (BallOrderOnBridge >= 0 && ball.GetComponent<BallScript>()?.Image?.GetComponent<SpriteRenderer>() is { } picture)
         {
@@ -67,13 +67,13 @@ public abstract class MostLevel1Plocha : Behaviour
 
     private void IgnoreBeneath(bool ignore)
     {
-        if (MostBallLayer < 0 || PhysicsWorld.Current is not { } world)
+        if (BridgeBallLayer < 0 || PhysicsWorld.Current is not { } world)
         {
             return;
         }
-        for (var i = 0; i < MostIgnoredLayers.Length; i++)
+        for (var i = 0; i < BridgeIgnoredLayers.Length; i++)
         {
-            world.IgnoreLayerCollision(MostBallLayer, MostIgnoredLayers[i], ignore);
+            world.IgnoreLayerCollision(BridgeBallLayer, BridgeIgnoredLayers[i], ignore);
         }
     }
 }
