@@ -10,10 +10,25 @@ public enum LogLevel
 /// <summary>The engine's log: lines go to standard error and to any listener (tests record them).</summary>
 public static class Log
 {
-    private static readonly List<Action<LogLevel, string>> Listeners = new();
+    // Each thread runs its own run, so a test listens to its own run's lines only.
+    private sealed class Sinks
+    {
+        public readonly List<Action<LogLevel, string>> Listeners = new();
+        public bool WriteToConsole = true;
+    }
+
+    [ThreadStatic] private static Sinks? _sinks;
+
+    private static Sinks S => _sinks ??= new Sinks();
+
+    private static List<Action<LogLevel, string>> Listeners => S.Listeners;
 
     /// <summary>Whether lines are also written to standard error.</summary>
-    public static bool WriteToConsole { get; set; } = true;
+    public static bool WriteToConsole
+    {
+        get => S.WriteToConsole;
+        set => S.WriteToConsole = value;
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 

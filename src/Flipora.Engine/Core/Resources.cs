@@ -3,8 +3,18 @@ namespace Flipora.Engine.Core;
 /// <summary>The registry from resource path to resource. Object resources are built once into a template that copies are made from.</summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
+    // Each thread runs its own run, so runs (tests) on different threads keep their own resources.
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
+    }
+
+    [ThreadStatic] private static Registry? _registry;
+
+    private static Dictionary<string, Func<object>> Factories => (_registry ??= new Registry()).Factories;
+
+    private static Dictionary<string, object> Loaded => (_registry ??= new Registry()).Loaded;
 
     /// <summary>Registers an object template builder; the builder runs once, at the first load, outside the scene.</summary>
     public static void Register(string path, Func<GameObject> builder) => Factories[path] = builder;
@@ -45,9 +55,5 @@ public static class Resources
     /// <summary>Forgets built templates (not registrations), so a test sees fresh ones.</summary>
     internal static void ClearLoaded() => Loaded.Clear();
 
-    internal static void Reset()
-    {
-        Factories.Clear();
-        Loaded.Clear();
-    }
+    internal static void Reset() => _registry = new Registry();
 }

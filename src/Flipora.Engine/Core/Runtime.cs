@@ -6,44 +6,69 @@ namespace Flipora.Engine.Core;
 /// <summary>The engine's registry: the scene's roots, the behaviours to call, the destroy queue, the systems and the seeded random source.</summary>
 public static class Runtime
 {
-    private static readonly List<GameObject> Roots = new();
-    private static readonly List<Behaviour> PendingStart = new();
-    private static readonly List<EngineObject> DestroyQueue = new();
-    private static readonly List<IEngineSystem> SystemList = new();
-    private static readonly List<Action> ResetHandlers = new();
-    private static int _assetBuildDepth;
+    // One run a thread: the frame loop, a test or a bot runs on one thread, so runs (tests) on different threads share nothing.
+    private sealed class Run
+    {
+        public readonly List<GameObject> Roots = new();
+        public readonly List<Behaviour> PendingStart = new();
+        public readonly List<EngineObject> DestroyQueue = new();
+        public readonly List<IEngineSystem> Systems = new();
+        public readonly List<Action> ResetHandlers = new();
+        public readonly BehaviourList Updates = new(false);
+        public readonly BehaviourList FixedUpdates = new(true);
+        public readonly RoutineScheduler Routines = new();
+        public readonly ServiceContainer Services = new();
+        public readonly Tweener Tweens = new()
+        {
+            TargetAlive = static target => target is not EngineObject obj || !obj.IsDestroyed,
+            ErrorHandler = static e => Log.Error($"tween failed: {e.Message}"),
+        };
+        public EngineRandom Random = new(1);
+        public int AssetBuildDepth;
+    }
 
-    internal static readonly BehaviourList Updates = new(false);
-    internal static readonly BehaviourList FixedUpdates = new(true);
+    [ThreadStatic] private static Run? _run;
 
-    public static RoutineScheduler Routines { get; } = new();
+    private static Run R => _run ??= new Run();
+
+    private static List<GameObject> Roots => R.Roots;
+
+    private static List<Behaviour> PendingStart => R.PendingStart;
+
+    private static List<EngineObject> DestroyQueue => R.DestroyQueue;
+
+    private static List<IEngineSystem> SystemList => R.Systems;
+
+    private static List<Action> ResetHandlers => R.ResetHandlers;
+
+    internal static BehaviourList Updates => R.Updates;
+
+    internal static BehaviourList FixedUpdates => R.FixedUpdates;
+
+    public static RoutineScheduler Routines => R.Routines;
 
     /// <summary>The run's tweens, advanced on real time; a tween whose target object was destroyed is dropped.</summary>
-    public static Tweener Tweens { get; } = new()
-    {
-        TargetAlive = static target => target is not EngineObject obj || !obj.IsDestroyed,
-        ErrorHandler = static e => Log.Error($"tween failed: {e.Message}"),
-    };
+    public static Tweener Tweens => R.Tweens;
 
-    public static EngineRandom Random { get; private set; } = new(1);
+    public static EngineRandom Random => R.Random;
 
     public static IReadOnlyList<GameObject> SceneRoots => Roots;
 
     public static IReadOnlyList<IEngineSystem> Systems => SystemList;
 
     /// <summary>The run's plain services, found by type; the systems above are only those the frame loop steps.</summary>
-    public static ServiceContainer Services { get; } = new();
+    public static ServiceContainer Services => R.Services;
 
-    internal static bool IsBuildingAsset => _assetBuildDepth > 0;
+    internal static bool IsBuildingAsset => R.AssetBuildDepth > 0;
 
     /// <summary>Everything created inside the scope is a template: not in the scene, no lifecycle.</summary>
     public static AssetBuildScope BeginAssetBuild()
     {
-        _assetBuildDepth++;
+        R.AssetBuildDepth++;
         return new AssetBuildScope(true);
     }
 
-    internal static void EndAssetBuild() => _assetBuildDepth--;
+    internal static void EndAssetBuild() => R.AssetBuildDepth--;
 
     public static void AddSystem(IEngineSystem system) => SystemList.Add(system);
 
@@ -72,31 +97,22 @@ public static class Runtime
     /// <summary>Forgets the whole run: scene, systems, registrations, time and random state. Tests call it between runs.</summary>
     public static void Reset(int seed = 1)
     {
-        foreach (var handler in ResetHandlers)
+        var old = R;
+        foreach (var handler in old.ResetHandlers)
         {
             handler();
         }
-        ResetHandlers.Clear();
-        foreach (var root in Roots.ToArray())
+        foreach (var root in old.Roots.ToArray())
         {
             MarkDestroyed(root);
         }
-        Roots.Clear();
-        PendingStart.Clear();
-        DestroyQueue.Clear();
-        SystemList.Clear();
-        Services.Clear();
-        Updates.Clear();
-        FixedUpdates.Clear();
-        Routines.Clear();
-        Tweens.Reset();
+        old.Tweens.Reset();
+        _run = new Run { Random = new EngineRandom(seed) };
         Resources.Reset();
         SceneManager.Reset();
         Log.Reset();
         GameTime.Reset();
         Input.InputState.Reset();
-        Random = new EngineRandom(seed);
-        _assetBuildDepth = 0;
     }
 
     private static void MarkDestroyed(GameObject go)

@@ -3,13 +3,35 @@ namespace Flipora.Engine.Core;
 /// <summary>Named scenes: each is a list of preparation steps (loading assets) and a builder of its objects.</summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, (Func<IReadOnlyList<Action>> Steps, Action Build)> Scenes = new(StringComparer.Ordinal);
-    private static readonly SceneLoadSystem Loader = new();
+    // Each thread runs its own run, so runs (tests) on different threads keep their own scenes.
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, (Func<IReadOnlyList<Action>> Steps, Action Build)> Scenes = new(StringComparer.Ordinal);
+        public readonly SceneLoadSystem Loader = new();
+        public TimeSpan FrameBudget = TimeSpan.FromMilliseconds(8);
+        public string? ActiveScene;
+    }
+
+    [ThreadStatic] private static Registry? _registry;
+
+    private static Registry R => _registry ??= new Registry();
+
+    private static Dictionary<string, (Func<IReadOnlyList<Action>> Steps, Action Build)> Scenes => R.Scenes;
+
+    private static SceneLoadSystem Loader => R.Loader;
 
     /// <summary>Time a frame may spend on preparation, so the loader screen keeps animating.</summary>
-    public static TimeSpan FrameBudget { get; set; } = TimeSpan.FromMilliseconds(8);
+    public static TimeSpan FrameBudget
+    {
+        get => R.FrameBudget;
+        set => R.FrameBudget = value;
+    }
 
-    public static string? ActiveScene { get; private set; }
+    public static string? ActiveScene
+    {
+        get => R.ActiveScene;
+        private set => R.ActiveScene = value;
+    }
 
     public static void Register(string name, Action build, Func<IReadOnlyList<Action>>? preparation = null) =>
         Scenes[name] = (preparation ?? (static () => Array.Empty<Action>()), build);
@@ -51,13 +73,7 @@ public static class SceneManager
         build();
     }
 
-    internal static void Reset()
-    {
-        Scenes.Clear();
-        Loader.Pending.Clear();
-        ActiveScene = null;
-        FrameBudget = TimeSpan.FromMilliseconds(8);
-    }
+    internal static void Reset() => _registry = new Registry();
 
     private sealed class SceneLoadSystem : IEngineSystem
     {

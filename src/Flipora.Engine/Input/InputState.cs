@@ -9,111 +9,115 @@ namespace Flipora.Engine.Input;
 public static class InputState
 {
     private const int MaxTouches = 10;
-    private static readonly bool[] HeldNow = new bool[(int)Key.Count];
-    private static readonly bool[] HeldLastFrame = new bool[(int)Key.Count];
-    private static readonly bool[] PressedQueued = new bool[(int)Key.Count];
-    private static readonly bool[] PressedThisFrame = new bool[(int)Key.Count];
-    private static readonly bool[] ReleasedThisFrame = new bool[(int)Key.Count];
-    private static readonly Vector2?[] TouchSource = new Vector2?[MaxTouches];
-    private static readonly Vector2?[] TouchLast = new Vector2?[MaxTouches];
-    private static readonly Touch[] TouchList = new Touch[MaxTouches];
-    private static int _touchCount;
+
+    // Each thread runs its own run, so runs (tests) on different threads do not share their input.
+    private sealed class Devices
+    {
+        public readonly bool[] HeldNow = new bool[(int)Key.Count];
+        public readonly bool[] HeldLastFrame = new bool[(int)Key.Count];
+        public readonly bool[] PressedQueued = new bool[(int)Key.Count];
+        public readonly bool[] PressedThisFrame = new bool[(int)Key.Count];
+        public readonly bool[] ReleasedThisFrame = new bool[(int)Key.Count];
+        public readonly Vector2?[] TouchSource = new Vector2?[MaxTouches];
+        public readonly Vector2?[] TouchLast = new Vector2?[MaxTouches];
+        public readonly Touch[] TouchList = new Touch[MaxTouches];
+        public int TouchCount;
+        public Vector2 ScreenSize = new(540, 960);
+        public bool PointerDown;
+        public bool PointerPressedThisFrame;
+        public bool PointerReleasedThisFrame;
+    }
+
+    [ThreadStatic] private static Devices? _devices;
+
+    private static Devices D => _devices ??= new Devices();
 
     /// <summary>Screen size in pixels; the UI and the camera convert through it.</summary>
-    public static Vector2 ScreenSize { get; set; } = new(540, 960);
+    public static Vector2 ScreenSize
+    {
+        get => D.ScreenSize;
+        set => D.ScreenSize = value;
+    }
 
-    public static int TouchCount => _touchCount;
+    public static int TouchCount => D.TouchCount;
 
-    public static Touch GetTouch(int index) => TouchList[index];
+    public static Touch GetTouch(int index) => D.TouchList[index];
 
     /// <summary>The primary pointer (mouse or first touch) position, if one is down or was released this frame.</summary>
-    public static Vector2? PointerPosition => _touchCount > 0 ? TouchList[0].Position : null;
+    public static Vector2? PointerPosition => D.TouchCount > 0 ? D.TouchList[0].Position : null;
 
-    public static bool PointerDown { get; private set; }
+    public static bool PointerDown => D.PointerDown;
 
-    public static bool PointerPressedThisFrame { get; private set; }
+    public static bool PointerPressedThisFrame => D.PointerPressedThisFrame;
 
-    public static bool PointerReleasedThisFrame { get; private set; }
+    public static bool PointerReleasedThisFrame => D.PointerReleasedThisFrame;
 
-    public static bool GetKey(Key key) => HeldNow[(int)key] || PressedThisFrame[(int)key];
+    public static bool GetKey(Key key) => D.HeldNow[(int)key] || D.PressedThisFrame[(int)key];
 
-    public static bool GetKeyDown(Key key) => PressedThisFrame[(int)key];
+    public static bool GetKeyDown(Key key) => D.PressedThisFrame[(int)key];
 
-    public static bool GetKeyUp(Key key) => ReleasedThisFrame[(int)key];
+    public static bool GetKeyUp(Key key) => D.ReleasedThisFrame[(int)key];
 
     /// <summary>Sets whether a key is held; a press that starts and ends before the next frame is kept as a press.</summary>
     public static void SetKey(Key key, bool held)
     {
-        if (held && !HeldNow[(int)key])
+        if (held && !D.HeldNow[(int)key])
         {
-            PressedQueued[(int)key] = true;
+            D.PressedQueued[(int)key] = true;
         }
-        HeldNow[(int)key] = held;
+        D.HeldNow[(int)key] = held;
     }
 
     /// <summary>Reports a press the platform saw as an event (possibly shorter than a frame).</summary>
-    public static void QueuePress(Key key) => PressedQueued[(int)key] = true;
+    public static void QueuePress(Key key) => D.PressedQueued[(int)key] = true;
 
     /// <summary>Sets the position of a held touch, or none when the finger is up.</summary>
     public static void SetTouch(int fingerId, Vector2? position)
     {
         if ((uint)fingerId < MaxTouches)
         {
-            TouchSource[fingerId] = position;
+            D.TouchSource[fingerId] = position;
         }
     }
 
     public static void BeginFrame()
     {
+        var d = D;
         for (var k = 0; k < (int)Key.Count; k++)
         {
-            PressedThisFrame[k] = PressedQueued[k] && !HeldLastFrame[k] || PressedQueued[k] && !HeldNow[k];
-            ReleasedThisFrame[k] = HeldLastFrame[k] && !HeldNow[k] || PressedThisFrame[k] && !HeldNow[k];
-            PressedQueued[k] = false;
-            HeldLastFrame[k] = HeldNow[k];
+            d.PressedThisFrame[k] = d.PressedQueued[k] && !d.HeldLastFrame[k] || d.PressedQueued[k] && !d.HeldNow[k];
+            d.ReleasedThisFrame[k] = d.HeldLastFrame[k] && !d.HeldNow[k] || d.PressedThisFrame[k] && !d.HeldNow[k];
+            d.PressedQueued[k] = false;
+            d.HeldLastFrame[k] = d.HeldNow[k];
         }
-        _touchCount = 0;
-        PointerPressedThisFrame = false;
-        PointerReleasedThisFrame = false;
+        d.TouchCount = 0;
+        d.PointerPressedThisFrame = false;
+        d.PointerReleasedThisFrame = false;
         for (var i = 0; i < MaxTouches; i++)
         {
-            var now = TouchSource[i];
-            var last = TouchLast[i];
+            var now = d.TouchSource[i];
+            var last = d.TouchLast[i];
             if (now is { } p)
             {
                 var phase = last is null ? TouchPhase.Began : last.Value == p ? TouchPhase.Stationary : TouchPhase.Moved;
-                TouchList[_touchCount++] = new Touch(i, p, phase);
+                d.TouchList[d.TouchCount++] = new Touch(i, p, phase);
                 if (i == 0 && phase == TouchPhase.Began)
                 {
-                    PointerPressedThisFrame = true;
+                    d.PointerPressedThisFrame = true;
                 }
             }
             else if (last is { } l)
             {
-                TouchList[_touchCount++] = new Touch(i, l, TouchPhase.Ended);
+                d.TouchList[d.TouchCount++] = new Touch(i, l, TouchPhase.Ended);
                 if (i == 0)
                 {
-                    PointerReleasedThisFrame = true;
+                    d.PointerReleasedThisFrame = true;
                 }
             }
-            TouchLast[i] = now;
+            d.TouchLast[i] = now;
         }
-        PointerDown = TouchSource[0] is not null;
+        d.PointerDown = d.TouchSource[0] is not null;
     }
 
-    public static void Reset()
-    {
-        Array.Clear(HeldNow);
-        Array.Clear(HeldLastFrame);
-        Array.Clear(PressedQueued);
-        Array.Clear(PressedThisFrame);
-        Array.Clear(ReleasedThisFrame);
-        Array.Clear(TouchSource);
-        Array.Clear(TouchLast);
-        _touchCount = 0;
-        PointerDown = false;
-        PointerPressedThisFrame = false;
-        PointerReleasedThisFrame = false;
-        ScreenSize = new Vector2(540, 960);
-    }
+    public static void Reset() => _devices = new Devices();
 }

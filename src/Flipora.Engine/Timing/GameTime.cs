@@ -2,7 +2,8 @@ namespace Flipora.Engine.Timing;
 
 /// <summary>
 /// The run's clocks. Game time is scaled (0 freezes physics, waits and frame timers); unscaled and real time run on.
-/// In a headless run real time is the sum of the fixed frame times, so runs repeat exactly.
+/// In a headless run real time is the sum of the fixed frame times, so runs repeat exactly. Each thread runs its own run,
+/// so runs (tests) on different threads do not share a clock.
 /// </summary>
 public static class GameTime
 {
@@ -11,83 +12,93 @@ public static class GameTime
     /// <summary>Longest frame the clocks accept, so a stall does not become a burst of physics.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    private static float _timeScale = 1f;
-    private static float _frameDelta;
-    private static float _fixedAccumulator;
-    private static bool _inFixedStep;
+    private sealed class Clocks
+    {
+        public float TimeScale = 1f;
+        public float FrameDelta;
+        public float FixedAccumulator;
+        public bool InFixedStep;
+        public float UnscaledDeltaTime;
+        public float Time;
+        public float UnscaledTime;
+        public double RealtimeSinceStartup;
+        public float FixedDeltaTime = DefaultFixedDeltaTime;
+        public int MaxFixedStepsPerFrame = 8;
+        public long FrameCount;
+    }
+
+    [ThreadStatic] private static Clocks? _clocks;
+
+    private static Clocks C => _clocks ??= new Clocks();
 
     public static float TimeScale
     {
-        get => _timeScale;
-        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+        get => C.TimeScale;
+        set => C.TimeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
     /// <summary>The scaled frame duration; inside a fixed step, the fixed step.</summary>
-    public static float DeltaTime => _inFixedStep ? FixedDeltaTime : _frameDelta;
+    public static float DeltaTime => C.InFixedStep ? C.FixedDeltaTime : C.FrameDelta;
 
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
 
     /// <summary>Game time in seconds; stands still while the time scale is 0.</summary>
-    public static float Time { get; private set; }
+    public static float Time => C.Time;
 
-    public static float UnscaledTime { get; private set; }
+    public static float UnscaledTime => C.UnscaledTime;
 
     /// <summary>Real time since the start of the run.</summary>
-    public static double RealtimeSinceStartup { get; private set; }
+    public static double RealtimeSinceStartup => C.RealtimeSinceStartup;
 
-    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public static float FixedDeltaTime
+    {
+        get => C.FixedDeltaTime;
+        set => C.FixedDeltaTime = value;
+    }
 
     /// <summary>A cap on fixed steps in one frame; the rest of the time is dropped.</summary>
-    public static int MaxFixedStepsPerFrame { get; set; } = 8;
+    public static int MaxFixedStepsPerFrame
+    {
+        get => C.MaxFixedStepsPerFrame;
+        set => C.MaxFixedStepsPerFrame = value;
+    }
 
-    public static long FrameCount { get; private set; }
+    public static long FrameCount => C.FrameCount;
 
-    public static bool InFixedStep => _inFixedStep;
+    public static bool InFixedStep => C.InFixedStep;
 
     /// <summary>Starts a frame of the given real duration; returns how many fixed steps it runs.</summary>
     internal static int BeginFrame(float realDelta)
     {
+        var c = C;
         if (realDelta < 0 || float.IsNaN(realDelta))
         {
             realDelta = 0;
         }
         realDelta = MathF.Min(realDelta, MaxFrameTime);
-        FrameCount++;
-        UnscaledDeltaTime = realDelta;
-        UnscaledTime += realDelta;
-        RealtimeSinceStartup += realDelta;
-        _frameDelta = realDelta * _timeScale;
-        Time += _frameDelta;
-        _fixedAccumulator += _frameDelta;
-        var steps = (int)(_fixedAccumulator / FixedDeltaTime + 1e-4f);
-        if (steps > MaxFixedStepsPerFrame)
+        c.FrameCount++;
+        c.UnscaledDeltaTime = realDelta;
+        c.UnscaledTime += realDelta;
+        c.RealtimeSinceStartup += realDelta;
+        c.FrameDelta = realDelta * c.TimeScale;
+        c.Time += c.FrameDelta;
+        c.FixedAccumulator += c.FrameDelta;
+        var steps = (int)(c.FixedAccumulator / c.FixedDeltaTime + 1e-4f);
+        if (steps > c.MaxFixedStepsPerFrame)
         {
-            steps = MaxFixedStepsPerFrame;
-            _fixedAccumulator = 0;
+            steps = c.MaxFixedStepsPerFrame;
+            c.FixedAccumulator = 0;
         }
         else
         {
-            _fixedAccumulator = MathF.Max(0, _fixedAccumulator - steps * FixedDeltaTime);
+            c.FixedAccumulator = MathF.Max(0, c.FixedAccumulator - steps * c.FixedDeltaTime);
         }
         return steps;
     }
 
-    internal static void EnterFixedStep() => _inFixedStep = true;
+    internal static void EnterFixedStep() => C.InFixedStep = true;
 
-    internal static void ExitFixedStep() => _inFixedStep = false;
+    internal static void ExitFixedStep() => C.InFixedStep = false;
 
-    internal static void Reset()
-    {
-        _timeScale = 1f;
-        _frameDelta = 0;
-        _fixedAccumulator = 0;
-        _inFixedStep = false;
-        UnscaledDeltaTime = 0;
-        Time = 0;
-        UnscaledTime = 0;
-        RealtimeSinceStartup = 0;
-        FixedDeltaTime = DefaultFixedDeltaTime;
-        MaxFixedStepsPerFrame = 8;
-        FrameCount = 0;
-    }
+    internal static void Reset() => _clocks = new Clocks();
 }

@@ -115,6 +115,7 @@ public sealed class GameSession : IDisposable
         container.Add<IVirtualGoodsStore>(Profile.Store);
         container.Add(new QuitRequest());
         // The deferred writes of play are committed by the frame loop, at the end of a frame.
+        container.Add(Profile.Database);
         Runtime.AddSystem(Profile.Database);
         var adNetwork = new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork));
         container.Add<IAdNetwork>(adNetwork);

@@ -27,7 +27,10 @@ internal sealed class ServiceHarness : IDisposable
 
     public IEnumerable<string> Errors => LogLines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
-    /// <summary>Steps frames until the condition holds, giving work off the main thread real time to finish.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds, giving work off the main thread real time to finish. Frames are paced to the
+    /// wall clock, so a slow answer (a busy machine) does not let game time run into the next timed check.
+    /// </summary>
     public bool PumpUntil(Func<bool> condition, double wallSeconds = 5)
     {
         var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
@@ -38,7 +41,7 @@ internal sealed class ServiceHarness : IDisposable
             {
                 return true;
             }
-            Thread.Sleep(2);
+            Thread.Sleep(TimeSpan.FromSeconds(Host.FrameTime));
         }
         return false;
     }
