@@ -73,12 +73,12 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Resets the engine, wires this run and builds the scene: by default the start scene (the loader, then the main scene),
-    /// silent as a headless run is.
+    /// silent as a headless run is. A test may bring its own ad network, which is stepped in place of the local one.
     /// </summary>
-    public void Boot(HeadlessHost host, Action? scene = null, int seed = 1) =>
+    public void Boot(HeadlessHost host, Action? scene = null, int seed = 1, IAdNetwork? adNetwork = null) =>
         host.Boot(() =>
         {
-            Wire();
+            Wire(adNetwork);
             (scene ?? (() => GameScenes.BuildStartScene(Setup(withSound: false))))();
         }, seed);
 
@@ -105,7 +105,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Registers the run's services in an engine that has just been reset; the scene is built after.</summary>
-    public void Wire()
+    public void Wire(IAdNetwork? adNetwork = null)
     {
         var container = Runtime.Services;
         container.FailOnMissing = !_lenient;
@@ -117,8 +117,8 @@ public sealed class GameSession : IDisposable
         // The deferred writes of play are committed by the frame loop, at the end of a frame.
         container.Add(Profile.Database);
         Runtime.AddSystem(Profile.Database);
-        var adNetwork = new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork));
-        container.Add<IAdNetwork>(adNetwork);
+        adNetwork ??= new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork));
+        container.Add(adNetwork);
         container.AddStandIn<IAdNetwork>(static () => new NoAdNetwork());
         Runtime.AddSystem(adNetwork);
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);

@@ -20,9 +20,7 @@ internal sealed class AdsFixture : IDisposable
     public const string AppKey = "5f1c9e2a";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("flipora-ads-").FullName;
-    private ProfileDatabase? _database;
-    private PreferencesStore? _preferences;
-    private LocalVirtualGoodsStore? _store;
+    private GameSession? _session;
 
     public HeadlessHost Host { get; } = new(0.1f);
 
@@ -30,7 +28,7 @@ internal sealed class AdsFixture : IDisposable
 
     public RecordingAnalytics Analytics { get; } = new();
 
-    public LocalVirtualGoodsStore Store => _store!;
+    public LocalVirtualGoodsStore Store => _session!.Profile.Store;
 
     public AdsHelperIronSource Ads => AdsHelperIronSource.Instance!;
 
@@ -43,27 +41,22 @@ internal sealed class AdsFixture : IDisposable
     /// <summary>Boots the run with the network and lets the wallet start the store; the facade is not there yet.</summary>
     public void Boot(IAdNetwork? network, bool ownsNoAds = false)
     {
-        CloseFiles();
-        _database = new ProfileDatabase(Path.Combine(_folder, ProfileDatabase.FileName));
-        _preferences = new PreferencesStore(_database);
-        _store = new LocalVirtualGoodsStore(_database);
-        Host.Boot(() =>
+        Runtime.Reset();
+        _session?.Dispose();
+        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        _session.Boot(Host, () =>
         {
             Log.WriteToConsole = false;
-            new GameServices { Analytics = Analytics, App = new AppIdentity { AdMediationAppKey = AppKey } }.Register(Runtime.Services);
-            Runtime.Services.Add(_preferences);
-            Runtime.Services.Add<IVirtualGoodsStore>(_store);
-            network ??= new NoAdNetwork();
-            Runtime.AddSystem(network);
-            Runtime.Services.Add(network);
+            Runtime.Services.Add<IAnalyticsService>(Analytics);
+            Runtime.Services.Add(new AppIdentity { AdMediationAppKey = AppKey });
             Root = new GameObject("MainContext");
             Root.AddComponent<GameModel>();
             Root.AddComponent<PaymentsScript>();
-        });
+        }, adNetwork: network ?? new NoAdNetwork());
         Host.Step();
         if (ownsNoAds)
         {
-            _store.Give(PaymentAssets.NoAdsId, 1);
+            Store.Give(PaymentAssets.NoAdsId, 1);
         }
     }
 
@@ -78,17 +71,7 @@ internal sealed class AdsFixture : IDisposable
     {
         Runtime.Reset();
         Log.WriteToConsole = true;
-        CloseFiles();
+        _session?.Dispose();
         Directory.Delete(_folder, recursive: true);
-    }
-
-    private void CloseFiles()
-    {
-        _store?.Dispose();
-        _preferences?.Dispose();
-        _database?.Dispose();
-        _store = null;
-        _preferences = null;
-        _database = null;
     }
 }

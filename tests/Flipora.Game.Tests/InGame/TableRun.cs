@@ -17,12 +17,7 @@ internal sealed class TableRun : IDisposable
     /// <summary>With an ad network given, the adverts started by accepting the policy use it.</summary>
     public TableRun(int gamesPlayed = 1, IAdNetwork? ads = null)
     {
-        Run = new GameRun();
-        if (ads is not null)
-        {
-            Runtime.AddSystem(ads);
-            Runtime.Services.Add(ads);
-        }
+        Run = new GameRun(ads);
         Run.Press("AcceptButton");
         State.GamePlayedCout = gamesPlayed;
         State.CurrentLevel = Table;

@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
@@ -24,8 +25,12 @@ internal sealed class GameRun : IDisposable
     private readonly string _folder;
     private readonly GameSession _session;
 
-    public GameRun()
+    private readonly IAdNetwork? _ads;
+
+    /// <param name="ads">An ad network of the test's, in place of the local one.</param>
+    public GameRun(IAdNetwork? ads = null)
     {
+        _ads = ads;
         _folder = Directory.CreateTempSubdirectory("flipora-screens-").FullName;
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
         Start();
@@ -87,7 +92,7 @@ internal sealed class GameRun : IDisposable
                 TermsOfServiceUrl = TermsOfServiceUrl,
             });
             GameScenes.BuildStartScene(GameSession.Setup(withSound: false));
-        });
+        }, adNetwork: _ads);
         if (!Host.StepUntil(() => Runtime.Services.Find<MainContext>() is not null, 10f))
         {
             throw new InvalidOperationException("the main scene did not open");

@@ -14,9 +14,7 @@ namespace Flipora.Game.Tests.State;
 internal sealed class GameProfile : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("flipora-profile-").FullName;
-    private ProfileDatabase? _database;
-    private PreferencesStore? _preferences;
-    private LocalVirtualGoodsStore? _store;
+    private GameSession? _session;
 
     public GameProfile()
     {
@@ -27,9 +25,9 @@ internal sealed class GameProfile : IDisposable
 
     public HeadlessHost Host { get; } = new();
 
-    public PreferencesStore Preferences => _preferences ?? throw new InvalidOperationException("Not launched.");
+    public PreferencesStore Preferences => (_session ?? throw new InvalidOperationException("Not launched.")).Profile.Preferences;
 
-    public LocalVirtualGoodsStore Store => _store ?? throw new InvalidOperationException("Not launched.");
+    public LocalVirtualGoodsStore Store => (_session ?? throw new InvalidOperationException("Not launched.")).Profile.Store;
 
     public List<(LogLevel Level, string Message)> LogLines { get; } = [];
 
@@ -49,17 +47,13 @@ internal sealed class GameProfile : IDisposable
     public void Launch(bool withWallet = true)
     {
         Runtime.Reset();
-        CloseFiles();
-        _database = new ProfileDatabase(FilePath);
-        _preferences = new PreferencesStore(_database);
-        _store = new LocalVirtualGoodsStore(_database);
+        _session?.Dispose();
+        _session = GameSession.Open(_folder, Path.Combine(_folder, "config"));
         LogLines.Clear();
-        Host.Boot(() =>
+        _session.Boot(Host, () =>
         {
             Log.WriteToConsole = false;
             Log.AddListener((level, message) => LogLines.Add((level, message)));
-            Runtime.Services.Add(_preferences);
-            Runtime.Services.Add<IVirtualGoodsStore>(_store);
             var root = new GameObject("MainContext");
             root.AddComponent<GameModel>();
             if (withWallet)
@@ -80,17 +74,7 @@ internal sealed class GameProfile : IDisposable
     {
         Runtime.Reset();
         Log.WriteToConsole = true;
-        CloseFiles();
+        _session?.Dispose();
         Directory.Delete(_folder, recursive: true);
-    }
-
-    private void CloseFiles()
-    {
-        _store?.Dispose();
-        _preferences?.Dispose();
-        _database?.Dispose();
-        _store = null;
-        _preferences = null;
-        _database = null;
     }
 }
