@@ -35,6 +35,9 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private const int MaxPointers = 10;
 
+    // Aether collides chain shapes through one static scratch edge, so two worlds (runs on two threads) must not step at once.
+    private static readonly object StepGate = new();
+
     private readonly World _world;
     private readonly List<Rigidbody2D> _rigidbodies = new();
     private readonly List<Collider2D> _colliders = new();
@@ -290,7 +293,10 @@ public sealed class PhysicsWorld : IEngineSystem
             rb.PreStepVelocity = PhysicsUnits.ToWorld(body.LinearVelocity);
             rb.ApplyPendingForStep(body, dt, gravity);
         }
-        _world.Step(dt, ref _iterations);
+        lock (StepGate)
+        {
+            _world.Step(dt, ref _iterations);
+        }
         StepCount++;
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
