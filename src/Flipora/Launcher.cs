@@ -77,8 +77,9 @@ internal static class Launcher
             ShouldQuit = QuitRequest.IsRequested,
             ApplicationPause = static paused =>
             {
+                // The window can be minimised while the loader shows, before either exists.
                 AdsHelperIronSource.Instance?.OnApplicationPause(paused);
-                InternetChecker.Instance.OnApplicationPause(paused);
+                Runtime.Services.Find<InternetChecker>()?.OnApplicationPause(paused);
             },
         });
     }
