@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
+using Flipora.Engine.Rendering;
 using Flipora.Engine.Timing;
 using Flipora.Engine.Tweening;
 using Flipora.Game.Economy;
@@ -36,12 +37,17 @@ public sealed class DoubleUpDiera : Behaviour
     public GameObject? DieraImage;
     public GameObject? ReturnObject;
 
+    /// <summary>The hole's pictures at rest and while it has the ball (from the swallow until the ball has left it).</summary>
+    public Sprite? StateNormal;
+    public Sprite? StateActive;
+
     [NotCopied] private readonly WaitUntil _resumed = new(static () => GameTime.TimeScale > 0);
     [NotCopied] private readonly Action _shoot2;
     [NotCopied] private readonly Action _onShootComplete;
     [NotCopied] private readonly Action _onShootComplete2;
     private CircleCollider2D? _collider;
     private CircleCollider2D? _returnCollider;
+    private SpriteRenderer? _image;
 
     public DoubleUpDiera()
     {
@@ -56,6 +62,7 @@ public sealed class DoubleUpDiera : Behaviour
         Runtime.OnReset(static () => Instance = null);
         _collider = GetComponent<CircleCollider2D>();
         _returnCollider = ReturnObject?.GetComponent<CircleCollider2D>();
+        _image = DieraImage?.GetComponent<SpriteRenderer>();
     }
 
     protected override void OnDestroy()
@@ -75,6 +82,7 @@ public sealed class DoubleUpDiera : Behaviour
         }
         FeatureSounds.Play(FeatureSounds.RedHole);
         SetColliderEnabled(false);
+        Show(StateActive);
         ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => ShowPoupUp(coll));
         LevelEngine.Instance?.ReportCombo(_addScore, false);
         if (_addScore > 0)
@@ -134,6 +142,7 @@ public sealed class DoubleUpDiera : Behaviour
         if (!returnBall)
         {
             FeatureSounds.Play(FeatureSounds.RedHoleShot);
+            Show(StateNormal);
             ball.IsKinematic = false;
             Runtime.Tweens.Sequence().AppendInterval(ReopenTime).OnComplete(_onShootComplete).SetTarget(GameObject);
             return;
@@ -156,6 +165,7 @@ public sealed class DoubleUpDiera : Behaviour
         if (ball is not null && !ball.IsNullOrDestroyed())
         {
             FeatureSounds.Play(FeatureSounds.TeleportEnd);
+            Show(StateNormal);
             var t = ball.Transform;
             var exit = ReturnObject is null ? t.LocalPosition : TableFrame.LocalPositionAt(t, ReturnObject.Transform);
             Runtime.Tweens.Sequence()
@@ -191,8 +201,20 @@ public sealed class DoubleUpDiera : Behaviour
         }
     }
 
+    private void Show(Sprite? sprite)
+    {
+        if (_image is not null && sprite is not null)
+        {
+            _image.Sprite = sprite;
+        }
+    }
+
     private void SetCollidersEnabled(bool enabled)
     {
+        if (enabled)
+        {
+            Show(StateNormal);
+        }
         SetColliderEnabled(enabled);
         if (_returnCollider is not null)
         {
