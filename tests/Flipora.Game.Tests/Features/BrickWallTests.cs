@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipora.Engine.Physics;
+using Flipora.Engine.Rendering;
 using Flipora.Game.Features;
 using Flipora.Game.Table;
 using Flipora.Game.Tests.Elements;
@@ -89,12 +90,20 @@ public sealed class BrickWallTests
         var brick = holder.BrickList.First(b => b.Transform.LocalPosition is { X: -5, Y: -50 });
         brick.SetLevel(3);
 
+        var picture = brick.Image!.GetComponent<SpriteRenderer>()!;
         var scores = new List<long>();
         for (var hit = 0; hit < 3; hit++)
         {
             var before = stage.Engine._comboScoreCouter;
             Hit(stage, brick);
             scores.Add(stage.Engine._comboScoreCouter - before);
+            if (hit < 2)
+            {
+                // A hit flashes the brick in the picture of the hits it has left.
+                Assert.Equal($"table5/brick_{2 - hit}_lit", picture.Sprite!.Name);
+                stage.StepSeconds(0.12f);
+                Assert.Equal($"table5/brick_{2 - hit}_rest", picture.Sprite!.Name);
+            }
         }
         Assert.Equal([300L, 200L, 100L], scores);
         Assert.True(brick.GetComponent<PoolableItem>()!.IsIdle);

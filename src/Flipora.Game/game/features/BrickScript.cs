@@ -1,7 +1,9 @@
+using System.Collections;
 using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Signals;
+using Flipora.Engine.Timing;
 using Flipora.Game.Table;
 
 namespace Flipora.Game.Features;
@@ -10,6 +12,7 @@ namespace Flipora.Game.Features;
 public sealed class BrickScript : Behaviour
 {
     public const int MaxLevel = 4;
+    public const float FlashTime = 0.1f;
 
     [NotCopied]
     public readonly Signal<BrickScript> SignalBrickDestroyed = new();
@@ -20,7 +23,16 @@ public sealed class BrickScript : Behaviour
     public Sprite? Level2;
     public Sprite? Level3;
     public Sprite? Level4;
+
+    /// <summary>The pictures of levels 1 to 4 flashed for a moment after a hit.</summary>
+    public Sprite? ActiveLevel1;
+    public Sprite? ActiveLevel2;
+    public Sprite? ActiveLevel3;
+    public Sprite? ActiveLevel4;
+
     public int Level = 1;
+
+    [NotCopied] private readonly WaitForSeconds _flash = new(FlashTime);
 
     private SpriteRenderer? _image;
     private BoxCollider2D? _collider;
@@ -55,17 +67,27 @@ public sealed class BrickScript : Behaviour
     public void SetLevel(int level)
     {
         Level = Math.Clamp(level, 1, MaxLevel);
-        var sprite = Level switch
+        Show(Level switch
         {
             1 => Level1,
             2 => Level2,
             3 => Level3,
             _ => Level4,
-        };
+        });
+    }
+
+    private void Show(Sprite? sprite)
+    {
         if (_image is not null && sprite is not null)
         {
             _image.Sprite = sprite;
         }
+    }
+
+    private IEnumerator ShowNormalGraphics()
+    {
+        yield return _flash;
+        SetLevel(Level);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
@@ -89,6 +111,13 @@ public sealed class BrickScript : Behaviour
         if (Level > 1)
         {
             SetLevel(Level - 1);
+            Show(Level switch
+            {
+                1 => ActiveLevel1,
+                2 => ActiveLevel2,
+                _ => ActiveLevel3,
+            });
+            StartCoroutine(ShowNormalGraphics());
             return;
         }
         SetColliderEnabled(false);

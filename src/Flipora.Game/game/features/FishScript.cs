@@ -31,6 +31,13 @@ public sealed class FishScript : Behaviour
     public Sprite? Level2;
     public Sprite? Level3;
     public Sprite? Level4;
+
+    /// <summary>The pictures of levels 1 to 4 flashed for the moment after a hit.</summary>
+    public Sprite? ActiveLevel1;
+    public Sprite? ActiveLevel2;
+    public Sprite? ActiveLevel3;
+    public Sprite? ActiveLevel4;
+
     public SpriteRenderer? ImageRederer;
     public int _level = 1;
     public float _timer = PushInterval;
@@ -59,14 +66,18 @@ public sealed class FishScript : Behaviour
     public void SetLevel(int level)
     {
         _level = level;
-        var sprite = level switch
+        Show(level switch
         {
             1 => Level1,
             2 => Level2,
             3 => Level3,
             4 => Level4,
             _ => null,
-        };
+        });
+    }
+
+    private void Show(Sprite? sprite)
+    {
         if (ImageRederer is not null && sprite is not null)
         {
             ImageRederer.Sprite = sprite;
@@ -160,13 +171,21 @@ public sealed class FishScript : Behaviour
         }
         FeatureSounds.Play(FeatureSounds.Fish);
         SetLevel(_level - 1);
+        Show(_level switch
+        {
+            1 => ActiveLevel1,
+            2 => ActiveLevel2,
+            3 => ActiveLevel3,
+            _ => ActiveLevel4,
+        });
     }
 
-    /// <summary>Hittable again after a moment, so that one contact counts once.</summary>
+    /// <summary>Hittable again after a moment, so that one contact counts once; the hit's flash ends with it.</summary>
     public IEnumerator ShowNormalGraphics()
     {
         yield return _immune;
         _isHittable = true;
+        SetLevel(_level);
     }
 
     /// <summary>The picture faces the way the fish swims and sways as it goes.</summary>
