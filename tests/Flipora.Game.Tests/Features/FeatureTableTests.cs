@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Game.Features;
 using Flipora.Game.Tests.Support;
@@ -18,6 +19,23 @@ public sealed class FeatureTableTests
         Assert.Equal(1, BrickHolderScript.Instance!.Level);
         Assert.Equal(40, BrickHolderScript.Instance.BrickList.Count);
         Assert.Equal(1, scene.Engine._livesCount);
+    }
+
+    [Fact]
+    public void TheFeaturesWaitingForTheBallAllocateNothing()
+    {
+        using var scene = new TableScene("Levels/features");
+        // The ball is parked out of everything's way, as the other elements' steady-play test parks it.
+        var ball = scene.Ball!;
+        ball.Transform.Position = new Vector3(-215, 300, 0);
+        ball.IsKinematic = true;
+        MedusaScript.Instance!.GenerateFish();
+        // The wall has landed and the fish swims on its own (a push every 3 s) before the count starts.
+        scene.Host.StepSeconds(2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.StepSeconds(3.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>Every table and prefab document builds, so a fault in one shows here, naming its file, rather than in play.</summary>
