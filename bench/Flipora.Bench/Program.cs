@@ -14,8 +14,8 @@ internal static class Program
         (Table.TablePhysicsScenario.Name, Table.TablePhysicsScenario.Run),
     ];
 
-    /// <summary>The scenarios that take options after their name (<c>bot --table Levels/features</c>).</summary>
-    private static readonly (string Name, Action<TextWriter, BenchOptions> Run)[] ScenariosWithOptions =
+    /// <summary>The scenarios that take options after their name (<c>bot --table Levels/features</c>); they answer an exit code.</summary>
+    private static readonly (string Name, Func<TextWriter, BenchOptions, int> Run)[] ScenariosWithOptions =
     [
         (Table.BotScenario.Name, Table.BotScenario.Run),
     ];
@@ -42,8 +42,7 @@ internal static class Program
                 {
                     return 2;
                 }
-                run(Console.Out, options);
-                return 0;
+                return run(Console.Out, options);
             }
         }
         foreach (var (name, run) in Scenarios)

@@ -21,7 +21,17 @@ internal static class BotScenario
 
     private const float MaxGameSeconds = 600;
 
-    public static void Run(TextWriter output, BenchOptions options) => Run(output, options.Table ?? DefaultTable(), 200);
+    public static int Run(TextWriter output, BenchOptions options)
+    {
+        var table = options.Table ?? DefaultTable();
+        if (!File.Exists(Path.Combine(GameSession.AssetsDirectory, table + ".json")))
+        {
+            Console.Error.WriteLine($"no table \"{table}\" (a table is named like Levels/features)");
+            return 2;
+        }
+        Run(output, table, 200);
+        return 0;
+    }
 
     private static string DefaultTable() =>
         Resources.Exists(Prefabs.Level1) || File.Exists(Path.Combine(GameSession.AssetsDirectory, "Levels", "morvik.json")) ? Prefabs.Level1 : "Levels/test";
