@@ -139,6 +139,19 @@ public sealed class DoubleUpHoleTests
     }
 
     [Fact]
+    public void ACardGameCollectedWithoutABallInTheHoleLeavesTheBallWhereItIs()
+    {
+        using var stage = new ElementStage();
+        var (hole, trigger, _) = Place(stage);
+        hole.Shoot(true);
+        stage.StepSeconds(1.5f);
+        // Still in the plunger lane, resting on the plunger.
+        Assert.True(MathF.Abs(stage.Ball.Position.X - 213) < 1f && stage.Ball.Position.Y < -330, $"the ball was taken to {stage.Ball.Position}");
+        Assert.False(stage.Ball.IsKinematic);
+        Assert.True(trigger.Enabled);
+    }
+
+    [Fact]
     public void OnlyTheBallInPlayIsSwallowed()
     {
         using var stage = new ElementStage();

@@ -48,6 +48,7 @@ public sealed class DoubleUpDiera : Behaviour
     private CircleCollider2D? _collider;
     private CircleCollider2D? _returnCollider;
     private SpriteRenderer? _image;
+    private bool _isHolding;
 
     public DoubleUpDiera()
     {
@@ -82,6 +83,7 @@ public sealed class DoubleUpDiera : Behaviour
         }
         FeatureSounds.Play(FeatureSounds.RedHole);
         SetColliderEnabled(false);
+        _isHolding = true;
         Show(StateActive);
         ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => ShowPoupUp(coll));
         LevelEngine.Instance?.ReportCombo(_addScore, false);
@@ -102,6 +104,7 @@ public sealed class DoubleUpDiera : Behaviour
         if (engine is null || engine._activeBallRigidBody is not { } ball || ball.IsNullOrDestroyed() || !engine._canPlay)
         {
             // The game ended while the ball was held (left from the menu): there is nothing to stake and no ball to give back.
+            _isHolding = false;
             SetCollidersEnabled(true);
             return;
         }
@@ -133,6 +136,12 @@ public sealed class DoubleUpDiera : Behaviour
     /// <summary>Called by the card game once the player has collected: true brings the ball out at the return point, false drops it.</summary>
     public void Shoot(bool returnBall)
     {
+        if (!_isHolding)
+        {
+            // A card game opened without a ball in the hole (from a play script) has no ball to give back.
+            return;
+        }
+        _isHolding = false;
         var ball = LevelEngine.Instance?._activeBallRigidBody;
         if (ball is null || ball.IsNullOrDestroyed())
         {
