@@ -20,6 +20,11 @@ public sealed class MedusaScript : Behaviour
     public const float FishGlideTime = 0.5f;
     public const float FishDrop = 100f;
 
+    /// <summary>The laugh: the picture rocks by this angle (degrees), eight swings of 0.1 s over the hold.</summary>
+    public const float LaughAngle = 7f;
+    public const float LaughSwing = 0.1f;
+    public const int LaughSwings = 8;
+
     /// <summary>The jellyfish of the current table; the upgrade mode sets its level here.</summary>
     public static MedusaScript? Instance { get; private set; }
 
@@ -81,6 +86,7 @@ public sealed class MedusaScript : Behaviour
         BlinkerScript.Instance?.BlinkBlackHole();
         FeatureSounds.Play(FeatureSounds.Nehehe);
         Show(StateActive);
+        Laugh();
         LevelEngine.Instance?.ReportCombo(0, false);
     }
 
@@ -153,6 +159,18 @@ public sealed class MedusaScript : Behaviour
         }
         var scale = 0.8f + 0.2f * MathF.Sin(GameTime.Time % MathF.PI);
         Image.Transform.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    private void Laugh()
+    {
+        if (Image is null)
+        {
+            return;
+        }
+        var t = Image.Transform;
+        Runtime.Tweens.Kill(t);
+        t.LocalAngle = -LaughAngle / 2;
+        t.RotateTo(LaughAngle / 2, LaughSwing).SetLoops(LaughSwings, LoopType.Yoyo).OnComplete(() => t.LocalAngle = 0);
     }
 
     private void SetColliderEnabled(bool enabled)
