@@ -4,6 +4,8 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
+using Flipora.Game.Features;
+using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 using Flipora.Services.Setup;
@@ -20,7 +22,20 @@ internal static class BotScenario
 
     private const float MaxGameSeconds = 600;
 
-    public static void Run(TextWriter output) => Run(output, Resources.Exists(Prefabs.Level1) || File.Exists(Path.Combine(GameSession.AssetsDirectory, "Levels", "morvik.json")) ? Prefabs.Level1 : "Levels/test", 200);
+    public static int Run(TextWriter output, BenchOptions options)
+    {
+        var table = options.Table ?? DefaultTable();
+        if (!File.Exists(Path.Combine(GameSession.AssetsDirectory, table + ".json")))
+        {
+            Console.Error.WriteLine($"no table \"{table}\" (a table is named like Levels/features)");
+            return 2;
+        }
+        Run(output, table, 200);
+        return 0;
+    }
+
+    private static string DefaultTable() =>
+        Resources.Exists(Prefabs.Level1) || File.Exists(Path.Combine(GameSession.AssetsDirectory, "Levels", "morvik.json")) ? Prefabs.Level1 : "Levels/test";
 
     public static void Run(TextWriter output, string table, int games)
     {
@@ -30,6 +45,7 @@ internal static class BotScenario
         var escapes = 0;
         double ballLife = 0, score = 0, coins = 0;
         var balls = 0;
+        double cardGames = 0, bursts = 0, fish = 0, bricks = 0;
         var clock = Stopwatch.StartNew();
         Log.WriteToConsole = false;
         for (var game = 0; game < games; game++)
@@ -63,6 +79,10 @@ internal static class BotScenario
                     ball = engine._activeBall;
                     lifeStart = elapsed;
                 }
+                if (PlayCards(random))
+                {
+                    cardGames++;
+                }
                 Play(engine, host, random);
                 host.Step();
                 elapsed += host.FrameTime;
@@ -81,6 +101,10 @@ internal static class BotScenario
                 balls++;
             }
             score += engine._scoreInstant;
+            bursts += TrojzubecScript.Instance?.Bursts ?? 0;
+            fish += MedusaScript.Instance?.FishBorn ?? 0;
+            bricks += BrickHolderScript.Instance?.BricksBroken ?? 0;
+            _guessesLeft = -1;
             coins += engine._coinsEarned;
             InputState.Reset();
             Runtime.Reset();
@@ -92,12 +116,52 @@ internal static class BotScenario
         output.WriteLine($"mean ball life: {ballLife / Math.Max(1, balls):F1} s");
         output.WriteLine($"mean score: {score / games:F0}");
         output.WriteLine($"coins per game: {coins / games:F1}");
+        output.WriteLine($"card games per game: {cardGames / games:F2}");
+        output.WriteLine($"trident bursts per game: {bursts / games:F2}");
+        output.WriteLine($"fish per game: {fish / games:F2}");
+        output.WriteLine($"bricks per game: {bricks / games:F1}");
         output.WriteLine($"stuck nudges: {nudges}");
         output.WriteLine($"escapes: {escapes}");
         output.WriteLine($"run time: {clock.Elapsed.TotalSeconds:F1} s");
     }
 
     private static int _pullFrames;
+    private static int _guessesLeft = -1;
+
+    /// <summary>
+    /// The bot's turn at the card game while it is open: one or two guesses of a random colour while it may, then it collects.
+    /// True on the frame it first sees a card game.
+    /// </summary>
+    private static bool PlayCards(Random random)
+    {
+        var holder = ScreenHolder.Instance;
+        if (holder.TopItem.ScreenId != ScreenIds.DoubleWinCardsPopup || holder.TopItem.Screen?.GetComponent<DoubleWinCardsPopup>() is not { } popup)
+        {
+            _guessesLeft = -1;
+            return false;
+        }
+        var opened = _guessesLeft < 0;
+        if (opened)
+        {
+            _guessesLeft = random.Next(1, 3);
+        }
+        if (popup._isTweening)
+        {
+            return opened;
+        }
+        var guess = random.Next(2) == 0 ? popup.RedButton : popup.BlackButton;
+        if (_guessesLeft > 0 && guess is { CanBePressed: true })
+        {
+            _guessesLeft--;
+            guess.Press();
+        }
+        else if (popup.CollectButton is { CanBePressed: true } collect)
+        {
+            collect.Press();
+        }
+        return opened;
+    }
+
     private static int _leftFrames;
     private static int _rightFrames;
 

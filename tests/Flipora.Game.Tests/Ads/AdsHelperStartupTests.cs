@@ -86,7 +86,7 @@ public sealed class AdsHelperStartupTests : IDisposable
         _run.Host.Step(2);
 
         Assert.Equal([false, false], results);
-        Assert.IsType<NoAdNetwork>(Runtime.GetSystem<IAdNetwork>());
+        Assert.IsType<NoAdNetwork>(Runtime.Services.Get<IAdNetwork>());
         Assert.False(_run.Banner.IsLoaded);
     }
 }

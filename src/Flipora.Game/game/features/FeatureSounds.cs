@@ -11,6 +11,11 @@ internal static class FeatureSounds
     public static readonly SoundEnum[] TeleportEnd = [SoundEnum.TeleportEnd];
     public static readonly SoundEnum[] FiveSipkaStart = [SoundEnum.FiveSipkaStart];
     public static readonly SoundEnum[] FiveSipkaEnd = [SoundEnum.FiveSipkaEnd];
+    public static readonly SoundEnum[] BumpBonus = [SoundEnum.BumpBonus1, SoundEnum.BumpBonus2, SoundEnum.BumpBonus3];
+    public static readonly SoundEnum[] Fireworks = [SoundEnum.Fireworks];
+    public static readonly SoundEnum[] Nehehe = [SoundEnum.Nehehe];
+    public static readonly SoundEnum[] Fish = [SoundEnum.Fish1, SoundEnum.Fish2];
+    public static readonly SoundEnum[] SiZabil = [SoundEnum.SiZabil];
 
     public static void Play(SoundEnum[] sounds) => SoundModel.Instance.PlaySound(sounds);
 }

@@ -1,32 +1,339 @@
+using System.Globalization;
+using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Input;
+using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Economy;
+using Flipora.Game.Features;
+using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The red-or-black card game, for now a popup whose collect button closes it.</summary>
+/// <summary>
+/// The double-or-nothing card game over a paused table: the banked score is the pot, a right guess of the next card's colour
+/// doubles it, a wrong one loses it; collecting banks the pot and lets the double-up hole give the ball back or drop it.
+/// </summary>
 public sealed class DoubleWinCardsPopup : PopupView
 {
+    public const int OpenCards = 5;
+    public const float HalfTurnTime = 0.3f;
+    public const float ShiftTime = 0.5f;
+    public const float ResultSoundDelay = 0.8f;
+    public const float LeaveOffset = 150f;
+    public const string Take = "TAKE";
+    public const string Continue = "CONTINUE";
+    public const string Won = "Congratulations you win!";
+    public const string Lost = "Too bad.";
+
+    private static readonly SoundEnum[] TeleportStart = [SoundEnum.TeleportStart];
+    private static readonly SoundEnum[] Good1 = [SoundEnum.Good1];
+    private static readonly SoundEnum[] Wrong1 = [SoundEnum.Wrong1];
+
+    public Button? RedButton;
+    public Button? BlackButton;
     public Button? CollectButton;
+    public Text? CollectButtonText;
+    public Text? GambleAmoutText;
+    public Text? DoubleBetText;
+    public Text? PokusText;
+    public List<GameObject> CardsPrototypesList = new();
+    public List<GameObject> CardsList = new();
+    public GameObject? CardsHolder;
+
+    public List<int> _prewCards = new();
+    public long _vyhra = 100;
+    public bool _isTweening;
+    public int _pokusNumber = 1;
+    public int _maxPokusov = 1;
+
+    private readonly Action _losujSequenceOtocComplete;
+    private readonly Action _odstranPrvuKartuTweenComplete;
+    private readonly Action _playGood;
+    private readonly Action _playWrong;
+    private bool _dealt;
+
+    public DoubleWinCardsPopup()
+    {
+        _losujSequenceOtocComplete = LosujSequenceOtocComplete;
+        _odstranPrvuKartuTweenComplete = OdstranPrvuKartuTweenComplete;
+        _playGood = static () => SoundModel.Instance.PlaySound(Good1);
+        _playWrong = static () => SoundModel.Instance.PlaySound(Wrong1);
+    }
 
     public static GameObject Build()
     {
-        var view = PlaceholderLayout.Popup<DoubleWinCardsPopup>(ScreenIds.DoubleWinCardsPopup, "Double up", nameof(CollectButton), out var close);
-        view.CollectButton = close;
+        var view = UiKit.ViewRoot<DoubleWinCardsPopup>(ScreenIds.DoubleWinCardsPopup);
+        var frame = UiKit.Popup(view.Transform, new Vector2(500, 760), "DOUBLE UP");
+        var panel = frame.Panel;
+        view.Panel = panel;
+        view.GambleAmoutText = UiKit.Title(nameof(GambleAmoutText), panel, "0", new Vector2(0, 282), new Vector2(440, 64), 52);
+        view.DoubleBetText = UiKit.Label(nameof(DoubleBetText), panel, "", UiKit.BodySize, new Vector2(0, 232), new Vector2(440, 40));
+        view.DoubleBetText.Color = UiPalette.TextDim;
+        var holder = UiKit.Rect(nameof(CardsHolder), panel, new Vector2(0, 50), new Vector2(460, 320));
+        view.CardsHolder = holder.GameObject;
+        // Five open cards in a row, the oldest on the left, and the face-down card large beneath them.
+        for (var i = 0; i < OpenCards; i++)
+        {
+            view.CardsPrototypesList.Add(Slot(holder, i, new Vector2(-184 + 92 * i, 80), 0.62f));
+        }
+        view.CardsPrototypesList.Add(Slot(holder, OpenCards, new Vector2(0, -80), 1f));
+        view.PokusText = UiKit.Label(nameof(PokusText), panel, "", 30, new Vector2(0, -140), new Vector2(440, 48));
+        view.RedButton = UiKit.Button(nameof(RedButton), panel, "RED", ButtonColor.Red, new Vector2(-112, -218), new Vector2(200, 84), 34);
+        view.BlackButton = UiKit.Button(nameof(BlackButton), panel, "BLACK", ButtonColor.Grey, new Vector2(112, -218), new Vector2(200, 84), 34);
+        view.CollectButton = UiKit.Button(nameof(CollectButton), panel, Take, ButtonColor.Green, new Vector2(0, -314), new Vector2(300, 88), 36);
+        view.CollectButtonText = view.CollectButton.Transform.Find("Label")?.GameObject.GetComponent<Text>();
         return view.GameObject;
+    }
+
+    private static GameObject Slot(RectTransform holder, int index, Vector2 position, float scale)
+    {
+        var slot = UiKit.Rect("Slot" + index, holder, position, new Vector2(100, 140));
+        slot.LocalScale = new Vector3(scale, scale, 1);
+        return slot.GameObject;
     }
 
     protected override void Awake()
     {
         base.Awake();
+        UiKit.Bind(RedButton, RedButtonClick);
+        UiKit.Bind(BlackButton, BlackButtonClick);
         UiKit.Bind(CollectButton, CollectButtonClick);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!_dealt)
+        {
+            _dealt = true;
+            Deal();
+        }
+    }
+
+    /// <summary>Once a run: five random cards already drawn, then the card objects on their slots, the last face down.</summary>
+    private void Deal()
+    {
+        while (_prewCards.Count < OpenCards)
+        {
+            _prewCards.Add(GetRandomCard());
+        }
+        for (var i = 0; i < CardsPrototypesList.Count; i++)
+        {
+            if (NewCard(CardsPrototypesList[i]) is not { } card)
+            {
+                continue;
+            }
+            CardsList.Add(card.GameObject);
+            if (i < OpenCards)
+            {
+                card.SetItemType(_prewCards[_prewCards.Count - OpenCards + i]);
+            }
+        }
+    }
+
+    public override void Init()
+    {
+        _pokusNumber = 1;
+        _maxPokusov = DoubleUpDiera.Instance?._maxLevel ?? 1;
+        if (LevelEngine.Instance is { } engine)
+        {
+            _vyhra = engine._scoreInstant;
+            engine.SetPause(true);
+            FloatCashScript.Instance.GameObject.SetActive(false);
+        }
+        RedrawText();
+        base.Init();
+    }
+
+    public override void FadeIn()
+    {
+        SlideIn();
+        SignalFadeInComplete.Dispatch();
     }
 
     public override void NavigationBack() => CollectButtonClick();
 
+    /// <summary>Keyboard players guess with the flipper keys (red left, black right) and collect with Enter.</summary>
+    protected override void Update()
+    {
+        if (ScreenHolder.Instance.TopItem.Screen != GameObject)
+        {
+            return;
+        }
+        var controls = Runtime.Services.Get<ControlKeys>();
+        if (ControlKeys.Pressed(controls.LeftFlipper))
+        {
+            PressIfInteractable(RedButton);
+        }
+        else if (ControlKeys.Pressed(controls.RightFlipper))
+        {
+            PressIfInteractable(BlackButton);
+        }
+        else if (InputState.GetKeyDown(Key.Enter))
+        {
+            PressIfInteractable(CollectButton);
+        }
+    }
+
+    private static void PressIfInteractable(Button? button)
+    {
+        if (button is { CanBePressed: true })
+        {
+            button.Press();
+        }
+    }
+
+    public static int GetRandomCard() => Runtime.Random.Range(CardItemScript.RED1, CardItemScript.BLACK2 + 1);
+
+    public void RedButtonClick() => Guess(red: true);
+
+    public void BlackButtonClick() => Guess(red: false);
+
+    private void Guess(bool red)
+    {
+        UiKit.PlayButtonClick();
+        if (_vyhra <= 0 || _isTweening)
+        {
+            return;
+        }
+        _isTweening = true;
+        VylosujKartu();
+        SoundModel.Instance.PlaySound(TeleportStart);
+        var right = CardItemScript.IsRed(_prewCards[^1]) == red;
+        _vyhra = right ? _vyhra * 2 : 0;
+        Runtime.Tweens.Sequence().AppendInterval(ResultSoundDelay).AppendCallback(right ? _playGood : _playWrong).SetTarget(this);
+    }
+
+    /// <summary>Draws the next card at once and turns the face-down card over to show it.</summary>
+    public void VylosujKartu()
+    {
+        _pokusNumber += 1;
+        var drawn = GetRandomCard();
+        _prewCards.Add(drawn);
+        if (CardsList.Count == 0 || CardsList[^1].GetComponent<CardItemScript>() is not { } card)
+        {
+            _isTweening = false;
+            RedrawText();
+            return;
+        }
+        Runtime.Tweens.Sequence()
+            .Append(Runtime.Tweens.ToValue(0, 90, HalfTurnTime, card.SetTurn))
+            .AppendCallback(() => LosujSequenceOtocPolovica(drawn))
+            .Append(Runtime.Tweens.ToValue(90, 0, HalfTurnTime, card.SetTurn))
+            .OnComplete(_losujSequenceOtocComplete)
+            .SetTarget(card.Transform);
+    }
+
+    /// <summary>The card is edge on: its face changes to the value drawn.</summary>
+    public void LosujSequenceOtocPolovica(int randomCard) => CardsList[^1].GetComponent<CardItemScript>()?.SetItemType(randomCard);
+
+    /// <summary>The row moves one place left: the oldest card slides off and fades, the drawn card joins the row.</summary>
+    public void LosujSequenceOtocComplete()
+    {
+        var oldest = CardsList[0].Transform;
+        var first = CardsPrototypesList[0].Transform;
+        var card = oldest.GameObject.GetComponent<CardItemScript>();
+        Runtime.Tweens.Sequence()
+            .Append(oldest.LocalMoveTo(first.LocalPosition + new Vector3(LeaveOffset, 0, 0), ShiftTime))
+            .Join(oldest.ScaleTo(Vector3.Zero, ShiftTime))
+            .Join(Runtime.Tweens.ToValue(1, 0, ShiftTime, a => card?.SetAlpha(a)))
+            .OnComplete(_odstranPrvuKartuTweenComplete)
+            .SetTarget(oldest);
+        for (var i = 1; i < CardsList.Count && i - 1 < CardsPrototypesList.Count; i++)
+        {
+            var t = CardsList[i].Transform;
+            var slot = CardsPrototypesList[i - 1].Transform;
+            t.LocalMoveTo(slot.LocalPosition, ShiftTime);
+            t.ScaleTo(slot.LocalScale, ShiftTime);
+        }
+    }
+
+    /// <summary>The oldest card has left: back to the pool, and a new face-down card takes the last slot.</summary>
+    public void OdstranPrvuKartuTweenComplete()
+    {
+        CardsList[0].GetComponent<PoolableItem>()?._destroy();
+        CardsList.RemoveAt(0);
+        if (NewCard(CardsPrototypesList[^1]) is { } card)
+        {
+            card.SetAlpha(1);
+            card.SetItemType(CardItemScript.BACK);
+            CardsList.Add(card.GameObject);
+        }
+        _isTweening = false;
+        RedrawText();
+    }
+
+    /// <summary>A card from the pool on the slot's place and scale, turned face up.</summary>
+    private CardItemScript? NewCard(GameObject slot)
+    {
+        if (ObjectFactory._getNewObject(Prefabs.CardItem) is not { } item || item.GetComponent<CardItemScript>() is not { } card)
+        {
+            return null;
+        }
+        var t = item.Transform;
+        t.SetParent(CardsHolder?.Transform ?? Transform, false);
+        t.LocalPosition = slot.Transform.LocalPosition;
+        t.LocalScale = slot.Transform.LocalScale;
+        card.SetTurn(0);
+        card.SetAlpha(1);
+        item.GameObject.SetActive(true);
+        return card;
+    }
+
+    public void RedrawText()
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        SetText(GambleAmoutText, _vyhra.ToString("N0", invariant));
+        SetText(DoubleBetText, "2x Bet " + (2 * _vyhra).ToString("N0", invariant));
+        var canGuess = _pokusNumber <= _maxPokusov;
+        SetText(PokusText, canGuess ? $"{_pokusNumber} / {_maxPokusov}" : Won);
+        if (_vyhra != 0)
+        {
+            SetText(CollectButtonText, Take);
+        }
+        else
+        {
+            SetText(CollectButtonText, Continue);
+            SetText(PokusText, Lost);
+            canGuess = false;
+        }
+        SetInteractable(RedButton, canGuess);
+        SetInteractable(BlackButton, canGuess);
+    }
+
     public void CollectButtonClick()
     {
         UiKit.PlayButtonClick();
+        if (_isTweening)
+        {
+            return;
+        }
+        FloatCashScript.Instance.GameObject.SetActive(true);
+        if (LevelEngine.Instance is { } engine)
+        {
+            engine.ReportCombo(Math.Max(_vyhra, 0) - engine._scoreInstant, true);
+            engine.SetPause(false);
+        }
+        DoubleUpDiera.Instance?.Shoot(_vyhra > 0);
         ScreenHolder.Instance.CloseLastPopup();
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Value = value;
+        }
+    }
+
+    private static void SetInteractable(Button? button, bool interactable)
+    {
+        if (button is not null)
+        {
+            button.Interactable = interactable;
+        }
     }
 }

@@ -11,9 +11,11 @@ namespace Flipora.Game.Table;
 internal static class TableFrame
 {
     /// <summary>The local position at which <paramref name="mover"/> stands where <paramref name="place"/> stands; its own z is kept.</summary>
-    public static Vector3 LocalPositionAt(Transform mover, Transform place)
+    public static Vector3 LocalPositionAt(Transform mover, Transform place) => LocalPositionAt(mover, place.Position);
+
+    /// <summary>The local position at which <paramref name="mover"/> stands on a world point; its own z is kept.</summary>
+    public static Vector3 LocalPositionAt(Transform mover, Vector3 world)
     {
-        var world = place.Position;
         var parent = mover.Parent;
         if (parent is null)
         {

@@ -223,6 +223,9 @@ public sealed class LevelEngine : Behaviour
 
     public void SetPause(bool isPaused) => GameTime.TimeScale = isPaused ? 0 : 1;
 
+    /// <summary>The game stands still under a popup (the menu, the card game); the flipper and plunger keys are not the table's then.</summary>
+    public static bool IsPaused => GameTime.TimeScale == 0;
+
     protected override void Update() => CheckCombo();
 
     /// <summary>

@@ -33,6 +33,11 @@ public abstract class FlipperScript : Behaviour
 
     protected override void Update()
     {
+        if (LevelEngine.IsPaused)
+        {
+            // Keys pressed under a popup (the card game's guesses) neither swing the flipper nor sound it.
+            return;
+        }
         var engine = LevelEngine.Instance;
         if (engine is { _isBallStarted: true, _isUpgradeMode: false, _canPlay: true })
         {

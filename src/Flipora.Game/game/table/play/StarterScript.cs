@@ -44,6 +44,11 @@ public sealed class StarterScript : Behaviour
             DownTouch = false;
             return;
         }
+        if (LevelEngine.IsPaused)
+        {
+            // Under a popup the plunger keys and touches are the popup's: the pull neither starts nor sounds, nor is it let go.
+            return;
+        }
         DownTouch = AnyTouchHeld();
         if (ControlKeys.Held(Runtime.Services.Get<ControlKeys>().Plunger) || DownTouch)
         {

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Flipora.Engine.Input;
+using Flipora.Engine.Timing;
+using Flipora.Game.Economy;
+using Flipora.Game.Features;
+using Flipora.Game.Screens;
+using Flipora.Game.Shell;
+using Flipora.Game.Table;
+using Flipora.Game.Tests.InGame;
+
+namespace Flipora.Game.Tests.Features;
+
+/// <summary>The card game as a player meets it: the feature table played in the real game, the ball dropped into the double-up hole.</summary>
+public sealed class CardGameTests : IDisposable
+{
+    private const string Panel = "DoubleWinCardsPopup/Panel/";
+    private static readonly Vector2 Hole = new(150, -110);
+    private static readonly Vector2 Return = new(-180, 10);
+
+    private readonly TableRun _run = new();
+
+    public CardGameTests()
+    {
+        _run.State.CurrentLevel = "Levels/features";
+        _run.Play();
+    }
+
+    public void Dispose() => _run.Dispose();
+
+    private DoubleWinCardsPopup Popup => _run.Run.View<DoubleWinCardsPopup>(ScreenIds.DoubleWinCardsPopup);
+
+    private LevelEngine Engine => _run.Engine;
+
+    private void Swallow()
+    {
+        var ball = Engine._activeBallRigidBody!;
+        Engine._isBallStarted = true;
+        ball.Transform.Position = new Vector3(Hole.X, Hole.Y + 30, 0);
+        ball.Velocity = new Vector2(0, -100);
+        Assert.True(_run.Run.Host.StepUntil(() => _run.TopScreen == ScreenIds.DoubleWinCardsPopup, 1.5f), "the card game did not open");
+        // The panel slides in on real time, over the paused table.
+        _run.Run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+    }
+
+    private void Key(Key key) => _run.Run.Host.HoldKey(key, 0.05f);
+
+    [Fact]
+    public void TheCardGameOpensOverThePausedTableWithTheBankedScoreAsThePot()
+    {
+        Swallow();
+        Assert.Equal(10_000, Engine._scoreInstant);
+        Assert.Equal(0f, GameTime.TimeScale);
+        Assert.False(FloatCashScript.Instance.GameObject.ActiveSelf);
+        Assert.Equal("10,000", Popup.GambleAmoutText!.Value);
+        Assert.Equal("2x Bet 20,000", Popup.DoubleBetText!.Value);
+        Assert.Equal("1 / 1", Popup.PokusText!.Value);
+        Assert.Equal("TAKE", Popup.CollectButtonText!.Value);
+        Assert.True(Popup.RedButton!.Interactable && Popup.BlackButton!.Interactable);
+        Assert.Equal(6, Popup.CardsList.Count);
+        AssertRowShowsTheLastFiveDraws();
+    }
+
+    [Fact]
+    public void CollectingWithoutAGuessKeepsTheScoreAndGivesTheBallBack()
+    {
+        Swallow();
+        _run.Run.Press(Panel + "CollectButton");
+        Assert.Empty(_run.OpenPopups);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.True(FloatCashScript.Instance.GameObject.ActiveSelf);
+        _run.Run.Host.StepSeconds(1.2f);
+        Assert.Equal(10_000, Engine._scoreInstant);
+        var ball = Engine._activeBallRigidBody!;
+        Assert.False(ball.IsKinematic);
+        Assert.True(Vector2.Distance(ball.Position, Return) < 40f, $"ball at {ball.Position}");
+    }
+
+    /// <summary>Guesses red with the Left arrow until one guess has been won and one lost; each pays or takes the pot as it should.</summary>
+    [Fact]
+    public void ARightGuessDoublesThePotAndAWrongOneLosesItAll()
+    {
+        var won = false;
+        var lost = false;
+        for (var game = 0; game < 12 && !(won && lost); game++)
+        {
+            Swallow();
+            var stake = Engine._scoreInstant;
+            Assert.True(stake > 0);
+            Key(Flipora.Engine.Input.Key.Left);
+            Assert.False(_run.Run.View<LevelScreenView>(ScreenIds.LevelScreen).Engine!.GetComponentInChildren<FlipperScriptLeft>()!.LeftDown,
+                "the Left arrow raised the flipper under the card game");
+            Assert.True(Popup._isTweening);
+            _run.Run.Host.StepSeconds(1.2f);
+            Assert.False(Popup._isTweening);
+            var right = CardItemScript.IsRed(Popup._prewCards[^1]);
+            AssertRowShowsTheLastFiveDraws();
+            if (right)
+            {
+                won = true;
+                Assert.Equal(2 * stake, Popup._vyhra);
+                Assert.Equal((2 * stake).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Popup.GambleAmoutText!.Value);
+                Assert.Equal("Congratulations you win!", Popup.PokusText!.Value);
+                Assert.Equal("TAKE", Popup.CollectButtonText!.Value);
+            }
+            else
+            {
+                lost = true;
+                Assert.Equal(0, Popup._vyhra);
+                Assert.Equal("Too bad.", Popup.PokusText!.Value);
+                Assert.Equal("CONTINUE", Popup.CollectButtonText!.Value);
+            }
+            Assert.False(Popup.RedButton!.Interactable || Popup.BlackButton!.Interactable);
+
+            Key(Flipora.Engine.Input.Key.Enter);
+            Assert.Empty(_run.OpenPopups);
+            _run.Run.Host.StepSeconds(0.3f);
+            Assert.Equal(right ? 2 * stake : 0, Engine._scoreInstant);
+            var ball = Engine._activeBallRigidBody!;
+            if (right)
+            {
+                Assert.True(ball.IsKinematic, "a won ball left the hole before it had shrunk away");
+                _run.Run.Host.StepSeconds(0.8f);
+                Assert.True(Vector2.Distance(ball.Position, Return) < 60f, $"a won ball came out at {ball.Position}");
+            }
+            else
+            {
+                Assert.True(MathF.Abs(ball.Position.X - Hole.X) < 5f && ball.Position.Y < Hole.Y, $"a lost ball fell to {ball.Position}");
+            }
+            // The hole opens again 2 s after the ball has left it.
+            _run.Run.Host.StepSeconds(2f);
+        }
+        Assert.True(won && lost, "twelve guesses were all won or all lost");
+    }
+
+    [Fact]
+    public void TheBackKeyCollectsButNotWhileACardIsTurning()
+    {
+        Swallow();
+        _run.Run.Press(Panel + "BlackButton");
+        _run.Run.Back();
+        Assert.Equal([ScreenIds.DoubleWinCardsPopup], _run.OpenPopups);
+        _run.Run.Host.StepSeconds(1.2f);
+        var pot = Popup._vyhra;
+        _run.Run.Back();
+        Assert.Empty(_run.OpenPopups);
+        Assert.Equal(1f, GameTime.TimeScale);
+        _run.Run.Host.Step(2);
+        Assert.Equal(pot, Engine._scoreInstant);
+    }
+
+    [Fact]
+    public void WithSeveralGuessesTheCounterCountsThemAndAPotOfNothingCannotBeStaked()
+    {
+        DoubleUpDiera.Instance!._maxLevel = 3;
+        DoubleUpDiera.Instance._addScore = 0;
+        Swallow();
+        Assert.Equal("Too bad.", Popup.PokusText!.Value);
+        Assert.Equal("CONTINUE", Popup.CollectButtonText!.Value);
+        Assert.False(Popup.RedButton!.Interactable || Popup.BlackButton!.Interactable);
+        var draws = Popup._prewCards.Count;
+        Key(Flipora.Engine.Input.Key.Right);
+        Assert.Equal(draws, Popup._prewCards.Count);
+
+        // Collecting nothing drops the ball from the hole.
+        _run.Run.Press(Panel + "CollectButton");
+        _run.Run.Host.StepSeconds(0.3f);
+        var ball = Engine._activeBallRigidBody!;
+        Assert.True(ball.Position.Y < Hole.Y && MathF.Abs(ball.Position.X - Hole.X) < 30f, $"ball at {ball.Position}");
+        _run.Run.Host.StepSeconds(2f);
+
+        Engine.ReportCombo(1500, false);
+        _run.Run.Host.StepSeconds(1.6f);
+        Swallow();
+        Assert.Equal("1 / 3", Popup.PokusText!.Value);
+        Assert.Equal("1,500", Popup.GambleAmoutText!.Value);
+        _run.Run.Press(Panel + "RedButton");
+        _run.Run.Host.StepSeconds(1.2f);
+        if (Popup._vyhra > 0)
+        {
+            Assert.Equal("2 / 3", Popup.PokusText!.Value);
+            Assert.Equal("2x Bet 6,000", Popup.DoubleBetText!.Value);
+            Assert.True(Popup.RedButton!.Interactable);
+        }
+    }
+
+    /// <summary>The row holds the last five values drawn, oldest first, and the sixth card lies face down.</summary>
+    private void AssertRowShowsTheLastFiveDraws()
+    {
+        var draws = Popup._prewCards;
+        var shown = Popup.CardsList.Select(c => c.GetComponent<CardItemScript>()!.ItemType).ToArray();
+        Assert.Equal(draws.Skip(draws.Count - 5).Append(CardItemScript.BACK), shown);
+    }
+}
