@@ -54,14 +54,21 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.Equal(button + new Vector3(5, -125, 0), _run.Panel.Transform.Position);
         Assert.Equal([1], ShownArrows());
 
-        // The trampoline at the lane's exit: beside it the panel would leave the view, so it moves in and its arrow follows.
+        // The bell by the lane: on its right the panel would leave the view, so it opens on its left, the arrow on its right side.
+        _run.Press("ZvonecButton");
+        var bell = _run.Run.Driver.Get("ZvonecButton").Transform.Position;
+        Assert.Equal(bell + new Vector3(-150, -60, 0), _run.Panel.Transform.Position);
+        Assert.Equal([3], ShownArrows());
+
+        // The trampoline at the lane's exit: mirrored and pushed in, with the arrow slid along the top edge to point at it.
         _run.Press("Trampolina2Button");
-        Assert.Equal([0], ShownArrows());
+        Assert.Equal([2], ShownArrows());
         var panel = _run.Panel.Transform.Position;
         Assert.InRange(panel.X + 90, 0, 235);
+        Assert.InRange(panel.Y + 95, 0, 420);
         var element = _run.Run.Driver.Get("Trampolina2Button").Transform.Position;
-        var arrow = _run.Panel.Sipky[0].Transform.Position;
-        Assert.True(MathF.Abs(arrow.X - element.X) < 25, $"the arrow at {arrow} does not point at the element at {element}");
+        var arrow = _run.Panel.Sipky[2].Transform.Position;
+        Assert.True(MathF.Abs(arrow.X - element.X) < 25 && arrow.Y < element.Y, $"the arrow at {arrow} does not point at the element at {element}");
     }
 
     private int[] ShownArrows() =>

@@ -180,7 +180,7 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
         var offset = element.Row.PanelOffset;
         UpgradePanel.Transform.Position = at + new Vector3(offset.X, offset.Y, 0);
         panel.ShowArrow(element.Row.Arrow);
-        panel.KeepInView();
+        panel.KeepInView(at);
     }
 
     /// <summary>The index in <see cref="Upgrades"/> of the element with that id part, or -1.</summary>

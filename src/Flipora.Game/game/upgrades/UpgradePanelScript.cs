@@ -16,8 +16,13 @@ public sealed class UpgradePanelScript : Behaviour
 {
     public const string TitleWord = "UPGRADE";
 
-    /// <summary>Half the table's view (470 x 840 units): the panel is kept inside it.</summary>
-    public static readonly Vector2 ViewHalfSize = new(235, 420);
+    /// <summary>Half the table's view (470 x 840 units) less a margin for the close button's rim: the panel is kept inside it.</summary>
+    public static readonly Vector2 ViewHalfSize = new(227, 412);
+
+    private const float ArrowCornerGap = 20f;
+
+    /// <summary>The arrow on the other side: the arrows go round the panel from the top-left (0) to the left side (9).</summary>
+    private static readonly int[] MirroredArrows = [2, 1, 0, 9, 8, 7, 6, 5, 4, 3];
 
     public Text? UpgradeText;
     public Button? UpgradeButton;
@@ -111,22 +116,25 @@ public sealed class UpgradePanelScript : Behaviour
     }
 
     /// <summary>
-    /// Moves the panel back inside the table's view where its place beside an element near the edge would cut it off, and slides
-    /// the arrow along the panel's edge by as much, so it still points at the element.
+    /// Keeps the panel, placed beside the element at its offset, inside the table's view. A panel that would leave the view at
+    /// the side opens on the element's other side instead, its arrow mirrored; what still sticks out is pushed in, and the arrow
+    /// slides along the panel's edge by as much, so it still points at the element.
     /// </summary>
-    public void KeepInView()
+    public void KeepInView(Vector3 element)
     {
         var position = Transform.Position;
         var half = Size / 2;
-        var x = Math.Clamp(position.X, -ViewHalfSize.X + half.X, ViewHalfSize.X - half.X);
-        var y = Math.Clamp(position.Y, -ViewHalfSize.Y + half.Y, ViewHalfSize.Y - half.Y);
-        var shift = new Vector2(x - position.X, y - position.Y);
-        if (shift == Vector2.Zero)
+        var limit = ViewHalfSize - half;
+        if (MathF.Abs(position.X) > limit.X && MathF.Abs(2 * element.X - position.X) < MathF.Abs(position.X))
         {
-            return;
+            position.X = 2 * element.X - position.X;
+            ShowArrow(_arrow < 0 ? -1 : MirroredArrows[_arrow]);
         }
+        var x = Math.Clamp(position.X, -limit.X, limit.X);
+        var y = Math.Clamp(position.Y, -limit.Y, limit.Y);
+        var shift = new Vector2(x - position.X, y - position.Y);
         Transform.Position = new Vector3(x, y, position.Z);
-        if (_arrow < 0)
+        if (_arrow < 0 || shift == Vector2.Zero)
         {
             return;
         }
@@ -134,10 +142,9 @@ public sealed class UpgradePanelScript : Behaviour
         var place = _arrowPlaces[_arrow];
         // An arrow on the top or bottom edge slides sideways, one on a side edge up and down, never past the panel's corners.
         var onSide = MathF.Abs(place.X) >= half.X;
-        var moved = onSide
-            ? place with { Y = Math.Clamp(place.Y - shift.Y, -half.Y + 20, half.Y - 20) }
-            : place with { X = Math.Clamp(place.X - shift.X, -half.X + 20, half.X - 20) };
-        arrow.LocalPosition = moved;
+        arrow.LocalPosition = onSide
+            ? place with { Y = Math.Clamp(place.Y - shift.Y, -half.Y + ArrowCornerGap, half.Y - ArrowCornerGap) }
+            : place with { X = Math.Clamp(place.X - shift.X, -half.X + ArrowCornerGap, half.X - ArrowCornerGap) };
     }
 
     public void UpgradeButtonClick()

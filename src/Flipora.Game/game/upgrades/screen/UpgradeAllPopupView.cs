@@ -35,7 +35,7 @@ public sealed class UpgradeAllPopupView : PopupView
         UiKit.Decoration("OldPriceIcon", panel, "ui/icon_coin", new Vector2(-80, -40), new Vector2(36, 36));
         view.OldPriceText = UiKit.Label(nameof(OldPriceText), panel, "0", 32, new Vector2(20, -40), new Vector2(160, 44));
         view.OldPriceText.Color = UiPalette.TextDim;
-        var strike = UiKit.Image("Strike", panel, null, new Vector2(0, -40), new Vector2(200, 4));
+        var strike = UiKit.Image("Strike", panel, null, new Vector2(20, -40), new Vector2(130, 4));
         strike.Color = new Engine.Rendering.Color(0.95f, 0.25f, 0.25f, 0.9f);
         strike.RaycastTarget = false;
 
