@@ -13,10 +13,16 @@ internal static class Program
         (Table.SqueezeScenario.Name, Table.SqueezeScenario.Run),
         (Table.TablePhysicsScenario.Name, Table.TablePhysicsScenario.Run),
         (Table.BotScenario.Name, Table.BotScenario.Run),
+        (Table.ProgressScenario.Name, Table.ProgressScenario.Run),
     ];
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Table.ProgressScenario.Name)
+        {
+            Table.ProgressScenario.Run(Console.Out, args[1..]);
+            return 0;
+        }
         if (args.Length != 1 || args[0] == "--list")
         {
             foreach (var (name, _) in Scenarios)

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Input;
+using Flipora.Game.Economy;
+using Flipora.Game.Screens;
+using Flipora.Game.Shell;
+using Flipora.Game.Table;
+using Flipora.Game.Upgrades;
+
+namespace Flipora.Bench.Table;
+
+/// <summary>
+/// The economy of a table as a fair player meets it: the bot of <see cref="BotScenario"/> plays game after game on one profile,
+/// from the state in which a player reaches the table (table 1: a new profile), declines every second chance, and after each
+/// game buys the cheapest next upgrade of the table while it can afford one, until the table is fully upgraded.
+/// </summary>
+internal static class ProgressScenario
+{
+    public const string Name = "progress";
+
+    private const int MaxGames = 150;
+    private const float MaxGameSeconds = 600;
+    private const int Window = 10;
+
+    public static void Run(TextWriter output) => Run(output, ["--table", Prefabs.Level1]);
+
+    public static void Run(TextWriter output, string[] args)
+    {
+        var table = args.Length == 2 && args[0] == "--table" ? args[1] : Prefabs.Level1;
+        var number = UpgradeAllPopupView.TableOf(table);
+        if (number == 0)
+        {
+            output.WriteLine($"table {table} has no upgrades");
+            return;
+        }
+        var folder = Directory.CreateTempSubdirectory("flipora-progress-").FullName;
+        var random = new Random(17);
+        var earned = new List<int>();
+        var bought = 0;
+        var clock = Stopwatch.StartNew();
+        Log.WriteToConsole = false;
+        using (var session = GameSession.Open(Path.Combine(folder, "data"), Path.Combine(folder, "config")))
+        {
+            for (var game = 0; game < MaxGames; game++)
+            {
+                var host = new HeadlessHost();
+                host.Boot(() => session.BuildTable(GameSession.Setup(withSound: false), table), seed: 300 + game);
+                host.StepUntil(() => PaymentsScript.Instance is { IsInitialized: true }, 5);
+                var wallet = PaymentsScript.Instance!;
+                if (game == 0)
+                {
+                    // A player reaches table t with every table before it fully upgraded.
+                    for (var before = 1; before < number; before++)
+                    {
+                        wallet.GiveAllTableItems(before);
+                    }
+                    LevelEngine.Instance!.Init();
+                }
+                var coins = Balance();
+                PlayOneGame(host, random);
+                earned.Add(Balance() - coins);
+                bought += BuyCheapest(wallet, number);
+                var done = wallet.GetTableProgress(number) >= 1;
+                InputState.Reset();
+                Runtime.Reset();
+                if (done)
+                {
+                    break;
+                }
+            }
+        }
+        Log.WriteToConsole = true;
+        Directory.Delete(folder, recursive: true);
+        output.WriteLine($"table: {table}");
+        output.WriteLine($"games to full progress: {earned.Count}");
+        output.WriteLine($"upgrades bought: {bought}");
+        output.WriteLine($"early coins per game: {earned.Take(Window).Average():F1}");
+        output.WriteLine($"late coins per game: {earned.Skip(Math.Max(0, earned.Count - Window)).Average():F1}");
+        output.WriteLine($"run time: {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    private static int Balance() => StoreProvider.Store!.GetBalance(PaymentAssets.SoftCurrencyId);
+
+    /// <summary>Plays until the game-over popup has paid its bonus, pressing no to every second chance.</summary>
+    private static void PlayOneGame(HeadlessHost host, Random random)
+    {
+        var engine = LevelEngine.Instance!;
+        var holder = ScreenHolder.Instance!;
+        var elapsed = 0f;
+        while (elapsed < MaxGameSeconds && holder.TopItem.ScreenId != ScreenIds.GameOverPopup)
+        {
+            if (holder.TopItem.ScreenId == ScreenIds.SecondChancePopup)
+            {
+                (holder.TopItem.View as SecondChancePopupView)?.OnCloseButtonClick();
+            }
+            BotScenario.Play(engine, host, random);
+            host.Step();
+            elapsed += host.FrameTime;
+            if (engine._activeBallRigidBody is { } body && BotScenario.Escaped(body.Position))
+            {
+                EngineObject.Destroy(engine._activeBall);
+                engine._activeBall = null;
+                engine._activeBallRigidBody = null;
+                engine.InitBall();
+            }
+        }
+        if (holder.TopItem.ScreenId != ScreenIds.GameOverPopup)
+        {
+            engine.ForceGameOver();
+        }
+        // The popup's slide-in, then the bonus coins' flight to the panel.
+        host.StepUntil(() => FloatCashScript.Instance is { InFlightCount: 0 } && holder.TopItem.ScreenId == ScreenIds.GameOverPopup, 1);
+        host.StepSeconds(0.6f);
+        host.StepUntil(() => FloatCashScript.Instance is { InFlightCount: 0 }, 10);
+    }
+
+    /// <summary>Buys, cheapest first, the next level of the table's elements while the coins cover one; returns how many.</summary>
+    private static int BuyCheapest(PaymentsScript wallet, int table)
+    {
+        var count = 0;
+        while (true)
+        {
+            string? cheapest = null;
+            var price = int.MaxValue;
+            foreach (var element in PaymentAssets.UpgradeElementsOf(table))
+            {
+                var next = NextLevel(wallet, element);
+                if (next is { } id && Counts(wallet, table, id) && wallet.GetVirtualGoodPrice(id) < price)
+                {
+                    cheapest = id;
+                    price = wallet.GetVirtualGoodPrice(id);
+                }
+            }
+            if (cheapest is null || !StoreProvider.CanAfford(cheapest))
+            {
+                return count;
+            }
+            wallet.BuyItem(cheapest);
+            count++;
+        }
+    }
+
+    private static string? NextLevel(PaymentsScript wallet, UpgradeElement element)
+    {
+        for (var k = element.LevelCount; k >= 1; k--)
+        {
+            if (wallet.IsItemOwned(element.ItemId(k)))
+            {
+                return k == element.LevelCount ? null : element.ItemId(k + 1);
+            }
+        }
+        return element.ItemId(1);
+    }
+
+    private static bool Counts(PaymentsScript wallet, int table, string id) => table switch
+    {
+        1 => wallet.Table1UpgradeIds.Contains(id),
+        2 => wallet.Table2UpgradeIds.Contains(id),
+        3 => wallet.Table3UpgradeIds.Contains(id),
+        _ => wallet.Table4UpgradeIds.Contains(id),
+    };
+}
