@@ -13,7 +13,8 @@ namespace Flipora.Bench.Table;
 /// <summary>
 /// The economy of a table as a fair player meets it: the bot of <see cref="BotScenario"/> plays game after game on one profile,
 /// from the state in which a player reaches the table (table 1: a new profile), declines every second chance, and after each
-/// game buys the cheapest next upgrade of the table while it can afford one, until the table is fully upgraded.
+/// game buys the cheapest next upgrade of the table while it can afford one, until the table is fully upgraded. One player's
+/// games vary a lot, so five players (five profiles, five runs of chance) are averaged.
 /// </summary>
 internal static class ProgressScenario
 {
@@ -22,6 +23,7 @@ internal static class ProgressScenario
     private const int MaxGames = 150;
     private const float MaxGameSeconds = 600;
     private const int Window = 10;
+    private const int Players = 5;
 
     public static void Run(TextWriter output) => Run(output, ["--table", Prefabs.Level1]);
 
@@ -34,18 +36,39 @@ internal static class ProgressScenario
             output.WriteLine($"table {table} has no upgrades");
             return;
         }
-        var folder = Directory.CreateTempSubdirectory("flipora-progress-").FullName;
-        var random = new Random(17);
-        var earned = new List<int>();
-        var bought = 0;
         var clock = Stopwatch.StartNew();
+        var games = new List<int>();
+        var early = new List<double>();
+        var late = new List<double>();
         Log.WriteToConsole = false;
+        for (var player = 0; player < Players; player++)
+        {
+            var earned = PlayToFullProgress(table, number, player);
+            games.Add(earned.Count);
+            early.Add(earned.Take(Window).Average());
+            late.Add(earned.Skip(Math.Max(0, earned.Count - Window)).Average());
+        }
+        Log.WriteToConsole = true;
+        output.WriteLine($"table: {table}");
+        output.WriteLine($"players: {Players}");
+        output.WriteLine($"games to full progress: {games.Average():F1} (fewest {games.Min()}, most {games.Max()})");
+        output.WriteLine($"early coins per game: {early.Average():F1}");
+        output.WriteLine($"late coins per game: {late.Average():F1}");
+        output.WriteLine($"run time: {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    /// <summary>One player's games on a new profile until the table is fully upgraded (or the cap): the coins each game brought.</summary>
+    private static List<int> PlayToFullProgress(string table, int number, int player)
+    {
+        var folder = Directory.CreateTempSubdirectory("flipora-progress-").FullName;
+        var random = new Random(17 + player);
+        var earned = new List<int>();
         using (var session = GameSession.Open(Path.Combine(folder, "data"), Path.Combine(folder, "config")))
         {
             for (var game = 0; game < MaxGames; game++)
             {
                 var host = new HeadlessHost();
-                host.Boot(() => session.BuildTable(GameSession.Setup(withSound: false), table), seed: 300 + game);
+                host.Boot(() => session.BuildTable(GameSession.Setup(withSound: false), table), seed: 1000 * player + 300 + game);
                 host.StepUntil(() => PaymentsScript.Instance is { IsInitialized: true }, 5);
                 var wallet = PaymentsScript.Instance!;
                 if (game == 0)
@@ -60,7 +83,7 @@ internal static class ProgressScenario
                 var coins = Balance();
                 PlayOneGame(host, random);
                 earned.Add(Balance() - coins);
-                bought += BuyCheapest(wallet, number);
+                BuyCheapest(wallet, number);
                 var done = wallet.GetTableProgress(number) >= 1;
                 InputState.Reset();
                 Runtime.Reset();
@@ -70,14 +93,8 @@ internal static class ProgressScenario
                 }
             }
         }
-        Log.WriteToConsole = true;
         Directory.Delete(folder, recursive: true);
-        output.WriteLine($"table: {table}");
-        output.WriteLine($"games to full progress: {earned.Count}");
-        output.WriteLine($"upgrades bought: {bought}");
-        output.WriteLine($"early coins per game: {earned.Take(Window).Average():F1}");
-        output.WriteLine($"late coins per game: {earned.Skip(Math.Max(0, earned.Count - Window)).Average():F1}");
-        output.WriteLine($"run time: {clock.Elapsed.TotalSeconds:F1} s");
+        return earned;
     }
 
     private static int Balance() => StoreProvider.Store!.GetBalance(PaymentAssets.SoftCurrencyId);
@@ -115,10 +132,9 @@ internal static class ProgressScenario
         host.StepUntil(() => FloatCashScript.Instance is { InFlightCount: 0 }, 10);
     }
 
-    /// <summary>Buys, cheapest first, the next level of the table's elements while the coins cover one; returns how many.</summary>
-    private static int BuyCheapest(PaymentsScript wallet, int table)
+    /// <summary>Buys, cheapest first, the next level of the table's elements while the coins cover one.</summary>
+    private static void BuyCheapest(PaymentsScript wallet, int table)
     {
-        var count = 0;
         while (true)
         {
             string? cheapest = null;
@@ -134,10 +150,9 @@ internal static class ProgressScenario
             }
             if (cheapest is null || !StoreProvider.CanAfford(cheapest))
             {
-                return count;
+                return;
             }
             wallet.BuyItem(cheapest);
-            count++;
         }
     }
 

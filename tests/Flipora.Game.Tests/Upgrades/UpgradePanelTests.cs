@@ -98,7 +98,7 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void ThePurchaseGrowsTheNewVariantInForAMoment()
+    public void ThePurchaseGrowsTheNewVariantInAndRollsTheCoinsDown()
     {
         _run.SetCoins(100);
         _run.Press("GulickaHore3Button");
@@ -106,8 +106,10 @@ public sealed class UpgradePanelTests : IDisposable
         var variant = _run.Run.Driver.Get("GulickaHore3Stav1");
         Assert.True(variant.ActiveSelf);
         Assert.True(variant.Transform.LocalScale.X > 1.2f, $"scale {variant.Transform.LocalScale}");
+        Assert.InRange(int.Parse(_run.Text("UpgradeScreen/SoftCurrencyButton/Balance")!), 76, 100);
         _run.Run.Host.StepSeconds(0.6f);
         Assert.Equal(Vector3.One, variant.Transform.LocalScale);
+        Assert.Equal("75", _run.Text("UpgradeScreen/SoftCurrencyButton/Balance"));
     }
 
     [Fact]
