@@ -44,6 +44,12 @@ internal static class ProgressScenario
         for (var player = 0; player < Players; player++)
         {
             var earned = PlayToFullProgress(table, number, player);
+            if (earned.Count == 0)
+            {
+                Log.WriteToConsole = true;
+                output.WriteLine($"no table {table}");
+                return;
+            }
             games.Add(earned.Count);
             early.Add(earned.Take(Window).Average());
             late.Add(earned.Skip(Math.Max(0, earned.Count - Window)).Average());
@@ -70,6 +76,11 @@ internal static class ProgressScenario
                 var host = new HeadlessHost();
                 host.Boot(() => session.BuildTable(GameSession.Setup(withSound: false), table), seed: 1000 * player + 300 + game);
                 host.StepUntil(() => PaymentsScript.Instance is { IsInitialized: true }, 5);
+                if (LevelEngine.Instance is null)
+                {
+                    Runtime.Reset();
+                    break;
+                }
                 var wallet = PaymentsScript.Instance!;
                 if (game == 0)
                 {

@@ -116,4 +116,13 @@ public sealed class UpgradeModeMembersTests : IDisposable
         Assert.False(mode.UpgradeAllButton!.GameObject.ActiveSelf);
         Assert.Equal(2, LevelEngine.Instance!._livesCount);
     }
+
+    [Fact]
+    public void ARowNamingNoElementOfTheTableIsLeftOutAndTheRestStillWork()
+    {
+        var mode = Build("Level2UpgradeModeScript", ("DoubleUpButton", "DoubleCards", false), ("ZvonecButton", "Zvonec", true));
+        Assert.Equal(["ZvonecButton"], mode._allButtonsList.Select(b => b.GameObject.Name));
+        Assert.Equal(-1, mode.ElementIndex("DoubleCards"));
+        Assert.Equal(0, mode.DoubleUpMaxLevel);
+    }
 }

@@ -4,7 +4,7 @@ namespace Flipora.Game.Upgrades;
 /// What the upgrade panel knows of one element of tables 1 to 4 (magazines included): its table and id part, its number of
 /// levels n, the first level f it offers and its picture set, whose last n pictures show levels 1..n.
 /// </summary>
-public sealed class PanelElement
+internal sealed class PanelElement
 {
     private static readonly Dictionary<string, PanelElement> ByFirstLevelId = Build();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Timing;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
 using Flipora.Game.Economy;
@@ -41,6 +42,9 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
     [NotCopied] private readonly Action<string> _goodBalanceHandler;
     private ElementStates[] _elements = [];
     private PaymentsScript? _subscribedWallet;
+
+    /// <summary>The frame of the last purchase sound: buying everything at once sounds once, not once per good.</summary>
+    private long _soundFrame = -1;
 
     protected UpgradeModeScript() => _goodBalanceHandler = HandlerSignalGoddBallanceChanged;
 
@@ -282,7 +286,11 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
             {
                 continue;
             }
-            SoundModel.Instance?.PlaySound(UpgradeSound);
+            if (_soundFrame != GameTime.FrameCount)
+            {
+                _soundFrame = GameTime.FrameCount;
+                SoundModel.Instance?.PlaySound(UpgradeSound);
+            }
             var shown = element.HasStates ? element.StateFor(element.HighestOwnedLevel(Wallet)) : element.Button?.GameObject;
             if (shown is not null)
             {

@@ -15,7 +15,7 @@ namespace Flipora.Game.Upgrades;
 public sealed class Level1UpgradeModeScript : UpgradeModeScript
 {
     public const string WormElement = "Cervik";
-    public const string WormFirstLevelId = "Table1CervikStav1_ID";
+    public static readonly string WormFirstLevelId = ItemIds.Upgrade(1, WormElement, 1);
     public const float TutorialSlideTime = 0.5f;
     public const float TutorialSlideFrom = 800f;
 
