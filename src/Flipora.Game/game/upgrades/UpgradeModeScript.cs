@@ -249,15 +249,15 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
         }
     }
 
-    /// <summary>Hands the double-up hole its top level and stake bonus (10,000 per level).</summary>
-    protected virtual void SetDoubleUpParameters(int maxLevel, int addScore)
+    /// <summary>Hands the double-up hole of the table its top level and stake bonus (10,000 per level).</summary>
+    private void SetDoubleUpParameters(int maxLevel, int addScore)
     {
         DoubleUpMaxLevel = maxLevel;
         DoubleUpAddScore = addScore;
     }
 
-    /// <summary>Hands the jellyfish its level.</summary>
-    protected virtual void SetJellyfishLevel(int level) => JellyfishLevel = level;
+    /// <summary>Hands the jellyfish of the table its level.</summary>
+    private void SetJellyfishLevel(int level) => JellyfishLevel = level;
 
     private void SetParameters(string idPart, int level)
     {
