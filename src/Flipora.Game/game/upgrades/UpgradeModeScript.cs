@@ -168,7 +168,7 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
         OnGoodChanged(vgId);
     }
 
-    /// <summary>Opens the upgrade panel beside the element of that index in <see cref="Upgrades"/>, for its next level.</summary>
+    /// <summary>Opens the upgrade panel beside the element of that index (see <see cref="ElementIndex"/>), for its next level.</summary>
     public virtual void ElementButtonClick(int index)
     {
         UiKit.PlayButtonClick();
@@ -187,7 +187,7 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
         panel.KeepInView(at);
     }
 
-    /// <summary>The index in <see cref="Upgrades"/> of the element with that id part, or -1.</summary>
+    /// <summary>The index of the element with that id part among the table's elements (the rows of <see cref="Upgrades"/> that name one), or -1.</summary>
     public int ElementIndex(string idPart)
     {
         for (var i = 0; i < _elements.Length; i++)
@@ -234,6 +234,9 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
     protected virtual void OnPanelClosed()
     {
     }
+
+    /// <summary>The id part of the element at the index.</summary>
+    protected string ElementId(int index) => _elements[index].Row.Id;
 
     private protected ElementStates? Element(string idPart)
     {

@@ -49,7 +49,7 @@ public sealed class Level1UpgradeModeScript : UpgradeModeScript
     /// <summary>The worm's button first takes panel 1 away, then opens the upgrade panel like every element button.</summary>
     public override void ElementButtonClick(int index)
     {
-        if (Upgrades[index].Id == WormElement)
+        if (ElementId(index) == WormElement)
         {
             TutorialPanel1?.SetActive(false);
         }
