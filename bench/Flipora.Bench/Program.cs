@@ -18,6 +18,7 @@ internal static class Program
     private static readonly (string Name, Func<TextWriter, BenchOptions, int> Run)[] ScenariosWithOptions =
     [
         (Table.BotScenario.Name, Table.BotScenario.Run),
+        (Table.ProgressScenario.Name, Table.ProgressScenario.Run),
     ];
 
     private static int Main(string[] args)

@@ -166,7 +166,7 @@ internal static class BotScenario
     private static int _rightFrames;
 
     /// <summary>One frame of the bot's hands: pull and release the plunger, or flip at a ball coming down near a flipper.</summary>
-    private static void Play(LevelEngine engine, HeadlessHost host, Random random)
+    internal static void Play(LevelEngine engine, HeadlessHost host, Random random)
     {
         if (engine._activeBallRigidBody is not { } body || !engine._canPlay)
         {
@@ -206,5 +206,5 @@ internal static class BotScenario
         _rightFrames = Math.Max(0, _rightFrames - 1);
     }
 
-    private static bool Escaped(Vector2 p) => p.X < -240 || p.X > 240 || p.Y > 440 || p.Y < -470;
+    internal static bool Escaped(Vector2 p) => p.X < -240 || p.X > 240 || p.Y > 440 || p.Y < -470;
 }

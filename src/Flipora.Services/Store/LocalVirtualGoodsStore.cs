@@ -215,6 +215,65 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
         }
     }
 
+    public void GiveAllAndCharge(IReadOnlyList<string> goodIds, string currencyId, int amount)
+    {
+        ArgumentNullException.ThrowIfNull(goodIds);
+        ArgumentOutOfRangeException.ThrowIfNegative(amount);
+        if (GetItem(currencyId) is not StoreCurrency currency)
+        {
+            throw new ArgumentException($"'{currencyId}' is a good, not a currency.", nameof(currencyId));
+        }
+
+        var oldCurrency = GetBalance(currencyId);
+        if (oldCurrency < amount)
+        {
+            throw new InsufficientFundsException(currencyId);
+        }
+
+        var changes = new List<(StoreGood Good, int Old, int New)>();
+        foreach (var id in goodIds)
+        {
+            if (GetItem(id) is not StoreGood good)
+            {
+                throw new ArgumentException($"'{id}' is a currency, not a good.", nameof(goodIds));
+            }
+
+            var old = GetBalance(id);
+            var balance = good.Kind == GoodKind.Lifetime ? 1 : Saturate((long)old + 1);
+            if (balance != old && !changes.Exists(c => c.Good == good))
+            {
+                changes.Add((good, old, balance));
+            }
+        }
+
+        var newCurrency = oldCurrency - amount;
+        _database.Durable(() =>
+        {
+            foreach (var (good, _, balance) in changes)
+            {
+                Upsert(good.ItemId, balance);
+            }
+
+            Upsert(currencyId, newCurrency);
+        });
+
+        foreach (var (good, _, balance) in changes)
+        {
+            _balances[good.ItemId] = balance;
+        }
+
+        _balances[currencyId] = newCurrency;
+        foreach (var (good, old, balance) in changes)
+        {
+            GoodBalanceChanged?.Invoke(good, balance, balance - old);
+        }
+
+        if (newCurrency != oldCurrency)
+        {
+            CurrencyBalanceChanged?.Invoke(currency, newCurrency, newCurrency - oldCurrency);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)

@@ -18,10 +18,38 @@ public sealed class BalanceDisplayTests
 
         scene.GemPanel.HardCurrencyText!.Value = "stale";
         scene.Wallet.AddSoftCurrency(-7);
+        Assert.Equal("5", CashScene.TextOf(scene.GemPanel));
+        scene.Host.StepSeconds(BalanceDisplay.RollDownTime + 0.05f);
         Assert.Equal(("1234560", "5"), (CashScene.TextOf(scene.CoinPanel), CashScene.TextOf(scene.GemPanel)));
 
         scene.Wallet.AddHardCurrency(12_000);
         Assert.Equal(("1234560", "12005"), (CashScene.TextOf(scene.CoinPanel), CashScene.TextOf(scene.GemPanel)));
+    }
+
+    [Fact]
+    public void APaymentRollsTheCoinsDownToTheNewBalance()
+    {
+        using var scene = new CashScene();
+        scene.Wallet.AddSoftCurrency(1_000);
+        Assert.Equal("1000", CashScene.TextOf(scene.CoinPanel));
+
+        scene.Wallet.AddSoftCurrency(-600);
+        Assert.Equal(400, scene.State.SoftCurrency);
+        scene.Host.StepSeconds(BalanceDisplay.RollDownTime / 2);
+        var halfway = int.Parse(CashScene.TextOf(scene.CoinPanel));
+        Assert.InRange(halfway, 401, 999);
+        scene.Host.StepSeconds(BalanceDisplay.RollDownTime / 2 + 0.05f);
+        Assert.Equal("400", CashScene.TextOf(scene.CoinPanel));
+
+        // A coin landing during a roll: the roll goes on to the balance of now.
+        scene.Wallet.AddSoftCurrency(-100);
+        scene.Wallet.AddSoftCurrency(50);
+        scene.Host.StepSeconds(BalanceDisplay.RollDownTime + 0.05f);
+        Assert.Equal("350", CashScene.TextOf(scene.CoinPanel));
+
+        // A rise is shown at once.
+        scene.Wallet.AddSoftCurrency(25);
+        Assert.Equal("375", CashScene.TextOf(scene.CoinPanel));
     }
 
     [Fact]

@@ -221,6 +221,49 @@ public sealed class LocalVirtualGoodsStoreTests : IDisposable
         Assert.Equal((40L, 1L), (_db.SavedBalance(Coins), _db.SavedBalance(Bell1)));
     }
 
+    [Fact]
+    public void GiveAllAndCharge_GivesTheNewGoodsInOrderThenCharges()
+    {
+        var store = _db.OpenStore();
+        store.Give(Coins, 100);
+        store.Give(Bell1, 1);
+        Record(store);
+
+        store.GiveAllAndCharge([Bell1, Bell2, "second_chance_1"], Coins, 100);
+
+        Assert.Equal([$"good {Bell2} 1 1", "good second_chance_1 1 1", "currency soft_currency 0 -100"], _events);
+        Assert.Equal((0L, 1L, 1L), (_db.SavedBalance(Coins), _db.SavedBalance(Bell2), _db.SavedBalance("second_chance_1")));
+    }
+
+    [Fact]
+    public void GiveAllAndCharge_ThatCannotBePaid_ChangesNothing()
+    {
+        var store = _db.OpenStore();
+        store.Give(Coins, 99);
+        Record(store);
+
+        Assert.Throws<InsufficientFundsException>(() => store.GiveAllAndCharge([Bell1, Bell2], Coins, 100));
+
+        Assert.Empty(_events);
+        Assert.Equal((99, 0, 0), (store.GetBalance(Coins), store.GetBalance(Bell1), store.GetBalance(Bell2)));
+    }
+
+    // A failure at any row of the purchase must leave every row as it was: all the goods and the charge, or none.
+    [Fact]
+    public void GiveAllAndCharge_ThatFailsHalfWay_LeavesBalancesAsBefore()
+    {
+        var store = _db.OpenStore();
+        store.Give(Coins, 500);
+        Record(store);
+        _db.Execute($"CREATE TRIGGER fail_good BEFORE INSERT ON balances WHEN NEW.item_id = '{Bell2}' BEGIN SELECT RAISE(ABORT, 'disk full'); END;");
+
+        Assert.Throws<SqliteException>(() => store.GiveAllAndCharge([Bell1, Bell2], Coins, 90));
+
+        Assert.Empty(_events);
+        Assert.Equal((500, 0), (store.GetBalance(Coins), store.GetBalance(Bell1)));
+        Assert.Equal((500L, (long?)null, (long?)null), (_db.SavedBalance(Coins), _db.SavedBalance(Bell1), _db.SavedBalance(Bell2)));
+    }
+
     // The preferences store writes to the same file; a write of theirs in progress must make ours wait, not fail.
     [Fact]
     public async Task Give_WaitsForAnotherConnectionsWrite()

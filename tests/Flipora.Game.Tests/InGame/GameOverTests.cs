@@ -162,6 +162,14 @@ public sealed class GameOverTests : IDisposable
             Assert.True(_run.Engine._canPlay);
             Assert.Equal(1f, GameTime.TimeScale);
         }
+        else if (screen == ScreenIds.UpgradeScreen)
+        {
+            // The same table again, set up for its upgrades and not played.
+            Assert.Single(TableRun.Tables());
+            Assert.True(_run.Engine._isUpgradeMode);
+            Assert.False(_run.Engine._canPlay);
+            Assert.Null(_run.Engine._activeBall);
+        }
         else
         {
             Assert.Empty(TableRun.Tables());

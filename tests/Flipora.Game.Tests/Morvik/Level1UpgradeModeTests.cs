@@ -43,7 +43,7 @@ public sealed class Level1UpgradeModeTests
     }
 
     private static GameObject State(Level1UpgradeModeScript mode, string name) =>
-        (GameObject)typeof(Level1UpgradeModeScript).GetField(name)!.GetValue(mode)!;
+        mode.Transform.Root.FindDeep(name)?.GameObject ?? throw new InvalidOperationException($"no state object {name}");
 
     /// <summary>For each element, the names of its state objects that are active.</summary>
     private static Dictionary<string, string[]> Shown(Level1UpgradeModeScript mode) =>

@@ -1,5 +1,6 @@
 using Flipora.Engine.Core;
 using Flipora.Game.Shell;
+using Flipora.Game.Upgrades;
 
 namespace Flipora.Game.Screens;
 

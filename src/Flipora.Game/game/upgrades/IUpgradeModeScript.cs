@@ -3,7 +3,7 @@ namespace Flipora.Game.Upgrades;
 /// <summary>A table's upgrade mode: shows the variants of the owned upgrade levels.</summary>
 public interface IUpgradeModeScript
 {
-    void Init();
-
     void RecountUpgrades();
+
+    void Init();
 }

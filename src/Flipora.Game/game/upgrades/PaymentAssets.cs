@@ -18,6 +18,8 @@ public sealed class PaymentAssets : IGoodsCatalogue
     private static readonly ReadOnlyCollection<StoreCurrency> Currencies = BuildCurrencies();
     private static readonly ReadOnlyCollection<UpgradeElement> UpgradeElements = BuildUpgradeElements();
     private static readonly ReadOnlyCollection<StoreGood> Goods = BuildGoods();
+    private static readonly ReadOnlyCollection<UpgradeElement>[] ElementsByTable = BuildElementsByTable();
+    private static readonly ReadOnlyCollection<UpgradeElement> NoElements = new([]);
 
     public int GetVersion() => Version;
 
@@ -32,6 +34,21 @@ public sealed class PaymentAssets : IGoodsCatalogue
 
     /// <summary>Every upgradeable element of tables 1 to 4, in catalogue order, magazines included.</summary>
     public IReadOnlyList<UpgradeElement> GetUpgradeElements() => UpgradeElements;
+
+    /// <summary>The upgradeable elements of one table in catalogue order; none for a table without upgrades.</summary>
+    public static IReadOnlyList<UpgradeElement> UpgradeElementsOf(int table) =>
+        table >= 1 && table <= ElementsByTable.Length ? ElementsByTable[table - 1] : NoElements;
+
+    private static ReadOnlyCollection<UpgradeElement>[] BuildElementsByTable()
+    {
+        var tables = new ReadOnlyCollection<UpgradeElement>[4];
+        for (var t = 1; t <= tables.Length; t++)
+        {
+            var table = t;
+            tables[t - 1] = UpgradeElements.Where(e => e.Table == table).ToList().AsReadOnly();
+        }
+        return tables;
+    }
 
     private static ReadOnlyCollection<StoreCurrency> BuildCurrencies() => new(
     [
@@ -107,7 +124,7 @@ public sealed class PaymentAssets : IGoodsCatalogue
         {
             var table = i + 2;
             goods.Add(new StoreGood(
-                $"TABLE{table}_SKIP",
+                ItemIds.TableSkip(table),
                 $"Table{table}Skip",
                 $"Table{table}Skip description",
                 GoodKind.Lifetime,

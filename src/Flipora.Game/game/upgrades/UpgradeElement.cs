@@ -20,7 +20,7 @@ public sealed class UpgradeElement
     public int LevelCount => Prices.Count;
 
     /// <summary>The good id of a level, 1-based: "Table1ZvonecStav3_ID".</summary>
-    public string ItemId(int level) => $"Table{Table}{Element}Stav{level}_ID";
+    public string ItemId(int level) => ItemIds.Upgrade(Table, Element, level);
 
     public int Price(int level) => Prices[level - 1];
 }

@@ -7,17 +7,32 @@ namespace Flipora.Game.Economy;
 
 /// <summary>
 /// A balance panel: shows a mirrored balance of the game state as plain digits and redraws whenever the wallet
-/// reports a currency change (of either currency, so both panels redraw on every change).
+/// reports a currency change (of either currency, so both panels redraw on every change). On the coin panel a balance that
+/// fell, a purchase, rolls down to its new value while the panel is shown, so the player sees what was paid; a rise, and
+/// the first balance of the store over a saved one, are shown at once.
 /// </summary>
 public abstract class BalanceDisplay : Behaviour
 {
+    public const float RollDownTime = 0.5f;
+
     private readonly Action _redraw;
+
+    private readonly Action<float> _roll;
+
+    /// <summary>The value on the panel; -1 before the first one.</summary>
+    private int _shown = -1;
+
+    /// <summary>The value on the panel is the ready store's, not a saved mirror from before it.</summary>
+    private bool _shownIsStores;
+
     private readonly Action _click;
+
     private PaymentsScript? _wallet;
 
     protected BalanceDisplay()
     {
         _redraw = Redraw;
+        _roll = Roll;
         _click = OnButtonClick;
     }
 
@@ -26,6 +41,9 @@ public abstract class BalanceDisplay : Behaviour
 
     /// <summary>The balance as the game state mirrors it.</summary>
     protected abstract int MirroredBalance(GameStateVO state);
+
+    /// <summary>Whether a fall of the balance rolls down on the panel.</summary>
+    protected virtual bool RollsDown => false;
 
     protected virtual void OnButtonClick()
     {
@@ -45,21 +63,55 @@ public abstract class BalanceDisplay : Behaviour
     {
         BalanceText ??= GetComponentInChildren<Text>();
         Follow(Runtime.Services.Find<PaymentsScript>());
-        Redraw();
+        ShowNow();
     }
 
     protected override void Start()
     {
         Follow(Runtime.Services.Find<PaymentsScript>());
-        Redraw();
+        ShowNow();
     }
 
-    /// <summary>Writes the mirrored balance into the text.</summary>
+    protected override void OnDisable() => ShowNow();
+
+    protected override void OnDestroy() => Runtime.Tweens.Kill(this);
+
+    /// <summary>Brings the text to the mirrored balance: at once, or rolling down to it when it fell.</summary>
     public void Redraw()
     {
-        if (BalanceText is { } text && Runtime.Services.Find<GameModel>() is { } model)
+        if (BalanceText is null || Runtime.Services.Find<GameModel>() is not { } model)
         {
-            text.Value = MirroredBalance(model.gameState).ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        var balance = MirroredBalance(model.gameState);
+        Runtime.Tweens.Kill(this);
+        if (RollsDown && _shownIsStores && _shown > balance && GameObject.ActiveInHierarchy)
+        {
+            Runtime.Tweens.ToValue(_shown, balance, RollDownTime, _roll).SetTarget(this);
+            return;
+        }
+        Show(balance);
+    }
+
+    /// <summary>Writes the mirrored balance into the text at once, ending a roll.</summary>
+    private void ShowNow()
+    {
+        Runtime.Tweens.Kill(this);
+        if (Runtime.Services.Find<GameModel>() is { } model)
+        {
+            Show(MirroredBalance(model.gameState));
+        }
+    }
+
+    private void Roll(float value) => Show((int)MathF.Ceiling(value));
+
+    private void Show(int value)
+    {
+        if (BalanceText is { } text)
+        {
+            _shown = value;
+            _shownIsStores = Runtime.Services.Find<PaymentsScript>() is { IsInitialized: true };
+            text.Value = value.ToString(CultureInfo.InvariantCulture);
         }
     }
 

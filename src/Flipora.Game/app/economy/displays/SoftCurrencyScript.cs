@@ -4,7 +4,7 @@ using Flipora.Game.Shell;
 
 namespace Flipora.Game.Economy;
 
-/// <summary>The coin panel: the coin balance, and a button that only logs its click.</summary>
+/// <summary>The coin panel: the coin balance, rolling down after a purchase, and a button that only logs its click.</summary>
 public sealed class SoftCurrencyScript : BalanceDisplay
 {
     public Text? SoftCurrencyText;
@@ -16,6 +16,8 @@ public sealed class SoftCurrencyScript : BalanceDisplay
     }
 
     protected override int MirroredBalance(GameStateVO state) => state.SoftCurrency;
+
+    protected override bool RollsDown => true;
 
     protected override void OnButtonClick() => Log.Info("OnSoftCurrencyButtonClick");
 }

@@ -50,4 +50,11 @@ public interface IVirtualGoodsStore
     /// Buying a lifetime good already owned does nothing.
     /// </summary>
     void Buy(string itemId);
+
+    /// <summary>
+    /// Gives one unit of every good of the list and takes the amount of the currency, as one change: a crash leaves all of
+    /// it or none. The good events come first, in list order, then the currency event. Throws
+    /// <see cref="InsufficientFundsException"/> and changes nothing when the currency's balance does not cover the amount.
+    /// </summary>
+    void GiveAllAndCharge(IReadOnlyList<string> goodIds, string currencyId, int amount);
 }

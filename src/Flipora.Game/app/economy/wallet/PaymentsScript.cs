@@ -193,6 +193,13 @@ public sealed class PaymentsScript : Behaviour
     }
 
     /// <summary>
+    /// Gives every good of the table's (1 to 4) upgrade list and charges the coins, as one store change, so a purchase cut
+    /// off half way leaves all of it or none. The good signals come first, then the coin signal. Callers compare the price
+    /// with the mirrored balance first.
+    /// </summary>
+    public void BuyAllTableItems(int table, int price) => Store.GiveAllAndCharge(UpgradeIds(table), PaymentAssets.SoftCurrencyId, price);
+
+    /// <summary>
     /// Starts the profile over: no games played, one unit of every good taken, both balances emptied, then the free
     /// levels and first-run gifts handed out again.
     /// </summary>

@@ -95,7 +95,7 @@ internal static class TableUpgradeLists
         {
             for (var level = first; level <= last; level++)
             {
-                ids.Add($"Table{table}{name}Stav{level}_ID");
+                ids.Add(ItemIds.Upgrade(table, name, level));
             }
         }
 

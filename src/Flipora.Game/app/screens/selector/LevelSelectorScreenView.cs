@@ -9,6 +9,7 @@ using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
+using Flipora.Game.Upgrades;
 
 namespace Flipora.Game.Screens;
 
@@ -89,14 +90,7 @@ public sealed class LevelSelectorScreenView : ScreenView
     };
 
     /// <summary>The gem-priced good that unlocks a page's table at once; table 1 has none.</summary>
-    public static string? UnlockItem(int page) => page switch
-    {
-        1 => "TABLE2_SKIP",
-        2 => "TABLE3_SKIP",
-        3 => "TABLE4_SKIP",
-        4 => "TABLE5_SKIP",
-        _ => null,
-    };
+    public static string? UnlockItem(int page) => page is >= 1 and < PageCount ? ItemIds.TableSkip(page + 1) : null;
 
     protected override void Awake()
     {
