@@ -1,6 +1,4 @@
 using System.Numerics;
-using Flipora.Engine.Core;
-using Flipora.Engine.Storage;
 
 namespace Flipora.Game.Tests.Elements;
 
@@ -71,8 +69,7 @@ public sealed class SteadyPlayTests
         stage.Throw(new Vector2(150, 300), Vector2.Zero);
         stage.Ball.IsKinematic = true;
         stage.StepSeconds(2f);
-        // What the set-up saved is committed now rather than in the middle of the measurement (a commit is not per frame).
-        Runtime.Services.Get<ProfileDatabase>().Flush();
+        stage.Scene.CommitSaves();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         stage.StepSeconds(3f);

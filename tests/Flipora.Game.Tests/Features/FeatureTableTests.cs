@@ -32,6 +32,7 @@ public sealed class FeatureTableTests
         MedusaScript.Instance!.GenerateFish();
         // The wall has landed and the fish swims on its own (a push every 3 s) before the count starts.
         scene.Host.StepSeconds(2f);
+        scene.CommitSaves();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         scene.Host.StepSeconds(3.5f);

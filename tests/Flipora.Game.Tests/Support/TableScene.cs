@@ -4,6 +4,7 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
+using Flipora.Engine.Storage;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
@@ -63,6 +64,12 @@ public sealed class TableScene : IDisposable
     public Rigidbody2D? Ball => Engine._activeBallRigidBody;
 
     public string? TopScreen => Holder.TopItem.ScreenId;
+
+    /// <summary>
+    /// Commits what the set-up saved, so that a measurement of steady play does not count the profile's batch commit (a
+    /// commit happens at most every fifth of a second after a write, never per frame).
+    /// </summary>
+    public void CommitSaves() => Runtime.Services.Get<ProfileDatabase>().Flush();
 
     /// <summary>Holds a key for the time, then releases it.</summary>
     public void Hold(Key key, float seconds) => Host.HoldKey(key, seconds);
