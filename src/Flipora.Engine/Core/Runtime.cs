@@ -13,8 +13,9 @@ public static class Runtime
     private static readonly List<Action> ResetHandlers = new();
     private static int _assetBuildDepth;
 
-    internal static readonly BehaviourList Updates = new(false);
-    internal static readonly BehaviourList FixedUpdates = new(true);
+    internal static readonly BehaviourList Updates = new(BehaviourList.Hook.Update);
+    internal static readonly BehaviourList FixedUpdates = new(BehaviourList.Hook.FixedUpdate);
+    internal static readonly BehaviourList InputReaders = new(BehaviourList.Hook.ReadInput);
 
     public static RoutineScheduler Routines { get; } = new();
 
@@ -84,6 +85,7 @@ public static class Runtime
         SystemList.Clear();
         Updates.Clear();
         FixedUpdates.Clear();
+        InputReaders.Clear();
         Routines.Clear();
         Tweens.Reset();
         Resources.Reset();
@@ -139,12 +141,17 @@ public static class Runtime
         {
             FixedUpdates.Add(b);
         }
+        if (b.Hooks.ReadInput)
+        {
+            InputReaders.Add(b);
+        }
     }
 
     internal static void Unregister(Behaviour b)
     {
         Updates.Remove(b);
         FixedUpdates.Remove(b);
+        InputReaders.Remove(b);
     }
 
     /// <summary>Calls Start on the behaviours enabled since the last call (those still enabled), in the order they were enabled.</summary>
@@ -172,6 +179,20 @@ public static class Runtime
             if (list[i] is { Started: true } b)
             {
                 b.FixedUpdate();
+            }
+        }
+        list.Compact();
+    }
+
+    internal static void RunInputReads()
+    {
+        var list = InputReaders;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (list[i] is { Started: true } b)
+            {
+                b.ReadInput();
             }
         }
         list.Compact();
