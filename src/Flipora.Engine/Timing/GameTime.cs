@@ -6,7 +6,14 @@ namespace Flipora.Engine.Timing;
 /// </summary>
 public static class GameTime
 {
-    public const float DefaultFixedDeltaTime = 1f / 240f;
+    /// <summary>1 kHz: a flipper's 25 ms swing takes 25 steps, and a fast ball moves less than its radius per step.</summary>
+    public const float DefaultFixedDeltaTime = 1f / 1000f;
+
+    /// <summary>
+    /// Enough steps for a frame of 50 ms (20 fps): a slow frame still catches up, while a longer stall drops time instead of
+    /// asking the next frame for more steps than it can run (the spiral of death).
+    /// </summary>
+    public const int DefaultMaxFixedStepsPerFrame = 50;
 
     /// <summary>Longest frame the clocks accept, so a stall does not become a burst of physics.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -38,7 +45,7 @@ public static class GameTime
     public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>A cap on fixed steps in one frame; the rest of the time is dropped.</summary>
-    public static int MaxFixedStepsPerFrame { get; set; } = 8;
+    public static int MaxFixedStepsPerFrame { get; set; } = DefaultMaxFixedStepsPerFrame;
 
     public static long FrameCount { get; private set; }
 
@@ -87,7 +94,7 @@ public static class GameTime
         UnscaledTime = 0;
         RealtimeSinceStartup = 0;
         FixedDeltaTime = DefaultFixedDeltaTime;
-        MaxFixedStepsPerFrame = 8;
+        MaxFixedStepsPerFrame = DefaultMaxFixedStepsPerFrame;
         FrameCount = 0;
     }
 }

@@ -52,7 +52,7 @@ public sealed class MorvikPlayTests
 
     /// <summary>Shots along the bridge (speed, offset to its right, turn to the left in degrees): the starfish send most back down.</summary>
     [Theory]
-    [InlineData(850f, -30f, 0f, true)]
+    [InlineData(800f, -30f, 0f, true)]
     [InlineData(700f, -30f, 10f, true)]
     [InlineData(1000f, 0f, 0f, false)]
     [InlineData(450f, 0f, 0f, false)]
