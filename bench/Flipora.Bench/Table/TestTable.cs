@@ -5,25 +5,34 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Bench.Table;
 
-/// <summary>The development table loaded headless with its physics, for scenarios that throw balls at it; no game is started.</summary>
+/// <summary>
+/// A table (the development table unless told otherwise) loaded headless with its physics, for scenarios that throw balls at it;
+/// no game is started, but the flippers answer their keys as in play. Table 1 shares the development table's outer frame.
+/// </summary>
 internal sealed class TestTable
 {
     /// <summary>The playfield's bounds inside the walls (the plunger lane excluded).</summary>
     public const float Left = -230, Right = 230, Top = 410, LaneWall = 196, LaneTop = 220, Floor = -430;
 
-    public TestTable(int seed)
+    public const string DevelopmentTable = "Levels/test";
+
+    public TestTable(int seed, string table = DevelopmentTable)
     {
         Host.Boot(() =>
         {
             GameResources.Register(GameSession.AssetsDirectory);
             PhysicsWorld.Install(GameScenes.TableGravity);
             new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().OrthographicSize = 420;
-            Table = EngineObject.Instantiate(Resources.Load("Levels/test")!);
+            Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new ArgumentException($"no table \"{table}\""));
         }, seed);
         Host.Step();
+        var engine = LevelEngine.Instance!;
+        engine._canPlay = true;
+        engine._isBallStarted = true;
     }
 
     public HeadlessHost Host { get; } = new();
