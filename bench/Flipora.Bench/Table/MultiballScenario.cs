@@ -10,7 +10,7 @@ internal static class MultiballScenario
     public const string Name = "multiball";
 
     private const int ChunkFrames = 300;
-    private const int MeasuredFrames = 1200;
+    private const int MeasuredFrames = 6000;
 
     public static void Run(TextWriter output, BenchOptions options)
     {
