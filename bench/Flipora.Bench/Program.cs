@@ -1,65 +1,61 @@
 namespace Flipora.Bench;
 
-/// <summary>Runs one benchmark scenario by name; each prints one figure a line as "name: value unit".</summary>
+/// <summary>
+/// Runs one benchmark scenario by name, with the options it takes after the name ("physics --table Levels/test"); each prints
+/// one figure a line as "name: value unit".
+/// </summary>
 internal static class Program
 {
-    private static readonly (string Name, Action<TextWriter> Run)[] Scenarios =
-    [
-        (RuntimeScenario.Name, RuntimeScenario.Run),
-        (Physics.PhysicsBasicScenario.Name, Physics.PhysicsBasicScenario.Run),
-        (Physics.FlipperScenario.Name, Physics.FlipperScenario.Run),
-        (RenderScenario.Name, RenderScenario.Run),
-        (Table.ShotsScenario.Name, Table.ShotsScenario.Run),
-        (Table.SqueezeScenario.Name, Table.SqueezeScenario.Run),
-        (Table.TablePhysicsScenario.Name, Table.TablePhysicsScenario.Run),
-    ];
+    private static readonly string[] NoOptions = [];
+    private static readonly string[] TableOption = ["--table"];
 
-    /// <summary>The scenarios that take options after their name (<c>bot --table Levels/features</c>); they answer an exit code.</summary>
-    private static readonly (string Name, Func<TextWriter, BenchOptions, int> Run)[] ScenariosWithOptions =
+    private static readonly (string Name, string[] Options, Func<TextWriter, BenchOptions, int> Run)[] Scenarios =
     [
-        (Table.BotScenario.Name, Table.BotScenario.Run),
-        (Table.ProgressScenario.Name, Table.ProgressScenario.Run),
+        (RuntimeScenario.Name, NoOptions, static (o, _) => Done(() => RuntimeScenario.Run(o))),
+        (Physics.PhysicsBasicScenario.Name, NoOptions, static (o, _) => Done(() => Physics.PhysicsBasicScenario.Run(o))),
+        (Physics.FlipperScenario.Name, NoOptions, static (o, _) => Done(() => Physics.FlipperScenario.Run(o))),
+        (RenderScenario.Name, NoOptions, static (o, b) => Done(() => RenderScenario.Run(o, b))),
+        (Table.ShotsScenario.Name, TableOption, static (o, b) => Done(() => Table.ShotsScenario.Run(o, b))),
+        (Table.SqueezeScenario.Name, TableOption, static (o, b) => Done(() => Table.SqueezeScenario.Run(o, b))),
+        (Table.TablePhysicsScenario.Name, TableOption, static (o, b) => Done(() => Table.TablePhysicsScenario.Run(o, b))),
+        (Table.LatencyScenario.Name, NoOptions, static (o, b) => Done(() => Table.LatencyScenario.Run(o, b))),
+        (Table.MultiballScenario.Name, TableOption, static (o, b) => Done(() => Table.MultiballScenario.Run(o, b))),
+        (StartupScenario.Name, NoOptions, static (o, b) => Done(() => StartupScenario.Run(o, b))),
+        (Table.ProgressScenario.Name, TableOption, Table.ProgressScenario.Run),
+        (Table.BotScenario.Name, TableOption, Table.BotScenario.Run),
     ];
 
     private static int Main(string[] args)
     {
         if (args.Length == 0 || args[0] == "--list")
         {
-            foreach (var (name, _) in Scenarios)
-            {
-                Console.WriteLine(name);
-            }
-            foreach (var (name, _) in ScenariosWithOptions)
+            foreach (var (name, _, _) in Scenarios)
             {
                 Console.WriteLine(name);
             }
             return args.Length == 1 ? 0 : 2;
         }
-        foreach (var (name, run) in ScenariosWithOptions)
+        foreach (var (name, allowed, run) in Scenarios)
         {
-            if (name == args[0])
+            if (name != args[0])
             {
-                if (BenchOptions.Parse(args.AsSpan(1), Console.Error) is not { } options)
-                {
-                    return 2;
-                }
-                return run(Console.Out, options);
+                continue;
             }
-        }
-        foreach (var (name, run) in Scenarios)
-        {
-            if (name == args[0])
+            if (BenchOptions.Parse(args[1..], allowed, out var error) is not { } options)
             {
-                if (args.Length > 1)
-                {
-                    Console.Error.WriteLine($"scenario \"{name}\" takes no options");
-                    return 2;
-                }
-                run(Console.Out);
-                return 0;
+                Console.Error.WriteLine($"{name} {error}");
+                return 2;
             }
+            return run(Console.Out, options);
         }
         Console.Error.WriteLine($"no scenario \"{args[0]}\"; --list lists them");
         return 2;
+    }
+
+    /// <summary>A scenario that always succeeds once it has run.</summary>
+    private static int Done(Action run)
+    {
+        run();
+        return 0;
     }
 }

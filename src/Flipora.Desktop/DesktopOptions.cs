@@ -24,6 +24,9 @@ public sealed class DesktopOptions
     /// <summary>Where F12 saves screenshots (a "screenshots" folder inside it).</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Where rasterised sprites are kept between runs; none gives $XDG_CACHE_HOME/flipora (else ~/.cache/flipora).</summary>
+    public string? CacheDirectory { get; init; }
+
     /// <summary>A font file to use before looking for one.</summary>
     public string? FontPath { get; init; }
 

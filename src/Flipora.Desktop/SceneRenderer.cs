@@ -25,10 +25,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FontCache _fonts = new();
     private readonly ShaderCache _shaders = new();
     private readonly int _maxTextureSize;
+    private readonly AtlasCache? _cache;
     private bool _clipOn;
     private Rect _clip;
 
-    public SceneRenderer(int maxTextureSize = 4096) => _maxTextureSize = maxTextureSize;
+    public SceneRenderer(AtlasCache? cache = null, int maxTextureSize = 4096)
+    {
+        _cache = cache;
+        _maxTextureSize = maxTextureSize;
+    }
 
     /// <summary>Pixels per sprite unit the atlases are drawn at: the screen against the 960-unit reference height.</summary>
     public float AtlasScale { get; private set; }
@@ -312,8 +317,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         atlas?.Dispose();
         var started = DateTime.UtcNow;
-        atlas = SpriteAtlas.Build(sheet, AtlasScale, _maxTextureSize);
-        Log.Info($"sprites {sheet.Name}: {sheet.Sprites.Count} rasterised at {AtlasScale:0.##} px/unit into {atlas.PageCount} atlas page(s) in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms");
+        atlas = SpriteAtlas.Build(sheet, AtlasScale, _maxTextureSize, _cache);
+        Log.Info($"sprites {sheet.Name}: {sheet.Sprites.Count} ready at {AtlasScale:0.##} px/unit into {atlas.PageCount} atlas page(s) in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms");
         _atlases[sheet] = atlas;
         return atlas;
     }

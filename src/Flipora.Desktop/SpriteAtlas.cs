@@ -23,8 +23,28 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public int PageCount => _pages.Length;
 
-    /// <summary>Rasterises every sprite of the sheet; a sprite that cannot be drawn is logged with its file and shows as a magenta box.</summary>
-    public static SpriteAtlas Build(SpriteSheet sheet, float scale, int maxPageSize)
+    /// <summary>
+    /// The sheet's atlas: from the cache when it holds this sheet at this scale, else rasterised (and then cached). A sprite that
+    /// cannot be drawn is logged with its file and shows as a magenta box; such an atlas is not cached.
+    /// </summary>
+    public static SpriteAtlas Build(SpriteSheet sheet, float scale, int maxPageSize, AtlasCache? cache = null)
+    {
+        var pageSize = Math.Min(maxPageSize, 4096);
+        var entry = cache?.EntryFor(sheet, scale, pageSize);
+        var layout = entry is null ? null : cache!.TryLoad(entry, sheet.Sprites.Count);
+        if (layout is null)
+        {
+            layout = Rasterise(sheet, scale, pageSize, out var complete);
+            if (entry is not null && complete)
+            {
+                cache!.Save(entry, sheet.Name, layout);
+            }
+        }
+        return Upload(sheet, layout);
+    }
+
+    /// <summary>Draws every sprite of the sheet and packs them into pages in memory.</summary>
+    private static AtlasLayout Rasterise(SpriteSheet sheet, float scale, int pageSize, out bool complete)
     {
         var sprites = sheet.Sprites;
         var images = new byte[sprites.Count][];
@@ -46,11 +66,13 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 sizes[i] = (w, h);
             }
         });
+        complete = true;
         foreach (var error in errors)
         {
             if (error is not null)
             {
                 Log.Error(error);
+                complete = false;
             }
         }
         var largest = 1;
@@ -58,41 +80,51 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         {
             largest = Math.Max(largest, Math.Max(w, h) + 2 * Padding);
         }
-        var pageSize = Math.Min(maxPageSize, 4096);
         if (largest > pageSize)
         {
             // Too large for one page at this scale: rasterise smaller rather than fail.
-            return Build(sheet, scale * (pageSize - 2 * Padding) / largest * 0.99f, maxPageSize);
+            return Rasterise(sheet, scale * (pageSize - 2 * Padding) / largest * 0.99f, pageSize, out complete);
         }
         var placed = new (int Page, int X, int Y)[sizes.Length];
         var pageHeights = new int[sizes.Length + 1];
         var pageCount = sizes.Length == 0 ? 0 : AtlasPacker.Pack(sizes, pageSize, Padding, placed, pageHeights);
-        var pages = new RlTexture[pageCount];
-        var regions = new (int, Rectangle)[sizes.Length];
+        var heights = new int[pageCount];
+        var pages = new byte[pageCount][];
+        var regions = new (int, int, int, int, int)[sizes.Length];
         for (var p = 0; p < pageCount; p++)
         {
-            var height = Math.Max(1, pageHeights[p]);
-            var pixels = new byte[pageSize * height * 4];
-            for (var i = 0; i < sizes.Length; i++)
-            {
-                if (placed[i].Page != p)
-                {
-                    continue;
-                }
-                Blit(images[i], sizes[i].Width, sizes[i].Height, pixels, pageSize, placed[i].X, placed[i].Y);
-            }
-            pages[p] = Upload(pixels, pageSize, height);
-            for (var i = 0; i < sizes.Length; i++)
-            {
-                if (placed[i].Page == p)
-                {
-                    var src = new Rectangle(placed[i].X, placed[i].Y, sizes[i].Width, sizes[i].Height);
-                    regions[i] = (p, src);
-                    sprites[i].AtlasUv = new System.Numerics.Vector4(src.X / pageSize, src.Y / height, src.Width / pageSize, src.Height / height);
-                }
-            }
+            heights[p] = Math.Max(1, pageHeights[p]);
+            pages[p] = new byte[pageSize * heights[p] * 4];
         }
-        return new SpriteAtlas(scale, pages, regions);
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var (page, x, y) = placed[i];
+            Blit(images[i], sizes[i].Width, sizes[i].Height, pages[page], pageSize, x, y);
+            regions[i] = (page, x, y, sizes[i].Width, sizes[i].Height);
+        }
+        return new AtlasLayout { Scale = scale, PageWidth = pageSize, PageHeights = heights, PagePixels = pages, Regions = regions };
+    }
+
+    /// <summary>Hands the pages to the GPU and tells each sprite where it lies.</summary>
+    private static SpriteAtlas Upload(SpriteSheet sheet, AtlasLayout layout)
+    {
+        var sprites = sheet.Sprites;
+        var pageCount = layout.PagePixels.Length;
+        var width = layout.PageWidth;
+        var pages = new RlTexture[pageCount];
+        for (var p = 0; p < pageCount; p++)
+        {
+            pages[p] = Upload(layout.PagePixels[p], width, layout.PageHeights[p]);
+        }
+        var regions = new (int, Rectangle)[sprites.Count];
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var (page, x, y, w, h) = layout.Regions[i];
+            var height = layout.PageHeights[page];
+            regions[i] = (page, new Rectangle(x, y, w, h));
+            sprites[i].AtlasUv = new System.Numerics.Vector4((float)x / width, (float)y / height, (float)w / width, (float)h / height);
+        }
+        return new SpriteAtlas(layout.Scale, pages, regions);
     }
 
     public bool TryGet(Sprite sprite, out RlTexture texture, out Rectangle source)

@@ -21,6 +21,8 @@ internal static class WindowRun
             ScreenshotPath = options.ScreenshotPath,
             AfterFrame = afterFrame is null ? null : frame => afterFrame(frame, scene!),
             Audio = options.Audio,
+            // Each test run keeps its sprites apart from the player's cache.
+            CacheDirectory = options.CacheDirectory ?? Path.Combine(Path.GetTempPath(), $"flipora-cache-{Environment.ProcessId}"),
             BuildScene = () => scene = SampleScene.Build(),
         });
         return (exit, scene!);

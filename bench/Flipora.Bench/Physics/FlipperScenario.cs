@@ -5,7 +5,7 @@ using Flipora.Engine.Physics;
 
 namespace Flipora.Bench.Physics;
 
-/// <summary>A flipper at rest swung up by the table's torque: how long until it reaches its upper limit, and how far past it goes.</summary>
+/// <summary>A flipper at rest swung up by the table's torque: how long until it reaches its upper limit, and how far past it goes; then table 1's own flipper.</summary>
 public static class FlipperScenario
 {
     public static string Name => "flipper";
@@ -40,5 +40,28 @@ public static class FlipperScenario
         output.WriteLine($"flipper overshoot: {MathF.Max(0, peak - BenchTable.FlipperUpperLimit):F2} deg");
         output.WriteLine($"flipper inertia: {flipper.Inertia:F0} mass*units^2");
         Runtime.Reset();
+        output.WriteLine($"table 1 flipper upswing: {TableUpswing() * 1000f:F1} ms");
+    }
+
+    /// <summary>Table 1's left flipper in play, from the press to its upper stop, in steps of the physics.</summary>
+    private static float TableUpswing()
+    {
+        using var table = new Table.PlayedTable(Game.Table.Prefabs.Level1, seed: 1);
+        table.Launch();
+        table.Engine._isBallStarted = true;
+        table.Host.StepSeconds(0.3f);
+        var hinge = table.LeftFlipper.GetComponent<HingeJoint2D>()!;
+        var upper = MathF.Max(hinge.Limits.Min, hinge.Limits.Max);
+        var steps = 0;
+        table.World.AfterStep += _ =>
+        {
+            if (hinge.JointAngle < upper - 0.5f)
+            {
+                steps++;
+            }
+        };
+        Engine.Input.InputState.SetKey(Engine.Input.Key.Left, true);
+        table.Host.StepSeconds(0.1f);
+        return steps * Engine.Timing.GameTime.FixedDeltaTime;
     }
 }

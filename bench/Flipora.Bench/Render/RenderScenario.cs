@@ -1,66 +1,99 @@
 using System.Diagnostics;
 using Flipora.Desktop;
-using Flipora.Desktop.Sample;
+using Flipora.Engine.Core;
+using Flipora.Game.Table;
+using Flipora.Services.Setup;
 
 namespace Flipora.Bench;
 
-/// <summary>The window with 300 sprites and 50 texts over the sample scene, vsync off: frame time and garbage per frame.</summary>
+/// <summary>The game's window drawing the real start screen and table 1's in-table screen, vsync off: frame time and garbage per frame.</summary>
 internal static class RenderScenario
 {
     public const string Name = "render";
 
-    private const int SpriteCount = 300;
-    private const int TextCount = 50;
-    private const int WarmUpFrames = 60;
+    private const int ChunkFrames = 60;
+    private const int MaxWarmUpChunks = 20;
     private const int MeasuredFrames = 600;
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, BenchOptions options)
     {
+        if (!Measure(output, "start screen", null) || !Measure(output, "table 1", Prefabs.Level1))
+        {
+            output.WriteLine("render: skipped (no window could be opened)");
+        }
+    }
+
+    /// <summary>Warms up in chunks of frames until two chunks take about as long, then times each frame.</summary>
+    private static bool Measure(TextWriter output, string label, string? table)
+    {
+        var folder = Directory.CreateTempSubdirectory("flipora-render-").FullName;
+        using var session = GameSession.Open(Path.Combine(folder, "data"), Path.Combine(folder, "config"));
+        var setup = GameSession.Setup(withSound: false, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
         var times = new double[MeasuredFrames];
         var clock = new Stopwatch();
+        var chunkClock = Stopwatch.StartNew();
+        var previousChunk = double.MaxValue;
+        var chunks = 0;
+        var measuredFrom = -1;
         long allocatedAtStart = 0;
         long allocatedAtEnd = 0;
         var commands = 0;
+        Log.WriteToConsole = false;
         var exit = DesktopHost.Run(new DesktopOptions
         {
             Width = 540,
             Height = 960,
             NoVsync = true,
             Audio = false,
-            Frames = WarmUpFrames + MeasuredFrames,
-            BuildScene = () => SampleScene.Build(null, SpriteCount, TextCount),
+            BuildScene = () =>
+            {
+                if (table is null)
+                {
+                    session.Build(setup);
+                }
+                else
+                {
+                    session.BuildTable(setup, table);
+                }
+            },
             AfterFrame = frame =>
             {
-                if (frame == WarmUpFrames)
+                if (measuredFrom < 0)
                 {
-                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                    clock.Restart();
+                    if (frame % ChunkFrames != 0)
+                    {
+                        return true;
+                    }
+                    var chunk = chunkClock.Elapsed.TotalSeconds;
+                    chunkClock.Restart();
+                    chunks++;
+                    if (chunks > 3 && Math.Abs(chunk - previousChunk) < 0.05 * previousChunk || chunks >= MaxWarmUpChunks)
+                    {
+                        measuredFrom = frame;
+                        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                        clock.Restart();
+                    }
+                    previousChunk = chunk;
+                    return true;
                 }
-                else if (frame > WarmUpFrames)
-                {
-                    times[frame - WarmUpFrames - 1] = clock.Elapsed.TotalMilliseconds;
-                    clock.Restart();
-                    allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
-                    commands = DesktopHost.Instance!.DrawListLength;
-                }
-                return true;
+                times[frame - measuredFrom - 1] = clock.Elapsed.TotalMilliseconds;
+                clock.Restart();
+                allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                commands = DesktopHost.Instance!.DrawListLength;
+                return frame - measuredFrom < MeasuredFrames;
             },
         });
+        Log.WriteToConsole = true;
+        Runtime.Reset();
+        Directory.Delete(folder, recursive: true);
         if (exit != 0)
         {
-            output.WriteLine("render: skipped (no window could be opened)");
-            return;
+            return false;
         }
-        var sorted = (double[])times.Clone();
-        Array.Sort(sorted);
-        var mean = times.Average();
-        var p99 = sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1];
-        output.WriteLine($"sprites: {SpriteCount} count");
-        output.WriteLine($"texts: {TextCount} count");
-        output.WriteLine($"draw commands: {commands} count");
-        output.WriteLine($"frame time mean: {mean:0.000} ms");
-        output.WriteLine($"frame time p99: {p99:0.000} ms");
-        output.WriteLine($"frames per second: {1000 / mean:0.0} fps");
-        output.WriteLine($"allocated per frame: {(double)(allocatedAtEnd - allocatedAtStart) / MeasuredFrames:0.0} bytes");
+        output.WriteLine($"{label} draw commands: {commands} count");
+        output.WriteLine($"{label} frame time mean: {Figures.Mean(times):0.000} ms");
+        output.WriteLine($"{label} frame time p99: {Figures.P99(times):0.000} ms");
+        output.WriteLine($"{label} allocated per frame: {(double)(allocatedAtEnd - allocatedAtStart) / MeasuredFrames:0.0} bytes");
+        return true;
     }
 }

@@ -24,7 +24,7 @@ internal static class BotScenario
 
     public static int Run(TextWriter output, BenchOptions options)
     {
-        var table = options.Table ?? DefaultTable();
+        var table = options.Table(DefaultTable());
         if (!File.Exists(Path.Combine(GameSession.AssetsDirectory, table + ".json")))
         {
             Console.Error.WriteLine($"no table \"{table}\" (a table is named like Levels/features)");

@@ -28,7 +28,7 @@ internal static class ProgressScenario
 
     public static int Run(TextWriter output, BenchOptions options)
     {
-        var table = options.Table ?? Prefabs.Level1;
+        var table = options.Table(Prefabs.Level1);
         var number = UpgradeAllPopupView.TableOf(table);
         if (number == 0)
         {

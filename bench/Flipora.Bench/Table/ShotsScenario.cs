@@ -5,15 +5,16 @@ using Flipora.Engine.Physics;
 
 namespace Flipora.Bench.Table;
 
-/// <summary>Fires the ball 10,000 times at 1000 units/s in random directions inside the development table and counts escapes.</summary>
+/// <summary>Fires the ball 10,000 times at 1000 units/s in random directions inside a table (the development table unless --table says otherwise) and counts escapes.</summary>
 internal static class ShotsScenario
 {
     public const string Name = "shots";
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, BenchOptions options)
     {
         const int shots = 10_000;
-        using var table = new TestTable(seed: 7);
+        var tablePath = options.Table(TestTable.DevelopmentTable);
+        using var table = new TestTable(seed: 7, tablePath);
         var random = new Random(7);
         var escapes = 0;
         var clock = Stopwatch.StartNew();
@@ -54,6 +55,7 @@ internal static class ShotsScenario
             EngineObject.Destroy(ball.GameObject);
         }
         table.Host.Step();
+        output.WriteLine($"table: {tablePath}");
         output.WriteLine($"shots: {shots}");
         output.WriteLine($"escapes: {escapes}");
         output.WriteLine($"run time: {clock.Elapsed.TotalSeconds:F1} s");

@@ -12,10 +12,11 @@ internal static class SqueezeScenario
 {
     public const string Name = "squeeze";
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, BenchOptions options)
     {
         const int balls = 2000;
-        using var table = new TestTable(seed: 3);
+        var tablePath = options.Table(TestTable.DevelopmentTable);
+        using var table = new TestTable(seed: 3, tablePath);
         var random = new Random(3);
         var pivot = new Vector2(-115, -300);
         var passes = 0;
@@ -44,6 +45,7 @@ internal static class SqueezeScenario
             EngineObject.Destroy(ball.GameObject);
             table.Host.Step();
         }
+        output.WriteLine($"table: {tablePath}");
         output.WriteLine($"balls: {balls}");
         output.WriteLine($"flipper passes: {passes}");
         Runtime.Reset();

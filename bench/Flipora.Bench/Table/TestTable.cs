@@ -5,11 +5,15 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 using Flipora.Services.Setup;
 
 namespace Flipora.Bench.Table;
 
-/// <summary>The development table loaded headless with its physics, for scenarios that throw balls at it; no game is started.</summary>
+/// <summary>
+/// A table (the development table unless told otherwise) loaded headless with its physics, for scenarios that throw balls at it;
+/// no game is started, but the flippers answer their keys as in play. Table 1 shares the development table's outer frame.
+/// </summary>
 internal sealed class TestTable : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("flipora-bench-").FullName;
@@ -18,7 +22,9 @@ internal sealed class TestTable : IDisposable
     /// <summary>The playfield's bounds inside the walls (the plunger lane excluded).</summary>
     public const float Left = -230, Right = 230, Top = 410, LaneWall = 196, LaneTop = 220, Floor = -430;
 
-    public TestTable(int seed)
+    public const string DevelopmentTable = "Levels/test";
+
+    public TestTable(int seed, string table = DevelopmentTable)
     {
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
         _session.Boot(Host, () =>
@@ -27,9 +33,12 @@ internal sealed class TestTable : IDisposable
             PhysicsWorld.Install(GameScenes.TableGravity);
             new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().OrthographicSize = 420;
             GameScenes.AddSoundModel(null);
-            Table = EngineObject.Instantiate(Resources.Load("Levels/test")!);
+            Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new ArgumentException($"no table \"{table}\""));
         }, seed);
         Host.Step();
+        var engine = LevelEngine.Instance!;
+        engine._canPlay = true;
+        engine._isBallStarted = true;
     }
 
     public HeadlessHost Host { get; } = new();

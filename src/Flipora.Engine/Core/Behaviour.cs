@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool Enabled_Called;
     internal int UpdateSlot = -1;
     internal int FixedSlot = -1;
+    internal int InputSlot = -1;
     internal readonly BehaviourHooks Hooks;
 
     // The signals this behaviour listens to until it is destroyed; made on the first subscription.
@@ -108,6 +109,12 @@ public abstract class Behaviour : Component
     protected internal virtual void Start() { }
 
     protected internal virtual void Update() { }
+
+    /// <summary>
+    /// Once a frame, after the input is read and before the fixed steps: for controls whose effect the frame's own physics must
+    /// already carry (the flippers, the plunger), a frame sooner than <see cref="Update"/> would.
+    /// </summary>
+    protected internal virtual void ReadInput() { }
 
     protected internal virtual void FixedUpdate() { }
 

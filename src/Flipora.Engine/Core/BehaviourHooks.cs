@@ -11,6 +11,8 @@ internal sealed class BehaviourHooks
 
     public bool FixedUpdate { get; private init; }
 
+    public bool ReadInput { get; private init; }
+
     public static BehaviourHooks Of(Type type)
     {
         lock (Cache)
@@ -21,6 +23,7 @@ internal sealed class BehaviourHooks
                 {
                     Update = Overrides(type, nameof(Behaviour.Update)),
                     FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
+                    ReadInput = Overrides(type, nameof(Behaviour.ReadInput)),
                 };
                 Cache[type] = hooks;
             }

@@ -3,12 +3,20 @@ namespace Flipora.Engine.Core;
 /// <summary>Behaviours that get a per-frame call; removal during iteration leaves a hole that is closed after the pass.</summary>
 internal sealed class BehaviourList
 {
-    private readonly bool _fixed;
+    /// <summary>Which per-frame call the list is for; each has its own slot on the behaviour.</summary>
+    public enum Hook
+    {
+        Update,
+        FixedUpdate,
+        ReadInput,
+    }
+
+    private readonly Hook _hook;
     private Behaviour?[] _items = new Behaviour?[64];
     private int _count;
     private int _holes;
 
-    public BehaviourList(bool isFixed) => _fixed = isFixed;
+    public BehaviourList(Hook hook) => _hook = hook;
 
     public int Count => _count;
 
@@ -77,17 +85,26 @@ internal sealed class BehaviourList
         _holes = 0;
     }
 
-    private int Slot(Behaviour b) => _fixed ? b.FixedSlot : b.UpdateSlot;
+    private int Slot(Behaviour b) => _hook switch
+    {
+        Hook.FixedUpdate => b.FixedSlot,
+        Hook.ReadInput => b.InputSlot,
+        _ => b.UpdateSlot,
+    };
 
     private void SetSlot(Behaviour b, int slot)
     {
-        if (_fixed)
+        switch (_hook)
         {
-            b.FixedSlot = slot;
-        }
-        else
-        {
-            b.UpdateSlot = slot;
+            case Hook.FixedUpdate:
+                b.FixedSlot = slot;
+                break;
+            case Hook.ReadInput:
+                b.InputSlot = slot;
+                break;
+            default:
+                b.UpdateSlot = slot;
+                break;
         }
     }
 }

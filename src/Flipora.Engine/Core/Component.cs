@@ -24,6 +24,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Called when the component's object or one above it was moved under another parent.</summary>
+    internal virtual void OnParentChanged()
+    {
+    }
+
     /// <summary>Called once when the component is destroyed, after the behaviours' hooks.</summary>
     protected internal virtual void OnRemoved()
     {

@@ -14,8 +14,9 @@ public static class Runtime
         public readonly List<EngineObject> DestroyQueue = new();
         public readonly List<IEngineSystem> Systems = new();
         public readonly List<Action> ResetHandlers = new();
-        public readonly BehaviourList Updates = new(false);
-        public readonly BehaviourList FixedUpdates = new(true);
+        public readonly BehaviourList Updates = new(BehaviourList.Hook.Update);
+        public readonly BehaviourList FixedUpdates = new(BehaviourList.Hook.FixedUpdate);
+        public readonly BehaviourList InputReaders = new(BehaviourList.Hook.ReadInput);
         public readonly RoutineScheduler Routines = new();
         public readonly ServiceContainer Services = new();
         public readonly Tweener Tweens = new()
@@ -44,6 +45,8 @@ public static class Runtime
     internal static BehaviourList Updates => R.Updates;
 
     internal static BehaviourList FixedUpdates => R.FixedUpdates;
+
+    internal static BehaviourList InputReaders => R.InputReaders;
 
     public static RoutineScheduler Routines => R.Routines;
 
@@ -159,12 +162,17 @@ public static class Runtime
         {
             FixedUpdates.Add(b);
         }
+        if (b.Hooks.ReadInput)
+        {
+            InputReaders.Add(b);
+        }
     }
 
     internal static void Unregister(Behaviour b)
     {
         Updates.Remove(b);
         FixedUpdates.Remove(b);
+        InputReaders.Remove(b);
     }
 
     /// <summary>Calls Start on the behaviours enabled since the last call (those still enabled), in the order they were enabled.</summary>
@@ -192,6 +200,20 @@ public static class Runtime
             if (list[i] is { Started: true } b)
             {
                 b.FixedUpdate();
+            }
+        }
+        list.Compact();
+    }
+
+    internal static void RunInputReads()
+    {
+        var list = InputReaders;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (list[i] is { Started: true } b)
+            {
+                b.ReadInput();
             }
         }
         list.Compact();

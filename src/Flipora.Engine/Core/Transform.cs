@@ -15,6 +15,7 @@ public class Transform : Component
     private float _worldZ;
     private float _worldAngle;
     private Vector2 _lossyScale;
+    private int _worldVersion;
 
     public Transform? Parent => _parent;
 
@@ -103,6 +104,19 @@ public class Transform : Component
         {
             Refresh();
             return _localToWorld;
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever the world placement is worked out anew, which it is after every change of this transform or one above
+    /// it: equal numbers mean an unmoved object, so its dependants (colliders) can skip their own work.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            Refresh();
+            return _worldVersion;
         }
     }
 
@@ -196,6 +210,7 @@ public class Transform : Component
             parent._children.Add(this);
         }
         MarkDirty();
+        NotifyParentChanged(this);
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector2.One;
@@ -313,6 +328,21 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Tells the components of the moved subtree that what lies above them changed (a collider's rigidbody may be another).</summary>
+    private static void NotifyParentChanged(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].OnParentChanged();
+        }
+        var children = t._children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            NotifyParentChanged(children[i]);
+        }
+    }
+
     protected void MarkDirty()
     {
         if (_worldDirty)
@@ -351,5 +381,6 @@ public class Transform : Component
             _lossyScale = new Vector2(ps.X * _localScale.X, ps.Y * _localScale.Y);
         }
         _worldDirty = false;
+        _worldVersion++;
     }
 }

@@ -18,6 +18,7 @@ public static class FrameLoop
             systems[i].OnFrameStart();
         }
         Runtime.RunPendingStarts();
+        Runtime.RunInputReads();
         for (var s = 0; s < steps; s++)
         {
             GameTime.EnterFixedStep();

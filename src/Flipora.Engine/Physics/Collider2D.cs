@@ -37,6 +37,13 @@ public abstract class Collider2D : Component
     internal Vector2 SyncedPosition;
     internal float SyncedAngle;
 
+    /// <summary>The nearest rigidbody on the object or above it, as found when the world's set of bodies was <see cref="RigidbodyVersion"/>.</summary>
+    [NotCopied] internal Rigidbody2D? FoundRigidbody;
+    [NotCopied] internal int RigidbodyVersion = -1;
+
+    /// <summary>The transform's <see cref="Transform.WorldVersion"/> at the last sync: unchanged, the collider has not moved.</summary>
+    [NotCopied] internal int SyncedWorldVersion = -1;
+
     /// <summary>Off removes the collider from contacts and queries until it is switched on again.</summary>
     public bool Enabled
     {
@@ -158,4 +165,6 @@ public abstract class Collider2D : Component
     }
 
     protected internal override void OnRemoved() => World?.Unregister(this);
+
+    internal override void OnParentChanged() => RigidbodyVersion = -1;
 }

@@ -53,6 +53,9 @@ public sealed class PhysicsWorld : IEngineSystem
     private int _nextColliderId;
     private int _filterVersion;
 
+    /// <summary>Counts rigidbodies joining and leaving, so a collider looks for its rigidbody again only after such a change.</summary>
+    private int _rigidbodyVersion;
+
     private PhysicsWorld(Vector2 gravity)
     {
         _world = new World(PhysicsUnits.ToPhysics(gravity));
@@ -318,6 +321,7 @@ public sealed class PhysicsWorld : IEngineSystem
         rb.World = this;
         rb.WorldIndex = _rigidbodies.Count;
         _rigidbodies.Add(rb);
+        _rigidbodyVersion++;
         var t = rb.Transform;
         var p = t.Position;
         var angle = t.Angle;
@@ -337,6 +341,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         RemoveAt(_rigidbodies, rb.WorldIndex, static (r, i) => r.WorldIndex = i);
         rb.WorldIndex = -1;
+        _rigidbodyVersion++;
         if (rb.Body is { World: not null } body)
         {
             // Takes the body's joints, contacts and fixtures with it; colliders and hinges rebuild at the next sync.
@@ -358,6 +363,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         c.WorldIndex = _colliders.Count;
         c.ShapeDirty = true;
+        c.RigidbodyVersion = -1;
         _colliders.Add(c);
     }
 
@@ -544,7 +550,24 @@ public sealed class PhysicsWorld : IEngineSystem
             c.ShapeDirty = false;
             return;
         }
-        var rb = FindRigidbody(c.Transform);
+        var layer = c.GameObject.Layer & 31;
+        var worldVersion = c.Transform.WorldVersion;
+        if (!c.ShapeDirty && c.TargetBody is not null && worldVersion == c.SyncedWorldVersion && c.RigidbodyVersion == _rigidbodyVersion)
+        {
+            // Not moved, not changed: most of a table's colliders on most steps.
+            if (layer != c.BuiltLayer || _filterVersion != c.BuiltFilterVersion)
+            {
+                ApplyFilter(c, layer);
+            }
+            return;
+        }
+        c.SyncedWorldVersion = worldVersion;
+        if (c.RigidbodyVersion != _rigidbodyVersion)
+        {
+            c.FoundRigidbody = FindRigidbody(c.Transform);
+            c.RigidbodyVersion = _rigidbodyVersion;
+        }
+        var rb = c.FoundRigidbody;
         Body target;
         Matrix3x2 placement;
         if (rb is not null)
@@ -565,7 +588,6 @@ public sealed class PhysicsWorld : IEngineSystem
             var s = c.Transform.LossyScale;
             placement = Matrix3x2.CreateScale(s.X, s.Y);
         }
-        var layer = c.GameObject.Layer & 31;
         if (c.ShapeDirty || c.TargetBody != target || c.Attached != rb)
         {
             Rebuild(c, target, rb, placement, layer);
@@ -722,7 +744,10 @@ public sealed class PhysicsWorld : IEngineSystem
         h.Build(_world, own, other);
     }
 
-    /// <summary>The nearest rigidbody on the object or above it; one queued for destruction still counts until it is gone.</summary>
+    /// <summary>
+    /// The nearest rigidbody on the object or above it; one queued for destruction still counts until it is gone. Looked up only
+    /// when rigidbodies came or went or the object moved to another parent.
+    /// </summary>
     private static Rigidbody2D? FindRigidbody(Transform? t)
     {
         for (; t is not null; t = t.Parent)

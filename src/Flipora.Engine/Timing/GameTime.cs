@@ -7,7 +7,14 @@ namespace Flipora.Engine.Timing;
 /// </summary>
 public static class GameTime
 {
-    public const float DefaultFixedDeltaTime = 1f / 240f;
+    /// <summary>1 kHz: a flipper's 25 ms swing takes 25 steps, and a fast ball moves less than its radius per step.</summary>
+    public const float DefaultFixedDeltaTime = 1f / 1000f;
+
+    /// <summary>
+    /// Enough steps for a frame of 50 ms (20 fps): a slow frame still catches up, while a longer stall drops time instead of
+    /// asking the next frame for more steps than it can run (the spiral of death).
+    /// </summary>
+    public const int DefaultMaxFixedStepsPerFrame = 50;
 
     /// <summary>Longest frame the clocks accept, so a stall does not become a burst of physics.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -23,7 +30,7 @@ public static class GameTime
         public float UnscaledTime;
         public double RealtimeSinceStartup;
         public float FixedDeltaTime = DefaultFixedDeltaTime;
-        public int MaxFixedStepsPerFrame = 8;
+        public int MaxFixedStepsPerFrame = DefaultMaxFixedStepsPerFrame;
         public long FrameCount;
     }
 

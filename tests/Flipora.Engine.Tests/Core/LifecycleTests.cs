@@ -1,5 +1,6 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
+using Flipora.Engine.Timing;
 
 namespace Flipora.Engine.Tests.Core;
 
@@ -29,6 +30,8 @@ public sealed class LifecycleTests : IDisposable
 
         protected internal override void FixedUpdate() => Calls.Add($"{Tag}.FixedUpdate");
 
+        protected internal override void ReadInput() => Calls.Add($"{Tag}.ReadInput");
+
         protected internal override void OnDisable() => Calls.Add($"{Tag}.OnDisable");
 
         protected internal override void OnDestroy() => Calls.Add($"{Tag}.OnDestroy");
@@ -54,8 +57,10 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal([".Awake", ".OnEnable"], Calls);
         Calls.Clear();
 
+        // Four fixed steps a frame, to keep the list short.
+        GameTime.FixedDeltaTime = 1 / 240f;
         FrameLoop.RunFrame(1 / 60f);
-        Assert.Equal(["a.Start", "a.FixedUpdate", "a.FixedUpdate", "a.FixedUpdate", "a.FixedUpdate", "a.Update"], Calls);
+        Assert.Equal(["a.Start", "a.ReadInput", "a.FixedUpdate", "a.FixedUpdate", "a.FixedUpdate", "a.FixedUpdate", "a.Update"], Calls);
         Calls.Clear();
 
         FrameLoop.RunFrame(1 / 60f);

@@ -177,7 +177,7 @@ public class BodyMotionTests
 
         scene.Frames(60);
 
-        Assert.Equal(240, calls);
+        Assert.Equal(1000, calls);
         Assert.Equal(300f, ball.Velocity.Length(), 2);
     }
 

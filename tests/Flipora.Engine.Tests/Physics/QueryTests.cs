@@ -31,6 +31,45 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_collider_follows_a_moved_parent_and_the_rigidbody_it_is_put_under_or_taken_from()
+    {
+        using var scene = new PhysicsScene(Vector2.Zero);
+        var holder = new GameObject("Holder");
+        var post = new GameObject("Post");
+        post.Transform.SetParent(holder.Transform, false);
+        var collider = post.AddComponent<CircleCollider2D>();
+        collider.Radius = 10;
+        scene.Frames(2);
+        holder.Transform.Position = new Vector3(100, 0, 0);
+        scene.Frames(1);
+        Assert.Same(collider, Physics2D.OverlapPoint(new(100, 0)));
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+
+        var carrier = new GameObject("Carrier");
+        carrier.Transform.Position = new Vector3(0, 200, 0);
+        var body = carrier.AddComponent<Rigidbody2D>();
+        scene.Frames(1);
+        post.Transform.SetParent(carrier.Transform, false);
+        body.Velocity = new Vector2(60, 0);
+        scene.Frames(60);
+        Assert.Same(body, collider.AttachedRigidbody);
+        Assert.Same(collider, Physics2D.OverlapPoint(new(body.Position.X, 200)));
+        Assert.InRange(body.Position.X, 55f, 65f);
+
+        post.Transform.SetParent(holder.Transform, false);
+        scene.Frames(1);
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.Same(collider, Physics2D.OverlapPoint(new(100, 0)));
+
+        post.Transform.SetParent(carrier.Transform, false);
+        scene.Frames(1);
+        EngineObject.Destroy(body);
+        scene.Frames(2);
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.Same(collider, Physics2D.OverlapPoint(new(carrier.Transform.Position.X, 200)));
+    }
+
+    [Fact]
     public void Overlap_point_honours_layer_masks_and_triggers_and_prefers_the_lowest_z()
     {
         using var scene = new PhysicsScene(Vector2.Zero);

@@ -78,7 +78,7 @@ public sealed class RoutineTests : IDisposable
         GameTime.TimeScale = 1;
         Frames(30);
         Assert.Equal("after game wait", host.Steps[^1]);
-        Assert.Equal(120, fixedSteps);
+        Assert.Equal(500, fixedSteps);
     }
 
     private sealed class CountingSystem(Action onStep) : IEngineSystem

@@ -33,6 +33,9 @@ public sealed class CardGameTests : IDisposable
 
     private void Swallow()
     {
+        // A ball lost from the hole may have drained since: play on with the next one, never reaching the game's end.
+        Engine._livesCount = Math.Max(Engine._livesCount, 1);
+        Assert.True(_run.Run.Host.StepUntil(() => Engine._activeBallRigidBody is not null, 3f), "no ball was served");
         var ball = Engine._activeBallRigidBody!;
         Engine._isBallStarted = true;
         ball.Transform.Position = new Vector3(Hole.X, Hole.Y + 30, 0);

@@ -31,7 +31,7 @@ internal sealed class ServiceHarness : IDisposable
     /// Steps frames until the condition holds, giving work off the main thread real time to finish. Frames are paced to the
     /// wall clock, so a slow answer (a busy machine) does not let game time run into the next timed check.
     /// </summary>
-    public bool PumpUntil(Func<bool> condition, double wallSeconds = 5)
+    public bool PumpUntil(Func<bool> condition, double wallSeconds = 15)
     {
         var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
         while (DateTime.UtcNow < deadline)

@@ -97,6 +97,28 @@ public sealed class PlayTests
         InputState.SetKey(key, false);
     }
 
+    [Theory]
+    [InlineData(Key.Left, "FlipperLeft", 1f)]
+    [InlineData(Key.Right, "FlipperRight", -1f)]
+    public void AFlipperStartsTurningInTheFirstPhysicsStepAfterTheFrameThatReadItsKey(Key key, string flipper, float up)
+    {
+        using var scene = new TableScene();
+        Assert.True(scene.Launch());
+        scene.Host.StepSeconds(0.2f);
+        var body = scene.Table.Transform.Find($"{flipper}/Body")!.GameObject.GetComponent<Rigidbody2D>()!;
+        var rest = Hinge(scene, flipper).JointAngle;
+        var turnRates = new List<float>();
+        PhysicsWorld.Current!.AfterStep += _ => turnRates.Add(body.AngularVelocity * up);
+
+        InputState.SetKey(key, true);
+        scene.Host.Step();
+        InputState.SetKey(key, false);
+
+        Assert.True(turnRates.Count > 0, "the frame ran no physics step");
+        Assert.True(turnRates[0] > 100f, $"after the first step the flipper turns up at {turnRates[0]:0} deg/s");
+        Assert.True((Hinge(scene, flipper).JointAngle - rest) * up > 1f, "the frame drawn after the press shows the flipper at rest");
+    }
+
     [Fact]
     public void FlippersStayDownWhileTheBallIsInTheLane()
     {

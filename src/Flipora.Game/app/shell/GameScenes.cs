@@ -20,6 +20,9 @@ public static class GameScenes
     /// <summary>The pull of a table in world units per second squared: low enough for a full plunger pull at the speed limit to round the top.</summary>
     public static readonly Vector2 TableGravity = new(0, -600);
 
+    private const int SoundWaitSteps = 30;
+    private static readonly TimeSpan SoundWaitSlice = TimeSpan.FromMilliseconds(6);
+
     /// <summary>Registers the resources and scenes, then starts the loader, which prepares and opens the main scene.</summary>
     public static void BuildStartScene(SceneSetup setup)
     {
@@ -40,10 +43,15 @@ public static class GameScenes
         }
         if (setup.Sounds is { } sounds)
         {
-            for (var i = 0; i < sounds.Count; i++)
+            // The clips are rendered on the worker threads while the loader draws the sprites; nothing reads the library until
+            // the last step has waited for them. The steps between let the loader's bar move on while it waits.
+            Task? rendering = null;
+            steps.Insert(0, () => rendering = Task.Run(sounds.RenderAll));
+            for (var i = 0; i < SoundWaitSteps; i++)
             {
-                steps.Add(() => sounds.RenderNext());
+                steps.Add(() => rendering!.Wait(SoundWaitSlice));
             }
+            steps.Add(() => rendering!.Wait());
         }
         return steps;
     }

@@ -31,7 +31,8 @@ public abstract class FlipperScript : Behaviour
 
     protected override void Awake() => _body = GetComponentInChildren<Rigidbody2D>(includeInactive: true);
 
-    protected override void Update()
+    /// <summary>Read before the frame's physics steps, so the first step after a press already swings the flipper.</summary>
+    protected override void ReadInput()
     {
         if (LevelEngine.IsPaused)
         {

@@ -36,7 +36,8 @@ public sealed class StarterScript : Behaviour
         CurrentPosition = StartPosition;
     }
 
-    protected override void Update()
+    /// <summary>Read before the frame's physics steps, so the pull and the release act on the piston in the same frame.</summary>
+    protected override void ReadInput()
     {
         var engine = LevelEngine.Instance;
         if (engine is null || engine._isBallStarted || engine._isUpgradeMode || !engine._canPlay)
