@@ -3,7 +3,10 @@ using Flipora.Engine.Tweening;
 
 namespace Flipora.Engine.Core;
 
-/// <summary>The engine's registry: the scene's roots, the behaviours to call, the destroy queue, the systems and the seeded random source.</summary>
+/// <summary>
+/// The engine's registry for the run: the scene's roots, the behaviours to call, the destroy queue, the per-frame systems, the
+/// services, the routines and tweens and the seeded random source.
+/// </summary>
 public static class Runtime
 {
     // One run a thread: the frame loop, a test or a bot runs on one thread, so runs (tests) on different threads share nothing.
@@ -87,10 +90,12 @@ public static class Runtime
         return null;
     }
 
-    /// <summary>Static state elsewhere (service instances) registers here to be cleared by <see cref="Reset"/>.</summary>
+    /// <summary>
+    /// Work to do when the run is forgotten, for what outlives its objects (a physics world to shut down, a wallet to take off
+    /// a store that the next run reuses); <see cref="Reset"/> runs it without the objects' destroy hooks.
+    /// </summary>
     public static void OnReset(Action handler)
     {
-        // Instances register the same static handler each time they are created: keep it once.
         if (!ResetHandlers.Contains(handler))
         {
             ResetHandlers.Add(handler);
