@@ -26,4 +26,4 @@ trap 'rm -f "$alsa_conf"' EXIT
 printf '</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$alsa_conf"
 
 dotnet build Flipora.slnx -c Release
-ALSA_CONFIG_PATH="$alsa_conf" xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Flipora.slnx -c Release --no-build "$@"
+ALSA_CONFIG_PATH="$alsa_conf" xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test Flipora.slnx -c Release --no-build "$@"
