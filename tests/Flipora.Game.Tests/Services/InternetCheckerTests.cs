@@ -165,7 +165,7 @@ public sealed class InternetCheckerTests : IDisposable
         WaitForChecks(1);
         GameTime.TimeScale = 0;
 
-        var untilNext = InternetChecker.AUTO_CHECK_TIME_SECONDS - (float)GameTime.RealtimeSinceStartup;
+        var untilNext = 3.5f - (float)GameTime.RealtimeSinceStartup;
         _harness!.Host.StepSeconds(untilNext - 0.05f);
         Assert.Single(_server.Requests);
         _harness.Host.StepSeconds(0.1f);
