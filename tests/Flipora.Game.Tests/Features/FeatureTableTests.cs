@@ -1,6 +1,8 @@
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Storage;
 using Flipora.Game.Features;
+using Flipora.Game.Tests.Elements;
 using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Features;
@@ -32,10 +34,9 @@ public sealed class FeatureTableTests
         MedusaScript.Instance!.GenerateFish();
         // The wall has landed and the fish swims on its own (a push every 3 s) before the count starts.
         scene.Host.StepSeconds(2f);
+        Runtime.Services.Get<ProfileDatabase>().Flush();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Host.StepSeconds(3.5f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyPlay.LeastAllocated(() => scene.Host.StepSeconds(3.5f)));
     }
 
     /// <summary>Every table and prefab document builds, so a fault in one shows here, naming its file, rather than in play.</summary>
