@@ -31,7 +31,7 @@ public sealed class DesktopHost
     /// <summary>The draw commands of the last frame.</summary>
     public int DrawListLength { get; private set; }
 
-    /// <summary>Opens the window and runs until it is closed; returns the process exit code (1 when no display can be opened).</summary>
+    /// <summary>Opens the window and runs until it is closed; returns the process exit code (1 when no window can be opened).</summary>
     public static int Run(DesktopOptions options)
     {
         var display = X11Display.TryOpen(out var reason);
@@ -93,7 +93,7 @@ public sealed class DesktopHost
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            // Closing a window that never opened frees graphics objects that were never made, and crashes.
+            // Closing a window that never opened would free graphics objects that were never made, and crash.
             Console.Error.WriteLine("Flipora cannot open its window: the graphics driver refused it. Run it with --headless to play without a window.");
             return 1;
         }
