@@ -31,10 +31,11 @@ public sealed class DesktopHost
     /// <summary>The draw commands of the last frame.</summary>
     public int DrawListLength { get; private set; }
 
-    /// <summary>Opens the window and runs until it is closed; returns the process exit code (1 when no display can be opened).</summary>
+    /// <summary>Opens the window and runs until it is closed; returns the process exit code (1 when no window can be opened).</summary>
     public static int Run(DesktopOptions options)
     {
-        if (!X11Display.TryProbe(out var screenWidth, out var screenHeight, out var reason))
+        var display = X11Display.TryOpen(out var reason);
+        if (display is null)
         {
             Console.Error.WriteLine($"Flipora cannot open its window: {reason}.");
             Console.Error.WriteLine("Run it with --headless to play without a window, or start it inside a desktop session (or under xvfb-run).");
@@ -44,10 +45,11 @@ public sealed class DesktopHost
         Instance = host;
         try
         {
-            return host.Loop(screenWidth, screenHeight);
+            return host.Loop(display);
         }
         finally
         {
+            display.Dispose();
             Instance = null;
         }
     }
@@ -75,9 +77,9 @@ public sealed class DesktopHost
     /// <summary>Rasterises a sprite sheet into the window's atlas now (a loading screen's step) instead of at its first draw.</summary>
     public void Preload(SpriteSheet sheet) => _renderer?.Preload(sheet);
 
-    private int Loop(int screenWidth, int screenHeight)
+    private int Loop(X11Display display)
     {
-        var (width, height) = DefaultSize(screenWidth, screenHeight);
+        var (width, height) = DefaultSize(display.Width, display.Height);
         width = _options.Width ?? width;
         height = _options.Height ?? height;
         var flags = ConfigFlags.ResizableWindow;
@@ -88,13 +90,15 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, _options.Title);
+        display.Dispose();
+        if (!Raylib.IsWindowReady())
+        {
+            // Closing a window that never opened would free graphics objects that were never made, and crash.
+            Console.Error.WriteLine("Flipora cannot open its window: the graphics driver refused it. Run it with --headless to play without a window.");
+            return 1;
+        }
         try
         {
-            if (!Raylib.IsWindowReady())
-            {
-                Console.Error.WriteLine("Flipora cannot open its window: the graphics driver refused it. Run it with --headless to play without a window.");
-                return 1;
-            }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
             if (!_options.NoVsync)

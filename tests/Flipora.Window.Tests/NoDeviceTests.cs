@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Flipora.Desktop;
 using Flipora.Engine.Audio;
 using Flipora.Engine.Core;
@@ -28,6 +29,40 @@ public sealed class NoDeviceTests
         Assert.Contains("\":999\" cannot be opened", captured.ToString());
         Assert.Contains("--headless", captured.ToString());
         Assert.False(built);
+    }
+
+    [Fact]
+    public async Task ADisplayWithoutOpenGlIsReportedWithExitOneInsteadOfACrash()
+    {
+        // An X server of its own, without the GLX extension: the window library would crash on it.
+        using var server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 640x480x24 -extension GLX -nolisten tcp")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        })!;
+        var folder = Directory.CreateTempSubdirectory("flipora-noglx-").FullName;
+        try
+        {
+            var number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "flipora.dll"), "--data-dir", folder, "--frames", "2"])
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+            };
+            start.Environment["DISPLAY"] = $":{number}";
+            using var game = Process.Start(start)!;
+            var errors = await game.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            await game.WaitForExitAsync();
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains($"the X display \":{number}\" offers no OpenGL", errors);
+            Assert.Contains("--headless", errors);
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -159,6 +159,10 @@ public static class ObjectDocument
             }
             foreach (var (key, value) in values)
             {
+                if (key is not ("anchorMin" or "anchorMax" or "pivot" or "size"))
+                {
+                    throw Fault(Join(path, key), "unknown key (a rect has anchorMin, anchorMax, pivot, size)");
+                }
                 var v = (Vector2)Value(value, typeof(Vector2), Join(path, key))!;
                 switch (key)
                 {
@@ -171,11 +175,9 @@ public static class ObjectDocument
                     case "pivot":
                         rt.Pivot = v;
                         break;
-                    case "size":
+                    default:
                         rt.SizeDelta = v;
                         break;
-                    default:
-                        throw Fault(Join(path, key), "unknown key (a rect has anchorMin, anchorMax, pivot, size)");
                 }
             }
         }

@@ -19,6 +19,7 @@ public sealed class ObjectDocumentTests : IDisposable
     public sealed class DocBumper : Behaviour
     {
         public int _addScore = 10;
+        public bool Lit;
         public float Strength { get; set; }
         public Mode Mode;
         public Vector2 Kick;
@@ -83,6 +84,17 @@ public sealed class ObjectDocumentTests : IDisposable
     [InlineData("""{ "name": "T", "colour": "red" }""", "colour", "unknown key")]
     [InlineData("""{ "children": [] }""", "name", "every node needs a name")]
     [InlineData("""{ "name": "T", "template": "ghost" }""", "template", "no template \"ghost\"")]
+    [InlineData("""{ "name": "T", "rect": { "anchorMin": [0, 0], "offset": [1, 2] } }""", "rect.offset", "unknown key")]
+    [InlineData("""{ "name": "T", "rect": { "size": "big" } }""", "rect.size", "expected a list of 2 numbers")]
+    [InlineData("""{ "name": "T", "rect": [0, 0] }""", "rect", "expected an object")]
+    [InlineData("""{ "name": "T", "components": [ { "type": "DocBumper", "Lit": 1 } ] }""", "components[0].Lit", "expected true or false")]
+    [InlineData("""{ "name": "T", "components": [ { "type": "DocBumper", "Lit": "yes" } ] }""", "components[0].Lit", "expected true or false")]
+    [InlineData("""{ "name": "T", "active": "no" }""", "active", "expected true or false")]
+    [InlineData("""{ "name": "T", "angle": "45" }""", "angle", "expected a number")]
+    [InlineData("""{ "name": "T", "components": { "type": "DocBumper" } }""", "components", "expected a list")]
+    [InlineData("""{ "name": "T", "components": [ "DocBumper" ] }""", "components[0]", "expected a component")]
+    [InlineData("""{ "name": "T", "children": { "name": "A" } }""", "children", "expected a list")]
+    [InlineData("""{ "name": "T", "children": [ 3 ] }""", "children[0]", "expected a node")]
     public void AFaultNamesTheFileTheFieldAndTheFault(string json, string field, string fault)
     {
         var e = Assert.Throws<DocumentException>(() => ObjectDocument.Build(json, "Levels/bad.json"));

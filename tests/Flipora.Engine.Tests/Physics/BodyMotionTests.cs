@@ -81,7 +81,8 @@ public class BodyMotionTests
         ball.AddForce(new Vector2(1000, 0));
         Assert.Equal(0f, ball.Velocity.X);
         scene.Frames(1);
-        Assert.Equal(1000 * PhysicsWorld.ForceReferenceStep / 2f, ball.Velocity.X, 3);
+        // 1000 units over the fixed 0.02 s reference step, on a mass of 2.
+        Assert.Equal(10f, ball.Velocity.X, 3);
 
         ball.Velocity = Vector2.Zero;
         ball.AddForce(new Vector2(0, 50), ForceMode2D.Impulse);

@@ -53,8 +53,8 @@ public sealed class FloatCashTests
         Assert.Equal("3", item._text!.Value);
         Assert.True(item.GameObject.ActiveInHierarchy);
 
-        scene.Host.StepSeconds(FloatCashScript.MoveTime);
-        Assert.Equal(FloatCashScript.BurstDistance, Vector2.Distance(from, Flat(item.Transform.Position)), 2);
+        scene.Host.StepSeconds(1f);
+        Assert.Equal(40f, Vector2.Distance(from, Flat(item.Transform.Position)), 2);
 
         var path = new List<Vector2>();
         var paidOnTheWay = new List<int>();

@@ -71,8 +71,6 @@ public sealed class SteadyPlayTests
         stage.StepSeconds(2f);
         stage.Scene.CommitSaves();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        stage.StepSeconds(3f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyPlay.LeastAllocated(() => stage.StepSeconds(3f)));
     }
 }

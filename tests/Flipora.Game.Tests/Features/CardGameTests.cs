@@ -42,7 +42,7 @@ public sealed class CardGameTests : IDisposable
         ball.Velocity = new Vector2(0, -100);
         Assert.True(_run.Run.Host.StepUntil(() => _run.TopScreen == ScreenIds.DoubleWinCardsPopup, 1.5f), "the card game did not open");
         // The panel slides in on real time, over the paused table.
-        _run.Run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+        _run.Run.Host.StepSeconds(0.55f);
     }
 
     private void Key(Key key) => _run.Run.Host.HoldKey(key, 0.05f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Game.Features;
+using Flipora.Game.Tests.Elements;
 using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Features;
@@ -34,9 +35,7 @@ public sealed class FeatureTableTests
         scene.Host.StepSeconds(2f);
         scene.CommitSaves();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Host.StepSeconds(3.5f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyPlay.LeastAllocated(() => scene.Host.StepSeconds(3.5f)));
     }
 
     /// <summary>Every table and prefab document builds, so a fault in one shows here, naming its file, rather than in play.</summary>

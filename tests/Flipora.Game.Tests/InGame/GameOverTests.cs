@@ -13,7 +13,7 @@ namespace Flipora.Game.Tests.InGame;
 public sealed class GameOverTests : IDisposable
 {
     /// <summary>The slide-in and the two legs of a flying coin, with a little room.</summary>
-    private const float SlideAndFlight = 0.55f + 2 * FloatCashScript.MoveTime + 0.1f;
+    private const float SlideAndFlight = 0.55f + 2f + 0.1f;
 
     private TableRun _run = new();
 
@@ -102,12 +102,12 @@ public sealed class GameOverTests : IDisposable
 
         var tutorial = Popup.Tutorial!;
         Assert.False(tutorial.GameObject.ActiveSelf);
-        _run.Run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+        _run.Run.Host.StepSeconds(0.55f);
         Assert.Equal(pointer, tutorial.GameObject.ActiveSelf);
         if (pointer)
         {
             Assert.True(tutorial.LocalPosition.Y < Popup.TutorialPlace.Y - 100, $"pointer at {tutorial.LocalPosition}");
-            _run.Run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+            _run.Run.Host.StepSeconds(0.55f);
             Assert.Equal(Popup.TutorialPlace, tutorial.LocalPosition);
         }
 

@@ -59,7 +59,7 @@ public sealed class SecondChanceTests : IDisposable
         _run.DrainAll();
         Assert.True(ads.Banner.CanBeShowed);
         Assert.Equal(0, network.CountOf("ShowInterstitial"));
-        _run.Run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+        _run.Run.Host.StepSeconds(0.55f);
         Assert.Equal(1, network.CountOf("ShowInterstitial"));
 
         _run.Run.Press("SecondChancePopup/Panel/BuyButton");

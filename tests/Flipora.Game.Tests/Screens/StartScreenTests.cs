@@ -89,9 +89,9 @@ public sealed class StartScreenTests : IDisposable
         _run.Holder.ShowScreen(ScreenIds.PrivacyPolicyPopup);
         Assert.Equal(0f, group.Alpha);
         Engine.Timing.GameTime.TimeScale = 0;
-        _run.Host.StepSeconds(PrivacyPolicyPopupView.FadeDuration / 2);
+        _run.Host.StepSeconds(0.2f);
         Assert.InRange(group.Alpha, 0.3f, 0.7f);
-        _run.Host.StepSeconds(PrivacyPolicyPopupView.FadeDuration);
+        _run.Host.StepSeconds(0.4f);
         Assert.Equal(1f, group.Alpha);
     }
 
@@ -196,7 +196,7 @@ public sealed class StartScreenTests : IDisposable
             last = y;
         }
         Assert.True(wrapped, "the ball never came back to the top");
-        Assert.InRange(lowest, CreditsPopupView.BallBottom - 20, CreditsPopupView.BallBottom);
+        Assert.InRange(lowest, -390f, -370f);
 
         _run.Back();
         Assert.Equal(ScreenIds.CreditsPopup, _run.TopScreen);
@@ -233,7 +233,7 @@ public sealed class StartScreenTests : IDisposable
         _run.Holder.ShowScreen(ScreenIds.RateGamePopup);
         _run.Host.Step();
         _run.Press("RateGamePopup/Panel/YesButton");
-        Assert.Equal(RateGamePopupView.RatedState, _run.Saved.RateUsState);
+        Assert.Equal(5, _run.Saved.RateUsState);
         Assert.Equal([GameRun.StoreUrl], _run.OpenedPages);
         Assert.Empty(_run.OpenPopups);
     }

@@ -107,19 +107,19 @@ public sealed class ViewsTests : IDisposable
 
         _run.Holder.ShowScreen(ScreenIds.IngameMenuPopup);
         Assert.Equal(PopupView.SlideStart, menu.LocalPosition);
-        _run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+        _run.Host.StepSeconds(0.55f);
         Assert.Equal(Vector3.Zero, menu.LocalPosition);
 
         // Reopened half-way through its slide, the panel starts over and still ends where it belongs.
         _run.Holder.ShowScreen(ScreenIds.ExitGamePopup);
         Assert.Equal(PopupView.SlideStart, exit.LocalPosition);
-        _run.Host.StepSeconds(PopupView.SlideDuration / 2);
+        _run.Host.StepSeconds(0.25f);
         Assert.NotEqual(0f, exit.LocalPosition.Y);
         _run.Holder.CloseLastPopup();
         _run.Holder.ShowScreen(ScreenIds.ExitGamePopup);
         Assert.Equal(PopupView.SlideStart, exit.LocalPosition);
         Assert.Equal(1, Runtime.Tweens.ActiveCount);
-        _run.Host.StepSeconds(PopupView.SlideDuration + 0.05f);
+        _run.Host.StepSeconds(0.55f);
         Assert.Equal(Vector3.Zero, exit.LocalPosition);
         Assert.Equal(0, Runtime.Tweens.ActiveCount);
     }

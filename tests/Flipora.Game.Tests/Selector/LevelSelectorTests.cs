@@ -95,9 +95,9 @@ public sealed class LevelSelectorTests : IDisposable
         var content = Carousel.SelectorContent!;
         Engine.Timing.GameTime.TimeScale = 0;
         _run.Press("LevelSelectorScreen/NextButton");
-        _run.Host.StepSeconds(SelectorScript.PageMoveDuration / 2);
+        _run.Host.StepSeconds(0.15f);
         Assert.InRange(bar.Value, 0.05f, 0.2f);
-        _run.Host.StepSeconds(SelectorScript.PageMoveDuration);
+        _run.Host.StepSeconds(0.3f);
         Assert.Equal(0.25f, bar.Value);
         Assert.Equal(-UiKit.Width, content.AnchoredPosition.X, 0.01f);
         Assert.False(Carousel.IsMoving);
@@ -108,7 +108,7 @@ public sealed class LevelSelectorTests : IDisposable
         Assert.Equal(2, Carousel.CurrentPage);
         Assert.Equal("Levels/table3", _run.State.CurrentLevel);
         Assert.True(Interactable("PrewButton") && Interactable("NextButton"));
-        _run.Host.StepSeconds(SelectorScript.PageMoveDuration + 0.05f);
+        _run.Host.StepSeconds(0.35f);
         Assert.Equal(0.5f, bar.Value);
 
         // A snap waits while a page movement runs; a value on the bound between two pages goes to the later page.
@@ -146,7 +146,7 @@ public sealed class LevelSelectorTests : IDisposable
         DragLeft(pixels);
         Assert.Equal(page, Carousel.CurrentPage);
         Assert.Equal(page == 0 ? "Levels/morvik" : "Levels/table2", _run.State.CurrentLevel);
-        _run.Host.StepSeconds(SelectorScript.PageMoveDuration + 0.05f);
+        _run.Host.StepSeconds(0.35f);
         Assert.Equal(page * 0.25f, Carousel.mainScrollbar!.Value);
         Assert.Equal(-page * UiKit.Width, Carousel.SelectorContent!.AnchoredPosition.X, 0.01f);
     }
@@ -162,8 +162,14 @@ public sealed class LevelSelectorTests : IDisposable
         for (var i = 0; i < ids.Count - 1; i++)
         {
             Store.Give(ids[i], 1);
+            if (i == ids.Count / 2)
+            {
+                Assert.Equal("50%", Text("ProgressBack/ProgressText"));
+                Assert.True(View.CardLocks[1].ActiveSelf, "table 2's card shows no lock at half of table 1's progress");
+            }
         }
         Assert.Equal("98%", Text("ProgressBack/ProgressText"));
+        Assert.True(View.CardLocks[1].ActiveSelf, "table 2's card shows no lock before table 1 is fully upgraded");
         Assert.True(IsActive("UpgradeButton"));
         _run.Press("LevelSelectorScreen/NextButton");
         Assert.True(IsActive("LockInfo"));
@@ -173,9 +179,9 @@ public sealed class LevelSelectorTests : IDisposable
         Assert.Equal("100%", Text("ProgressBack/ProgressText"));
         var fill = View.ProgressBar!;
         Assert.Equal(0f, fill.LocalScale.X);
-        _run.Host.StepSeconds(LevelSelectorScreenView.ProgressDuration / 2);
+        _run.Host.StepSeconds(0.2f);
         Assert.InRange(fill.LocalScale.X, 0.3f, 0.7f);
-        _run.Host.StepSeconds(LevelSelectorScreenView.ProgressDuration);
+        _run.Host.StepSeconds(0.4f);
         Assert.Equal(1f, fill.LocalScale.X);
 
         _run.Press("LevelSelectorScreen/NextButton");

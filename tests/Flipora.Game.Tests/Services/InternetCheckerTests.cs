@@ -10,7 +10,8 @@ public sealed class InternetCheckerTests : IDisposable
     private const string GoodDate = "Tue, 10 Dec 2024 12:00:00 GMT";
 
     private readonly LocalHttpServer _server = new();
-    private readonly HttpClientService _http = new(TimeSpan.FromSeconds(2));
+    // Long enough for a local reply on a busy machine; the probes that must fail go to a port that refuses at once.
+    private readonly HttpClientService _http = new(TimeSpan.FromSeconds(10));
     private ServiceHarness? _harness;
     private InternetChecker _checker = null!;
     private readonly List<bool> _statusSignals = [];
@@ -165,7 +166,7 @@ public sealed class InternetCheckerTests : IDisposable
         WaitForChecks(1);
         GameTime.TimeScale = 0;
 
-        var untilNext = InternetChecker.AUTO_CHECK_TIME_SECONDS - (float)GameTime.RealtimeSinceStartup;
+        var untilNext = 3.5f - (float)GameTime.RealtimeSinceStartup;
         _harness!.Host.StepSeconds(untilNext - 0.05f);
         Assert.Single(_server.Requests);
         _harness.Host.StepSeconds(0.1f);

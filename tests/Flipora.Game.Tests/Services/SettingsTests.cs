@@ -113,6 +113,43 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal([Key.Right, Key.RightShift], s.Keys.RightFlipper);
     }
 
+    [Theory]
+    [InlineData("connectivity", "timeoutSeconds", "60", true)]
+    [InlineData("connectivity", "timeoutSeconds", "60.5", false)]
+    [InlineData("connectivity", "timeoutSeconds", "0.25", true)]
+    [InlineData("remoteConfig", "timeoutSeconds", "60", true)]
+    [InlineData("remoteConfig", "timeoutSeconds", "61", false)]
+    [InlineData("remoteConfig", "timeoutSeconds", "0", false)]
+    [InlineData("adNetwork", "fillRate", "1", true)]
+    [InlineData("adNetwork", "fillRate", "0", true)]
+    [InlineData("adNetwork", "failureRate", "1", true)]
+    [InlineData("adNetwork", "failureRate", "1.01", false)]
+    [InlineData("adNetwork", "failureRate", "-0.01", false)]
+    [InlineData("adNetwork", "interstitialSeconds", "0", true)]
+    [InlineData("adNetwork", "rewardedVideoSeconds", "-1", false)]
+    [InlineData("window", "width", "100", true)]
+    [InlineData("window", "width", "99", false)]
+    [InlineData("window", "height", "16384", true)]
+    [InlineData("window", "height", "16385", false)]
+    public void A_value_at_the_edge_of_its_range_is_kept_and_one_past_it_is_refused(string section, string key, string value, bool kept)
+    {
+        Write($$"""{ "{{section}}": { "{{key}}": {{value}} } }""");
+
+        var settings = SettingsLoader.Load(ConfigDirectory, _warnings.Add).Settings;
+
+        var read = System.Text.Json.JsonDocument.Parse(SettingsLoader.ToJson(settings)).RootElement.GetProperty(section).GetProperty(key).GetDouble();
+        if (kept)
+        {
+            Assert.Empty(_warnings);
+            Assert.Equal(double.Parse(value, System.Globalization.CultureInfo.InvariantCulture), read);
+        }
+        else
+        {
+            Assert.StartsWith($"{SettingsFile}: {section}.{key} ", Assert.Single(_warnings));
+            Assert.NotEqual(double.Parse(value, System.Globalization.CultureInfo.InvariantCulture), read);
+        }
+    }
+
     [Fact]
     public void The_app_key_is_never_echoed_in_a_report()
     {

@@ -21,9 +21,15 @@ public sealed class TableScene : IDisposable
     private readonly GameSession _session;
     private readonly string _folder;
 
-    public TableScene(string table = "Levels/test", int gamesPlayed = 1, int seed = 1)
+    /// <param name="settings">The text of the player's settings file, when the test needs one.</param>
+    public TableScene(string table = "Levels/test", int gamesPlayed = 1, int seed = 1, string? settings = null)
     {
         _folder = Directory.CreateTempSubdirectory("flipora-table-").FullName;
+        if (settings is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(_folder, "config"));
+            File.WriteAllText(Path.Combine(_folder, "config", "settings.json"), settings);
+        }
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
         _session.Boot(Host, () =>
         {

@@ -27,6 +27,23 @@ public sealed class ComboTests
     public void TheComboTextReadsAsTheHitsAndScoreSay(int n, long s, string colour, string expected) =>
         Assert.Equal(expected, LevelEngine.ComboTextOf(n, s, colour));
 
+    [Fact]
+    public void TheComboTextWarmsFromGoldToRedEveryTenHits()
+    {
+        using var scene = new TableScene();
+        (int From, string Colour)[] bands = [(2, ""), (10, "#fff008ff"), (20, "#ffc208ff"), (30, "#ff6508ff"), (40, "#ff3c08ff"), (50, "#ff2508ff")];
+        for (var n = 1; n <= 55; n++)
+        {
+            scene.Engine.ReportCombo(100, false);
+            if (n == 1)
+            {
+                continue;
+            }
+            var colour = Array.FindLast(bands, b => b.From <= n).Colour;
+            Assert.True(ComboText(scene).StartsWith($"<color={colour}> {n} hits", StringComparison.Ordinal), $"at {n} hits the combo reads {ComboText(scene)}");
+        }
+    }
+
     [Theory]
     [InlineData(10, 1000, 10_000)]
     [InlineData(11, 1000, 12_100)]

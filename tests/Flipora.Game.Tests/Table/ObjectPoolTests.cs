@@ -81,13 +81,19 @@ public sealed class ObjectPoolTests : IDisposable
         _host.Step();
         var a = ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem)!;
         var b = ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem)!;
+        // Used somewhere on the table before they are given back.
+        a.Transform.SetParent(null, false);
+        a.Transform.Position = new System.Numerics.Vector3(120, -45, 0);
+        b.Transform.Position = new System.Numerics.Vector3(-80, 300, 0);
         a._destroy();
         b._destroy();
         a._destroy();
         Assert.Same(a, ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem));
         Assert.Same(b, ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem));
         Assert.NotSame(a, ObjectFactory._getNewObject(Prefabs.FloatHArdCashItem));
+        // A reused item starts from the world origin, where the callers place it from.
         Assert.Equal(System.Numerics.Vector3.Zero, a.Transform.Position);
+        Assert.Equal(System.Numerics.Vector3.Zero, b.Transform.Position);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class PlayTests
         scene.Host.StepSeconds(2f);
 
         Assert.Equal(plunger.EndPosition, plunger.CurrentPosition);
-        Assert.Equal(plunger.StartPosition.Y - StarterScript.Travel, plunger.EndPosition.Y);
+        Assert.Equal(plunger.StartPosition.Y - 50f, plunger.EndPosition.Y);
         Assert.InRange(Hinge(scene, "FlipperLeft").JointAngle, -1f, 1f);
         Assert.InRange(Hinge(scene, "FlipperRight").JointAngle, -1f, 1f);
 
@@ -117,6 +117,27 @@ public sealed class PlayTests
         Assert.True(turnRates.Count > 0, "the frame ran no physics step");
         Assert.True(turnRates[0] > 100f, $"after the first step the flipper turns up at {turnRates[0]:0} deg/s");
         Assert.True((Hinge(scene, flipper).JointAngle - rest) * up > 1f, "the frame drawn after the press shows the flipper at rest");
+    }
+
+    [Fact]
+    public void KeysBoundInTheSettingsFileWorkThePlungerAndFlippersInsteadOfTheDefaults()
+    {
+        using var scene = new TableScene(settings: """{ "keys": { "leftFlipper": ["Up"], "rightFlipper": ["Enter"], "plunger": ["Space"] } }""");
+        scene.Hold(Key.Down, 1.3f);
+        scene.Host.StepSeconds(1f);
+        Assert.False(scene.Engine._isBallStarted, "a key no longer bound to the plunger launched the ball");
+        scene.Hold(Key.Space, 1.3f);
+        Assert.True(scene.Host.StepUntil(() => scene.Engine._isBallStarted, 3f), "the plunger's bound key did not launch the ball");
+
+        foreach (var (key, left, right) in new[] { (Key.Left, 0f, 0f), (Key.Right, 0f, 0f), (Key.Up, 55f, 0f), (Key.Enter, 0f, -55f) })
+        {
+            InputState.SetKey(key, true);
+            scene.Host.StepSeconds(0.1f);
+            Assert.True(MathF.Abs(Hinge(scene, "FlipperLeft").JointAngle - left) < 1.5f && MathF.Abs(Hinge(scene, "FlipperRight").JointAngle - right) < 1.5f,
+                $"{key} left the flippers at {Hinge(scene, "FlipperLeft").JointAngle:F0} and {Hinge(scene, "FlipperRight").JointAngle:F0} degrees");
+            InputState.SetKey(key, false);
+            scene.Host.StepSeconds(0.2f);
+        }
     }
 
     [Fact]
