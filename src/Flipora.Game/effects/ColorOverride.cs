@@ -59,12 +59,7 @@ public sealed class ColorOverride : UpdateInEditor
     /// <summary>The material the effect writes into, or none before the first frame.</summary>
     public Material? CurrentMaterial => _current;
 
-    protected override void Start()
-    {
-        _target = EffectTarget.Of(GameObject);
-        _picked = true;
-        ApplyMaterial();
-    }
+    protected override void Start() => ApplyMaterial();
 
     protected override void OnEnable()
     {
@@ -81,6 +76,11 @@ public sealed class ColorOverride : UpdateInEditor
     /// <summary>Chooses the sheen, the glow or the default material by the switches and puts it on the picture.</summary>
     public void ApplyMaterial()
     {
+        if (!_picked)
+        {
+            _target = EffectTarget.Of(GameObject);
+            _picked = true;
+        }
         var shared = ColorOverrideShared.Instance;
         if (ShinyEffect)
         {
