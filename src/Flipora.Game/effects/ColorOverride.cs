@@ -141,6 +141,11 @@ public sealed class ColorOverride : UpdateInEditor
                 _pulse += AutoHighLightSpeed * dt;
                 PulseAt(_pulse);
             }
+            else
+            {
+                // A glow that is not (or no longer) pulsing holds its level.
+                _current.SetFloat(LIGHT, HighLightStrong * Light);
+            }
         }
         else if (Light != 0)
         {

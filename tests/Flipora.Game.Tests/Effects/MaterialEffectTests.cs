@@ -214,4 +214,30 @@ public sealed class MaterialEffectTests : IDisposable
             Assert.True(gradient.GetPixel(gradient.Width / 2, 0).R > 0.5f || name == "QVGradient2", $"{name} is dark in its middle");
         }
     }
+
+    [Fact]
+    public void Running_effects_allocate_nothing_from_frame_to_frame()
+    {
+        var sheen = EffectStage.SheetSprite().GameObject.AddComponent<ColorOverride>();
+        sheen.ShinyEffect = true;
+        sheen.AutoAnimationShiny = true;
+        sheen.AutoShinySpeed = 3;
+        var glow = EffectStage.TextureSprite().GameObject.AddComponent<ColorOverride>();
+        glow.HighlightEffect = true;
+        glow.AutoAnimationHighlight = true;
+        EffectStage.SheetSprite("common/bubble").GameObject.AddComponent<ShaderRotation>()._RotationSpeed = 40;
+        var dynamic = EffectStage.SheetSprite().GameObject.AddComponent<DynamicMaterialShinyExtension>();
+        dynamic._ShinyEnabled = true;
+        new GameObject("bob").AddComponent<SinMove>();
+        var strip = new GameObject("strip").AddComponent<LeftRightMove>();
+        strip._DimesionX = new Vector2(10, -10);
+        var sheet = EffectStage.TextureSprite();
+        sheet.Material = new Material(null, "sheet");
+        sheet.GameObject.AddComponent<SpriteSheetShaderUV>();
+        _stage.StepSeconds(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _stage.StepSeconds(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
