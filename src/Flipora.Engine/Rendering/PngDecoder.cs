@@ -11,8 +11,8 @@ public static class PngDecoder
 {
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
-    /// <summary>Pictures larger than this on a side are refused rather than decoded into gigabytes.</summary>
-    public const int MaxSide = 8192;
+    /// <summary>Pictures larger than this on a side are refused: a small file can inflate to gigabytes.</summary>
+    public const int MaxSide = 4096;
 
     public static bool LooksLikePng(ReadOnlySpan<byte> data) => data.Length >= 8 && data[..8].SequenceEqual(Signature);
 

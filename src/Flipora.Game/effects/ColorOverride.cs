@@ -119,7 +119,8 @@ public sealed class ColorOverride : UpdateInEditor
     {
         if (_picked && _target.Found)
         {
-            _target.Material = ColorOverrideShared.Instance.DefaultMaterial;
+            // Without the shared store (the run is being torn down) no material is the default one.
+            _target.Material = Runtime.Services.Find<ColorOverrideShared>()?.DefaultMaterial;
         }
     }
 
