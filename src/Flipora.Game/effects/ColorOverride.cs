@@ -98,7 +98,7 @@ public sealed class ColorOverride : UpdateInEditor
         }
         else if (HighlightEffect)
         {
-            _glow ??= new Material(shared.Highlight, ColorOverrideShared.HighlightShader);
+            PrepareGlow();
             _current = _glow;
         }
         else
@@ -106,6 +106,16 @@ public sealed class ColorOverride : UpdateInEditor
             _current = shared.DefaultMaterial;
         }
         _target.Material = _current;
+    }
+
+    /// <summary>Makes the glow material now, so that switching the glow on later in play allocates nothing.</summary>
+    public void PrepareGlow()
+    {
+        if (_glow is null)
+        {
+            _glow = new Material(ColorOverrideShared.Instance.Highlight, ColorOverrideShared.HighlightShader);
+            _glow.SetFloat(LIGHT, 0);
+        }
     }
 
     private static Material Sheen(Shader? shader, Texture2D gradient)

@@ -33,6 +33,7 @@ public sealed class LitGlow : Behaviour
         _effect.AutoHighLightSpeed = Speed;
         _effect.HighLightStrong = Strength;
         _effect.LightV = new System.Numerics.Vector2(Floor, 1);
+        _effect.PrepareGlow();
         Watch();
     }
 
