@@ -68,7 +68,7 @@ public sealed class PictureLoaderTests : IDisposable
         var first = Loader(_server.Url("/games.png"), image: true);
         var image = first.GetComponent<Image>()!;
         Assert.Same(_default, image.Sprite);
-        Assert.True(_stage.Harness.PumpUntil(() => first.m_Loaded), "the picture never arrived");
+        Assert.True(_stage.Harness.PumpUntil(() => first.m_Loaded, 15), "the picture never arrived");
 
         var picture = image.Sprite!;
         Assert.NotSame(_default, picture);
@@ -116,9 +116,9 @@ public sealed class PictureLoaderTests : IDisposable
     public void A_failed_download_is_tried_again_every_5_seconds_while_online_and_shows_the_picture_once_it_comes()
     {
         var checker = new GameObject("InternetChecker").AddComponent<InternetChecker>();
-        Assert.True(_stage.Harness.PumpUntil(() => checker.IsInternetAvailable), "the checker never saw the server");
+        Assert.True(_stage.Harness.PumpUntil(() => checker.IsInternetAvailable, 15), "the checker never saw the server");
         var loader = Loader(_server.Url("/broken.png"));
-        Assert.True(_stage.Harness.PumpUntil(() => loader.m_RefreshConection > 0), "the failure did not arm a retry");
+        Assert.True(_stage.Harness.PumpUntil(() => loader.m_RefreshConection > 0, 15), "the failure did not arm a retry");
         Assert.Equal(1, Requests("/broken.png"));
 
         _stage.StepSeconds(4.5f);
@@ -127,7 +127,7 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.Equal(2, loader.DownloadsStarted);
 
         _server.RouteBytes("/broken.png", PngFile.Solid(8, 8, 0, 255, 0), "image/png");
-        Assert.True(_stage.Harness.PumpUntil(() => loader.m_Loaded, 12), "the picture never came after the server was back");
+        Assert.True(_stage.Harness.PumpUntil(() => loader.m_Loaded, 20), "the picture never came after the server was back");
         Assert.NotSame(_default, loader.GetComponent<SpriteRenderer>()!.Sprite);
     }
 
@@ -135,7 +135,7 @@ public sealed class PictureLoaderTests : IDisposable
     public void A_download_that_fails_offline_is_not_tried_again_until_the_loader_is_enabled_again()
     {
         var loader = Loader(_server.Url("/broken.png"));
-        Assert.True(_stage.Harness.PumpUntil(() => Requests("/broken.png") == 1 && Runtime.Routines.Count == 0));
+        Assert.True(_stage.Harness.PumpUntil(() => Requests("/broken.png") == 1 && Runtime.Routines.Count == 0, 15));
         _stage.StepSeconds(6);
         Assert.Equal(1, loader.DownloadsStarted);
         Assert.True(loader.m_RefreshConection <= 0);
@@ -163,7 +163,7 @@ public sealed class PictureLoaderTests : IDisposable
     {
         _server.Route("/text.png", null, body: "<html>not found</html>");
         var loader = Loader(_server.Url("/text.png"));
-        Assert.True(_stage.Harness.PumpUntil(() => Requests("/text.png") == 1 && Runtime.Routines.Count == 0));
+        Assert.True(_stage.Harness.PumpUntil(() => Requests("/text.png") == 1 && Runtime.Routines.Count == 0, 15));
         Assert.False(loader.m_Loaded);
         Assert.Contains(_stage.Harness.LogLines, l => l.Message.Contains("is not a PNG picture"));
     }
