@@ -14,7 +14,7 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Flipora.Desktop;
 
 /// <summary>
-/// Draws the engine's draw list with raylib's batched quads: one texture change or material starts a new batch, so sprites of one
+/// Draws the engine's draw list with raylib's batched quads: a texture change or a material of other settings starts a new batch, so sprites of one
 /// atlas go out together. Sprite sheets are rasterised at the window's scale when first drawn and again after a large resize.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -28,6 +28,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly AtlasCache? _cache;
     private bool _clipOn;
     private Rect _clip;
+    private Material? _active;
+    private bool _activeBlended;
+
+    /// <summary>The material property that shows only a window of a sprite's picture.</summary>
+    public const string TextureWindow = "_MainTex_ST";
 
     public SceneRenderer(AtlasCache? cache = null, int maxTextureSize = 4096)
     {
@@ -62,6 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawOne(in commands[i]);
         }
+        EndMaterial();
         SetClip(false, default);
         _list.Clear();
     }
@@ -70,26 +76,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         SetClip(c.HasClip, c.Clip);
         var material = c.Material;
-        if (material?.Shader is { } shader)
+        if (material?.Shader is { } shader && _shaders.Get(shader) is { Valid: true } entry)
         {
-            Rlgl.DrawRenderBatchActive();
-            var entry = _shaders.Get(shader);
-            if (entry.Valid)
+            // Neighbours with the same shader and the same settings go out in one batch.
+            if (_active is null || !SameSettings(_active, material))
             {
+                EndMaterial();
+                Rlgl.DrawRenderBatchActive();
                 Raylib.BeginShaderMode(entry.Shader);
                 ApplyProperties(entry, material);
-                var blended = BeginBlend(shader, material);
-                DrawGeometry(in c);
-                Rlgl.DrawRenderBatchActive();
-                if (blended)
-                {
-                    Raylib.EndBlendMode();
-                }
-                Raylib.EndShaderMode();
-                return;
+                _activeBlended = BeginBlend(shader, material);
+                _active = material;
+            }
+            DrawGeometry(in c);
+            return;
+        }
+        EndMaterial();
+        DrawGeometry(in c);
+    }
+
+    /// <summary>Draws what the open material batch holds and goes back to the default shader and blending.</summary>
+    private void EndMaterial()
+    {
+        if (_active is null)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (_activeBlended)
+        {
+            Raylib.EndBlendMode();
+        }
+        Raylib.EndShaderMode();
+        _active = null;
+        _activeBlended = false;
+    }
+
+    private static bool SameSettings(Material a, Material b)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return true;
+        }
+        if (!ReferenceEquals(a.Shader, b.Shader) || a.PropertyCount != b.PropertyCount)
+        {
+            return false;
+        }
+        for (var i = 0; i < a.PropertyCount; i++)
+        {
+            if (a.GetProperty(i) != b.GetProperty(i))
+            {
+                return false;
             }
         }
-        DrawGeometry(in c);
+        return true;
     }
 
     private void DrawGeometry(in DrawCommand c)
@@ -134,6 +174,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var v0 = src.Y / texture.Height;
         var u1 = (src.X + src.Width) / texture.Width;
         var v1 = (src.Y + src.Height) / texture.Height;
+        if (c.Material is { } m && m.HasProperty(TextureWindow))
+        {
+            // A window into the picture (a sprite-sheet frame): scale in xy, offset in zw, v counted from the bottom.
+            var w = m.GetVector(TextureWindow);
+            var du = u1 - u0;
+            var dv = v1 - v0;
+            (u0, u1) = (u0 + w.Z * du, u0 + (w.Z + w.X) * du);
+            (v0, v1) = (v0 + (1 - w.W - w.Y) * dv, v0 + (1 - w.W) * dv);
+        }
         if (c.Sliced)
         {
             Sliced(texture.Id, c.ToScreen, c.Local, sprite, u0, v0, u1, v1, c.Color);

@@ -37,7 +37,7 @@ internal static class StartupScenario
                 {
                     firstFrame = clock.Elapsed.TotalMilliseconds;
                 }
-                if (SceneManager.ActiveScene == GameScenes.MainScene && ScreenHolder.Instance?.TopItem.ScreenId is not null)
+                if (SceneManager.ActiveScene == GameScenes.MainScene && Runtime.Services.Find<ScreenHolder>()?.TopItem.ScreenId is not null)
                 {
                     startScreen = clock.Elapsed.TotalMilliseconds;
                     return false;

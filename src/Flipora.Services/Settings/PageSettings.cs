@@ -21,4 +21,13 @@ public sealed class PageSettings
 
     /// <summary>The publisher's server.</summary>
     public string Server { get; set; } = "https://server.vellumark.example/";
+
+    /// <summary>The picture a remote picture shows when no other address is given.</summary>
+    public string DefaultPicture { get; set; } = "https://www.vellumark.example/pictures/default.png";
+
+    /// <summary>The picture of the publisher's games on the exit popup.</summary>
+    public string MoreGamesPicture { get; set; } = "https://www.vellumark.example/pictures/more-games.png";
+
+    /// <summary>The picture on the credits popup.</summary>
+    public string CreditsPicture { get; set; } = "https://www.vellumark.example/pictures/credits.png";
 }

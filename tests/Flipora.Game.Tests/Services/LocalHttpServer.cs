@@ -33,7 +33,11 @@ internal sealed class LocalHttpServer : IDisposable
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     public void Route(string path, string? date, int status = 200, string body = "ok", TimeSpan delay = default) =>
-        _routes[path] = new Reply(date, status, body, delay);
+        _routes[path] = new Reply(date, status, Encoding.UTF8.GetBytes(body), delay, "text/plain");
+
+    /// <summary>Serves bytes of the content type (a picture) at the path.</summary>
+    public void RouteBytes(string path, byte[] body, string contentType, int status = 200, TimeSpan delay = default) =>
+        _routes[path] = new Reply(null, status, body, delay, contentType);
 
     /// <summary>A port with nothing listening on it.</summary>
     public static int DeadPort()
@@ -90,19 +94,19 @@ internal sealed class LocalHttpServer : IDisposable
                 }
                 var path = head.Split(' ', 3) is [_, var target, ..] ? target : "/";
                 Requests.Enqueue(path);
-                var route = _routes.TryGetValue(path, out var r) ? r : new Reply(null, 404, "missing", default);
+                var route = _routes.TryGetValue(path, out var r) ? r : new Reply(null, 404, "missing"u8.ToArray(), default, "text/plain");
                 if (route.Delay > TimeSpan.Zero)
                 {
                     await Task.Delay(route.Delay, _stop.Token);
                 }
-                var body = Encoding.UTF8.GetBytes(route.Body);
+                var body = route.Body;
                 var reply = new StringBuilder();
                 reply.Append($"HTTP/1.1 {route.Status} {(route.Status == 200 ? "OK" : "Error")}\r\n");
                 if (route.Date is not null)
                 {
                     reply.Append($"Date: {route.Date}\r\n");
                 }
-                reply.Append($"Content-Length: {body.Length}\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\n");
+                reply.Append($"Content-Length: {body.Length}\r\nContent-Type: {route.ContentType}\r\nConnection: close\r\n\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(reply.ToString()));
                 await stream.WriteAsync(body);
             }
@@ -128,5 +132,5 @@ internal sealed class LocalHttpServer : IDisposable
         return Encoding.ASCII.GetString(bytes.ToArray());
     }
 
-    private sealed record Reply(string? Date, int Status, string Body, TimeSpan Delay);
+    private sealed record Reply(string? Date, int Status, byte[] Body, TimeSpan Delay, string ContentType);
 }

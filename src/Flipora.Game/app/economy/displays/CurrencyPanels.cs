@@ -2,6 +2,7 @@ using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
+using Flipora.Game.Utils;
 
 namespace Flipora.Game.Economy;
 
@@ -15,6 +16,9 @@ public static class CurrencyPanels
     public const string PanelSprite = "Sprites/ui/panel_pill";
 
     public static readonly Vector2 PanelSize = new(160, 48);
+
+    /// <summary>Seconds between re-layouts of a panel's icon and balance, so a changed balance is re-centred soon.</summary>
+    public const float BalanceLayoutRefresh = 0.2f;
 
     /// <summary>A coin panel under the parent, its centre at the anchored position (anchors in the parent's centre; change them freely).</summary>
     public static SoftCurrencyScript BuildCoinPanel(RectTransform parent, Vector2 anchoredPosition) =>
@@ -39,9 +43,8 @@ public static class CurrencyPanels
         var iconObject = GameObject.CreateWith<RectTransform>("Icon");
         var iconRect = (RectTransform)iconObject.Transform;
         iconRect.SetParent(rect, false);
-        iconRect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        iconRect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         iconRect.SizeDelta = new Vector2(44, 44);
-        iconRect.AnchoredPosition = new Vector2(26, 0);
         var iconImage = iconObject.AddComponent<Image>();
         iconImage.Sprite = Resources.Load<Sprite>(icon);
         iconImage.PreserveAspect = true;
@@ -50,15 +53,25 @@ public static class CurrencyPanels
         var textObject = GameObject.CreateWith<RectTransform>("Balance");
         var textRect = (RectTransform)textObject.Transform;
         textRect.SetParent(rect, false);
-        textRect.Stretch();
-        // Leave the icon's room on the left and a margin on the right.
-        textRect.SizeDelta = new Vector2(-64, -8);
-        textRect.AnchoredPosition = new Vector2(22, 0);
+        textRect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        // The widest balance the pill has room for beside the icon.
+        textRect.SizeDelta = new Vector2(PanelSize.X - 60, PanelSize.Y - 8);
         var text = textObject.AddComponent<Text>();
         text.FontSize = 26;
-        text.Alignment = TextAnchor.MiddleCenter;
+        text.Alignment = TextAnchor.MiddleLeft;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.RaycastTarget = false;
+
+        // The icon sits snug against the number, the pair centred in the pill whatever the balance's length.
+        var row = panel.AddComponent<AlignFormater>();
+        row._Transforms = [iconRect, textRect];
+        row._DynamicText = true;
+        row._Space = 4;
+        row._CenterAlign = true;
+        row._ShiftY = -PanelSize.Y / 2;
+        row._AutoRefresh = true;
+        row._RefreshTime = BalanceLayoutRefresh;
+        row.Init();
 
         // Last, so that it finds the button and the text when it is created and enabled.
         return panel.AddComponent<T>();

@@ -6,6 +6,7 @@ using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
+using Flipora.Game.Effects;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 
@@ -67,6 +68,10 @@ public sealed class GameOverPopupView : PopupView
         view.PlayButtonImage = UiKit.Decoration("PlayIcon", view.RestartButton.Transform, "ui/icon_play", new Vector2(-96, 4), new Vector2(50, 50));
         view.PlayButtonText = UiKit.Label(nameof(PlayButtonText), view.RestartButton.Transform, "", UiKit.SmallSize, new Vector2(-96, -26),
             new Vector2(90, 24));
+
+        ScreenEffects.Sheen(view.RestartButton.GameObject);
+        ScreenEffects.Stars(panel, "Stars", "ui/particle_star", 28, new Vector2(-170, 236), new Vector2(160, 240), new Vector2(-70, 226),
+            new Vector2(60, 230));
 
         view.UpgradeTableButton = UiKit.Button(nameof(UpgradeTableButton), panel, "UPGRADE", ButtonColor.Blue, new Vector2(-60, -190),
             new Vector2(240, 84), 32);

@@ -5,6 +5,7 @@ using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
+using Flipora.Game.Effects;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 
@@ -29,8 +30,9 @@ public sealed class SecondChancePopupView : OfferPopupView
             "Two more balls to play on!", new Vector2(0, 90), new Vector2(400, 60), nameof(BuyButton), "", new Vector2(0, -110),
             new Vector2(260, 92), UiKit.ButtonSize);
         view.BuyButton = buy;
-        UiKit.Decoration("Balls", panel, "common/ball", new Vector2(-24, 10), new Vector2(40, 40));
-        UiKit.Decoration("Balls2", panel, "common/ball", new Vector2(24, 10), new Vector2(40, 40));
+        ScreenEffects.Sheen(buy.GameObject);
+        ScreenEffects.Glow(UiKit.Decoration("Balls", panel, "common/ball", new Vector2(-24, 10), new Vector2(40, 40)).GameObject, speed: 3f, strength: 0.3f);
+        ScreenEffects.Glow(UiKit.Decoration("Balls2", panel, "common/ball", new Vector2(24, 10), new Vector2(40, 40)).GameObject, speed: 3f, strength: 0.3f);
         UiKit.Decoration("GemIcon", view.BuyButton.Transform, "ui/icon_gem", new Vector2(-50, 4), new Vector2(50, 50));
         view.BuyButtonPrice = UiKit.Label(nameof(BuyButtonPrice), view.BuyButton.Transform, "1", 40, new Vector2(30, 4), new Vector2(110, 60));
         view.BuyButtonPrice.Color = Engine.Rendering.Color.White;

@@ -3,6 +3,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
 using Flipora.Game.Economy;
+using Flipora.Game.Effects;
 using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
@@ -90,7 +91,8 @@ internal static class LevelSelectorLayout
         var shade = UiKit.Image("Lock", frame.Transform, null, Vector2.Zero, CardSize);
         shade.Color = LockShade;
         shade.RaycastTarget = false;
-        UiKit.Decoration("Icon", shade.Transform, "ui/icon_lock", new Vector2(0, 10), new Vector2(120, 120));
+        ScreenEffects.Glow(UiKit.Decoration("Icon", shade.Transform, "ui/icon_lock", new Vector2(0, 10), new Vector2(120, 120)).GameObject,
+            speed: 2f, strength: 0.45f);
 
         var ribbon = UiKit.Panel("Ribbon", frame.Transform, new Vector2(0, CardSize.Y / 2 - 18), new Vector2(196, 58), "ui/panel_blue");
         ribbon.Type = ImageType.Sliced;
@@ -215,6 +217,7 @@ internal static class LevelSelectorLayout
     {
         var play = UiKit.Button(nameof(view.PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(0, -282), new Vector2(300, 96), 46);
         view.PlayButton = play;
+        ScreenEffects.Sheen(play.GameObject);
         view.PlayNormalSprite = play.GetComponent<Image>()?.Sprite;
         view.PlayCoinSprite = UiKit.Sprite("ui/button_blue_normal");
         view.PlayCoinIcon = UiKit.Decoration("PriceCoin", play.Transform, "ui/icon_coin", new Vector2(84, 4), new Vector2(30, 30)).GameObject;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Flipora.Engine.Core;
-using Flipora.Game.Ads;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Game.Utils;
 
 namespace Flipora.Game.Screens;
 
@@ -39,7 +40,8 @@ public sealed class CreditsPopupView : PopupView
         Section(panel, "Sound and music", "The Flipora team", ref y);
         UiKit.Label("Thanks", panel, "Thanks for playing!", 30, new Vector2(0, y - 10), new Vector2(420, 50)).Color = UiPalette.Gold;
         UiKit.Decoration("Coin", panel, "ui/icon_coin", new Vector2(-80, y - 100), new Vector2(48, 48));
-        UiKit.Decoration("Star", panel, "ui/icon_star", new Vector2(0, y - 96), new Vector2(64, 64));
+        // The studio's picture from the web (the settings name it); a star until it has loaded.
+        RemotePicture.Build("Star", panel, Runtime.Services.Get<OutsideAddresses>().CreditsPictureUrl, "ui/icon_star", new Vector2(0, y - 96));
         UiKit.Decoration("Gem", panel, "ui/icon_gem", new Vector2(80, y - 100), new Vector2(48, 48));
         view.VersionText = UiKit.Label(nameof(VersionText), panel, VersionPrefix, UiKit.SmallSize, new Vector2(0, -340), new Vector2(400, 36));
         view.VersionText.Color = UiPalette.TextDim;

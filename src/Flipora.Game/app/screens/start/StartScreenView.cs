@@ -4,6 +4,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
 using Flipora.Game.Economy;
+using Flipora.Game.Effects;
 using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
@@ -35,9 +36,13 @@ public sealed class StartScreenView : ScreenView
         view.HardCurrencyButton = CurrencyPanels.BuildGemPanel(canvas, new Vector2(160, 436)).GetComponent<Button>();
 
         // The logo: the name between two lit bumpers, a ball above; a pair of flippers below the buttons, as at the foot of a table.
-        UiKit.Decoration("BumperLeft", root, "table1/bumper_3_lit", new Vector2(-196, 336), new Vector2(104, 104));
-        UiKit.Decoration("BumperRight", root, "table1/bumper_5_lit", new Vector2(196, 336), new Vector2(104, 104));
-        UiKit.Decoration("Ball", root, "common/ball", new Vector2(0, 352), new Vector2(44, 44));
+        var bumperLeft = UiKit.Decoration("BumperLeft", root, "table1/bumper_3_lit", new Vector2(-196, 336), new Vector2(104, 104));
+        var bumperRight = UiKit.Decoration("BumperRight", root, "table1/bumper_5_lit", new Vector2(196, 336), new Vector2(104, 104));
+        ScreenEffects.Glow(bumperLeft.GameObject, speed: 2.6f);
+        ScreenEffects.Glow(bumperRight.GameObject, speed: 2.6f).LightIterator(1.57f);
+        var ball = UiKit.Decoration("Ball", root, "common/ball", new Vector2(0, 352), new Vector2(44, 44));
+        ScreenEffects.Bob(ball.GameObject, 7, 2.2f);
+        ScreenEffects.Stars(root, "Stars", "ui/particle_star", 34, new Vector2(-120, 318), new Vector2(118, 304), new Vector2(-40, 400), new Vector2(60, 396));
         UiKit.Title("Logo", root, "FLIPORA", new Vector2(0, 250), new Vector2(500, 120), 88);
         UiKit.Label("Tagline", root, "Pinball in the deep", UiKit.BodySize, new Vector2(0, 172), new Vector2(420, 40)).Color = UiPalette.TextDim;
         var left = UiKit.Decoration("FlipperLeft", root, "common/flipper", new Vector2(-120, -392), new Vector2(174, 72));
@@ -49,6 +54,8 @@ public sealed class StartScreenView : ScreenView
         view.PlayButton = UiKit.Button(nameof(PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(0, 20), new Vector2(330, 114), 46);
         view.MoreGamesButton = UiKit.Button(nameof(MoreGamesButton), root, "MORE GAMES", ButtonColor.Blue, new Vector2(0, -112),
             new Vector2(290, 84));
+        ScreenEffects.Sheen(view.PlayButton.GameObject);
+        ScreenEffects.Sheen(view.MoreGamesButton.GameObject, startDelay: 0.9f);
 
         const float row = -250;
         view.SoundButton = UiKit.Toggle(nameof(SoundButton), root, "ui/icon_sound_on", "ui/icon_sound_off", ButtonColor.Blue,

@@ -22,6 +22,15 @@ public sealed class OutsideAddresses
     /// <summary>The publisher's server address.</summary>
     public string ServerUrl { get; init; } = "";
 
+    /// <summary>The picture a remote picture shows when it is given no address of its own.</summary>
+    public string DefaultPictureUrl { get; init; } = "";
+
+    /// <summary>The picture of the publisher's games (exit popup).</summary>
+    public string MoreGamesPictureUrl { get; init; } = "";
+
+    /// <summary>The picture on the credits popup.</summary>
+    public string CreditsPictureUrl { get; init; } = "";
+
     /// <summary>The first connectivity probe, a well-known home page.</summary>
     public string GoogleProbeUrl { get; init; } = "";
 

@@ -4,7 +4,7 @@ using Flipora.Engine.Rendering;
 
 namespace Flipora.Game.Shell;
 
-/// <summary>Makes the shipped data loadable by resource path: sprites, object documents (tables, prefabs) and texts.</summary>
+/// <summary>Makes the shipped data loadable by resource path: sprites, shaders and gradients, object documents (tables, prefabs) and texts.</summary>
 public static class GameResources
 {
     /// <summary>The folders of object documents and the resource prefix each maps to.</summary>
@@ -15,6 +15,7 @@ public static class GameResources
     {
         var sprites = SpriteSheet.LoadFolder(Path.Combine(assetsDirectory, "sprites"), "sprites");
         sprites.RegisterResources(DocumentValues.SpritePrefix);
+        Effects.EffectAssets.Register(assetsDirectory);
         foreach (var folder in DocumentFolders)
         {
             var directory = Path.Combine(assetsDirectory, folder);
