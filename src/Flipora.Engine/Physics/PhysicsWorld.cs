@@ -35,7 +35,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private const int MaxPointers = 10;
 
-    // Aether collides chain shapes through one static scratch edge, so two worlds (runs on two threads) must not step at once.
+    // Aether works chain shapes through static scratch edges (in contacts, bounds and ray casts), so two worlds (runs on two
+    // threads) must not step, build fixtures or query at once.
     private static readonly object StepGate = new();
 
     private readonly World _world;
@@ -201,42 +202,63 @@ public sealed class PhysicsWorld : IEngineSystem
 
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)
     {
-        SyncForQuery();
-        return _queries.OverlapPoint(point, layerMask, QueriesHitTriggers, null);
+        lock (StepGate)
+        {
+            SyncForQuery();
+            return _queries.OverlapPoint(point, layerMask, QueriesHitTriggers, null);
+        }
     }
 
     /// <summary>Adds every collider containing the point to the list; returns how many it added.</summary>
     public int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = Physics2D.DefaultRaycastLayers)
     {
-        SyncForQuery();
-        var before = results.Count;
-        _queries.OverlapPoint(point, layerMask, QueriesHitTriggers, results);
-        return results.Count - before;
+        lock (StepGate)
+        {
+            SyncForQuery();
+            var before = results.Count;
+            _queries.OverlapPoint(point, layerMask, QueriesHitTriggers, results);
+            return results.Count - before;
+        }
     }
 
     public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = Physics2D.DefaultRaycastLayers)
     {
-        SyncForQuery();
-        return _queries.OverlapCircle(center, radius, layerMask, QueriesHitTriggers, null);
+        lock (StepGate)
+        {
+            SyncForQuery();
+            return _queries.OverlapCircle(center, radius, layerMask, QueriesHitTriggers, null);
+        }
     }
 
     public int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = Physics2D.DefaultRaycastLayers)
     {
-        SyncForQuery();
-        var before = results.Count;
-        _queries.OverlapCircle(center, radius, layerMask, QueriesHitTriggers, results);
-        return results.Count - before;
+        lock (StepGate)
+        {
+            SyncForQuery();
+            var before = results.Count;
+            _queries.OverlapCircle(center, radius, layerMask, QueriesHitTriggers, results);
+            return results.Count - before;
+        }
     }
 
     /// <summary>The nearest hit along the ray; a shape that contains the origin is not hit.</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.DefaultRaycastLayers)
     {
-        SyncForQuery();
-        return _queries.Raycast(origin, direction, distance, layerMask, QueriesHitTriggers);
+        lock (StepGate)
+        {
+            SyncForQuery();
+            return _queries.Raycast(origin, direction, distance, layerMask, QueriesHitTriggers);
+        }
     }
 
     /// <summary>Brings bodies and colliders in line with moved transforms and changed components now, instead of at the next step.</summary>
-    public void SyncTransforms() => SyncForQuery();
+    public void SyncTransforms()
+    {
+        lock (StepGate)
+        {
+            SyncForQuery();
+        }
+    }
 
     /// <summary>Pointer hooks: a touch that begins on a collider presses its object; the end of that touch releases it, wherever it is.</summary>
     public void OnFrameStart()
@@ -260,8 +282,12 @@ public sealed class PhysicsWorld : IEngineSystem
             }
             else if (touch.Phase == TouchPhase.Began)
             {
-                SyncForQuery();
-                var hit = _queries.OverlapPoint(ScreenToWorld(touch.Position), PointerLayerMask, QueriesHitTriggers, null);
+                Collider2D? hit;
+                lock (StepGate)
+                {
+                    SyncForQuery();
+                    hit = _queries.OverlapPoint(ScreenToWorld(touch.Position), PointerLayerMask, QueriesHitTriggers, null);
+                }
                 var target = hit?.GameObject;
                 _pointerTargets[touch.FingerId] = target;
                 if (target is not null)
@@ -279,7 +305,10 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             return;
         }
-        SyncStructure();
+        lock (StepGate)
+        {
+            SyncStructure();
+        }
         for (var i = 0; i < _joints.Count; i++)
         {
             var joint = _joints[i];
@@ -462,7 +491,11 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void SyncForQuery()
     {
-        if (!_world.IsLocked)
+        if (_world.IsLocked)
+        {
+            return;
+        }
+        lock (StepGate)
         {
             SyncStructure();
         }
