@@ -28,9 +28,19 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     /// <summary>The longest a deferred write waits for its commit.</summary>
     public static readonly TimeSpan MaxDeferral = TimeSpan.FromMilliseconds(200);
 
+    /// <summary>
+    /// Names the commit (counted from 1 over the run) at which the process kills itself just before it reaches the disk.
+    /// The durability tests crash a real run at each commit in turn this way.
+    /// </summary>
+    public const string KillAtCommitVariable = "FLIPORA_KILL_AT_COMMIT";
+
     readonly Action<string> _warn;
     readonly System.Diagnostics.Stopwatch _batchAge = new();
+    // Held so the native hook's delegate lives as long as the connection.
+    readonly delegate_commit? _killHook;
+    int _commits;
     bool _batchOpen;
+    bool _inDurable;
     bool _disposed;
 
     /// <summary>Opens <c>profile.db</c> in the data folder, creating the folder when needed.</summary>
@@ -47,6 +57,18 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         _warn = warn ?? Console.Error.WriteLine;
         FilePath = Path.GetFullPath(filePath);
         Connection = OpenOrRecover(clock ?? TimeProvider.System);
+        if (int.TryParse(Environment.GetEnvironmentVariable(KillAtCommitVariable), out var killAt) && killAt > 0)
+        {
+            _killHook = _ => KillAt(killAt);
+            raw.sqlite3_commit_hook(Connection.Handle, _killHook, null);
+        }
+    }
+
+    int KillAt(int commit)
+    {
+        if (++_commits == commit)
+            System.Diagnostics.Process.GetCurrentProcess().Kill();
+        return 0;
     }
 
     /// <summary>The database file's full path.</summary>
@@ -64,16 +86,25 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     /// <summary>True while deferred writes wait for their commit.</summary>
     public bool HasPendingWrites => _batchOpen;
 
-    /// <summary>Runs the writes as one transaction that is on disk (fully synced) when this returns; nothing on failure.</summary>
+    /// <summary>
+    /// Runs the writes as one transaction that is on disk (fully synced) when this returns; nothing on failure.
+    /// Durable and deferred writes made inside it join it, so a grant and the flag that records it commit together.
+    /// </summary>
     public void Durable(Action writes)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_inDurable)
+        {
+            writes();
+            return;
+        }
         // What was deferred happened before: it must not be outlived by what comes after it.
         Flush();
         Execute(Connection, "PRAGMA synchronous=FULL");
         try
         {
             Execute(Connection, "BEGIN IMMEDIATE");
+            _inDurable = true;
             try
             {
                 writes();
@@ -84,6 +115,10 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
                 Execute(Connection, "ROLLBACK");
                 throw;
             }
+            finally
+            {
+                _inDurable = false;
+            }
         }
         finally
         {
@@ -91,10 +126,18 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
     }
 
-    /// <summary>Runs the writes in the open batch (starting one), to be committed within <see cref="MaxDeferral"/>.</summary>
+    /// <summary>
+    /// Runs the writes in the open batch (starting one), to be committed within <see cref="MaxDeferral"/>; inside a
+    /// <see cref="Durable"/> call they join its transaction instead.
+    /// </summary>
     public void Deferred(Action writes)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_inDurable)
+        {
+            writes();
+            return;
+        }
         if (!_batchOpen)
         {
             Execute(Connection, "BEGIN");
