@@ -125,7 +125,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The saved state as one line of JSON.</summary>
-    public string State() => StateDump.Write(Profile.Preferences, Profile.Store);
+    public string State() => StateDump.Write(Profile.Database.Connection, Log.Warning);
 
     public void Dispose()
     {
