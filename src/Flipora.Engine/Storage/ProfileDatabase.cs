@@ -7,8 +7,9 @@ namespace Flipora.Engine.Storage;
 /// <summary>
 /// Opens the player's profile database (<c>profile.db</c>), the one SQLite file that the preferences
 /// store and the goods store share, and holds its single connection until disposed.
-/// A damaged file is moved aside under a timestamped name and a fresh database takes its place;
-/// a file that cannot be opened for any other reason is left alone and the run goes on in memory.
+/// A damaged file (an empty one included) is moved aside under a timestamped name and a fresh database takes its place,
+/// holding every row that could still be read from it; a file that cannot be opened for any other reason is left alone
+/// and the run goes on in memory.
 /// </summary>
 /// <remarks>
 /// Journal: WAL with synchronous=NORMAL, so a second process (the <c>state</c> dump) can read while the game writes.
@@ -83,6 +84,20 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     /// <summary>Where a damaged file was moved on opening, or null when none was.</summary>
     public string? DamagedFileMovedTo { get; private set; }
 
+    /// <summary>
+    /// What the player is told about the file on opening, or null when all is well: a damaged file, what was restored and
+    /// where it is kept; or a file that could not be used, so that nothing of the run is saved.
+    /// </summary>
+    public string? Notice => _notices.Count == 0 ? null : string.Join("\n\n", _notices);
+
+    readonly List<string> _notices = new();
+
+    /// <summary>Adds to what the player is told at the start about the profile (a store that found values it could not use).</summary>
+    public void Tell(string notice) => _notices.Add(notice);
+
+    /// <summary>True when the file did not exist before this run (or a damaged one was replaced), so no saved table is missing.</summary>
+    public bool IsNew { get; private set; }
+
     /// <summary>True while deferred writes wait for their commit.</summary>
     public bool HasPendingWrites => _batchOpen;
 
@@ -140,7 +155,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
         if (!_batchOpen)
         {
-            Execute(Connection, "BEGIN");
+            Step(ref _beginBatch, "BEGIN");
             _batchOpen = true;
             _batchAge.Restart();
         }
@@ -164,7 +179,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         _batchOpen = false;
         try
         {
-            Execute(Connection, "COMMIT");
+            Step(ref _commitBatch, "COMMIT");
         }
         catch (SqliteException e)
         {
@@ -187,7 +202,23 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         Flush();
         _disposed = true;
         // Closing the last connection checkpoints the WAL into the main file.
+        _beginBatch?.Dispose();
+        _commitBatch?.Dispose();
         Connection.Dispose();
+    }
+
+    // The batch opens and commits several times a second in play: native statements prepared once allocate nothing.
+    sqlite3_stmt? _beginBatch;
+    sqlite3_stmt? _commitBatch;
+
+    void Step(ref sqlite3_stmt? statement, string sql)
+    {
+        if (statement is null && raw.sqlite3_prepare_v2(Connection.Handle, sql, out statement) != raw.SQLITE_OK)
+            throw new SqliteException(raw.sqlite3_errmsg(Connection.Handle).utf8_to_string(), raw.sqlite3_errcode(Connection.Handle));
+        var result = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (result != raw.SQLITE_DONE)
+            throw new SqliteException(raw.sqlite3_errmsg(Connection.Handle).utf8_to_string(), result, raw.sqlite3_extended_errcode(Connection.Handle));
     }
 
     SqliteConnection OpenOrRecover(TimeProvider clock)
@@ -201,6 +232,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
             return OpenInMemory($"Cannot create the folder of profile database {FilePath} ({e.Message})");
         }
 
+        IsNew = !File.Exists(FilePath);
         var outcome = TryOpen(FilePath, out var connection, out var problem);
         if (outcome == Outcome.Usable)
             return Persistent(connection!);
@@ -217,12 +249,34 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
             return OpenInMemory($"Profile database {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message})");
         }
         DamagedFileMovedTo = movedTo;
-        _warn($"Profile database {FilePath} is damaged ({problem}); moved it to {movedTo} and started a fresh one.");
 
-        if (TryOpen(FilePath, out connection, out problem) == Outcome.Usable)
-            return Persistent(connection!);
-        connection?.Dispose();
-        return OpenInMemory($"Cannot create a fresh profile database {FilePath} ({problem})");
+        if (TryOpen(FilePath, out connection, out var freshProblem) != Outcome.Usable)
+        {
+            connection?.Dispose();
+            return OpenInMemory($"Profile database {FilePath} is damaged ({problem}); moved it to {movedTo}, and cannot create a fresh one ({freshProblem})");
+        }
+        var salvage = Salvage(movedTo, connection!);
+        _warn($"Profile database {FilePath} is damaged ({problem}); moved it to {movedTo} and started a fresh one with the " +
+            $"{salvage.RowsRestored} rows that could be read{(salvage.RowsLost ? "; the others are lost" : "")}.");
+        _notices.Add(salvage.RowsRestored == 0
+            ? $"Your saved game was damaged and nothing in it could be read, so a new one has been started. The damaged file is kept as {movedTo}"
+            : $"Your saved game was damaged. {salvage.RowsRestored} saved entries were restored{(salvage.RowsLost ? "; some could not be read" : "")}. " +
+              $"The damaged file is kept as {movedTo}");
+        IsNew = salvage.RowsRestored == 0;
+        return Persistent(connection!);
+    }
+
+    static ProfileSalvage.Result Salvage(string damagedFile, SqliteConnection fresh)
+    {
+        try
+        {
+            return ProfileSalvage.Copy(damagedFile, fresh);
+        }
+        catch (SqliteException)
+        {
+            // The copy is one transaction: a failure leaves the fresh database empty, as without salvage.
+            return new ProfileSalvage.Result(0, RowsLost: true);
+        }
     }
 
     SqliteConnection Persistent(SqliteConnection connection)
@@ -234,6 +288,9 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     SqliteConnection OpenInMemory(string reason)
     {
         _warn(reason + "; progress of this run will not be saved.");
+        if (_notices.Count == 0)
+            _notices.Add($"Your saved game at {FilePath} could not be opened, so nothing of this game will be saved. Close the game and check the file and its folder.");
+        IsNew = true;
         IsPersistent = false;
         var connection = new SqliteConnection("Data Source=:memory:");
         OpenNative(connection);
@@ -260,6 +317,14 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }.ToString());
         try
         {
+            // SQLite takes an empty file for a new database; a profile that was written once is never empty, unless its
+            // pages are all still in the journal.
+            if (File.Exists(path) && new FileInfo(path).Length == 0 && !(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0))
+            {
+                problem = "the file is empty";
+                OpenNative(connection);
+                return Outcome.Damaged;
+            }
             OpenNative(connection);
             // Opening reads nothing: the first statement is what finds a file that is not a database.
             var check = QuickCheck(connection);

@@ -37,7 +37,7 @@ public sealed class Profile : IDisposable
         {
             database = new ProfileDatabase(paths, Log.Warning);
             var preferences = new PreferencesStore(database, warn: Log.Warning);
-            var store = new LocalVirtualGoodsStore(database);
+            var store = new LocalVirtualGoodsStore(database, Log.Warning);
             return new Profile(profileLock, database, preferences, store);
         }
         catch

@@ -17,6 +17,9 @@ public sealed class GameModel : Behaviour
     /// <summary>The live record; callers read and assign its fields directly. Never null.</summary>
     public GameStateVO gameState = new();
 
+    /// <summary>What the player is told about a saved record that could not be read whole, or null.</summary>
+    public string? Notice { get; private set; }
+
     protected override void Awake()
     {
         Runtime.Services.Add(this);
@@ -51,7 +54,7 @@ public sealed class GameModel : Behaviour
     /// <summary>Writes the whole record under "GameState".</summary>
     public void Save() => SimpleLocalStorage.Set(GameStateKey, gameState);
 
-    private static void KeepDamagedRecord(JsonException error)
+    private void KeepDamagedRecord(JsonException error)
     {
         var damaged = SimpleLocalStorage.GetString(GameStateKey) ?? "";
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -63,5 +66,6 @@ public sealed class GameModel : Behaviour
 
         SimpleLocalStorage.SetString(key, damaged);
         Log.Warning($"The saved game state cannot be read ({error.Message}); kept it under \"{key}\" and started from defaults.");
+        Notice = $"Your game settings could not be read and start again from their defaults; your coins, gems and upgrades are kept. The old record is kept in the profile under \"{key}\".";
     }
 }
