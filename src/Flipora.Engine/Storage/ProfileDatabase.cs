@@ -102,8 +102,10 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     public bool HasPendingWrites => _batchOpen;
 
     /// <summary>
-    /// Runs the writes as one transaction that is on disk (fully synced) when this returns; nothing on failure.
+    /// Runs the writes as one transaction that is on disk (fully synced) when this returns.
     /// Durable and deferred writes made inside it join it, so a grant and the flag that records it commit together.
+    /// A write the disk refuses (full, read-only, locked by another program) is retried at once; when it still fails the
+    /// writers keep it to write again, <see cref="WriteFailure"/> says why, and the game goes on from what it holds.
     /// </summary>
     public void Durable(Action writes)
     {
@@ -115,15 +117,26 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
         // What was deferred happened before: it must not be outlived by what comes after it.
         Flush();
+        if (WriteFailure is not null)
+        {
+            // Earlier writes wait for their retry: these join them rather than reach the disk before them.
+            Hold(writes);
+            Retry();
+            return;
+        }
         Execute(Connection, "PRAGMA synchronous=FULL");
         try
         {
-            Execute(Connection, "BEGIN IMMEDIATE");
+            if (!TryBegin("BEGIN IMMEDIATE"))
+            {
+                Hold(writes);
+                Retry();
+                return;
+            }
             _inDurable = true;
             try
             {
                 writes();
-                Execute(Connection, "COMMIT");
             }
             catch
             {
@@ -134,6 +147,8 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
             {
                 _inDurable = false;
             }
+            if (!TryCommit(static db => Execute(db.Connection, "COMMIT")))
+                Retry();
         }
         finally
         {
@@ -153,9 +168,18 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
             writes();
             return;
         }
+        if (WriteFailure is not null)
+        {
+            Hold(writes);
+            return;
+        }
         if (!_batchOpen)
         {
-            Step(ref _beginBatch, "BEGIN");
+            if (!TryBegin(null))
+            {
+                Hold(writes);
+                return;
+            }
             _batchOpen = true;
             _batchAge.Restart();
         }
@@ -167,39 +191,185 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     {
         if (_batchOpen && _batchAge.Elapsed >= MaxDeferral)
             Flush();
+        else if (WriteFailure is not null && _sinceFailure.Elapsed >= RetryInterval)
+            Retry();
     }
 
     void IEngineSystem.OnFrameEnd() => CommitIfDue();
 
-    /// <summary>Commits the deferred writes now. A failed commit is reported and its writes are lost; the run goes on.</summary>
+    /// <summary>Commits the deferred writes now; a failed commit is retried at once and then kept for later, as in <see cref="Durable"/>.</summary>
     public void Flush()
     {
         if (!_batchOpen || _disposed)
             return;
         _batchOpen = false;
+        if (!TryCommit(static db => db.Step(ref db._commitBatch, "COMMIT")))
+            Retry();
+    }
+
+    /// <summary>How often writes the disk refused are tried again while the game waits.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
+
+    /// <summary>Why the last write could not be saved ("disk full" and the like), or null while everything is saved.</summary>
+    public string? WriteFailure { get; private set; }
+
+    /// <summary>Raised when <see cref="WriteFailure"/> changes: saving has failed, or has come right again.</summary>
+    public event Action? WriteFailureChanged;
+
+    /// <summary>Takes part in every transaction: told when one committed, and asked to write again what a failed one lost.</summary>
+    public void Register(IProfileWriter writer) => _writers.Add(writer);
+
+    /// <summary>
+    /// Runs one write statement of a writer in the open transaction. False when it did not run or failed for lack of room or
+    /// access; the writer keeps the change for <see cref="IProfileWriter.Rewrite"/>, and the transaction is rolled back at its end.
+    /// </summary>
+    public bool Write(SqliteCommand command)
+    {
+        if (_holding)
+            return false;
         try
         {
-            Step(ref _commitBatch, "COMMIT");
+            command.ExecuteNonQuery();
+            return true;
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (IsRefusal(e))
         {
-            _warn($"Profile database {FilePath}: the last moments of play could not be saved ({e.Message.TrimEnd('.')}).");
-            try
-            {
-                Execute(Connection, "ROLLBACK");
-            }
-            catch (SqliteException)
-            {
-                // The failed commit already ended the transaction.
-            }
+            _statementFailure ??= e;
+            _holding = true;
+            return false;
         }
     }
+
+    /// <summary>Writes again, in one transaction, everything the failed writes lost; true when it is all saved now.</summary>
+    public bool Retry()
+    {
+        if (_inDurable || _batchOpen || _disposed)
+            return false;
+        _sinceFailure.Restart();
+        if (!TryBegin("BEGIN IMMEDIATE"))
+            return false;
+        _inDurable = true;
+        try
+        {
+            foreach (var writer in _writers)
+                writer.Rewrite();
+        }
+        finally
+        {
+            _inDurable = false;
+        }
+        if (!TryCommit(static db => Execute(db.Connection, "COMMIT")))
+            return false;
+        SetFailure(null);
+        return true;
+    }
+
+    readonly List<IProfileWriter> _writers = new();
+    readonly System.Diagnostics.Stopwatch _sinceFailure = new();
+    SqliteException? _statementFailure;
+    bool _holding;
+
+    /// <summary>Runs writes without touching the file: the writers only note them for the next retry.</summary>
+    void Hold(Action writes)
+    {
+        _holding = true;
+        _inDurable = true;
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            _inDurable = false;
+            _holding = false;
+        }
+    }
+
+    bool TryBegin(string? sql)
+    {
+        try
+        {
+            if (sql is null)
+                Step(ref _beginBatch, "BEGIN");
+            else
+                Execute(Connection, sql);
+            return true;
+        }
+        catch (SqliteException e) when (IsRefusal(e))
+        {
+            SetFailure(e);
+            return false;
+        }
+    }
+
+    /// <summary>Commits unless a statement failed; on failure rolls back, so the writers keep what was in it.</summary>
+    bool TryCommit(Action<ProfileDatabase> commit)
+    {
+        var failure = _statementFailure;
+        _statementFailure = null;
+        _holding = false;
+        if (failure is null)
+        {
+            try
+            {
+                commit(this);
+                foreach (var writer in _writers)
+                    writer.Committed();
+                return true;
+            }
+            catch (SqliteException e) when (IsRefusal(e))
+            {
+                failure = e;
+            }
+        }
+        try
+        {
+            Execute(Connection, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // The failed statement or commit already ended the transaction.
+        }
+        SetFailure(failure);
+        return false;
+    }
+
+    void SetFailure(SqliteException? e)
+    {
+        var reason = e is null ? null : Describe(e);
+        if (reason is not null)
+            _sinceFailure.Restart();
+        if (reason == WriteFailure)
+            return;
+        if (reason is not null)
+            _warn($"Profile database {FilePath}: progress cannot be saved ({e!.Message.TrimEnd('.')}); it is kept and tried again.");
+        else
+            _warn($"Profile database {FilePath}: progress is saved again.");
+        WriteFailure = reason;
+        WriteFailureChanged?.Invoke();
+    }
+
+    /// <summary>Errors of the disk or of access, which a later try may overcome; anything else is a fault of the program.</summary>
+    static bool IsRefusal(SqliteException e) => e.SqliteErrorCode is raw.SQLITE_FULL or raw.SQLITE_IOERR or raw.SQLITE_READONLY
+        or raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_CANTOPEN or raw.SQLITE_PERM;
+
+    static string Describe(SqliteException e) => e.SqliteErrorCode switch
+    {
+        raw.SQLITE_FULL => "disk full",
+        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => "the profile cannot be written",
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "another program is using the profile",
+        _ => "disk error",
+    };
 
     public void Dispose()
     {
         if (_disposed)
             return;
         Flush();
+        if (WriteFailure is not null)
+            Retry();
+        if (WriteFailure is not null)
+            _warn($"Profile database {FilePath}: the progress of this run could not be saved ({WriteFailure}).");
         _disposed = true;
         // Closing the last connection checkpoints the WAL into the main file.
         _beginBatch?.Dispose();
@@ -237,7 +407,11 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         if (outcome == Outcome.Usable)
             return Persistent(connection!);
         if (outcome == Outcome.Unusable)
+        {
+            if (problem is not null && problem.Contains("locked", StringComparison.Ordinal))
+                _notices.Add($"Your saved game at {FilePath} is locked by another program, so nothing of this game will be saved. Close that program and start the game again.");
             return OpenInMemory($"Cannot open profile database {FilePath} ({problem}); the file is left as it is");
+        }
 
         string movedTo;
         try

@@ -7,12 +7,14 @@ namespace Flipora.Services.Store;
 /// <summary>
 /// The goods store kept in the profile database, table <c>balances</c>. Every change is one transaction, committed with a
 /// full sync before the call returns, so a crash keeps it whole or not at all; only coins credited in play
-/// (<see cref="Credit"/>) join the database's short batch instead. Balances are also held in memory and updated only after
-/// the write succeeded.
+/// (<see cref="Credit"/>) join the database's short batch instead. Balances are also held in memory; a write the disk
+/// refuses is kept and written again by the database's retry, so what the player saw happen is not lost.
 /// Not thread-safe: the game calls it from its main thread, and events are raised on that thread after the commit.
 /// </summary>
-public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
+public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable, IProfileWriter
 {
+    // Item to balance of every write since the last commit, written again when the disk refused them.
+    private readonly Dictionary<string, int> _uncommitted = new(StringComparer.Ordinal);
     private readonly ProfileDatabase _database;
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
@@ -47,6 +49,7 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
             "ON CONFLICT(item_id) DO UPDATE SET balance = excluded.balance;";
         _upsertId = _upsert.Parameters.Add("$id", SqliteType.Text);
         _upsertBalance = _upsert.Parameters.Add("$balance", SqliteType.Integer);
+        database.Register(this);
     }
 
     public event Action? StoreInitialized;
@@ -291,9 +294,25 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
 
     private void Upsert(string itemId, int balance)
     {
+        _uncommitted[itemId] = balance;
+        Write(itemId, balance);
+    }
+
+    private void Write(string itemId, int balance)
+    {
         _upsertId.Value = itemId;
         _upsertBalance.Value = balance;
-        _upsert.ExecuteNonQuery();
+        _database.Write(_upsert);
+    }
+
+    void IProfileWriter.Committed() => _uncommitted.Clear();
+
+    void IProfileWriter.Rewrite()
+    {
+        foreach (var (itemId, balance) in _uncommitted)
+        {
+            Write(itemId, balance);
+        }
     }
 
     private void LoadSavedBalances()

@@ -186,8 +186,15 @@ public sealed class ProfileDatabaseTests : IDisposable
         exclusive.ExecuteNonQuery();
         _warnings.Clear();
 
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         using (var store = OpenStore())
+        {
             Assert.False(store.Database.IsPersistent);
+            // It waits a moment for the lock before it gives up, and the player is told why nothing is saved.
+            Assert.InRange(waited.Elapsed.TotalSeconds, 1.5, 10);
+            Assert.Equal($"Your saved game at {_path} is locked by another program, so nothing of this game will be saved. " +
+                "Close that program and start the game again.", store.Database.Notice);
+        }
 
         Assert.Single(_warnings);
         Assert.Empty(Directory.GetFileSystemEntries(_temp.Path, "*.damaged-*"));

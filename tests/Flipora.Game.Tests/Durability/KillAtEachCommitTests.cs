@@ -14,7 +14,7 @@ public sealed class KillAtEachCommitTests(ITestOutputHelper output) : IDisposabl
 {
     private const int FreeLevels = 62;
     private const int FirstRunGems = 5;
-    private const int Parallel = 4;
+    private const int Parallel = 3;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("flipora-kill-").FullName;
     private int _folders;

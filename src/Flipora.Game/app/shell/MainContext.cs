@@ -37,6 +37,10 @@ public sealed class MainContext : Behaviour
         m_GameModel = GetComponent<GameModel>() ?? GameObject.AddComponent<GameModel>();
         m_ServerModel = GetComponent<ServerModel>() ?? GameObject.AddComponent<ServerModel>();
         m_PaymentsScript = GetComponent<PaymentsScript>() ?? GameObject.AddComponent<PaymentsScript>();
+        if (GetComponent<SaveFailureScript>() is null)
+        {
+            GameObject.AddComponent<SaveFailureScript>();
+        }
 
         ScreenHolder.Instance.ShowScreen(ScreenIds.StartScreen);
 
