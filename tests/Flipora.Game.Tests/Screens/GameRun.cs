@@ -75,11 +75,11 @@ internal sealed class GameRun : IDisposable
         Start();
     }
 
-    /// <summary>Closes the application, lets the test change the files of its profile folder, and starts it again.</summary>
+    /// <summary>Closes the application as the executable does, lets the test change its profile folder, and starts it again.</summary>
     public void Restart(Action<string> changeProfileFolder)
     {
-        Runtime.Reset();
         _session.Dispose();
+        Runtime.Reset();
         changeProfileFolder(Path.Combine(_folder, "data"));
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
         Start();
