@@ -40,11 +40,15 @@ internal static class Program
                 Console.Error.WriteLine("--frames must not be negative");
                 return BadUsage;
             }
+            if (RefuseDataDir(result.GetValue(dataDir)) || RefuseScreenshot(options))
+            {
+                return BadUsage;
+            }
             return Launcher.Run(options);
         });
 
         var state = new Command("state", "Print the saved state as JSON without starting the game");
-        state.SetAction(result => Launcher.PrintState(result.GetValue(dataDir)));
+        state.SetAction(result => RefuseDataDir(result.GetValue(dataDir)) ? BadUsage : Launcher.PrintState(result.GetValue(dataDir)));
         root.Subcommands.Add(state);
 
         var parsed = root.Parse(args);
@@ -58,5 +62,48 @@ internal static class Program
             return BadUsage;
         }
         return parsed.Invoke();
+    }
+
+    /// <summary>An empty folder name given on purpose must not fall back to the player's own profile.</summary>
+    private static bool RefuseDataDir(string? dataDir)
+    {
+        if (dataDir is null || !string.IsNullOrWhiteSpace(dataDir))
+        {
+            return false;
+        }
+        Console.Error.WriteLine("--data-dir needs the name of a folder; leave it out to use the default profile.");
+        return true;
+    }
+
+    /// <summary>A screenshot needs the window, and a file it can be written to: both are checked before the game loads.</summary>
+    private static bool RefuseScreenshot(LaunchOptions options)
+    {
+        if (options.Screenshot is not { } path)
+        {
+            return false;
+        }
+        if (options.Headless)
+        {
+            Console.Error.WriteLine("--screenshot saves the window, so it cannot be used with --headless.");
+            return true;
+        }
+        var full = Path.GetFullPath(path);
+        var existed = File.Exists(full);
+        try
+        {
+            using (File.Open(full, FileMode.OpenOrCreate, FileAccess.Write))
+            {
+            }
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--screenshot {path}: the file cannot be written ({e.Message}).");
+            return true;
+        }
     }
 }

@@ -10,7 +10,7 @@ internal static class FliporaProcess
 
     public static (int Exit, string Output, string Errors) Run(
         string dataDir, IReadOnlyList<string> arguments, IReadOnlyDictionary<string, string>? environment = null,
-        double timeoutSeconds = 60)
+        double timeoutSeconds = 60, bool dataDirFirst = false)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -23,8 +23,11 @@ internal static class FliporaProcess
         {
             start.ArgumentList.Add(argument);
         }
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataDir);
+        if (!dataDirFirst)
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(dataDir);
+        }
         // Settings of the run stay beside its data, away from the user's own.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + "-config");
         start.Environment.Remove("DISPLAY");
