@@ -19,7 +19,7 @@ internal static class Launcher
         GameSession session;
         try
         {
-            session = GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless);
+            session = GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless);
         }
         catch (ProfileInUseException e)
         {

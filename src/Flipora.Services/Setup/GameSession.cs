@@ -49,7 +49,11 @@ public sealed class GameSession : IDisposable
     /// <param name="playerRun">
     /// The player's own run: a service that a faulty wiring left out is logged and stood in for, instead of failing the game.
     /// </param>
-    public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false)
+    /// <param name="network">
+    /// The run may reach the network (the window's run). Others are offline unless the settings ask for the network, since
+    /// their simulated time would send requests faster than any clock.
+    /// </param>
+    public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false, bool network = false)
     {
         var paths = new DataPaths(dataDir, configDir);
         var profile = Profile.Open(paths);
@@ -61,7 +65,8 @@ public sealed class GameSession : IDisposable
                 {
                     Log.Info($"would open {start.ArgumentList.LastOrDefault()}");
                     return true;
-                });
+                },
+                network: network || settings.Connectivity.NetworkWithoutWindow);
             return new GameSession(paths, profile, services, playerRun);
         }
         catch
