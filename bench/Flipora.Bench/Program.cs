@@ -12,6 +12,7 @@ internal static class Program
         (Table.ShotsScenario.Name, Table.ShotsScenario.Run),
         (Table.SqueezeScenario.Name, Table.SqueezeScenario.Run),
         (Table.TablePhysicsScenario.Name, Table.TablePhysicsScenario.Run),
+        (Table.SoakScenario.Name, Table.SoakScenario.Run),
     ];
 
     /// <summary>The scenarios that take options after their name (<c>bot --table Levels/features</c>); they answer an exit code.</summary>
