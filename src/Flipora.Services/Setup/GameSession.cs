@@ -91,7 +91,7 @@ public sealed class GameSession : IDisposable
     public static SceneSetup Setup(bool withSound, Func<SpriteSheet, IReadOnlyList<Action>>? backendPreparation = null) => new()
     {
         AssetsDirectory = AssetsDirectory,
-        Sounds = withSound ? SoundLibrary.Load(AssetsDirectory) : null,
+        Sounds = withSound ? SoundLibrary.Load(AssetsDirectory, Log.Warning) : null,
         BackendPreparation = backendPreparation,
     };
 
