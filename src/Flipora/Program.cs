@@ -61,7 +61,30 @@ internal static class Program
             Console.Error.WriteLine("Try 'flipora --help'.");
             return BadUsage;
         }
-        return parsed.Invoke();
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            return Crashed(e);
+        }
+    }
+
+    /// <summary>A fault of the program: one line for the player, the whole report in a file for whoever fixes it.</summary>
+    private static int Crashed(Exception e)
+    {
+        var report = Path.Combine(Path.GetTempPath(), $"flipora-error-{DateTime.Now:yyyyMMdd-HHmmss}-{Environment.ProcessId}.txt");
+        try
+        {
+            File.WriteAllText(report, e.ToString());
+            Console.Error.WriteLine($"Flipora stopped because of an error: {e.GetBaseException().Message} The details are in {report}.");
+        }
+        catch (Exception unwritable) when (unwritable is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Flipora stopped because of an error: {e.GetBaseException().Message}");
+        }
+        return 1;
     }
 
     /// <summary>An empty folder name given on purpose must not fall back to the player's own profile.</summary>

@@ -253,7 +253,8 @@ public sealed class LevelSelectorTests : IDisposable
 
         _run.State.CurrentLevel = null;
         _run.Press("LevelSelectorScreen/PlayButton");
-        Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
+        // Table 2 has no document yet: the in-table screen opens and says so in a popup.
+        Assert.Equal(ScreenIds.LevelScreen, _run.Holder._currentScreenItem.ScreenId);
         Assert.Equal("Levels/table2", _run.State.CurrentLevel);
         Assert.Equal(100, _run.State.SoftCurrency);
     }

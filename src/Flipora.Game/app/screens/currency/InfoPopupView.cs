@@ -13,15 +13,21 @@ public sealed class InfoPopupView : PopupView
     public Button? CloseButton;
     public Text? Message;
 
-    /// <summary>Opens the popup with the message on it.</summary>
-    public static void Show(string message)
+    private Action? _afterClose;
+
+    /// <summary>Opens the popup with the message on it; its close button then closes it and runs <paramref name="afterClose"/>.</summary>
+    public static void Show(string message, Action? afterClose = null)
     {
         var holder = ScreenHolder.Instance;
         foreach (var item in holder._screens)
         {
-            if (item.ScreenId == ScreenIds.InfoPopup && item.Screen?.GetComponent<InfoPopupView>() is { Message: { } text })
+            if (item.ScreenId == ScreenIds.InfoPopup && item.Screen?.GetComponent<InfoPopupView>() is { } view)
             {
-                text.Value = message;
+                if (view.Message is { } text)
+                {
+                    text.Value = message;
+                }
+                view._afterClose = afterClose;
             }
         }
         holder.ShowScreen(ScreenIds.InfoPopup);
@@ -49,5 +55,8 @@ public sealed class InfoPopupView : PopupView
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.CloseLastPopup();
+        var afterClose = _afterClose;
+        _afterClose = null;
+        afterClose?.Invoke();
     }
 }
