@@ -4,6 +4,7 @@ using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 using Flipora.Game.Tests.Screens;
 
 namespace Flipora.Game.Tests.Selector;
@@ -27,6 +28,14 @@ public sealed class LevelSelectorTests : IDisposable
 
     private void OpenSelector()
     {
+        // The tables without a document of their own yet are played as the test table, so they can be unlocked and played.
+        foreach (var table in new[] { Prefabs.Level2, Prefabs.Level3, Prefabs.Level4, Prefabs.Level5 })
+        {
+            if (!Resources.Exists(table))
+            {
+                Resources.Register(table, () => Resources.Load("Levels/test")!);
+            }
+        }
         _run.Press("StartScreen/PlayButton");
         Assert.Equal(ScreenIds.LevelSelectorScreen, _run.Holder._currentScreenItem.ScreenId);
     }
@@ -220,6 +229,21 @@ public sealed class LevelSelectorTests : IDisposable
     }
 
     [Fact]
+    public void ATableThatCannotBeLoadedIsNotSoldForGems()
+    {
+        Resources.Register(Prefabs.Level3, () => throw new Flipora.Engine.Documents.DocumentException("table3.json", "children", "not a list"));
+        OpenSelector();
+        Wallet.AddHardCurrency(20 - _run.State.HardCurrency);
+        Carousel.ScrollToPage(2);
+
+        _run.Press("LevelSelectorScreen/LockInfo/UnlockButton");
+
+        Assert.Equal(ScreenIds.InfoPopup, _run.TopScreen);
+        Assert.Equal(20, _run.State.HardCurrency);
+        Assert.False(Wallet.IsItemOwned("TABLE3_SKIP"));
+    }
+
+    [Fact]
     public void TooFewGemsOpenTheGemPopupAndChangeNothing()
     {
         OpenSelector();
@@ -253,8 +277,7 @@ public sealed class LevelSelectorTests : IDisposable
 
         _run.State.CurrentLevel = null;
         _run.Press("LevelSelectorScreen/PlayButton");
-        // Table 2 has no document yet: the in-table screen opens and says so in a popup.
-        Assert.Equal(ScreenIds.LevelScreen, _run.Holder._currentScreenItem.ScreenId);
+        Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
         Assert.Equal("Levels/table2", _run.State.CurrentLevel);
         Assert.Equal(100, _run.State.SoftCurrency);
     }
