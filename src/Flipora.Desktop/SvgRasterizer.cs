@@ -14,7 +14,15 @@ public static class SvgRasterizer
         SKPicture? picture;
         try
         {
-            picture = svg.Load(path);
+            // The renderer would follow links to other files and web addresses: it gets the document without them.
+            var removed = new List<string>();
+            var text = Flipora.Engine.Rendering.SvgExternalReferences.Strip(path, removed);
+            if (removed.Count > 0)
+            {
+                Flipora.Engine.Core.Log.Warning($"sprite {path}: outside references ignored: {string.Join("; ", removed)}");
+            }
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
+            picture = svg.Load(stream);
         }
         catch (Exception e)
         {

@@ -19,7 +19,12 @@ internal static class Launcher
         GameSession session;
         try
         {
-            session = GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless);
+            session = GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless);
+        }
+        catch (ProfileInUseException e)
+        {
+            Console.Error.WriteLine($"Flipora cannot start: {e.Message}.");
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
@@ -96,17 +101,32 @@ internal static class Launcher
         }
     }
 
+    /// <summary>Prints the saved state; it reads the profile as it is, whether a game plays it or not, and changes nothing.</summary>
     public static int PrintState(string? dataDir)
     {
+        var file = Path.Combine(new DataPaths(dataDir).DataDirectory, ProfileDatabase.FileName);
         try
         {
-            using var profile = Profile.Open(new DataPaths(dataDir));
-            Console.WriteLine(StateDump.Write(profile.Preferences, profile.Store));
-            return 0;
+            var connection = ProfileReader.Open(file);
+            if (connection is null)
+            {
+                Console.Error.WriteLine($"No saved profile at {file} yet.");
+                Console.WriteLine("{\"balances\":{}}");
+                return 0;
+            }
+            try
+            {
+                Console.WriteLine(StateDump.Write(connection, problem => Console.Error.WriteLine($"Flipora: {file}: {problem}.")));
+                return 0;
+            }
+            finally
+            {
+                ProfileReader.Release(connection);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            Console.Error.WriteLine($"Flipora cannot read the profile in {dataDir ?? "the data folder"}: {e.Message}");
+            Console.Error.WriteLine($"Flipora {e.Message}.");
             return 1;
         }
     }

@@ -40,11 +40,15 @@ internal static class Program
                 Console.Error.WriteLine("--frames must not be negative");
                 return BadUsage;
             }
+            if (RefuseDataDir(result.GetValue(dataDir)) || RefuseScreenshot(options))
+            {
+                return BadUsage;
+            }
             return Launcher.Run(options);
         });
 
         var state = new Command("state", "Print the saved state as JSON without starting the game");
-        state.SetAction(result => Launcher.PrintState(result.GetValue(dataDir)));
+        state.SetAction(result => RefuseDataDir(result.GetValue(dataDir)) ? BadUsage : Launcher.PrintState(result.GetValue(dataDir)));
         root.Subcommands.Add(state);
 
         var parsed = root.Parse(args);
@@ -57,6 +61,72 @@ internal static class Program
             Console.Error.WriteLine("Try 'flipora --help'.");
             return BadUsage;
         }
-        return parsed.Invoke();
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            return Crashed(e);
+        }
+    }
+
+    /// <summary>A fault of the program: one line for the player, the whole report in a file for whoever fixes it.</summary>
+    private static int Crashed(Exception e)
+    {
+        var report = Path.Combine(Path.GetTempPath(), $"flipora-error-{DateTime.Now:yyyyMMdd-HHmmss}-{Environment.ProcessId}.txt");
+        try
+        {
+            File.WriteAllText(report, e.ToString());
+            Console.Error.WriteLine($"Flipora stopped because of an error: {e.GetBaseException().Message} The details are in {report}.");
+        }
+        catch (Exception unwritable) when (unwritable is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Flipora stopped because of an error: {e.GetBaseException().Message}");
+        }
+        return 1;
+    }
+
+    /// <summary>An empty folder name given on purpose must not fall back to the player's own profile.</summary>
+    private static bool RefuseDataDir(string? dataDir)
+    {
+        if (dataDir is null || !string.IsNullOrWhiteSpace(dataDir))
+        {
+            return false;
+        }
+        Console.Error.WriteLine("--data-dir needs the name of a folder; leave it out to use the default profile.");
+        return true;
+    }
+
+    /// <summary>A screenshot needs the window, and a file it can be written to: both are checked before the game loads.</summary>
+    private static bool RefuseScreenshot(LaunchOptions options)
+    {
+        if (options.Screenshot is not { } path)
+        {
+            return false;
+        }
+        if (options.Headless)
+        {
+            Console.Error.WriteLine("--screenshot saves the window, so it cannot be used with --headless.");
+            return true;
+        }
+        var full = Path.GetFullPath(path);
+        var existed = File.Exists(full);
+        try
+        {
+            using (File.Open(full, FileMode.OpenOrCreate, FileAccess.Write))
+            {
+            }
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--screenshot {path}: the file cannot be written ({e.Message}).");
+            return true;
+        }
     }
 }

@@ -13,7 +13,7 @@ public abstract class UpdateInEditor : Behaviour
     }
 
     /// <summary>Game time in seconds.</summary>
-    public float GetTime() => GameTime.Time;
+    public float GetTime() => (float)GameTime.Time;
 
     /// <summary>The frame's duration in seconds of game time.</summary>
     public float GetDeltaTime() => GameTime.DeltaTime;

@@ -5,11 +5,16 @@ using Flipora.Engine.Input;
 namespace Flipora.Engine.Hosting;
 
 /// <summary>
-/// Runs a play script, one step a line (# starts a comment); the first failed step stops it, naming its line on the error
-/// writer (the output, unless another is given). A quit the game asks for ends the script.
+/// Runs a play script, one step a line (# starts a comment; a value in double quotes may hold # and spaces). The whole
+/// script is read first: a line that is not a valid step stops it before anything runs (exit 2), naming its line. Then
+/// the first failed step stops it (exit 1), naming its line on the error writer (the output, unless another is given).
+/// A quit the game asks for ends the script.
 /// </summary>
 public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Func<string> state, TextWriter? errors = null)
 {
+    public const int MaxWaitSeconds = 3600;
+    public const int MaxFrames = 1_000_000;
+
     private readonly TextWriter _errors = errors ?? output;
 
     /// <summary>Asked before each step; true ends the script there, as a quitting game would.</summary>
@@ -32,86 +37,131 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
 
     public int Run(IReadOnlyList<string> lines, string file = "script")
     {
+        var steps = new List<(int Line, string Text, Action Run)>();
         for (var i = 0; i < lines.Count; i++)
         {
-            var text = lines[i];
-            var hash = text.IndexOf('#');
-            if (hash >= 0)
+            string[] words;
+            try
             {
-                text = text[..hash];
+                words = Words(lines[i]);
+                if (words.Length == 0)
+                {
+                    continue;
+                }
+                steps.Add((i + 1, string.Join(' ', words), Parse(words)));
             }
-            text = text.Trim();
-            if (text.Length == 0)
+            catch (AutomationException e)
             {
-                continue;
+                _errors.WriteLine($"{file}:{i + 1}: {lines[i].Trim()}: {e.Message}");
+                return 2;
             }
+        }
+
+        foreach (var (line, text, run) in steps)
+        {
             if (QuitRequested?.Invoke() == true)
             {
                 return 0;
             }
             try
             {
-                RunStep(text);
+                run();
             }
             catch (AutomationException e)
             {
-                _errors.WriteLine($"{file}:{i + 1}: {text}: {e.Message}");
+                _errors.WriteLine($"{file}:{line}: {text}: {e.Message}");
                 return 1;
             }
         }
         return 0;
     }
 
-    private void RunStep(string line)
+    /// <summary>The words of a line up to its comment; a double-quoted word keeps its spaces and # signs.</summary>
+    private static string[] Words(string line)
     {
-        var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var words = new List<string>();
+        var i = 0;
+        while (i < line.Length)
+        {
+            var c = line[i];
+            if (char.IsWhiteSpace(c))
+            {
+                i++;
+            }
+            else if (c == '#')
+            {
+                break;
+            }
+            else if (c == '"')
+            {
+                var close = line.IndexOf('"', i + 1);
+                if (close < 0)
+                {
+                    throw new AutomationException("a quoted value is not closed");
+                }
+                words.Add(line[(i + 1)..close]);
+                i = close + 1;
+            }
+            else
+            {
+                var from = i;
+                while (i < line.Length && !char.IsWhiteSpace(line[i]) && line[i] != '#')
+                {
+                    i++;
+                }
+                words.Add(line[from..i]);
+            }
+        }
+        return words.ToArray();
+    }
+
+    /// <summary>Checks a step's words and returns what it does.</summary>
+    private Action Parse(string[] words)
+    {
         var host = driver.Host;
         switch (words[0])
         {
             case "wait":
                 Need(words, 2);
-                host.StepSeconds(Number(words[1]));
-                break;
+                var seconds = Number(words[1], 0, MaxWaitSeconds, "seconds");
+                return () => host.StepSeconds(seconds);
             case "frames":
                 Need(words, 2);
-                host.Step((int)Number(words[1]));
-                break;
+                var frames = Whole(words[1], MaxFrames);
+                return () => host.Step(frames);
             case "key":
                 Need(words, 3);
-                driver.HoldKey(KeyOf(words[1]), Number(words[2]));
-                break;
+                var key = KeyOf(words[1]);
+                var hold = Number(words[2], 0, MaxWaitSeconds, "seconds");
+                return () => driver.HoldKey(key, hold);
             case "touch":
                 Need(words, 4);
-                driver.Touch(new Vector2(Number(words[1]), Number(words[2])), Number(words[3]));
-                break;
+                var at = new Vector2(Number(words[1], -1e6f, 1e6f, "a position"), Number(words[2], -1e6f, 1e6f, "a position"));
+                var touch = Number(words[3], 0, MaxWaitSeconds, "seconds");
+                return () => driver.Touch(at, touch);
             case "press":
                 Need(words, 2);
-                driver.Press(words[1]);
-                break;
+                return () => driver.Press(words[1]);
             case "show":
                 Need(words, 2);
-                driver.Show(words[1]);
-                break;
+                return () => driver.Show(words[1]);
             case "state":
-                output.WriteLine(state());
-                break;
+                return () => output.WriteLine(state());
             case "expect":
                 Need(words, 3);
-                Check(words, timed: false);
-                break;
+                return Check(words, timed: false);
             case "until":
                 Need(words, 4);
-                Check(words, timed: true);
-                break;
+                return Check(words, timed: true);
             default:
                 throw new AutomationException($"unknown step \"{words[0]}\"");
         }
     }
 
-    private void Check(string[] words, bool timed)
+    private Action Check(string[] words, bool timed)
     {
         var last = timed ? words.Length - 1 : words.Length;
-        var seconds = timed ? Number(words[^1]) : 0;
+        var seconds = timed ? Number(words[^1], 0, MaxWaitSeconds, "seconds") : 0;
         Func<bool> condition;
         Func<string> found;
         switch (words[1])
@@ -138,11 +188,14 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
             default:
                 throw new AutomationException($"unknown expectation \"{words[1]}\"");
         }
-        var met = timed ? driver.Host.StepUntil(condition, seconds) : condition();
-        if (!met)
+        return () =>
         {
-            throw new AutomationException(timed ? $"not met within {seconds.ToString(CultureInfo.InvariantCulture)} s: {found()}" : found());
-        }
+            var met = timed ? driver.Host.StepUntil(condition, seconds) : condition();
+            if (!met)
+            {
+                throw new AutomationException(timed ? $"not met within {seconds.ToString(CultureInfo.InvariantCulture)} s: {found()}" : found());
+            }
+        };
     }
 
     private static void Need(string[] words, int count)
@@ -153,10 +206,21 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
         }
     }
 
-    private static float Number(string word) =>
-        float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) && value >= -1e6f && value <= 1e6f
+    private static float Number(string word, float min, float max, string what)
+    {
+        if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+        {
+            throw new AutomationException($"\"{word}\" is not a number");
+        }
+        return value >= min && value <= max
             ? value
-            : throw new AutomationException($"\"{word}\" is not a number");
+            : throw new AutomationException($"{word} is out of range: {what} from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    private static int Whole(string word, int max) =>
+        int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value <= max
+            ? value
+            : throw new AutomationException($"\"{word}\" is not a whole number of frames from 0 to {max.ToString(CultureInfo.InvariantCulture)}");
 
     private static Key KeyOf(string name) =>
         Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key is not Key.None and not Key.Count

@@ -4,11 +4,15 @@ namespace Flipora.Engine.Storage;
 
 /// <summary>
 /// The key/value preferences store: string keys to string values in the <c>prefs</c> table of the
-/// profile database. Every write is a single statement and so one committed transaction of its own;
-/// a crash leaves either the old value or the new one. Main thread only.
+/// profile database. A write is a durable transaction of its own, or joins the database's batch or the durable
+/// transaction around it; a crash leaves either the old value or the new one. Changes not yet committed are held
+/// here, read back from here and written again when the disk refused them. Main thread only.
 /// </summary>
-public sealed class PreferencesStore : IDisposable
+public sealed class PreferencesStore : IDisposable, IProfileWriter
 {
+    // Key to value (null: deleted) of every change since the last commit.
+    readonly Dictionary<string, string?> _uncommitted = new(StringComparer.Ordinal);
+
     readonly ProfileDatabase _database;
     readonly bool _ownsDatabase;
 
@@ -85,6 +89,7 @@ public sealed class PreferencesStore : IDisposable
         _exists.Prepare();
         _delete.Prepare();
         _all.Prepare();
+        database.Register(this);
     }
 
     /// <summary>Opens the profile database in the data folder for this store alone and closes it on dispose.</summary>
@@ -96,24 +101,62 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, replacing what was there.</summary>
     public void Set(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        ThrowIfDisposed();
-        _setKey.Value = key;
-        _setValue.Value = value;
-        _set.ExecuteNonQuery();
+        Check(key, value);
+        _database.Durable(() => Write(key, value));
     }
 
     /// <summary>Like <see cref="Set"/>, in the database's batch that is committed a fraction of a second later.</summary>
-    public void SetDeferred(string key, string value) => _database.Deferred(() => Set(key, value));
+    public void SetDeferred(string key, string value)
+    {
+        Check(key, value);
+        _database.Deferred(() => Write(key, value));
+    }
 
     /// <summary>The value under <paramref name="key"/>, or null when there is none.</summary>
     public string? Get(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
+        if (_uncommitted.TryGetValue(key, out var held))
+            return held;
         _getKey.Value = key;
         return _get.ExecuteScalar() as string;
+    }
+
+    void IProfileWriter.Committed() => _uncommitted.Clear();
+
+    void IProfileWriter.Rewrite()
+    {
+        foreach (var (key, value) in _uncommitted)
+            Execute(key, value);
+    }
+
+    void Check(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        ThrowIfDisposed();
+    }
+
+    void Write(string key, string? value)
+    {
+        _uncommitted[key] = value;
+        Execute(key, value);
+    }
+
+    void Execute(string key, string? value)
+    {
+        if (value is null)
+        {
+            _deleteKey.Value = key;
+            _database.Write(_delete);
+        }
+        else
+        {
+            _setKey.Value = key;
+            _setValue.Value = value;
+            _database.Write(_set);
+        }
     }
 
     /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
@@ -123,6 +166,8 @@ public sealed class PreferencesStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
+        if (_uncommitted.TryGetValue(key, out var held))
+            return held is not null;
         _existsKey.Value = key;
         return _exists.ExecuteScalar() != null;
     }
@@ -132,8 +177,9 @@ public sealed class PreferencesStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
-        _deleteKey.Value = key;
-        return _delete.ExecuteNonQuery() > 0;
+        var existed = Exists(key);
+        _database.Durable(() => Write(key, null));
+        return existed;
     }
 
     /// <summary>Every entry, sorted by key (ordinal on the UTF-8 bytes), for dumping the saved state.</summary>

@@ -26,8 +26,9 @@ public static class GameTime
         public float FixedAccumulator;
         public bool InFixedStep;
         public float UnscaledDeltaTime;
-        public float Time;
-        public float UnscaledTime;
+        // Double, so that a long session's clock keeps advancing by a frame's small step (float stops after days).
+        public double Time;
+        public double UnscaledTime;
         public double RealtimeSinceStartup;
         public float FixedDeltaTime = DefaultFixedDeltaTime;
         public int MaxFixedStepsPerFrame = DefaultMaxFixedStepsPerFrame;
@@ -50,9 +51,9 @@ public static class GameTime
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
 
     /// <summary>Game time in seconds; stands still while the time scale is 0.</summary>
-    public static float Time => C.Time;
+    public static double Time => C.Time;
 
-    public static float UnscaledTime => C.UnscaledTime;
+    public static double UnscaledTime => C.UnscaledTime;
 
     /// <summary>Real time since the start of the run.</summary>
     public static double RealtimeSinceStartup => C.RealtimeSinceStartup;

@@ -103,10 +103,22 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
         }
     }
 
+    /// <summary>The log is rotated at this size; it and the one before it are kept, a few megabytes in all.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
+    /// <summary>The name of the log before the current one.</summary>
+    public const string PreviousFileName = "analytics.1.jsonl";
+
     private void Append(ReadOnlySpan<byte> line)
     {
         try
         {
+            if (_file is not null && _file.Length + line.Length > MaxFileBytes)
+            {
+                _file.Dispose();
+                _file = null;
+                File.Move(FilePath, Path.Combine(Path.GetDirectoryName(FilePath)!, PreviousFileName), overwrite: true);
+            }
             if (_file is null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

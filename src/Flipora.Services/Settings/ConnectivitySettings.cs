@@ -9,6 +9,9 @@ public sealed class ConnectivitySettings
 
     public string StudioProbe { get; set; } = "https://www.qvstudio.example/";
 
+    /// <summary>Lets runs without a window (tests, bots, benchmarks) use the network; they are offline otherwise.</summary>
+    public bool NetworkWithoutWindow { get; set; }
+
     /// <summary>Short, so that a dead network is noticed within one check period.</summary>
     public double TimeoutSeconds { get; set; } = 3;
 }

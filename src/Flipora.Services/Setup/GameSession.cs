@@ -49,7 +49,11 @@ public sealed class GameSession : IDisposable
     /// <param name="playerRun">
     /// The player's own run: a service that a faulty wiring left out is logged and stood in for, instead of failing the game.
     /// </param>
-    public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false)
+    /// <param name="network">
+    /// The run may reach the network (the window's run). Others are offline unless the settings ask for the network, since
+    /// their simulated time would send requests faster than any clock.
+    /// </param>
+    public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false, bool network = false)
     {
         var paths = new DataPaths(dataDir, configDir);
         var profile = Profile.Open(paths);
@@ -61,7 +65,8 @@ public sealed class GameSession : IDisposable
                 {
                     Log.Info($"would open {start.ArgumentList.LastOrDefault()}");
                     return true;
-                });
+                },
+                network: network || settings.Connectivity.NetworkWithoutWindow);
             return new GameSession(paths, profile, services, playerRun);
         }
         catch
@@ -86,7 +91,7 @@ public sealed class GameSession : IDisposable
     public static SceneSetup Setup(bool withSound, Func<SpriteSheet, IReadOnlyList<Action>>? backendPreparation = null) => new()
     {
         AssetsDirectory = AssetsDirectory,
-        Sounds = withSound ? SoundLibrary.Load(AssetsDirectory) : null,
+        Sounds = withSound ? SoundLibrary.Load(AssetsDirectory, Log.Warning) : null,
         BackendPreparation = backendPreparation,
     };
 
@@ -125,7 +130,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The saved state as one line of JSON.</summary>
-    public string State() => StateDump.Write(Profile.Preferences, Profile.Store);
+    public string State() => StateDump.Write(Profile.Database.Connection, Log.Warning);
 
     public void Dispose()
     {

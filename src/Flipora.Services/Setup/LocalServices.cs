@@ -36,13 +36,15 @@ public sealed class LocalServices : IDisposable
     /// <param name="configDirectory">The config folder: a relative remote-configuration file is looked up there.</param>
     /// <param name="appVersion">The version string sent with analytics events.</param>
     /// <param name="startProcess">Starts the page opener; tests pass their own so that nothing is launched.</param>
+    /// <param name="network">False for a run that must not reach the network: its requests all fail at once.</param>
     public static LocalServices Create(
         Settings.Settings settings,
         ProfileDatabase database,
         string configDirectory,
         string appVersion,
         TimeProvider? clock = null,
-        Func<ProcessStartInfo, bool>? startProcess = null)
+        Func<ProcessStartInfo, bool>? startProcess = null,
+        bool network = true)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(database);
@@ -51,7 +53,9 @@ public sealed class LocalServices : IDisposable
         var owned = new List<IDisposable>();
         try
         {
-            var http = Own(owned, new HttpClientService(TimeSpan.FromSeconds(settings.Connectivity.TimeoutSeconds), "Flipora/" + appVersion));
+            IHttpService http = network
+                ? Own(owned, new HttpClientService(TimeSpan.FromSeconds(settings.Connectivity.TimeoutSeconds), "Flipora/" + appVersion))
+                : new NullHttpService();
             var analytics = Own(owned, new JsonLinesAnalyticsService(dataDirectory, clock));
             var notifications = Own(owned, new LocalNotificationService(database));
             var remoteConfig = new LocalRemoteConfigService(

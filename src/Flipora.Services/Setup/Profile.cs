@@ -4,11 +4,17 @@ using Flipora.Services.Store;
 
 namespace Flipora.Services.Setup;
 
-/// <summary>The saved profile of a run: the one profile database, opened once, and the preferences and goods stores on it.</summary>
+/// <summary>
+/// The saved profile of a run: the one profile database, opened once, and the preferences and goods stores on it, held
+/// under the profile's lock so that no second game plays it at the same time.
+/// </summary>
 public sealed class Profile : IDisposable
 {
-    private Profile(ProfileDatabase database, PreferencesStore preferences, LocalVirtualGoodsStore store)
+    private readonly ProfileLock? _lock;
+
+    private Profile(ProfileLock? profileLock, ProfileDatabase database, PreferencesStore preferences, LocalVirtualGoodsStore store)
     {
+        _lock = profileLock;
         Database = database;
         Preferences = preferences;
         Store = store;
@@ -21,13 +27,25 @@ public sealed class Profile : IDisposable
     /// <summary>The goods store; in memory when the profile file could not be used (a warning said so).</summary>
     public LocalVirtualGoodsStore Store { get; }
 
+    /// <summary>Opens the profile to play on it.</summary>
+    /// <exception cref="ProfileInUseException">Another run of the game plays it.</exception>
     public static Profile Open(DataPaths paths)
     {
-        paths.EnsureDataDirectory();
-        var database = new ProfileDatabase(paths, Log.Warning);
-        var preferences = new PreferencesStore(database, warn: Log.Warning);
-        var store = new LocalVirtualGoodsStore(database);
-        return new Profile(database, preferences, store);
+        var profileLock = ProfileLock.Acquire(paths.EnsureDataDirectory(), Log.Warning);
+        ProfileDatabase? database = null;
+        try
+        {
+            database = new ProfileDatabase(paths, Log.Warning);
+            var preferences = new PreferencesStore(database, warn: Log.Warning);
+            var store = new LocalVirtualGoodsStore(database, Log.Warning);
+            return new Profile(profileLock, database, preferences, store);
+        }
+        catch
+        {
+            database?.Dispose();
+            profileLock.Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
@@ -35,5 +53,6 @@ public sealed class Profile : IDisposable
         Store.Dispose();
         Preferences.Dispose();
         Database.Dispose();
+        _lock?.Dispose();
     }
 }

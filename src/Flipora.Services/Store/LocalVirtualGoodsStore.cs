@@ -7,12 +7,14 @@ namespace Flipora.Services.Store;
 /// <summary>
 /// The goods store kept in the profile database, table <c>balances</c>. Every change is one transaction, committed with a
 /// full sync before the call returns, so a crash keeps it whole or not at all; only coins credited in play
-/// (<see cref="Credit"/>) join the database's short batch instead. Balances are also held in memory and updated only after
-/// the write succeeded.
+/// (<see cref="Credit"/>) join the database's short batch instead. Balances are also held in memory; a write the disk
+/// refuses is kept and written again by the database's retry, so what the player saw happen is not lost.
 /// Not thread-safe: the game calls it from its main thread, and events are raised on that thread after the commit.
 /// </summary>
-public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
+public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable, IProfileWriter
 {
+    // Item to balance of every write since the last commit, written again when the disk refused them.
+    private readonly Dictionary<string, int> _uncommitted = new(StringComparer.Ordinal);
     private readonly ProfileDatabase _database;
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
@@ -23,12 +25,21 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
     private IReadOnlyList<StoreGood> _goods = [];
     private bool _disposed;
 
+    private readonly Action<string> _warn;
+
     /// <summary>Keeps the balances in the profile database and reads the saved ones.</summary>
-    public LocalVirtualGoodsStore(ProfileDatabase database)
+    /// <param name="warn">Told about saved balances that cannot be used; standard error when none is given.</param>
+    public LocalVirtualGoodsStore(ProfileDatabase database, Action<string>? warn = null)
     {
         ArgumentNullException.ThrowIfNull(database);
         _database = database;
         _connection = database.Connection;
+        _warn = warn ?? Console.Error.WriteLine;
+        if (!HasBalancesTable() && !database.IsNew)
+        {
+            Report("The saved game had no coin, gem or upgrade balances; they start again from nothing.",
+                $"Profile database {database.FilePath}: the balances table is missing; the balances start from nothing.");
+        }
         Execute("CREATE TABLE IF NOT EXISTS balances(item_id TEXT PRIMARY KEY, balance INTEGER NOT NULL);");
         LoadSavedBalances();
 
@@ -38,6 +49,7 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
             "ON CONFLICT(item_id) DO UPDATE SET balance = excluded.balance;";
         _upsertId = _upsert.Parameters.Add("$id", SqliteType.Text);
         _upsertBalance = _upsert.Parameters.Add("$balance", SqliteType.Integer);
+        database.Register(this);
     }
 
     public event Action? StoreInitialized;
@@ -341,24 +353,91 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
 
     private void Upsert(string itemId, int balance)
     {
+        _uncommitted[itemId] = balance;
+        Write(itemId, balance);
+    }
+
+    private void Write(string itemId, int balance)
+    {
         _upsertId.Value = itemId;
         _upsertBalance.Value = balance;
-        _upsert.ExecuteNonQuery();
+        _database.Write(_upsert);
+    }
+
+    void IProfileWriter.Committed() => _uncommitted.Clear();
+
+    void IProfileWriter.Rewrite()
+    {
+        foreach (var (itemId, balance) in _uncommitted)
+        {
+            Write(itemId, balance);
+        }
     }
 
     private void LoadSavedBalances()
     {
-        using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT item_id, balance FROM balances;";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        var bad = new List<(object Id, object Balance)>();
+        using (var command = _connection.CreateCommand())
         {
-            // A value that is not a whole number counts as 0; the row stays as it is until that item next changes.
-            if (reader.GetValue(0) is string itemId && reader.GetValue(1) is long balance)
+            command.CommandText = "SELECT item_id, balance FROM balances ORDER BY item_id;";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
             {
-                _balances[itemId] = Saturate(balance);
+                if (reader.GetValue(0) is string itemId && reader.GetValue(1) is long balance and >= 0)
+                {
+                    _balances[itemId] = Saturate(balance);
+                }
+                else
+                {
+                    bad.Add((reader.GetValue(0), reader.GetValue(1)));
+                }
             }
         }
+        if (bad.Count == 0)
+        {
+            return;
+        }
+
+        // The next change of the item would overwrite the only record of what was there: copy it where a person can look.
+        _database.Durable(() =>
+        {
+            Execute("CREATE TABLE IF NOT EXISTS balances_unreadable(item_id, balance, found_at TEXT NOT NULL);");
+            using var keep = _connection.CreateCommand();
+            keep.CommandText = "INSERT INTO balances_unreadable SELECT $id, $balance, $at WHERE NOT EXISTS " +
+                "(SELECT 1 FROM balances_unreadable WHERE item_id IS $id AND balance IS $balance);";
+            var id = keep.Parameters.Add("$id", SqliteType.Blob);
+            var value = keep.Parameters.Add("$balance", SqliteType.Blob);
+            keep.Parameters.AddWithValue("$at", DateTime.Now.ToString("s", System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var (itemId, balance) in bad)
+            {
+                id.Value = itemId;
+                value.Value = balance;
+                keep.ExecuteNonQuery();
+            }
+        });
+        var list = string.Join(", ", bad.Select(b => $"{b.Id} = {Describe(b.Balance)}"));
+        Report($"Some saved balances could not be read and count as 0: {list}. The values are kept in the saved game's table balances_unreadable.",
+            $"Profile database {_database.FilePath}: balances that are not whole numbers of 0 or more count as 0 ({list}); kept them in balances_unreadable.");
+    }
+
+    private static string Describe(object value) => value switch
+    {
+        DBNull => "empty",
+        string text => $"\"{text}\"",
+        _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "?",
+    };
+
+    private void Report(string notice, string warning)
+    {
+        _warn(warning);
+        _database.Tell(notice);
+    }
+
+    private bool HasBalancesTable()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'balances'";
+        return command.ExecuteScalar() is not null;
     }
 
     private void Execute(string sql)

@@ -96,9 +96,6 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("expect screen LevelScreen", "the screen on top is \"StartScreen\"")]
     [InlineData("expect inactive Score", "\"Score\" is active")]
     [InlineData("until text Score 8 0.5", "not met within 0.5 s: the text is \"7\"")]
-    [InlineData("key Sideways 1", "unknown key \"Sideways\"")]
-    [InlineData("wait soon", "\"soon\" is not a number")]
-    [InlineData("jump 3", "unknown step \"jump\"")]
     public void AFailedStepNamesItsLineAndWhatWasFound(string step, string found)
     {
         var root = new GameObject("root");
@@ -114,6 +111,38 @@ public sealed class ScriptRunnerTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Equal($"play.txt:4: {step}: {found}", _output.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData("key Sideways 1", "unknown key \"Sideways\"")]
+    [InlineData("wait soon", "\"soon\" is not a number")]
+    [InlineData("jump 3", "unknown step \"jump\"")]
+    [InlineData("wait 1000000", "1000000 is out of range: seconds from 0 to 3600")]
+    [InlineData("wait -1", "-1 is out of range: seconds from 0 to 3600")]
+    [InlineData("frames 2.5", "\"2.5\" is not a whole number of frames from 0 to 1000000")]
+    [InlineData("frames 1000001", "\"1000001\" is not a whole number of frames from 0 to 1000000")]
+    [InlineData("frames -3", "\"-3\" is not a whole number of frames from 0 to 1000000")]
+    [InlineData("expect text Score", "\"expect\" needs 3 argument(s)")]
+    [InlineData("expect colour Score red", "unknown expectation \"colour\"")]
+    [InlineData("expect text Score \"7 # open", "a quoted value is not closed")]
+    public void AScriptWithABadLineRunsNothingAndNamesTheLine(string step, string problem)
+    {
+        var counter = new GameObject("Counter");
+        counter.AddComponent<KeyCounter>();
+
+        var code = Run("frames 5", "# the bad line comes next", step, "frames 5");
+
+        Assert.Equal(2, code);
+        Assert.Equal($"play.txt:3: {step}: {problem}", _output.ToString().Trim());
+        Assert.Equal(0, Engine.Timing.GameTime.FrameCount);
+    }
+
+    [Fact]
+    public void AQuotedTextMayHoldTheCommentSign()
+    {
+        new GameObject("Score").AddComponent<Label>().Value = "No. #1  of 2";
+
+        Assert.Equal(0, Run("expect text Score \"No. #1  of 2\"  # a comment after it", "until text Score \"No. #1  of 2\" 1"));
     }
 
     [Fact]

@@ -71,7 +71,24 @@ public sealed class ProfileDatabaseTests : IDisposable
         {
             Assert.Equal(asideName, store.Database.DamagedFileMovedTo);
             Assert.True(store.Database.IsPersistent);
-            Assert.Null(store.Get("key001"));
+            // Every row that still reads comes over; a trashed page takes only its own rows with it.
+            var restored = store.All().Count;
+            switch (damage)
+            {
+                case "garbage" or "header":
+                    Assert.Equal(0, restored);
+                    Assert.Equal($"Your saved game was damaged and nothing in it could be read, so a new one has been started. The damaged file is kept as {asideName}", store.Database.Notice);
+                    break;
+                case "page":
+                    Assert.InRange(restored, 150, 199);
+                    Assert.Equal($"Your saved game was damaged. {restored} saved entries were restored; some could not be read. The damaged file is kept as {asideName}", store.Database.Notice);
+                    break;
+                case "freelist":
+                    Assert.Equal(200, restored);
+                    Assert.Equal(new string('b', 300), store.Get("key001"));
+                    Assert.Equal($"Your saved game was damaged. 200 saved entries were restored. The damaged file is kept as {asideName}", store.Database.Notice);
+                    break;
+            }
             store.Set("GameState", "fresh");
         }
 
@@ -106,17 +123,34 @@ public sealed class ProfileDatabaseTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_file_is_a_new_database_not_a_damaged_one()
+    public void An_empty_file_is_kept_aside_as_damaged_and_the_player_told()
     {
+        // A profile that was written once is never empty: an empty one lost its contents.
         File.WriteAllBytes(_path, []);
 
         using (var store = OpenStore())
         {
-            Assert.Null(store.Database.DamagedFileMovedTo);
+            Assert.Equal(_path + ".damaged-20261223-101500", store.Database.DamagedFileMovedTo);
+            Assert.StartsWith("Your saved game was damaged and nothing in it could be read", store.Database.Notice);
             store.Set("k", "v");
         }
+        Assert.Contains("the file is empty", Assert.Single(_warnings));
         using (var store = OpenStore())
             Assert.Equal("v", store.Get("k"));
+    }
+
+    [Fact]
+    public void A_journal_of_garbage_beside_a_good_file_loses_nothing_that_was_committed()
+    {
+        WriteHealthyProfile();
+        File.WriteAllBytes(_path + "-wal", Enumerable.Range(0, 9000).Select(i => (byte)(i * 13)).ToArray());
+        _warnings.Clear();
+
+        using (var store = OpenStore())
+        {
+            Assert.Null(store.Database.DamagedFileMovedTo);
+            Assert.Equal(200, store.All().Count);
+        }
         Assert.Empty(_warnings);
     }
 
@@ -152,8 +186,15 @@ public sealed class ProfileDatabaseTests : IDisposable
         exclusive.ExecuteNonQuery();
         _warnings.Clear();
 
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         using (var store = OpenStore())
+        {
             Assert.False(store.Database.IsPersistent);
+            // It waits a moment for the lock before it gives up, and the player is told why nothing is saved.
+            Assert.InRange(waited.Elapsed.TotalSeconds, 1.5, 10);
+            Assert.Equal($"Your saved game at {_path} is locked by another program, so nothing of this game will be saved. " +
+                "Close that program and start the game again.", store.Database.Notice);
+        }
 
         Assert.Single(_warnings);
         Assert.Empty(Directory.GetFileSystemEntries(_temp.Path, "*.damaged-*"));

@@ -142,6 +142,25 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.45f)]
+    [InlineData(0.9f)]
+    public void ClosingTheGameWhileTheGameOverShowsPaysTheBonusOnce(float seconds)
+    {
+        _run.State.GamePlayedCout = 3;
+        _run.Play();
+        _run.Engine.ReportCombo(5000, false);
+        var coins = _run.State.SoftCurrency;
+        EndGame();
+        _run.Run.Host.StepSeconds(seconds);
+
+        _run.Run.Restart(_ => { });
+
+        Assert.Equal(4, _run.State.GamePlayedCout);
+        Assert.Equal(coins + 5, _run.State.SoftCurrency);
+    }
+
+    [Theory]
     [InlineData("RestartButton", ScreenIds.LevelScreen)]
     [InlineData("MenuButton", ScreenIds.LevelSelectorScreen)]
     [InlineData("UpgradeTableButton", ScreenIds.UpgradeScreen)]

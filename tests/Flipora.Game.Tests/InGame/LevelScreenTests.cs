@@ -79,7 +79,7 @@ public sealed class LevelScreenTests : IDisposable
         Assert.Equal(1f, GameTime.TimeScale);
     }
 
-    public static TheoryData<string?> UnloadableTables => new() { null, "Levels/none", "Levels/broken" };
+    public static TheoryData<string?> UnloadableTables => new() { "Levels/none", "Levels/broken" };
 
     [Theory]
     [MemberData(nameof(UnloadableTables))]
@@ -108,6 +108,11 @@ public sealed class LevelScreenTests : IDisposable
         Assert.Null(other._activeBall);
         Assert.Contains(errors, e => e.StartsWith("VMLog e: ", StringComparison.Ordinal));
         Assert.Contains(_run.Run.Analytics.Events, e => e.Name == "exception");
-        Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
+        Assert.Equal([ScreenIds.InfoPopup], _run.OpenPopups);
+        Assert.Equal("This table could not be loaded, so it cannot be played now. Your coins, gems and upgrades are kept.",
+            _run.Run.View<Flipora.Game.Screens.InfoPopupView>(ScreenIds.InfoPopup).Message!.Value);
+
+        _run.Run.Press("InfoPopup/Panel/CloseButton");
+        Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);
     }
 }

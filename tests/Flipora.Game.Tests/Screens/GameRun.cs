@@ -23,7 +23,7 @@ internal sealed class GameRun : IDisposable
     public const string TermsOfServiceUrl = "https://vellumark.example/terms";
 
     private readonly string _folder;
-    private readonly GameSession _session;
+    private GameSession _session;
 
     private readonly IAdNetwork? _ads;
 
@@ -74,6 +74,18 @@ internal sealed class GameRun : IDisposable
         Runtime.Reset();
         Start();
     }
+
+    /// <summary>Closes the application as the executable does, lets the test change its profile folder, and starts it again.</summary>
+    public void Restart(Action<string> changeProfileFolder)
+    {
+        _session.Dispose();
+        Runtime.Reset();
+        changeProfileFolder(Path.Combine(_folder, "data"));
+        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        Start();
+    }
+
+    public GameSession Session => _session;
 
     private void Start()
     {

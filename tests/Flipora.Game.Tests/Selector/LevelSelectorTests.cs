@@ -4,6 +4,7 @@ using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 using Flipora.Game.Tests.Screens;
 
 namespace Flipora.Game.Tests.Selector;
@@ -27,6 +28,14 @@ public sealed class LevelSelectorTests : IDisposable
 
     private void OpenSelector()
     {
+        // The tables without a document of their own yet are played as the test table, so they can be unlocked and played.
+        foreach (var table in new[] { Prefabs.Level2, Prefabs.Level3, Prefabs.Level4, Prefabs.Level5 })
+        {
+            if (!Resources.Exists(table))
+            {
+                Resources.Register(table, () => Resources.Load("Levels/test")!);
+            }
+        }
         _run.Press("StartScreen/PlayButton");
         Assert.Equal(ScreenIds.LevelSelectorScreen, _run.Holder._currentScreenItem.ScreenId);
     }
@@ -223,6 +232,21 @@ public sealed class LevelSelectorTests : IDisposable
         View.ClearButtonClick();
         Carousel.ScrollToPage(2);
         Assert.True(IsActive("LockInfo"));
+    }
+
+    [Fact]
+    public void ATableThatCannotBeLoadedIsNotSoldForGems()
+    {
+        Resources.Register(Prefabs.Level3, () => throw new Flipora.Engine.Documents.DocumentException("table3.json", "children", "not a list"));
+        OpenSelector();
+        Wallet.AddHardCurrency(20 - _run.State.HardCurrency);
+        Carousel.ScrollToPage(2);
+
+        _run.Press("LevelSelectorScreen/LockInfo/UnlockButton");
+
+        Assert.Equal(ScreenIds.InfoPopup, _run.TopScreen);
+        Assert.Equal(20, _run.State.HardCurrency);
+        Assert.False(Wallet.IsItemOwned("TABLE3_SKIP"));
     }
 
     [Fact]

@@ -50,6 +50,28 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void The_log_rotates_at_two_megabytes_keeping_the_one_before()
+    {
+        var dataDirectory = Path.Combine(_folder.Path, "data");
+        var note = new string('x', 1000);
+        using (var sink = new JsonLinesAnalyticsService(dataDirectory, _clock))
+        {
+            for (var i = 0; i < 5000; i++)
+            {
+                sink.LogEvent("note", [new("n", i), new("text", note)]);
+            }
+        }
+
+        var current = new FileInfo(Path.Combine(dataDirectory, "analytics.jsonl"));
+        var previous = new FileInfo(Path.Combine(dataDirectory, "analytics.1.jsonl"));
+        Assert.InRange(current.Length, 1, 2 * 1024 * 1024);
+        Assert.InRange(previous.Length, 2 * 1024 * 1024 - 1100, 2 * 1024 * 1024);
+        Assert.Equal(2, Directory.GetFiles(dataDirectory).Length);
+        // The newest event is the last line of the current log, whole.
+        Assert.Contains("\"n\":4999,", File.ReadLines(current.FullName).Last());
+    }
+
+    [Fact]
     public void A_sink_that_cannot_write_warns_once_and_drops_events()
     {
         var blocker = _folder.File("not-a-folder");

@@ -174,6 +174,23 @@ public sealed class InternetCheckerTests : IDisposable
         WaitForChecks(2);
     }
 
+    [Fact]
+    public void A_check_waiting_for_a_slow_reply_is_not_joined_by_another()
+    {
+        _server.Route("/google", GoodDate, delay: TimeSpan.FromSeconds(1));
+        Start();
+
+        _checker.CheckConnection();
+        _checker.CheckConnection();
+        WaitForChecks(1);
+
+        Assert.Single(_server.Requests);
+        Assert.True(_checker.IsInternetAvailable);
+        _checker.CheckConnection();
+        WaitForChecks(2);
+        Assert.Equal(2, _server.Requests.Count);
+    }
+
     private void Start(OutsideAddresses? addresses = null)
     {
         var services = new GameServices

@@ -137,6 +137,28 @@ public sealed class GameModelTests : IDisposable
     }
 
     [Fact]
+    public void AFieldOfTheWrongType_TakesItsDefault_AndTheOthersAreKept()
+    {
+        const string damaged = "{\"GamePlayedCout\":7.0,\"IsPrivacyPolicyAccepted\":true,\"RateUsState\":\"twice\"," +
+            "\"LastNotificationId\":9,\"HardCurrencyAdded\":true,\"CurrentLevel\":\"Levels/table2\"}";
+        _profile.SeedPreference(GameModel.GameStateKey, damaged);
+
+        _profile.Launch(withWallet: false);
+
+        var state = _profile.State;
+        Assert.Equal(0, state.GamePlayedCout);
+        Assert.Equal(0, state.RateUsState);
+        Assert.True(state.IsPrivacyPolicyAccepted);
+        Assert.True(state.HardCurrencyAdded);
+        Assert.Equal(9, state.LastNotificationId);
+        Assert.Equal("Levels/table2", state.CurrentLevel);
+        var kept = Assert.Single(_profile.Preferences.All(), e => e.Key.StartsWith(GameModel.DamagedKeyPrefix, StringComparison.Ordinal));
+        Assert.Equal(damaged, kept.Value);
+        Assert.Equal("Part of your saved game could not be read (GamePlayedCout, RateUsState) and starts from its defaults; " +
+            $"everything else is kept. The old record is kept in the profile under \"{kept.Key}\".", GameModel.Instance.Notice);
+    }
+
+    [Fact]
     public void DamagedRecordTwiceInOneSecond_KeepsBothCopies()
     {
         _profile.SeedPreference(GameModel.GameStateKey, "{first");

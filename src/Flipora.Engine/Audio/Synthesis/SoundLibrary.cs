@@ -22,7 +22,7 @@ public sealed class SoundLibrary
     private double _renderedWeight;
     private int _next;
 
-    private SoundLibrary(string assetsFolder)
+    private SoundLibrary(string assetsFolder, Action<string>? skipBroken)
     {
         string sounds = Path.Combine(assetsFolder, SoundsFolder);
         if (!Directory.Exists(sounds))
@@ -35,7 +35,10 @@ public sealed class SoundLibrary
         foreach (string file in PresetFiles(Path.Combine(sounds, EffectsFolder)))
         {
             string name = Path.GetFileNameWithoutExtension(file);
-            var preset = SoundPresetLoader.LoadEffect(File.ReadAllText(file), Label(labelBase, file), name);
+            if (Read(() => SoundPresetLoader.LoadEffect(File.ReadAllText(file), Label(labelBase, file), name), skipBroken) is not { } preset)
+            {
+                continue;
+            }
             var entry = new Entry(preset, null, EstimateWeight(preset));
             _entries.Add(entry);
             _effects.Add(name, entry);
@@ -44,7 +47,10 @@ public sealed class SoundLibrary
         foreach (string file in PresetFiles(Path.Combine(sounds, MusicFolder)))
         {
             string name = Path.GetFileNameWithoutExtension(file);
-            var preset = SoundPresetLoader.LoadMusic(File.ReadAllText(file), Label(labelBase, file), name);
+            if (Read(() => SoundPresetLoader.LoadMusic(File.ReadAllText(file), Label(labelBase, file), name), skipBroken) is not { } preset)
+            {
+                continue;
+            }
             var entry = new Entry(null, preset, EstimateWeight(preset));
             _entries.Add(entry);
             _music.Add(name, entry);
@@ -75,11 +81,28 @@ public sealed class SoundLibrary
     public double Progress => _totalWeight <= 0 ? 1 : Math.Min(1, _renderedWeight / _totalWeight);
 
     /// <summary>Reads and validates every preset under <paramref name="assetsFolder"/>; renders nothing yet.</summary>
+    /// <param name="skipBroken">
+    /// Told about each preset that cannot be read (naming the file and the field), which is then left out so its sound is
+    /// silent; without it the first such preset throws.
+    /// </param>
     /// <exception cref="SoundPresetException">A preset is invalid; the message names the file and field.</exception>
-    public static SoundLibrary Load(string assetsFolder)
+    public static SoundLibrary Load(string assetsFolder, Action<string>? skipBroken = null)
     {
         ArgumentNullException.ThrowIfNull(assetsFolder);
-        return new SoundLibrary(assetsFolder);
+        return new SoundLibrary(assetsFolder, skipBroken);
+    }
+
+    private static T? Read<T>(Func<T> load, Action<string>? skipBroken) where T : class
+    {
+        try
+        {
+            return load();
+        }
+        catch (Exception e) when (skipBroken is not null && e is SoundPresetException or IOException or UnauthorizedAccessException)
+        {
+            skipBroken(e.Message + "; the sound is left out");
+            return null;
+        }
     }
 
     /// <summary>Renders the next clip not yet rendered and returns it; null when all are done.</summary>

@@ -1,4 +1,6 @@
 using Flipora.Engine.Core;
+using Flipora.Engine.Storage;
+using Flipora.Game.Screens;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
@@ -35,6 +37,10 @@ public sealed class MainContext : Behaviour
         m_GameModel = GetComponent<GameModel>() ?? GameObject.AddComponent<GameModel>();
         m_ServerModel = GetComponent<ServerModel>() ?? GameObject.AddComponent<ServerModel>();
         m_PaymentsScript = GetComponent<PaymentsScript>() ?? GameObject.AddComponent<PaymentsScript>();
+        if (GetComponent<SaveFailureScript>() is null)
+        {
+            GameObject.AddComponent<SaveFailureScript>();
+        }
 
         ScreenHolder.Instance.ShowScreen(ScreenIds.StartScreen);
 
@@ -53,6 +59,27 @@ public sealed class MainContext : Behaviour
         else
         {
             ScreenHolder.Instance.ShowScreen(ScreenIds.PrivacyPolicyPopup);
+        }
+
+        TellAboutDamage();
+    }
+
+    /// <summary>A damaged profile or game record found on opening is told on top of everything else, with what was kept.</summary>
+    private void TellAboutDamage()
+    {
+        // A scene built without a profile database (a test's own) has nothing to tell.
+        var notices = new List<string>();
+        if (Runtime.Services.Find<ProfileDatabase>()?.Notice is { } profile)
+        {
+            notices.Add(profile);
+        }
+        if (m_GameModel?.Notice is { } record)
+        {
+            notices.Add(record);
+        }
+        if (notices.Count > 0)
+        {
+            InfoPopupView.Show(string.Join("\n\n", notices));
         }
     }
 

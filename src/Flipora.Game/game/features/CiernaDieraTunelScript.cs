@@ -80,7 +80,7 @@ public sealed class CiernaDieraTunelScript : Behaviour
         }
         var image = DieraImage.Transform;
         image.LocalAngle += SpinSpeed * GameTime.DeltaTime;
-        var scale = 0.8f + 0.2f * MathF.Sin(GameTime.Time % MathF.PI);
+        var scale = 0.8f + 0.2f * MathF.Sin((float)(GameTime.Time % Math.PI));
         image.LocalScale = new Vector3(scale, scale, scale);
     }
 

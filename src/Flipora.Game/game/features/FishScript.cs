@@ -206,6 +206,6 @@ public sealed class FishScript : Behaviour
                 image.LocalScale = new Vector3(facing * MathF.Abs(s.X), s.Y, s.Z);
             }
         }
-        image.LocalAngle = SwayAngle * MathF.Sin(GameTime.Time * SwayRate);
+        image.LocalAngle = SwayAngle * MathF.Sin((float)(GameTime.Time * SwayRate % (2 * Math.PI)));
     }
 }

@@ -153,7 +153,7 @@ public sealed class MedusaScript : Behaviour
         {
             return;
         }
-        var scale = 0.8f + 0.2f * MathF.Sin(GameTime.Time % MathF.PI);
+        var scale = 0.8f + 0.2f * MathF.Sin((float)(GameTime.Time % Math.PI));
         Image.Transform.LocalScale = new Vector3(scale, scale, scale);
     }
 

@@ -43,7 +43,7 @@ public class ButtonCollider2DScript : Behaviour
         m_MouseDown = true;
         m_CanDispatchHold = true;
         m_CanDispatchMove = true;
-        m_StartTime = GameTime.UnscaledTime;
+        m_StartTime = (float)GameTime.UnscaledTime;
         m_StartPosition = TouchPointer.WorldPosition() ?? Transform.Position;
     }
 
@@ -53,7 +53,7 @@ public class ButtonCollider2DScript : Behaviour
         {
             SIGNAL_UP.Dispatch();
         }
-        if (m_MouseDown && GameTime.UnscaledTime - m_StartTime < DRAG_TIME && TouchPointer.IsInPlace(m_StartPosition, DISTANCE))
+        if (m_MouseDown && (float)GameTime.UnscaledTime - m_StartTime < DRAG_TIME && TouchPointer.IsInPlace(m_StartPosition, DISTANCE))
         {
             ClearFlags();
             if (_interactible)
@@ -65,7 +65,7 @@ public class ButtonCollider2DScript : Behaviour
 
     protected override void Update()
     {
-        if (m_CanDispatchHold && GameTime.UnscaledTime - m_StartTime >= HOLD_TIME)
+        if (m_CanDispatchHold && (float)GameTime.UnscaledTime - m_StartTime >= HOLD_TIME)
         {
             m_CanDispatchHold = false;
             if (TouchPointer.IsInPlace(m_StartPosition, DISTANCE) && _interactible)

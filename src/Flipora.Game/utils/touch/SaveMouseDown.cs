@@ -28,14 +28,14 @@ public sealed class SaveMouseDown : Behaviour
         DOWN.Dispatch();
         m_MouseDown = true;
         m_CanDispatchHold = true;
-        m_StartTime = GameTime.UnscaledTime;
+        m_StartTime = (float)GameTime.UnscaledTime;
         m_StartPosition = TouchPointer.WorldPosition() ?? Transform.Position;
     }
 
     protected override void OnPointerUp()
     {
         UP.Dispatch();
-        if (m_MouseDown && GameTime.UnscaledTime - m_StartTime < DRAG_TIME && TouchPointer.IsInPlace(m_StartPosition, DISTANCE))
+        if (m_MouseDown && (float)GameTime.UnscaledTime - m_StartTime < DRAG_TIME && TouchPointer.IsInPlace(m_StartPosition, DISTANCE))
         {
             m_MouseDown = false;
             m_CanDispatchHold = false;
@@ -45,7 +45,7 @@ public sealed class SaveMouseDown : Behaviour
 
     protected override void Update()
     {
-        if (m_CanDispatchHold && GameTime.UnscaledTime - m_StartTime >= HOLD_TIME)
+        if (m_CanDispatchHold && (float)GameTime.UnscaledTime - m_StartTime >= HOLD_TIME)
         {
             m_CanDispatchHold = false;
             if (TouchPointer.IsInPlace(m_StartPosition, DISTANCE))

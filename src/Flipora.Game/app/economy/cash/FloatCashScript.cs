@@ -57,6 +57,13 @@ public sealed class FloatCashScript : Behaviour
     /// </summary>
     public void CreditInFlight()
     {
+        if (_owedCoins > 0)
+        {
+            // Coins promised but not launched yet (the game-over bonus while its popup slides in).
+            var owed = _owedCoins;
+            _owedCoins = 0;
+            Credit(owed, isGem: false, animationOnly: false, null);
+        }
         while (_inFlight.Count > 0)
         {
             var item = _inFlight[^1];
@@ -119,6 +126,17 @@ public sealed class FloatCashScript : Behaviour
         t.LocalMoveTo(burst, MoveTime).OnComplete(item.BurstEnded);
         _inFlight.Add(item);
     }
+
+    /// <summary>
+    /// Coins the player has earned that fly a moment later (the game-over bonus while its popup slides in): paid by
+    /// <see cref="CreditInFlight"/> should the game close first, until <see cref="Settle"/> says they were paid or launched.
+    /// </summary>
+    public void Owe(int value) => _owedCoins += value;
+
+    /// <summary>Coins of <see cref="Owe"/> that were launched or paid.</summary>
+    public void Settle(int value) => _owedCoins = Math.Max(0, _owedCoins - value);
+
+    private int _owedCoins;
 
     internal void HeadForPanel(FloatCashItemScript item)
     {

@@ -1,5 +1,6 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Signals;
+using Flipora.Engine.Storage;
 using Flipora.Game.Shell;
 using Flipora.Game.Upgrades;
 
@@ -109,6 +110,12 @@ public sealed class PaymentsScript : Behaviour
     /// <summary>Adds gems; a negative value charges, and callers check the mirrored balance first.</summary>
     public void AddHardCurrency(int value) => Store.Give(PaymentAssets.HardCurrencyId, value);
 
+    /// <summary>
+    /// Runs wallet changes and game-state saves as one write that is on disk when this returns, so a crash keeps all of
+    /// them or none: a charge never without its good, a gift never without the flag that records it.
+    /// </summary>
+    public void InOneTransaction(Action changes) => Runtime.Services.Get<ProfileDatabase>().Durable(changes);
+
     /// <summary>Buys one unit; callers ask <see cref="CanAfford"/> first.</summary>
     public void BuyItem(string itemID) => Store.Buy(itemID);
 
@@ -203,7 +210,9 @@ public sealed class PaymentsScript : Behaviour
     /// Starts the profile over: no games played, one unit of every good taken, both balances emptied, then the free
     /// levels and first-run gifts handed out again.
     /// </summary>
-    public void ClearProfile()
+    public void ClearProfile() => InOneTransaction(ClearProfileNow);
+
+    private void ClearProfileNow()
     {
         var model = GameModel.Instance;
         model.gameState.GamePlayedCout = 0;
@@ -223,8 +232,10 @@ public sealed class PaymentsScript : Behaviour
         InitTables();
     }
 
-    /// <summary>Hands out the free levels, and the first-run coins and gems where they are still due.</summary>
-    internal void InitTables()
+    /// <summary>Hands out the free levels, and the first-run coins and gems where they are still due, as one write.</summary>
+    internal void InitTables() => InOneTransaction(InitTablesNow);
+
+    private void InitTablesNow()
     {
         var store = Store;
         for (var t = 0; t < TableUpgradeLists.TableCount; t++)

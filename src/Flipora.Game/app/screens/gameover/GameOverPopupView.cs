@@ -130,6 +130,11 @@ public sealed class GameOverPopupView : PopupView
             played = ++model.gameState.GamePlayedCout;
             model.Save();
         }
+        // The game is counted: its bonus is the player's even if the game closes before the coins fly.
+        if (bonusCoins > 0)
+        {
+            Runtime.Services.Find<FloatCashScript>()?.Owe(bonusCoins);
+        }
         SetInteractable(RestartButton, played > 1);
         SetInteractable(MenuButton, played > 1);
         Tutorial?.GameObject.SetActive(false);
@@ -155,6 +160,7 @@ public sealed class GameOverPopupView : PopupView
             StopPanelTweens();
             if (bonusCoins > 0)
             {
+                Runtime.Services.Find<FloatCashScript>()?.Settle(bonusCoins);
                 PaymentsScript.Instance.AddSoftCurrency(bonusCoins);
             }
         }
@@ -166,6 +172,7 @@ public sealed class GameOverPopupView : PopupView
     {
         if (bonusCoins > 0 && Runtime.Services.Find<FloatCashScript>() is { } cash)
         {
+            cash.Settle(bonusCoins);
             var from = BonusCoinAnimStart is null ? Vector3.Zero : cash.ToLayerPosition(BonusCoinAnimStart);
             cash.AddCash(bonusCoins, new Vector2(from.X, from.Y), false);
         }

@@ -34,6 +34,8 @@ public sealed class LevelScreenView : ScreenView
         return view.GameObject;
     }
 
+    public const string TableNotLoadedMessage = "This table could not be loaded, so it cannot be played now. Your coins, gems and upgrades are kept.";
+
     /// <summary>The level engine of the table on this screen, if one is loaded.</summary>
     public LevelEngine? Engine => _currentLevel.IsNullOrDestroyed() ? null : _currentLevel!.GetComponent<LevelEngine>();
 
@@ -55,8 +57,13 @@ public sealed class LevelScreenView : ScreenView
         }
         else
         {
-            // No table to play: as a table would, hide the banner, so the pause button (the only way out) can be reached.
+            // No table to play: as a table would, hide the banner, so the pause button can be reached; and when a chosen table
+            // failed, say so, with the way back to the selector.
             AdsHelperIronSource.Instance?.Banner?.HideBanner();
+            if (!string.IsNullOrEmpty(GameModel.Instance.gameState.CurrentLevel))
+            {
+                InfoPopupView.Show(TableNotLoadedMessage, static () => ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen));
+            }
         }
         if (Runtime.Services.Find<FloatCashScript>() is { } cash)
         {

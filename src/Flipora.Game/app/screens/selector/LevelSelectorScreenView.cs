@@ -250,12 +250,33 @@ public sealed class LevelSelectorScreenView : ScreenView
         ScreenHolder.Instance.ShowScreen(ScreenIds.StartScreen);
     }
 
+    private static bool CanBeLoaded(string level)
+    {
+        try
+        {
+            return Resources.Load(level) is not null;
+        }
+        catch (Flipora.Engine.Documents.DocumentException)
+        {
+            return false;
+        }
+    }
+
+    public const string TableNotUnlockableMessage = "This table could not be loaded, so it cannot be unlocked now. No gems were charged.";
+
     /// <summary>Buys the current table's unlock item with gems, or opens the not-enough-gems popup; the wallet's signal then refreshes the screen.</summary>
     public void UnlockButtonButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (UnlockItem(Selector?.CurrentPage ?? 0) is not { } item)
+        var page = Selector?.CurrentPage ?? 0;
+        if (UnlockItem(page) is not { } item)
         {
+            return;
+        }
+        // Gems for a table that cannot be played would buy nothing.
+        if (LevelResource(page) is { } level && !CanBeLoaded(level))
+        {
+            InfoPopupView.Show(TableNotUnlockableMessage);
             return;
         }
         var wallet = PaymentsScript.Instance;

@@ -24,6 +24,7 @@ public sealed class InternetChecker : Behaviour
     private bool _VMParseFaild;
     private bool _QVParseFaild;
     private bool _wasEnabled;
+    private bool _checking;
     private readonly CancellationTokenSource _requests = new();
 
     public static InternetChecker Instance => Runtime.Services.Get<InternetChecker>();
@@ -91,10 +92,15 @@ public sealed class InternetChecker : Behaviour
         Runtime.Services.Remove(this);
     }
 
-    /// <summary>Starts one check now; a slow earlier check is not cancelled, so checks may overlap.</summary>
+    /// <summary>Starts one check now, unless one is still waiting for its reply: checks never overlap or pile up.</summary>
     public void CheckConnection()
     {
         m_nextCheckTime = GameTime.RealtimeSinceStartup + AUTO_CHECK_TIME_SECONDS;
+        if (_checking)
+        {
+            return;
+        }
+        _checking = true;
         if (!_GoogleParseFaild)
         {
             StartCoroutine(CheckInternetGoogleConnection());
@@ -149,6 +155,7 @@ public sealed class InternetChecker : Behaviour
     /// <summary>Concludes a check: publishes the availability and signals what changed.</summary>
     public void CheckEnd(HttpGetResult? www)
     {
+        _checking = false;
         var available = www is { IsSuccess: true };
         var previous = IsInternetAvailable;
         IsInternetAvailable = available;

@@ -21,6 +21,10 @@ public sealed class NavigatorProbe : IScreenProbe
         {
             throw new AutomationException("there is no navigator in the scene yet");
         }
+        if (!holder._screens.Exists(item => item.ScreenId == id))
+        {
+            throw new AutomationException($"no screen or popup \"{id}\"");
+        }
         holder.ShowScreen(id);
     }
 }

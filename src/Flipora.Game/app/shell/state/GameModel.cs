@@ -17,6 +17,9 @@ public sealed class GameModel : Behaviour
     /// <summary>The live record; callers read and assign its fields directly. Never null.</summary>
     public GameStateVO gameState = new();
 
+    /// <summary>What the player is told about a saved record that could not be read whole, or null.</summary>
+    public string? Notice { get; private set; }
+
     protected override void Awake()
     {
         Runtime.Services.Add(this);
@@ -38,8 +41,10 @@ public sealed class GameModel : Behaviour
         }
         catch (JsonException e)
         {
-            // The next save would overwrite the only copy of the player's progress, so keep it where it can be recovered.
-            KeepDamagedRecord(e);
+            // The next save would overwrite the only copy of the player's progress, so keep it where it can be recovered,
+            // and keep every field that still reads.
+            var unreadable = new List<string>();
+            KeepDamagedRecord(e, SimpleLocalStorage.GetFieldByField<GameStateVO>(GameStateKey, unreadable), unreadable);
             return;
         }
 
@@ -51,7 +56,7 @@ public sealed class GameModel : Behaviour
     /// <summary>Writes the whole record under "GameState".</summary>
     public void Save() => SimpleLocalStorage.Set(GameStateKey, gameState);
 
-    private static void KeepDamagedRecord(JsonException error)
+    private void KeepDamagedRecord(JsonException error, GameStateVO? salvaged, List<string> unreadable)
     {
         var damaged = SimpleLocalStorage.GetString(GameStateKey) ?? "";
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -62,6 +67,17 @@ public sealed class GameModel : Behaviour
         }
 
         SimpleLocalStorage.SetString(key, damaged);
+        if (salvaged is not null)
+        {
+            gameState = salvaged;
+            gameState.OwnedUpgradeList ??= new List<string>();
+            var fields = string.Join(", ", unreadable);
+            Log.Warning($"The saved game state cannot be read whole ({error.Message}); kept it under \"{key}\", and {fields} start from their defaults.");
+            Notice = $"Part of your saved game could not be read ({fields}) and starts from its defaults; everything else is kept. " +
+                $"The old record is kept in the profile under \"{key}\".";
+            return;
+        }
         Log.Warning($"The saved game state cannot be read ({error.Message}); kept it under \"{key}\" and started from defaults.");
+        Notice = $"Your game settings could not be read and start again from their defaults; your coins, gems and upgrades are kept. The old record is kept in the profile under \"{key}\".";
     }
 }

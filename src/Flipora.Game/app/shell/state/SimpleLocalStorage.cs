@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Flipora.Engine.Core;
 using Flipora.Engine.Storage;
 
@@ -25,6 +26,49 @@ public static class SimpleLocalStorage
     {
         var json = RequiredStore.Get(key);
         return string.IsNullOrWhiteSpace(json) ? default : JsonSerializer.Deserialize<T>(json, JsonOptions);
+    }
+
+    /// <summary>
+    /// Reads a record that <see cref="Get{T}"/> cannot parse as far as it goes: each field that reads keeps its value, each
+    /// one of the wrong type takes its default and is named in <paramref name="unreadable"/>. Null when the string is not a
+    /// JSON object at all.
+    /// </summary>
+    public static T? GetFieldByField<T>(string key, List<string> unreadable) where T : new()
+    {
+        JsonObject? stored;
+        try
+        {
+            stored = JsonNode.Parse(RequiredStore.Get(key) ?? "") as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return default;
+        }
+        if (stored is null)
+        {
+            return default;
+        }
+
+        var merged = JsonSerializer.SerializeToNode(new T(), JsonOptions)!.AsObject();
+        foreach (var (name, value) in stored)
+        {
+            if (!merged.ContainsKey(name))
+            {
+                continue;
+            }
+            var trial = merged.DeepClone().AsObject();
+            trial[name] = value?.DeepClone();
+            try
+            {
+                JsonSerializer.Deserialize<T>(trial, JsonOptions);
+                merged = trial;
+            }
+            catch (JsonException)
+            {
+                unreadable.Add(name);
+            }
+        }
+        return merged.Deserialize<T>(JsonOptions);
     }
 
     /// <summary>The stored string itself, or null when the key is absent.</summary>

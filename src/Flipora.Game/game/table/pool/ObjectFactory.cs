@@ -13,7 +13,17 @@ public static class ObjectFactory
         {
             return pool._pop(path);
         }
-        var resource = Resources.Load(path);
+        GameObject? resource;
+        try
+        {
+            resource = Resources.Load(path);
+        }
+        catch (Flipora.Engine.Documents.DocumentException e)
+        {
+            // A damaged shipped document: the game goes on without that object, as without a missing one.
+            Services.AnalyticsWrapper.TrackException($"resource \"{path}\" cannot be loaded: {e.Message}");
+            return null;
+        }
         if (resource is null)
         {
             Log.Warning("resource can not be laoded");

@@ -1,0 +1,82 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Storage;
+using Flipora.Engine.Timing;
+using Flipora.Game.Screens;
+
+namespace Flipora.Game.Shell;
+
+/// <summary>
+/// Stops the game while its progress cannot be saved: the info popup names the reason and play stands still until a retry
+/// saves everything that was held. Closing the popup tries again at once; the profile also tries again every few seconds.
+/// </summary>
+public sealed class SaveFailureScript : Behaviour
+{
+    public const string MessagePrefix = "Your progress could not be saved: ";
+
+    private readonly Action _failureChanged;
+    private ProfileDatabase? _database;
+    private bool _paused;
+    private float _timeScale = 1;
+
+    public SaveFailureScript() => _failureChanged = HandlerWriteFailureChanged;
+
+    /// <summary>True while the game stands still because its progress cannot be saved.</summary>
+    public bool IsWaiting => _paused;
+
+    protected override void Start()
+    {
+        // A scene built without a profile database (a test's own) has nothing to watch.
+        _database = Runtime.Services.Find<ProfileDatabase>();
+        if (_database is null)
+        {
+            return;
+        }
+        _database.WriteFailureChanged += _failureChanged;
+        HandlerWriteFailureChanged();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_database is not null)
+        {
+            _database.WriteFailureChanged -= _failureChanged;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_paused || IsMessageOpen())
+        {
+            return;
+        }
+        // The player closed the message: try now, and say it again if that fails too.
+        if (_database!.Retry())
+        {
+            return;
+        }
+        InfoPopupView.Show(MessagePrefix + _database.WriteFailure);
+    }
+
+    private void HandlerWriteFailureChanged()
+    {
+        var failure = _database?.WriteFailure;
+        if (failure is not null && !_paused)
+        {
+            _paused = true;
+            _timeScale = GameTime.TimeScale;
+            GameTime.TimeScale = 0;
+            InfoPopupView.Show(MessagePrefix + failure);
+        }
+        else if (failure is null && _paused)
+        {
+            _paused = false;
+            GameTime.TimeScale = _timeScale;
+            if (IsMessageOpen())
+            {
+                ScreenHolder.Instance.CloseLastPopup();
+            }
+        }
+    }
+
+    private static bool IsMessageOpen() => ScreenHolder.Instance._openedPopups.Exists(static p => p.ScreenId == ScreenIds.InfoPopup);
+}
