@@ -241,6 +241,10 @@ public sealed class LevelSelectorTests : IDisposable
         OpenSelector();
         Wallet.AddHardCurrency(20 - _run.State.HardCurrency);
         Carousel.ScrollToPage(2);
+        _run.Host.StepSeconds(1f);
+        Assert.True(_run.Driver.ReadText("LevelSelectorScreen/LockInfo/LockText") == "This table could not be loaded",
+            "the page of a table that cannot be loaded does not say so");
+        Assert.False(IsActive("PlayButton"));
 
         _run.Press("LevelSelectorScreen/LockInfo/UnlockButton");
 

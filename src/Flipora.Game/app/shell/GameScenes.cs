@@ -33,13 +33,20 @@ public static class GameScenes
         SceneManager.LoadScene(LoaderScene);
     }
 
-    /// <summary>The work the loader spreads over its frames: the backend's own (sprite atlas, fonts) and the synthesised sounds.</summary>
+    /// <summary>
+    /// The work the loader spreads over its frames: the backend's own (sprite atlas, fonts), a check of every shipped document
+    /// and the synthesised sounds.
+    /// </summary>
     private static IReadOnlyList<Action> Preparation(SceneSetup setup)
     {
         var steps = new List<Action>();
         if (setup.BackendPreparation is { } backend && setup.Sprites is { } sprites)
         {
             steps.AddRange(backend(sprites));
+        }
+        foreach (var document in GameResources.DocumentPaths().ToList())
+        {
+            steps.Add(() => GameResources.CheckDocument(document));
         }
         if (setup.Sounds is { } sounds)
         {

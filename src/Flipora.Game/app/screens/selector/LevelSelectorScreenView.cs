@@ -179,6 +179,17 @@ public sealed class LevelSelectorScreenView : ScreenView
         {
             LockText.Value = page > 0 ? $"Upgrade table {page} to 100% to open it, or unlock it now" : "";
         }
+        // A table whose document is damaged says so on its own page instead of offering a game that cannot start.
+        if (LevelResource(page) is { } shownLevel && !CanBeLoaded(shownLevel))
+        {
+            LockInfo?.SetActive(true);
+            PlayButton?.GameObject.SetActive(false);
+            UpgradeButton?.GameObject.SetActive(false);
+            if (LockText is not null)
+            {
+                LockText.Value = TableNotLoadableText;
+            }
+        }
         RefreshCardLocks(wallet);
     }
 
@@ -261,6 +272,8 @@ public sealed class LevelSelectorScreenView : ScreenView
             return false;
         }
     }
+
+    public const string TableNotLoadableText = "This table could not be loaded";
 
     public const string TableNotUnlockableMessage = "This table could not be loaded, so it cannot be unlocked now. No gems were charged.";
 

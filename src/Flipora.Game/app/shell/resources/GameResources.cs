@@ -32,4 +32,35 @@ public static class GameResources
         }
         return sprites;
     }
+
+    /// <summary>The resource paths of the shipped object documents, for the check at start.</summary>
+    public static IEnumerable<string> DocumentPaths()
+    {
+        foreach (var path in Resources.Paths)
+        {
+            foreach (var folder in DocumentFolders)
+            {
+                if (path.StartsWith(folder + "/", StringComparison.Ordinal))
+                {
+                    yield return path;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Builds the document once (the template is kept for its first use), so a damaged shipped file is named, with its field,
+    /// while the loader shows rather than when the player reaches it; the game goes on without it.
+    /// </summary>
+    public static void CheckDocument(string path)
+    {
+        try
+        {
+            Resources.Load(path);
+        }
+        catch (DocumentException e)
+        {
+            Log.Error(e.Message);
+        }
+    }
 }
