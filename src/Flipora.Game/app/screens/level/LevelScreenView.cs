@@ -1,7 +1,6 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Game.Ads;
-using Flipora.Engine.Documents;
 using Flipora.Engine.UI;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
@@ -15,11 +14,8 @@ namespace Flipora.Game.Screens;
 /// replacing it destroys the table. The table stays a world object at the origin, outside the interface canvas, so the
 /// canvas's fit to the window never scales its physics; the screen's own controls are drawn over it.
 /// </summary>
-public sealed class LevelScreenView : ScreenView
+public sealed class LevelScreenView : TableScreenView
 {
-    /// <summary>The instantiated table; none while no table is loaded.</summary>
-    public GameObject? _currentLevel;
-
     public Button? SoftCurrencyButton;
     public Button? HardCurrencyButton;
     public Button? BackButton;
@@ -36,8 +32,7 @@ public sealed class LevelScreenView : ScreenView
 
     public const string TableNotLoadedMessage = "This table could not be loaded, so it cannot be played now. Your coins, gems and upgrades are kept.";
 
-    /// <summary>The level engine of the table on this screen, if one is loaded.</summary>
-    public LevelEngine? Engine => _currentLevel.IsNullOrDestroyed() ? null : _currentLevel!.GetComponent<LevelEngine>();
+    protected override string Purpose => "play";
 
     protected override void Awake()
     {
@@ -79,63 +74,10 @@ public sealed class LevelScreenView : ScreenView
         base.FadeOut();
     }
 
-    /// <summary>Builds the table resource at the path as a root object at the world origin, replacing any table loaded before.</summary>
-    public void LoadLevel(string levelId)
-    {
-        if (!_currentLevel.IsNullOrDestroyed())
-        {
-            DestroyLevel();
-        }
-        if (LoadTable(levelId) is not { } resource)
-        {
-            return;
-        }
-        var level = Instantiate(resource);
-        level.Transform.Position = Vector3.Zero;
-        level.Transform.LocalScale = Vector3.One;
-        _currentLevel = level;
-    }
-
-    public void DestroyLevel()
-    {
-        if (!_currentLevel.IsNullOrDestroyed())
-        {
-            // Out of the world at once: a table rebuilt in the same frame (a replay) must not meet the old one in this frame's physics.
-            _currentLevel!.SetActive(false);
-            Destroy(_currentLevel);
-        }
-        _currentLevel = null;
-    }
-
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.ShowScreen(ScreenIds.IngameMenuPopup);
         Engine?.SetPause(true);
-    }
-
-    /// <summary>The table template, or none (reported) when the path names nothing or its document cannot be built.</summary>
-    private static GameObject? LoadTable(string levelId)
-    {
-        if (levelId.Length == 0)
-        {
-            AnalyticsWrapper.TrackException("no table chosen to play");
-            return null;
-        }
-        GameObject? resource;
-        try
-        {
-            resource = Resources.Load(levelId);
-        }
-        catch (DocumentException e)
-        {
-            AnalyticsWrapper.TrackException($"table \"{levelId}\" cannot be loaded: {e.Message}");
-            return null;
-        }
-        if (resource is null)
-        {
-            AnalyticsWrapper.TrackException($"table \"{levelId}\" is missing");
-        }
-        return resource;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flipora.Engine.Core;
-using Flipora.Engine.Documents;
 using Flipora.Engine.UI;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
@@ -15,12 +14,9 @@ namespace Flipora.Game.Upgrades;
 /// the in-table screen the table stays a world object at the origin, drawn by the camera under the screen's own controls,
 /// so the canvas's fit to the window never scales it; it is destroyed whenever the screen closes.
 /// </summary>
-public sealed class UpgradeScreenView : ScreenView
+public sealed class UpgradeScreenView : TableScreenView
 {
     public static UpgradeScreenView? Instance => Runtime.Services.Find<UpgradeScreenView>();
-
-    /// <summary>The instantiated table; none while no table is loaded.</summary>
-    public GameObject? _currentLevel;
 
     public Button? BackButton;
     public Button? SoftCurrencyButton;
@@ -36,8 +32,7 @@ public sealed class UpgradeScreenView : ScreenView
         return view.GameObject;
     }
 
-    /// <summary>The level engine of the table on this screen, if one is loaded.</summary>
-    public LevelEngine? Engine => _currentLevel.IsNullOrDestroyed() ? null : _currentLevel!.GetComponent<LevelEngine>();
+    protected override string Purpose => "upgrade";
 
     protected override void Awake()
     {
@@ -76,62 +71,10 @@ public sealed class UpgradeScreenView : ScreenView
 
     public override void NavigationBack() => BackButtonClick();
 
-    /// <summary>Builds the table resource at the path as a root object at the world origin, replacing any table loaded before.</summary>
-    public void LoadLevel(string levelId)
-    {
-        if (!_currentLevel.IsNullOrDestroyed())
-        {
-            DestroyLevel();
-        }
-        if (LoadTable(levelId) is not { } resource)
-        {
-            return;
-        }
-        var level = Instantiate(resource);
-        level.Transform.Position = Vector3.Zero;
-        level.Transform.LocalScale = Vector3.One;
-        _currentLevel = level;
-    }
-
-    public void DestroyLevel()
-    {
-        if (!_currentLevel.IsNullOrDestroyed())
-        {
-            // Out of the world at once, so a table built in the same frame never meets this one.
-            _currentLevel!.SetActive(false);
-            Destroy(_currentLevel);
-        }
-        _currentLevel = null;
-    }
-
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
         DestroyLevel();
         ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen);
-    }
-
-    /// <summary>The table template, or none (reported) when the path names nothing or its document cannot be built.</summary>
-    private static GameObject? LoadTable(string levelId)
-    {
-        if (levelId.Length == 0)
-        {
-            AnalyticsWrapper.TrackException("no table chosen to upgrade");
-            return null;
-        }
-        try
-        {
-            var resource = Resources.Load(levelId);
-            if (resource is null)
-            {
-                AnalyticsWrapper.TrackException($"table \"{levelId}\" is missing");
-            }
-            return resource;
-        }
-        catch (DocumentException e)
-        {
-            AnalyticsWrapper.TrackException($"table \"{levelId}\" cannot be loaded: {e.Message}");
-            return null;
-        }
     }
 }
