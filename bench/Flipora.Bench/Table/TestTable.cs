@@ -4,7 +4,6 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
-using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 using Flipora.Services.Setup;
@@ -34,10 +33,13 @@ internal sealed class TestTable : IDisposable
             PhysicsWorld.Install(GameScenes.TableGravity);
             new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().OrthographicSize = 420;
             GameScenes.AddSoundModel(null);
-            // A thrown ball picks up the coins of a real table: they fly off as in play.
-            new GameObject("FloatCash").AddComponent<FloatCashScript>();
             Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new ArgumentException($"no table \"{table}\""));
         }, seed);
+        // The coins of a real table are the game's, not the thrown balls': they would pay a wallet this table has not got.
+        foreach (var coin in Table.GetComponentsInChildren<CoinItemScript>())
+        {
+            coin.GameObject.SetActive(false);
+        }
         Host.Step();
         var engine = LevelEngine.Instance!;
         engine._canPlay = true;
