@@ -35,6 +35,11 @@ internal sealed class TestTable : IDisposable
             GameScenes.AddSoundModel(null);
             Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new ArgumentException($"no table \"{table}\""));
         }, seed);
+        // The coins of a real table are the game's, not the thrown balls': they would pay a wallet this table has not got.
+        foreach (var coin in Table.GetComponentsInChildren<CoinItemScript>())
+        {
+            coin.GameObject.SetActive(false);
+        }
         Host.Step();
         var engine = LevelEngine.Instance!;
         engine._canPlay = true;

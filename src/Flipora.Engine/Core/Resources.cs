@@ -17,12 +17,12 @@ public static class Resources
     private static Dictionary<string, object> Loaded => (_registry ??= new Registry()).Loaded;
 
     /// <summary>Registers an object template builder; the builder runs once, at the first load, outside the scene.</summary>
-    public static void Register(string path, Func<GameObject> builder) => Factories[path] = builder;
+    public static void Register(string path, Func<GameObject> builder) => Replace(path, builder);
 
     /// <summary>Registers any other resource (a text, a sprite, a clip).</summary>
-    public static void Register<T>(string path, Func<T> factory) where T : class => Factories[path] = factory;
+    public static void Register<T>(string path, Func<T> factory) where T : class => Replace(path, factory);
 
-    public static void RegisterText(string path, string text) => Factories[path] = () => new TextAsset(text);
+    public static void RegisterText(string path, string text) => Replace(path, () => new TextAsset(text));
 
     public static bool Exists(string path) => Factories.ContainsKey(path);
 
@@ -51,6 +51,13 @@ public static class Resources
     }
 
     public static TextAsset? LoadText(string path) => Load<TextAsset>(path);
+
+    // A path registered again names a new resource: what was built from the old one is not served for it.
+    private static void Replace(string path, Func<object> factory)
+    {
+        Factories[path] = factory;
+        Loaded.Remove(path);
+    }
 
     /// <summary>Forgets built templates (not registrations), so a test sees fresh ones.</summary>
     internal static void ClearLoaded() => Loaded.Clear();

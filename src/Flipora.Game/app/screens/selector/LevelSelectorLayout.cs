@@ -120,15 +120,19 @@ internal static class LevelSelectorLayout
                 Piece(picture, "table1/bridge_bumper_5_rest", -40, -30, 40);
                 break;
             case 1:
-                Piece(picture, "table1/bumper_4_rest", -50, 120, 54);
-                Piece(picture, "table1/bumper_2_lit", 50, 96, 54);
-                Piece(picture, "table1/worm_3_rest", 2, 30, 56);
-                Piece(picture, "table1/black_hole_rest", -62, -36, 50);
+                Piece(picture, "table2/worm_3_rest", 4, 140, 50);
+                Piece(picture, "table2/bumper_4_rest", -44, 104, 54);
+                Piece(picture, "table2/bumper_2_lit", 52, 104, 54);
+                Piece(picture, "table2/bell_3_rest", 50, 24, 50);
+                Piece(picture, "table2/bridge_bumper_3_rest", -58, 6, 40);
+                Piece(picture, "table2/bridge_bumper_5_lit", -44, -44, 40);
                 break;
             case 2:
-                Piece(picture, "table3/trident_3_rest", 0, 92, 54, 78);
-                Piece(picture, "table3/double_up_rest", -62, 8, 52);
-                Piece(picture, "table1/bumper_5_rest", 60, 20, 50);
+                Piece(picture, "table3/bumper_5_rest", 0, 124, 56);
+                Piece(picture, "table3/trident_3_rest", 52, 36, 44, 64);
+                Piece(picture, "table3/bridge_bumper_2_rest", -56, 60, 36);
+                Piece(picture, "table3/bridge_bumper_4_lit", -46, 14, 36);
+                Piece(picture, "table3/double_up_rest", 48, -44, 46);
                 break;
             case 3:
                 Piece(picture, "table4/jellyfish_rest", 0, 96, 66, 70);
