@@ -9,6 +9,8 @@ using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Table;
 
+using Flipora.Game.Utils;
+
 namespace Flipora.Game.Shell;
 
 /// <summary>Builds the game's scenes: the loader, the main scene with its placed services, and a bare table for development.</summary>
@@ -138,6 +140,7 @@ public static class GameScenes
         var go = GameObject.CreateWith<RectTransform>(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceSize = new Vector2(540, 960);
+        go.AddComponent<CanvasScalerCustom>()._PortraitLayoutOnly = true;
         return canvas;
     }
 
