@@ -264,6 +264,7 @@ public static class SettingsLoader
         k.RightFlipper = Binding("keys.rightFlipper", k.RightFlipper, dk.RightFlipper);
         k.Plunger = Binding("keys.plunger", k.Plunger, dk.Plunger);
         k.Back = Binding("keys.back", k.Back, dk.Back);
+        k.Menu = Binding("keys.menu", k.Menu, dk.Menu);
     }
 
     private static bool IsWebAddress(string value) =>

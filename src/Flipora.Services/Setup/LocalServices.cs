@@ -75,6 +75,7 @@ public sealed class LocalServices : IDisposable
                     RightFlipper = settings.Keys.RightFlipper,
                     Plunger = settings.Keys.Plunger,
                     Back = settings.Keys.Back,
+                    Menu = settings.Keys.Menu,
                 },
                 App = new AppIdentity { Version = appVersion, AdMediationAppKey = settings.AdNetwork.AppKey },
                 Clock = clock,

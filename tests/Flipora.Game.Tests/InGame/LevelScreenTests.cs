@@ -1,3 +1,4 @@
+using Flipora.Engine.Input;
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Documents;
@@ -69,14 +70,26 @@ public sealed class LevelScreenTests : IDisposable
         Assert.Null(LevelEngine.Instance);
     }
 
-    [Fact]
-    public void TheBackKeyOnTheTableWithoutPopupsChangesNothing()
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void EscapeOrPOnATableInPlayOpensTheMenuAndPauses(Key key)
     {
         _run.Play();
-        _run.Run.Back();
-        Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
-        Assert.Empty(_run.OpenPopups);
-        Assert.Equal(1f, GameTime.TimeScale);
+        var ball = _run.Engine._activeBallRigidBody!;
+
+        _run.Run.Host.HoldKey(key, 0.05f);
+
+        Assert.Equal(ScreenIds.IngameMenuPopup, _run.TopScreen);
+        Assert.Equal(0f, GameTime.TimeScale);
+        // While the menu is up the flipper and plunger keys move nothing.
+        var before = ball.Position;
+        _run.Run.Host.HoldKey(Key.Down, 0.5f);
+        _run.Run.Host.StepSeconds(0.5f);
+        Assert.Equal(before, ball.Position);
+        // P again does not stack a second menu.
+        _run.Run.Host.HoldKey(Key.P, 0.05f);
+        Assert.Equal([ScreenIds.IngameMenuPopup], _run.OpenPopups);
     }
 
     public static TheoryData<string?> UnloadableTables => new() { "Levels/none", "Levels/broken" };

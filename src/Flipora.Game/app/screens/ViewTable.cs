@@ -11,7 +11,7 @@ public static class ViewTable
     [
         new(ScreenIds.StartScreen, false, BackKeyAction.ShowExitPopup, StartScreenView.Build),
         new(ScreenIds.LevelSelectorScreen, false, BackKeyAction.ViewHandler, LevelSelectorScreenView.Build),
-        new(ScreenIds.LevelScreen, false, BackKeyAction.Nothing, LevelScreenView.Build),
+        new(ScreenIds.LevelScreen, false, BackKeyAction.ViewHandler, LevelScreenView.Build),
         new(ScreenIds.UpgradeScreen, false, BackKeyAction.ViewHandler, UpgradeScreenView.Build),
         new(ScreenIds.GameOverPopup, true, BackKeyAction.ViewHandler, GameOverPopupView.Build),
         new(ScreenIds.SecondChancePopup, true, BackKeyAction.ViewHandler, SecondChancePopupView.Build),

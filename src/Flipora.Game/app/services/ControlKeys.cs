@@ -13,6 +13,9 @@ public sealed class ControlKeys
 
     public Key[] Back { get; init; } = [Key.Escape];
 
+    /// <summary>Opens the in-game menu on a table in play, besides the back key.</summary>
+    public Key[] Menu { get; init; } = [Key.P];
+
     /// <summary>Whether any of the keys is held this frame.</summary>
     public static bool Held(Key[] keys)
     {

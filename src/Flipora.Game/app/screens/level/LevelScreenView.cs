@@ -107,6 +107,23 @@ public sealed class LevelScreenView : ScreenView
         _currentLevel = null;
     }
 
+    /// <summary>On a desktop the back key on a table opens its menu, as its menu button does.</summary>
+    public override void NavigationBack()
+    {
+        if (Engine is not null)
+        {
+            BackButtonClick();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Engine is not null && ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Menu) && ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.LevelScreen)
+        {
+            BackButtonClick();
+        }
+    }
+
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
