@@ -16,6 +16,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private SceneRenderer? _renderer;
     private RaylibAudioOutput? _audio;
+    private X11ButtonEvents? _buttons;
 
     private DesktopHost(DesktopOptions options) => _options = options;
 
@@ -100,6 +101,7 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            _buttons = X11ButtonEvents.TryOpen();
             Raylib.SetWindowMinSize(90, 160);
             if (!_options.NoVsync)
             {
@@ -123,6 +125,7 @@ public sealed class DesktopHost
         {
             _renderer?.Dispose();
             _audio?.Dispose();
+            _buttons?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -139,7 +142,7 @@ public sealed class DesktopHost
                 minimised = !minimised;
                 _options.ApplicationPause?.Invoke(minimised);
             }
-            InputPoller.Poll();
+            InputPoller.Poll(_buttons);
             HandleWindowKeys();
             FrameLoop.RunFrame(Raylib.GetFrameTime());
             Raylib.BeginDrawing();

@@ -57,7 +57,8 @@ internal static class InputPoller
         (Key.RightControl, KeyboardKey.RightControl),
     ];
 
-    public static void Poll()
+    /// <param name="buttons">The server's own count of left-button presses, which keeps a click shorter than a frame; none without X.</param>
+    public static void Poll(X11ButtonEvents? buttons)
     {
         InputState.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
@@ -80,12 +81,25 @@ internal static class InputPoller
             InputState.SetKey(key, down);
         }
         InputState.SetKey(Key.Enter, enterHeld);
-        InputState.SetTouch(0, Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetMousePosition() : null);
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        InputState.SetTouch(0, mouseDown ? Raylib.GetMousePosition() : null);
+        var presses = buttons?.TakePresses() ?? 0;
+        if (presses > 0 && !mouseDown && !Raylib.IsMouseButtonReleased(MouseButton.Left) && PointerInWindow(out var at))
+        {
+            // Pressed and released again between two frames: the window library never saw it down.
+            InputState.QueueTap(0, at);
+        }
         var touches = Raylib.GetTouchPointCount();
         for (var i = 1; i < 10; i++)
         {
             InputState.SetTouch(i, i < touches ? Raylib.GetTouchPosition(i) : null);
         }
+    }
+
+    private static bool PointerInWindow(out System.Numerics.Vector2 position)
+    {
+        position = Raylib.GetMousePosition();
+        return position.X >= 0 && position.Y >= 0 && position.X < Raylib.GetScreenWidth() && position.Y < Raylib.GetScreenHeight();
     }
 
     private static Key Map(KeyboardKey key)

@@ -21,6 +21,7 @@ public static class InputState
         public readonly Vector2?[] TouchSource = new Vector2?[MaxTouches];
         public readonly Vector2?[] TouchLast = new Vector2?[MaxTouches];
         public readonly Touch[] TouchList = new Touch[MaxTouches];
+        public readonly Vector2?[] TapQueued = new Vector2?[MaxTouches];
         public int TouchCount;
         public Vector2 ScreenSize = new(540, 960);
         public bool PointerDown;
@@ -71,6 +72,18 @@ public static class InputState
     /// <summary>Reports a press the platform saw as an event (possibly shorter than a frame).</summary>
     public static void QueuePress(Key key) => D.PressedQueued[(int)key] = true;
 
+    /// <summary>
+    /// Reports a touch that went down and up again before the next frame (a quick click, a touchpad tap): the next frame sees it
+    /// begin at this point and the frame after sees it end, so a button still clicks and a flipper still flips.
+    /// </summary>
+    public static void QueueTap(int fingerId, Vector2 position)
+    {
+        if ((uint)fingerId < MaxTouches)
+        {
+            D.TapQueued[fingerId] = position;
+        }
+    }
+
     /// <summary>Sets the position of a held touch, or none when the finger is up.</summary>
     public static void SetTouch(int fingerId, Vector2? position)
     {
@@ -95,8 +108,9 @@ public static class InputState
         d.PointerReleasedThisFrame = false;
         for (var i = 0; i < MaxTouches; i++)
         {
-            var now = d.TouchSource[i];
             var last = d.TouchLast[i];
+            var now = d.TouchSource[i] ?? (last is null ? d.TapQueued[i] : null);
+            d.TapQueued[i] = null;
             if (now is { } p)
             {
                 var phase = last is null ? TouchPhase.Began : last.Value == p ? TouchPhase.Stationary : TouchPhase.Moved;

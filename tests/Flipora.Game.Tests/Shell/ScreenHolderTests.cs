@@ -136,7 +136,7 @@ public sealed class ScreenHolderTests : IDisposable
     [Theory]
     [InlineData(ScreenIds.StartScreen, null, "ExitGamePopup.Init")]
     [InlineData(ScreenIds.LevelSelectorScreen, null, "LevelSelectorScreen.Back")]
-    [InlineData(ScreenIds.LevelScreen, null, null)]
+    [InlineData(ScreenIds.LevelScreen, null, "LevelScreen.Back")]
     [InlineData(ScreenIds.UpgradeScreen, null, "UpgradeScreen.Back")]
     [InlineData(ScreenIds.StartScreen, ScreenIds.CreditsPopup, null)]
     [InlineData(ScreenIds.StartScreen, ScreenIds.PrivacyPolicyPopup, null)]
