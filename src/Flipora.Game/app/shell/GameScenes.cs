@@ -124,6 +124,7 @@ public static class GameScenes
         var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
         ((RectTransform)holder.Transform).Stretch();
         holder.AddComponent<ScreenHolder>();
+        holder.AddComponent<KeyboardFocus>();
         AddSoundModel(setup.Sounds);
         new GameObject("FloatCash").AddComponent<FloatCashScript>();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
