@@ -1,3 +1,5 @@
+using Flipora.Engine.UI;
+using Flipora.Engine.Physics;
 using Flipora.Engine.Input;
 using System.Numerics;
 using Flipora.Engine.Core;
@@ -68,6 +70,25 @@ public sealed class LevelScreenTests : IDisposable
         Assert.Empty(TableRun.Tables());
         Assert.Null(_run.Screen._currentLevel);
         Assert.Null(LevelEngine.Instance);
+    }
+
+    [Fact]
+    public void ATouchOnTheBalanceUnderTheLeftFlipperWorksTheFlipper()
+    {
+        _run.Play();
+        _run.Run.Host.HoldKey(Key.Down, 1f);
+        Assert.True(_run.Run.Host.StepUntil(() => _run.Engine._isBallStarted, 3f), "the ball was not launched");
+        var hinge = _run.Engine.Transform.Find("FlipperLeft/Body")!.GameObject.GetComponent<HingeJoint2D>()!;
+        var rest = hinge.JointAngle;
+        var coins = _run.Screen.SoftCurrencyButton!.Transform.Position;
+
+        InputState.SetTouch(0, Canvas.OverlayToScreen(new Vector2(coins.X - 40, coins.Y)));
+        _run.Run.Host.StepSeconds(0.2f);
+        var raised = hinge.JointAngle;
+        InputState.SetTouch(0, null);
+        _run.Run.Host.Step();
+
+        Assert.True(MathF.Abs(raised - rest) > 20, $"the coin balance swallowed the touch: the left flipper moved {raised - rest} degrees");
     }
 
     [Theory]
