@@ -103,6 +103,10 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             _buttons = X11ButtonEvents.TryOpen();
             Raylib.SetWindowMinSize(90, 160);
+            if (_options.Position is { } position)
+            {
+                Raylib.SetWindowPosition(position.X, position.Y);
+            }
             if (!_options.NoVsync)
             {
                 var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -123,6 +127,11 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (Raylib.IsWindowReady() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow))
+            {
+                var at = Raylib.GetWindowPosition();
+                _options.WindowClosing?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+            }
             _renderer?.Dispose();
             _audio?.Dispose();
             _buttons?.Dispose();

@@ -62,6 +62,38 @@ public static class SettingsLoader
         return new SettingsLoadResult { Settings = settings, FilePath = path, Problems = problems };
     }
 
+    /// <summary>
+    /// Writes the window's last size and place into the settings file, keeping everything else the player wrote. A file that does
+    /// not read as settings is left as it is (the player's edits are never lost); the problem is reported and false returned.
+    /// </summary>
+    public static bool SaveWindow(string configDirectory, int width, int height, int x, int y, Action<string>? warn = null)
+    {
+        var loaded = Load(configDirectory);
+        if (loaded.UsedDefaults)
+        {
+            warn?.Invoke($"{loaded.FilePath}: the window's size and place are not saved, the file does not read as settings.");
+            return false;
+        }
+        var window = loaded.Settings.Window;
+        window.Width = Math.Clamp(width, MinWindowSide, MaxWindowSide);
+        window.Height = Math.Clamp(height, MinWindowSide, MaxWindowSide);
+        window.X = Math.Clamp(x, -MaxWindowSide, MaxWindowSide);
+        window.Y = Math.Clamp(y, -MaxWindowSide, MaxWindowSide);
+        try
+        {
+            // Written to a side file first and moved over the old one, so a crash never leaves half a settings file.
+            var temporary = loaded.FilePath + ".new";
+            File.WriteAllText(temporary, ToJson(loaded.Settings) + Environment.NewLine);
+            File.Move(temporary, loaded.FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke($"{loaded.FilePath}: the window's size and place could not be saved ({e.Message}).");
+            return false;
+        }
+    }
+
     /// <summary>The settings as the file holds them (the defaults are written this way).</summary>
     public static string ToJson(Settings settings) => JsonSerializer.Serialize(settings, SettingsJsonContext.Default.Settings);
 
@@ -204,6 +236,16 @@ public static class SettingsLoader
             return fallback;
         }
 
+        int? Place(string name, int? value)
+        {
+            if (value is null || Math.Abs(value.Value) <= MaxWindowSide)
+            {
+                return value;
+            }
+            Bad(name, $"must be between -{MaxWindowSide} and {MaxWindowSide}", "centred");
+            return null;
+        }
+
         Key[] Binding(string name, Key[] value, Key[] fallback)
         {
             if (value.Length > 0 && Array.TrueForAll(value, static k => k > Key.None && k < Key.Count))
@@ -257,6 +299,8 @@ public static class SettingsLoader
         var w = s.Window;
         w.Width = Side("window.width", w.Width, defaults.Window.Width);
         w.Height = Side("window.height", w.Height, defaults.Window.Height);
+        w.X = Place("window.x", w.X);
+        w.Y = Place("window.y", w.Y);
 
         var k = s.Keys;
         var dk = defaults.Keys;
