@@ -236,6 +236,16 @@ public static class SettingsLoader
             return fallback;
         }
 
+        int Percent(string name, int value, int fallback)
+        {
+            if (value is >= 0 and <= 100)
+            {
+                return value;
+            }
+            Bad(name, "must be between 0 and 100", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
         int? Place(string name, int? value)
         {
             if (value is null || Math.Abs(value.Value) <= MaxWindowSide)
@@ -301,6 +311,9 @@ public static class SettingsLoader
         w.Height = Side("window.height", w.Height, defaults.Window.Height);
         w.X = Place("window.x", w.X);
         w.Y = Place("window.y", w.Y);
+
+        s.Audio.MusicVolume = Percent("audio.musicVolume", s.Audio.MusicVolume, defaults.Audio.MusicVolume);
+        s.Audio.EffectsVolume = Percent("audio.effectsVolume", s.Audio.EffectsVolume, defaults.Audio.EffectsVolume);
 
         var k = s.Keys;
         var dk = defaults.Keys;

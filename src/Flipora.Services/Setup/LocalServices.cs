@@ -77,6 +77,7 @@ public sealed class LocalServices : IDisposable
                     Back = settings.Keys.Back,
                     Menu = settings.Keys.Menu,
                 },
+                Sound = new SoundLevels { MusicVolume = settings.Audio.MusicVolume, EffectsVolume = settings.Audio.EffectsVolume },
                 App = new AppIdentity { Version = appVersion, AdMediationAppKey = settings.AdNetwork.AppKey },
                 Clock = clock,
             };

@@ -27,6 +27,8 @@ public sealed class GameServices
 
     public AppIdentity App { get; init; } = new();
 
+    public SoundLevels Sound { get; init; } = new();
+
     /// <summary>The wall clock, for notification times.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -43,6 +45,7 @@ public sealed class GameServices
         services.Add(Addresses);
         services.Add(Controls);
         services.Add(App);
+        services.Add(Sound);
         services.Add(Clock);
     }
 

@@ -163,6 +163,7 @@ public static class GameScenes
         source.Loop = true;
         var model = go.AddComponent<SoundModel>();
         model.AudioSource = source;
+        model.EffectsSource = go.AddComponent<AudioSource>();
         if (sounds is not null)
         {
             SoundClips.Assign(model, sounds);
