@@ -122,6 +122,7 @@ public sealed class DesktopHost
             FontLocator.RegisterDefault(_options.FontPath);
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
+            Runtime.Services.Add<IWindowControl>(new RaylibWindowControl());
             _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? AtlasCache.DefaultDirectory()));
             return RunFrames();
         }

@@ -62,23 +62,30 @@ public static class SettingsLoader
         return new SettingsLoadResult { Settings = settings, FilePath = path, Problems = problems };
     }
 
+    /// <summary>Writes the window's last size and place into the settings file, keeping everything else the player wrote.</summary>
+    public static bool SaveWindow(string configDirectory, int width, int height, int x, int y, Action<string>? warn = null) =>
+        Save(configDirectory, "the window's size and place", settings =>
+        {
+            var window = settings.Window;
+            window.Width = Math.Clamp(width, MinWindowSide, MaxWindowSide);
+            window.Height = Math.Clamp(height, MinWindowSide, MaxWindowSide);
+            window.X = Math.Clamp(x, -MaxWindowSide, MaxWindowSide);
+            window.Y = Math.Clamp(y, -MaxWindowSide, MaxWindowSide);
+        }, warn);
+
     /// <summary>
-    /// Writes the window's last size and place into the settings file, keeping everything else the player wrote. A file that does
-    /// not read as settings is left as it is (the player's edits are never lost); the problem is reported and false returned.
+    /// Changes the settings file, keeping everything else the player wrote. A file that does not read as settings is left as it
+    /// is (the player's edits are never lost); the problem is reported and false returned.
     /// </summary>
-    public static bool SaveWindow(string configDirectory, int width, int height, int x, int y, Action<string>? warn = null)
+    public static bool Save(string configDirectory, string what, Action<Settings> change, Action<string>? warn = null)
     {
         var loaded = Load(configDirectory);
         if (loaded.UsedDefaults)
         {
-            warn?.Invoke($"{loaded.FilePath}: the window's size and place are not saved, the file does not read as settings.");
+            warn?.Invoke($"{loaded.FilePath}: {what} not saved, the file does not read as settings.");
             return false;
         }
-        var window = loaded.Settings.Window;
-        window.Width = Math.Clamp(width, MinWindowSide, MaxWindowSide);
-        window.Height = Math.Clamp(height, MinWindowSide, MaxWindowSide);
-        window.X = Math.Clamp(x, -MaxWindowSide, MaxWindowSide);
-        window.Y = Math.Clamp(y, -MaxWindowSide, MaxWindowSide);
+        change(loaded.Settings);
         try
         {
             // Written to a side file first and moved over the old one, so a crash never leaves half a settings file.
@@ -89,7 +96,7 @@ public static class SettingsLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            warn?.Invoke($"{loaded.FilePath}: the window's size and place could not be saved ({e.Message}).");
+            warn?.Invoke($"{loaded.FilePath}: {what} could not be saved ({e.Message}).");
             return false;
         }
     }

@@ -1,3 +1,4 @@
+using Flipora.Services.Settings;
 using System.Diagnostics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Storage;
@@ -77,6 +78,7 @@ public sealed class LocalServices : IDisposable
                     Back = settings.Keys.Back,
                     Menu = settings.Keys.Menu,
                 },
+                Options = new SettingsOptionsStore(configDirectory),
                 Sound = new SoundLevels { MusicVolume = settings.Audio.MusicVolume, EffectsVolume = settings.Audio.EffectsVolume },
                 App = new AppIdentity { Version = appVersion, AdMediationAppKey = settings.AdNetwork.AppKey },
                 Clock = clock,

@@ -25,6 +25,7 @@ public static class ViewTable
         new(ScreenIds.DoubleWinCardsPopup, true, BackKeyAction.ViewHandler, DoubleWinCardsPopup.Build),
         new(ScreenIds.InfoPopup, true, BackKeyAction.CloseLastPopup, InfoPopupView.Build),
         new(ScreenIds.PrivacyPolicyPopup, true, BackKeyAction.Nothing, PrivacyPolicyPopupView.Build),
+        new(ScreenIds.OptionsPopup, true, BackKeyAction.ViewHandler, OptionsPopupView.Build),
     ];
 
     /// <summary>Registers each view's builder as the resource of its id, so the navigator builds a view from its id.</summary>

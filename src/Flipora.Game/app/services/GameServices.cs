@@ -29,6 +29,9 @@ public sealed class GameServices
 
     public SoundLevels Sound { get; init; } = new();
 
+    /// <summary>Where the options popup keeps its choices; none in a run without a settings file.</summary>
+    public IOptionsStore? Options { get; init; }
+
     /// <summary>The wall clock, for notification times.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -46,6 +49,10 @@ public sealed class GameServices
         services.Add(Controls);
         services.Add(App);
         services.Add(Sound);
+        if (Options is not null)
+        {
+            services.Add(Options);
+        }
         services.Add(Clock);
     }
 

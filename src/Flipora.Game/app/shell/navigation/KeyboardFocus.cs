@@ -38,6 +38,10 @@ public sealed class KeyboardFocus : Behaviour
         {
             return;
         }
+        if (ScreenHolder.Instance.TopItem.View is IKeyCapturing { IsCapturing: true })
+        {
+            return;
+        }
         if (Focused is not null && !Focused.CanBePressed)
         {
             SetFocus(null);
