@@ -58,8 +58,25 @@ internal static class InputPoller
     ];
 
     /// <param name="buttons">The server's own count of left-button presses, which keeps a click shorter than a frame; none without X.</param>
+    private const int MaxPads = 4;
+    private const float AxisPressed = 0.5f;
+
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    ];
+
     public static void Poll(X11ButtonEvents? buttons)
     {
+        PollPads();
         InputState.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
         {
@@ -94,6 +111,35 @@ internal static class InputPoller
         {
             InputState.SetTouch(i, i < touches ? Raylib.GetTouchPosition(i) : null);
         }
+    }
+
+    /// <summary>Any connected pad counts; a pad plugged in or pulled out during play is seen on the next frame.</summary>
+    private static void PollPads()
+    {
+        foreach (var (pad, raylib) in PadButtons)
+        {
+            var held = false;
+            for (var i = 0; i < MaxPads && !held; i++)
+            {
+                held = Raylib.IsGamepadAvailable(i) && Raylib.IsGamepadButtonDown(i, raylib);
+            }
+            InputState.SetPadButton(pad, held);
+        }
+        bool leftTrigger = false, rightTrigger = false, stickDown = false;
+        for (var i = 0; i < MaxPads; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i))
+            {
+                continue;
+            }
+            // Triggers rest at -1 and read 1 fully pulled; some pads report them as buttons instead.
+            leftTrigger |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftTrigger) > AxisPressed || Raylib.IsGamepadButtonDown(i, GamepadButton.LeftTrigger2);
+            rightTrigger |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger) > AxisPressed || Raylib.IsGamepadButtonDown(i, GamepadButton.RightTrigger2);
+            stickDown |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY) > AxisPressed;
+        }
+        InputState.SetPadButton(PadButton.LeftTrigger, leftTrigger);
+        InputState.SetPadButton(PadButton.RightTrigger, rightTrigger);
+        InputState.SetPadButton(PadButton.StickDown, stickDown);
     }
 
     private static bool PointerInWindow(out System.Numerics.Vector2 position)

@@ -10,10 +10,20 @@ public static class InputState
 {
     private const int MaxTouches = 10;
 
+    // Each pad control stands for the key that does the same: the shoulders and triggers flip, A launches and presses the focused
+    // button, B goes back, Start opens the table's menu, the D-pad moves the focus, the stick pulled down draws the plunger.
+    private static readonly Key[] PadKeys =
+    [
+        Key.Enter, Key.Escape, Key.P, Key.Up, Key.Down, Key.Left, Key.Right,
+        Key.LeftShift, Key.RightShift, Key.LeftShift, Key.RightShift, Key.Down,
+    ];
+
     // Each thread runs its own run, so runs (tests) on different threads do not share their input.
     private sealed class Devices
     {
         public readonly bool[] HeldNow = new bool[(int)Key.Count];
+        public readonly bool[] KeyboardHeld = new bool[(int)Key.Count];
+        public readonly bool[] PadHeld = new bool[(int)PadButton.Count];
         public readonly bool[] HeldLastFrame = new bool[(int)Key.Count];
         public readonly bool[] PressedQueued = new bool[(int)Key.Count];
         public readonly bool[] PressedThisFrame = new bool[(int)Key.Count];
@@ -62,11 +72,36 @@ public static class InputState
     /// <summary>Sets whether a key is held; a press that starts and ends before the next frame is kept as a press.</summary>
     public static void SetKey(Key key, bool held)
     {
-        if (held && !D.HeldNow[(int)key])
+        D.KeyboardHeld[(int)key] = held;
+        Refresh(key);
+    }
+
+    /// <summary>Sets whether a gamepad control is held; it acts as the key of the same action.</summary>
+    public static void SetPadButton(PadButton button, bool held)
+    {
+        if ((uint)button >= (uint)PadButton.Count || D.PadHeld[(int)button] == held)
         {
-            D.PressedQueued[(int)key] = true;
+            return;
         }
-        D.HeldNow[(int)key] = held;
+        D.PadHeld[(int)button] = held;
+        Refresh(PadKeys[(int)button]);
+    }
+
+    public static bool GetPadButton(PadButton button) => (uint)button < (uint)PadButton.Count && D.PadHeld[(int)button];
+
+    private static void Refresh(Key key)
+    {
+        var d = D;
+        var held = d.KeyboardHeld[(int)key];
+        for (var b = 0; b < PadKeys.Length && !held; b++)
+        {
+            held = PadKeys[b] == key && d.PadHeld[b];
+        }
+        if (held && !d.HeldNow[(int)key])
+        {
+            d.PressedQueued[(int)key] = true;
+        }
+        d.HeldNow[(int)key] = held;
     }
 
     /// <summary>Reports a press the platform saw as an event (possibly shorter than a frame).</summary>
