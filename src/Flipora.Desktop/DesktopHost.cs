@@ -16,6 +16,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private SceneRenderer? _renderer;
     private RaylibAudioOutput? _audio;
+    private X11ButtonEvents? _buttons;
 
     private DesktopHost(DesktopOptions options) => _options = options;
 
@@ -100,7 +101,12 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            _buttons = X11ButtonEvents.TryOpen();
             Raylib.SetWindowMinSize(90, 160);
+            if (_options.Position is { } position)
+            {
+                Raylib.SetWindowPosition(position.X, position.Y);
+            }
             if (!_options.NoVsync)
             {
                 var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -116,13 +122,20 @@ public sealed class DesktopHost
             FontLocator.RegisterDefault(_options.FontPath);
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
+            Runtime.Services.Add<IWindowControl>(new RaylibWindowControl());
             _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? AtlasCache.DefaultDirectory()));
             return RunFrames();
         }
         finally
         {
+            if (Raylib.IsWindowReady() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow))
+            {
+                var at = Raylib.GetWindowPosition();
+                _options.WindowClosing?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+            }
             _renderer?.Dispose();
             _audio?.Dispose();
+            _buttons?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -139,7 +152,7 @@ public sealed class DesktopHost
                 minimised = !minimised;
                 _options.ApplicationPause?.Invoke(minimised);
             }
-            InputPoller.Poll();
+            InputPoller.Poll(_buttons);
             HandleWindowKeys();
             FrameLoop.RunFrame(Raylib.GetFrameTime());
             Raylib.BeginDrawing();

@@ -12,6 +12,12 @@ public sealed class DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Where to put the window on the desktop; none leaves it to the window system.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    /// <summary>Told the window's size and place (width, height, x, y) when it closes out of full screen, to remember them.</summary>
+    public Action<int, int, int, int>? WindowClosing { get; init; }
+
     /// <summary>Draws as fast as possible, for benchmarks.</summary>
     public bool NoVsync { get; init; }
 

@@ -24,10 +24,59 @@ internal static class InputPoller
         (Key.RightShift, KeyboardKey.RightShift),
         (Key.F11, KeyboardKey.F11),
         (Key.F12, KeyboardKey.F12),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.P, KeyboardKey.P),
+        (Key.Z, KeyboardKey.Z),
+        (Key.X, KeyboardKey.X),
+        (Key.Slash, KeyboardKey.Slash),
+        (Key.Backspace, KeyboardKey.Backspace),
+        (Key.A, KeyboardKey.A),
+        (Key.B, KeyboardKey.B),
+        (Key.C, KeyboardKey.C),
+        (Key.D, KeyboardKey.D),
+        (Key.E, KeyboardKey.E),
+        (Key.F, KeyboardKey.F),
+        (Key.G, KeyboardKey.G),
+        (Key.H, KeyboardKey.H),
+        (Key.I, KeyboardKey.I),
+        (Key.J, KeyboardKey.J),
+        (Key.K, KeyboardKey.K),
+        (Key.L, KeyboardKey.L),
+        (Key.M, KeyboardKey.M),
+        (Key.N, KeyboardKey.N),
+        (Key.O, KeyboardKey.O),
+        (Key.Q, KeyboardKey.Q),
+        (Key.R, KeyboardKey.R),
+        (Key.S, KeyboardKey.S),
+        (Key.T, KeyboardKey.T),
+        (Key.U, KeyboardKey.U),
+        (Key.V, KeyboardKey.V),
+        (Key.W, KeyboardKey.W),
+        (Key.Y, KeyboardKey.Y),
+        (Key.LeftControl, KeyboardKey.LeftControl),
+        (Key.RightControl, KeyboardKey.RightControl),
     ];
 
-    public static void Poll()
+    /// <param name="buttons">The server's own count of left-button presses, which keeps a click shorter than a frame; none without X.</param>
+    private const int MaxPads = 4;
+    private const float AxisPressed = 0.5f;
+
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    ];
+
+    public static void Poll(X11ButtonEvents? buttons)
     {
+        PollPads();
         InputState.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
         {
@@ -49,12 +98,54 @@ internal static class InputPoller
             InputState.SetKey(key, down);
         }
         InputState.SetKey(Key.Enter, enterHeld);
-        InputState.SetTouch(0, Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetMousePosition() : null);
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        InputState.SetTouch(0, mouseDown ? Raylib.GetMousePosition() : null);
+        var presses = buttons?.TakePresses() ?? 0;
+        if (presses > 0 && !mouseDown && !Raylib.IsMouseButtonReleased(MouseButton.Left) && PointerInWindow(out var at))
+        {
+            // Pressed and released again between two frames: the window library never saw it down.
+            InputState.QueueTap(0, at);
+        }
         var touches = Raylib.GetTouchPointCount();
         for (var i = 1; i < 10; i++)
         {
             InputState.SetTouch(i, i < touches ? Raylib.GetTouchPosition(i) : null);
         }
+    }
+
+    /// <summary>Any connected pad counts; a pad plugged in or pulled out during play is seen on the next frame.</summary>
+    private static void PollPads()
+    {
+        foreach (var (pad, raylib) in PadButtons)
+        {
+            var held = false;
+            for (var i = 0; i < MaxPads && !held; i++)
+            {
+                held = Raylib.IsGamepadAvailable(i) && Raylib.IsGamepadButtonDown(i, raylib);
+            }
+            InputState.SetPadButton(pad, held);
+        }
+        bool leftTrigger = false, rightTrigger = false, stickDown = false;
+        for (var i = 0; i < MaxPads; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i))
+            {
+                continue;
+            }
+            // Triggers rest at -1 and read 1 fully pulled; some pads report them as buttons instead.
+            leftTrigger |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftTrigger) > AxisPressed || Raylib.IsGamepadButtonDown(i, GamepadButton.LeftTrigger2);
+            rightTrigger |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger) > AxisPressed || Raylib.IsGamepadButtonDown(i, GamepadButton.RightTrigger2);
+            stickDown |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY) > AxisPressed;
+        }
+        InputState.SetPadButton(PadButton.LeftTrigger, leftTrigger);
+        InputState.SetPadButton(PadButton.RightTrigger, rightTrigger);
+        InputState.SetPadButton(PadButton.StickDown, stickDown);
+    }
+
+    private static bool PointerInWindow(out System.Numerics.Vector2 position)
+    {
+        position = Raylib.GetMousePosition();
+        return position.X >= 0 && position.Y >= 0 && position.X < Raylib.GetScreenWidth() && position.Y < Raylib.GetScreenHeight();
     }
 
     private static Key Map(KeyboardKey key)

@@ -7,6 +7,7 @@ using Flipora.Game.Ads;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Services.Settings;
 using Flipora.Services.Setup;
 
 namespace Flipora;
@@ -73,6 +74,9 @@ internal static class Launcher
             Width = window.Width > 0 ? window.Width : null,
             Height = window.Height > 0 ? window.Height : null,
             Fullscreen = window.Fullscreen,
+            Position = window.X is { } x && window.Y is { } y ? (x, y) : null,
+            // A screenshot run is a tool's run: it leaves the player's window where it was.
+            WindowClosing = options.Screenshot is not null ? null : (w, h, x, y) => SettingsLoader.SaveWindow(session.Paths.ConfigDirectory, w, h, x, y, Log.Warning),
             NoVsync = options.NoVsync || !window.Vsync,
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames,

@@ -55,11 +55,12 @@ public sealed class GameWindowTests
             Assert.True(WindowRun.Count(shot, flipper.X - box / 2, flipper.Y - box / 2, box, box, 235, 235, 240, 40) > box * box / 3,
                 $"no white flipper at {flipper} ({shot.GetPixel((int)flipper.X, (int)flipper.Y)})");
         }
-        // Where the window is wider than the table, what lies beyond it is the camera's background.
+        // Where the window is wider than the table, what lies beyond it is a dark border: the camera's background or the black bars.
         if (corner.X > 2)
         {
             var pixel = shot.GetPixel(2, height / 2);
-            Assert.True(WindowRun.Near(pixel, Color.ToByte(background.R), Color.ToByte(background.G), Color.ToByte(background.B), 12), $"beside the table: {pixel}");
+            Assert.True(WindowRun.Near(pixel, Color.ToByte(background.R), Color.ToByte(background.G), Color.ToByte(background.B), 12) || WindowRun.Near(pixel, 0, 0, 0, 4),
+                $"beside the table: {pixel}");
         }
     }
 

@@ -10,10 +10,20 @@ public static class InputState
 {
     private const int MaxTouches = 10;
 
+    // Each pad control stands for the key that does the same: the shoulders and triggers flip, A launches and presses the focused
+    // button, B goes back, Start opens the table's menu, the D-pad moves the focus, the stick pulled down draws the plunger.
+    private static readonly Key[] PadKeys =
+    [
+        Key.Enter, Key.Escape, Key.P, Key.Up, Key.Down, Key.Left, Key.Right,
+        Key.LeftShift, Key.RightShift, Key.LeftShift, Key.RightShift, Key.Down,
+    ];
+
     // Each thread runs its own run, so runs (tests) on different threads do not share their input.
     private sealed class Devices
     {
         public readonly bool[] HeldNow = new bool[(int)Key.Count];
+        public readonly bool[] KeyboardHeld = new bool[(int)Key.Count];
+        public readonly bool[] PadHeld = new bool[(int)PadButton.Count];
         public readonly bool[] HeldLastFrame = new bool[(int)Key.Count];
         public readonly bool[] PressedQueued = new bool[(int)Key.Count];
         public readonly bool[] PressedThisFrame = new bool[(int)Key.Count];
@@ -21,6 +31,7 @@ public static class InputState
         public readonly Vector2?[] TouchSource = new Vector2?[MaxTouches];
         public readonly Vector2?[] TouchLast = new Vector2?[MaxTouches];
         public readonly Touch[] TouchList = new Touch[MaxTouches];
+        public readonly Vector2?[] TapQueued = new Vector2?[MaxTouches];
         public int TouchCount;
         public Vector2 ScreenSize = new(540, 960);
         public bool PointerDown;
@@ -61,15 +72,52 @@ public static class InputState
     /// <summary>Sets whether a key is held; a press that starts and ends before the next frame is kept as a press.</summary>
     public static void SetKey(Key key, bool held)
     {
-        if (held && !D.HeldNow[(int)key])
+        D.KeyboardHeld[(int)key] = held;
+        Refresh(key);
+    }
+
+    /// <summary>Sets whether a gamepad control is held; it acts as the key of the same action.</summary>
+    public static void SetPadButton(PadButton button, bool held)
+    {
+        if ((uint)button >= (uint)PadButton.Count || D.PadHeld[(int)button] == held)
         {
-            D.PressedQueued[(int)key] = true;
+            return;
         }
-        D.HeldNow[(int)key] = held;
+        D.PadHeld[(int)button] = held;
+        Refresh(PadKeys[(int)button]);
+    }
+
+    public static bool GetPadButton(PadButton button) => (uint)button < (uint)PadButton.Count && D.PadHeld[(int)button];
+
+    private static void Refresh(Key key)
+    {
+        var d = D;
+        var held = d.KeyboardHeld[(int)key];
+        for (var b = 0; b < PadKeys.Length && !held; b++)
+        {
+            held = PadKeys[b] == key && d.PadHeld[b];
+        }
+        if (held && !d.HeldNow[(int)key])
+        {
+            d.PressedQueued[(int)key] = true;
+        }
+        d.HeldNow[(int)key] = held;
     }
 
     /// <summary>Reports a press the platform saw as an event (possibly shorter than a frame).</summary>
     public static void QueuePress(Key key) => D.PressedQueued[(int)key] = true;
+
+    /// <summary>
+    /// Reports a touch that went down and up again before the next frame (a quick click, a touchpad tap): the next frame sees it
+    /// begin at this point and the frame after sees it end, so a button still clicks and a flipper still flips.
+    /// </summary>
+    public static void QueueTap(int fingerId, Vector2 position)
+    {
+        if ((uint)fingerId < MaxTouches)
+        {
+            D.TapQueued[fingerId] = position;
+        }
+    }
 
     /// <summary>Sets the position of a held touch, or none when the finger is up.</summary>
     public static void SetTouch(int fingerId, Vector2? position)
@@ -95,8 +143,9 @@ public static class InputState
         d.PointerReleasedThisFrame = false;
         for (var i = 0; i < MaxTouches; i++)
         {
-            var now = d.TouchSource[i];
             var last = d.TouchLast[i];
+            var now = d.TouchSource[i] ?? (last is null ? d.TapQueued[i] : null);
+            d.TapQueued[i] = null;
             if (now is { } p)
             {
                 var phase = last is null ? TouchPhase.Began : last.Value == p ? TouchPhase.Stationary : TouchPhase.Moved;

@@ -12,4 +12,6 @@ public sealed class KeyBindings
     public Key[] Plunger { get; set; } = [Key.Down, Key.Up, Key.Space, Key.Enter];
 
     public Key[] Back { get; set; } = [Key.Escape];
+
+    public Key[] Menu { get; set; } = [Key.P];
 }

@@ -25,6 +25,8 @@ public sealed class Settings
 
     public KeyBindings Keys { get; set; } = new();
 
+    public AudioSettings Audio { get; set; } = new();
+
     /// <summary>The addresses as the game sees them.</summary>
     public OutsideAddresses ToOutsideAddresses() => new()
     {

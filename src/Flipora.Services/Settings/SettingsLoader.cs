@@ -62,6 +62,45 @@ public static class SettingsLoader
         return new SettingsLoadResult { Settings = settings, FilePath = path, Problems = problems };
     }
 
+    /// <summary>Writes the window's last size and place into the settings file, keeping everything else the player wrote.</summary>
+    public static bool SaveWindow(string configDirectory, int width, int height, int x, int y, Action<string>? warn = null) =>
+        Save(configDirectory, "the window's size and place", settings =>
+        {
+            var window = settings.Window;
+            window.Width = Math.Clamp(width, MinWindowSide, MaxWindowSide);
+            window.Height = Math.Clamp(height, MinWindowSide, MaxWindowSide);
+            window.X = Math.Clamp(x, -MaxWindowSide, MaxWindowSide);
+            window.Y = Math.Clamp(y, -MaxWindowSide, MaxWindowSide);
+        }, warn);
+
+    /// <summary>
+    /// Changes the settings file, keeping everything else the player wrote. A file that does not read as settings is left as it
+    /// is (the player's edits are never lost); the problem is reported and false returned.
+    /// </summary>
+    public static bool Save(string configDirectory, string what, Action<Settings> change, Action<string>? warn = null)
+    {
+        var loaded = Load(configDirectory);
+        if (loaded.UsedDefaults)
+        {
+            warn?.Invoke($"{loaded.FilePath}: {what} not saved, the file does not read as settings.");
+            return false;
+        }
+        change(loaded.Settings);
+        try
+        {
+            // Written to a side file first and moved over the old one, so a crash never leaves half a settings file.
+            var temporary = loaded.FilePath + ".new";
+            File.WriteAllText(temporary, ToJson(loaded.Settings) + Environment.NewLine);
+            File.Move(temporary, loaded.FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke($"{loaded.FilePath}: {what} could not be saved ({e.Message}).");
+            return false;
+        }
+    }
+
     /// <summary>The settings as the file holds them (the defaults are written this way).</summary>
     public static string ToJson(Settings settings) => JsonSerializer.Serialize(settings, SettingsJsonContext.Default.Settings);
 
@@ -204,6 +243,26 @@ public static class SettingsLoader
             return fallback;
         }
 
+        int Percent(string name, int value, int fallback)
+        {
+            if (value is >= 0 and <= 100)
+            {
+                return value;
+            }
+            Bad(name, "must be between 0 and 100", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
+        int? Place(string name, int? value)
+        {
+            if (value is null || Math.Abs(value.Value) <= MaxWindowSide)
+            {
+                return value;
+            }
+            Bad(name, $"must be between -{MaxWindowSide} and {MaxWindowSide}", "centred");
+            return null;
+        }
+
         Key[] Binding(string name, Key[] value, Key[] fallback)
         {
             if (value.Length > 0 && Array.TrueForAll(value, static k => k > Key.None && k < Key.Count))
@@ -257,6 +316,11 @@ public static class SettingsLoader
         var w = s.Window;
         w.Width = Side("window.width", w.Width, defaults.Window.Width);
         w.Height = Side("window.height", w.Height, defaults.Window.Height);
+        w.X = Place("window.x", w.X);
+        w.Y = Place("window.y", w.Y);
+
+        s.Audio.MusicVolume = Percent("audio.musicVolume", s.Audio.MusicVolume, defaults.Audio.MusicVolume);
+        s.Audio.EffectsVolume = Percent("audio.effectsVolume", s.Audio.EffectsVolume, defaults.Audio.EffectsVolume);
 
         var k = s.Keys;
         var dk = defaults.Keys;
@@ -264,6 +328,7 @@ public static class SettingsLoader
         k.RightFlipper = Binding("keys.rightFlipper", k.RightFlipper, dk.RightFlipper);
         k.Plunger = Binding("keys.plunger", k.Plunger, dk.Plunger);
         k.Back = Binding("keys.back", k.Back, dk.Back);
+        k.Menu = Binding("keys.menu", k.Menu, dk.Menu);
     }
 
     private static bool IsWebAddress(string value) =>

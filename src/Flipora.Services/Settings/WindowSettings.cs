@@ -7,6 +7,11 @@ public sealed class WindowSettings
 
     public int Height { get; set; }
 
+    /// <summary>Where the window was last left on the desktop; none centres it.</summary>
+    public int? X { get; set; }
+
+    public int? Y { get; set; }
+
     public bool Fullscreen { get; set; }
 
     public bool Vsync { get; set; } = true;

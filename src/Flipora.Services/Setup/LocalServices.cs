@@ -1,3 +1,4 @@
+using Flipora.Services.Settings;
 using System.Diagnostics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Storage;
@@ -75,7 +76,10 @@ public sealed class LocalServices : IDisposable
                     RightFlipper = settings.Keys.RightFlipper,
                     Plunger = settings.Keys.Plunger,
                     Back = settings.Keys.Back,
+                    Menu = settings.Keys.Menu,
                 },
+                Options = new SettingsOptionsStore(configDirectory),
+                Sound = new SoundLevels { MusicVolume = settings.Audio.MusicVolume, EffectsVolume = settings.Audio.EffectsVolume },
                 App = new AppIdentity { Version = appVersion, AdMediationAppKey = settings.AdNetwork.AppKey },
                 Clock = clock,
             };

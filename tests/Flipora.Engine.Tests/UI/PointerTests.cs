@@ -35,6 +35,23 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
+    public void ATapWhosePressAndReleaseFallBetweenTwoFramesStillClicksOnce()
+    {
+        var (_, clicks) = UIFixture.NewButton("Play", _ui.Canvas.Transform, Vector2.Zero, new Vector2(120, 60));
+        _ui.Host.Step();
+
+        InputState.QueueTap(0, UIFixture.Screen(10, 5));
+        _ui.Host.Step();
+        Assert.True(InputState.PointerPressedThisFrame, "the tap did not begin a touch");
+        _ui.Host.Step();
+        Assert.True(InputState.PointerReleasedThisFrame, "the tap's touch never ended");
+        _ui.Host.Step(3);
+
+        Assert.Equal(1, clicks());
+        Assert.Equal(0, InputState.TouchCount);
+    }
+
+    [Fact]
     public void NotInteractableOrLockedByAGroupOrInactiveButtonsDoNotClick()
     {
         var (button, clicks) = UIFixture.NewButton("Play", _ui.Canvas.Transform, Vector2.Zero, new Vector2(120, 60));

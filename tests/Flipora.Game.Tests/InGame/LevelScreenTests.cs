@@ -1,3 +1,6 @@
+using Flipora.Engine.UI;
+using Flipora.Engine.Physics;
+using Flipora.Engine.Input;
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Documents;
@@ -70,13 +73,44 @@ public sealed class LevelScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheBackKeyOnTheTableWithoutPopupsChangesNothing()
+    public void ATouchOnTheBalanceUnderTheLeftFlipperWorksTheFlipper()
     {
         _run.Play();
-        _run.Run.Back();
-        Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
-        Assert.Empty(_run.OpenPopups);
-        Assert.Equal(1f, GameTime.TimeScale);
+        _run.Run.Host.HoldKey(Key.Down, 1f);
+        Assert.True(_run.Run.Host.StepUntil(() => _run.Engine._isBallStarted, 3f), "the ball was not launched");
+        var hinge = _run.Engine.Transform.Find("FlipperLeft/Body")!.GameObject.GetComponent<HingeJoint2D>()!;
+        var rest = hinge.JointAngle;
+        var coins = _run.Screen.SoftCurrencyButton!.Transform.Position;
+
+        InputState.SetTouch(0, Canvas.OverlayToScreen(new Vector2(coins.X - 40, coins.Y)));
+        _run.Run.Host.StepSeconds(0.2f);
+        var raised = hinge.JointAngle;
+        InputState.SetTouch(0, null);
+        _run.Run.Host.Step();
+
+        Assert.True(MathF.Abs(raised - rest) > 20, $"the coin balance swallowed the touch: the left flipper moved {raised - rest} degrees");
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void EscapeOrPOnATableInPlayOpensTheMenuAndPauses(Key key)
+    {
+        _run.Play();
+        var ball = _run.Engine._activeBallRigidBody!;
+
+        _run.Run.Host.HoldKey(key, 0.05f);
+
+        Assert.Equal(ScreenIds.IngameMenuPopup, _run.TopScreen);
+        Assert.Equal(0f, GameTime.TimeScale);
+        // While the menu is up the flipper and plunger keys move nothing.
+        var before = ball.Position;
+        _run.Run.Host.HoldKey(Key.Down, 0.5f);
+        _run.Run.Host.StepSeconds(0.5f);
+        Assert.Equal(before, ball.Position);
+        // P again does not stack a second menu.
+        _run.Run.Host.HoldKey(Key.P, 0.05f);
+        Assert.Equal([ScreenIds.IngameMenuPopup], _run.OpenPopups);
     }
 
     public static TheoryData<string?> UnloadableTables => new() { "Levels/none", "Levels/broken" };

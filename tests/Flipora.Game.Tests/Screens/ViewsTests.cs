@@ -65,6 +65,8 @@ public sealed class ViewsTests : IDisposable
         Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
 
         _run.Back();
+        Assert.Equal(ScreenIds.IngameMenuPopup, _run.TopScreen);
+        _run.Back();
         Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
         _run.Press("LevelScreen/BackButton");
         Assert.Equal(ScreenIds.IngameMenuPopup, _run.TopScreen);

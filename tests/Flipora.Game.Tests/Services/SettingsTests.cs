@@ -32,6 +32,34 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(SettingsLoader.ToJson(first.Settings), SettingsLoader.ToJson(second.Settings));
     }
 
+    [Fact]
+    public void The_window_is_remembered_where_it_was_left_and_the_players_other_settings_are_kept()
+    {
+        Directory.CreateDirectory(ConfigDirectory);
+        File.WriteAllText(SettingsFile, "{ \"keys\": { \"plunger\": [\"Space\"] }, \"window\": { \"vsync\": false } }");
+
+        Assert.True(SettingsLoader.SaveWindow(ConfigDirectory, 1280, 720, 40, -12, _warnings.Add));
+
+        var window = SettingsLoader.Load(ConfigDirectory, _warnings.Add).Settings;
+        Assert.Empty(_warnings);
+        Assert.Equal((1280, 720, 40, -12), (window.Window.Width, window.Window.Height, window.Window.X, window.Window.Y));
+        Assert.False(window.Window.Vsync);
+        Assert.Equal([Key.Space], window.Keys.Plunger);
+    }
+
+    [Fact]
+    public void A_settings_file_that_does_not_read_is_not_overwritten_by_the_window()
+    {
+        Directory.CreateDirectory(ConfigDirectory);
+        const string broken = "{ \"window\": { oops";
+        File.WriteAllText(SettingsFile, broken);
+
+        Assert.False(SettingsLoader.SaveWindow(ConfigDirectory, 1280, 720, 0, 0, _warnings.Add));
+
+        Assert.Equal(broken, File.ReadAllText(SettingsFile));
+        Assert.Contains(_warnings, w => w.Contains("not saved", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("{\n  \"window\": {\n    \"width\": 800,\n  },\n  oops\n}\n", "line 5, column 3: 'o' is an invalid start of a property name")]
     [InlineData("{\n  \"window\": {\n    \"width\": \"wide\"\n  }\n}\n", "line 3, column 20 ($.window.width): expected a whole number;")]

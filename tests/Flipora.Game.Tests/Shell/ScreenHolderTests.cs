@@ -70,7 +70,7 @@ public sealed class ScreenHolderTests : IDisposable
     {
         Assert.Equal(ViewTable.Rows.Select(r => r.Id), _holder._screens.Select(s => s.ScreenId));
         Assert.All(_holder._screens, s => Assert.False(s.Screen!.ActiveSelf));
-        Assert.Equal(16, _holder.Transform.ChildCount);
+        Assert.Equal(17, _holder.Transform.ChildCount);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class ScreenHolderTests : IDisposable
     [Theory]
     [InlineData(ScreenIds.StartScreen, null, "ExitGamePopup.Init")]
     [InlineData(ScreenIds.LevelSelectorScreen, null, "LevelSelectorScreen.Back")]
-    [InlineData(ScreenIds.LevelScreen, null, null)]
+    [InlineData(ScreenIds.LevelScreen, null, "LevelScreen.Back")]
     [InlineData(ScreenIds.UpgradeScreen, null, "UpgradeScreen.Back")]
     [InlineData(ScreenIds.StartScreen, ScreenIds.CreditsPopup, null)]
     [InlineData(ScreenIds.StartScreen, ScreenIds.PrivacyPolicyPopup, null)]

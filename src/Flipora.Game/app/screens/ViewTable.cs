@@ -11,7 +11,7 @@ public static class ViewTable
     [
         new(ScreenIds.StartScreen, false, BackKeyAction.ShowExitPopup, StartScreenView.Build),
         new(ScreenIds.LevelSelectorScreen, false, BackKeyAction.ViewHandler, LevelSelectorScreenView.Build),
-        new(ScreenIds.LevelScreen, false, BackKeyAction.Nothing, LevelScreenView.Build),
+        new(ScreenIds.LevelScreen, false, BackKeyAction.ViewHandler, LevelScreenView.Build),
         new(ScreenIds.UpgradeScreen, false, BackKeyAction.ViewHandler, UpgradeScreenView.Build),
         new(ScreenIds.GameOverPopup, true, BackKeyAction.ViewHandler, GameOverPopupView.Build),
         new(ScreenIds.SecondChancePopup, true, BackKeyAction.ViewHandler, SecondChancePopupView.Build),
@@ -25,6 +25,7 @@ public static class ViewTable
         new(ScreenIds.DoubleWinCardsPopup, true, BackKeyAction.ViewHandler, DoubleWinCardsPopup.Build),
         new(ScreenIds.InfoPopup, true, BackKeyAction.CloseLastPopup, InfoPopupView.Build),
         new(ScreenIds.PrivacyPolicyPopup, true, BackKeyAction.Nothing, PrivacyPolicyPopupView.Build),
+        new(ScreenIds.OptionsPopup, true, BackKeyAction.ViewHandler, OptionsPopupView.Build),
     ];
 
     /// <summary>Registers each view's builder as the resource of its id, so the navigator builds a view from its id.</summary>

@@ -5,13 +5,16 @@ namespace Flipora.Game.Services;
 /// <summary>The keys of each player action; any of an action's keys triggers it. The defaults are the desktop pinball convention.</summary>
 public sealed class ControlKeys
 {
-    public Key[] LeftFlipper { get; init; } = [Key.Left, Key.LeftShift];
+    public Key[] LeftFlipper { get; set; } = [Key.Left, Key.LeftShift];
 
-    public Key[] RightFlipper { get; init; } = [Key.Right, Key.RightShift];
+    public Key[] RightFlipper { get; set; } = [Key.Right, Key.RightShift];
 
-    public Key[] Plunger { get; init; } = [Key.Down, Key.Up, Key.Space, Key.Enter];
+    public Key[] Plunger { get; set; } = [Key.Down, Key.Up, Key.Space, Key.Enter];
 
-    public Key[] Back { get; init; } = [Key.Escape];
+    public Key[] Back { get; set; } = [Key.Escape];
+
+    /// <summary>Opens the in-game menu on a table in play, besides the back key.</summary>
+    public Key[] Menu { get; set; } = [Key.P];
 
     /// <summary>Whether any of the keys is held this frame.</summary>
     public static bool Held(Key[] keys)

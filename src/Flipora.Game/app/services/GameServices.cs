@@ -27,6 +27,11 @@ public sealed class GameServices
 
     public AppIdentity App { get; init; } = new();
 
+    public SoundLevels Sound { get; init; } = new();
+
+    /// <summary>Where the options popup keeps its choices; none in a run without a settings file.</summary>
+    public IOptionsStore? Options { get; init; }
+
     /// <summary>The wall clock, for notification times.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -43,6 +48,11 @@ public sealed class GameServices
         services.Add(Addresses);
         services.Add(Controls);
         services.Add(App);
+        services.Add(Sound);
+        if (Options is not null)
+        {
+            services.Add(Options);
+        }
         services.Add(Clock);
     }
 

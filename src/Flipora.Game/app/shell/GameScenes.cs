@@ -9,6 +9,8 @@ using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Table;
 
+using Flipora.Game.Utils;
+
 namespace Flipora.Game.Shell;
 
 /// <summary>Builds the game's scenes: the loader, the main scene with its placed services, and a bare table for development.</summary>
@@ -129,6 +131,7 @@ public static class GameScenes
         var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
         ((RectTransform)holder.Transform).Stretch();
         holder.AddComponent<ScreenHolder>();
+        holder.AddComponent<KeyboardFocus>();
         AddSoundModel(setup.Sounds);
         new GameObject("FloatCash").AddComponent<FloatCashScript>();
         new GameObject("ObjectPool").AddComponent<ObjectPool>();
@@ -145,6 +148,7 @@ public static class GameScenes
         var go = GameObject.CreateWith<RectTransform>(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceSize = new Vector2(540, 960);
+        go.AddComponent<CanvasScalerCustom>()._PortraitLayoutOnly = true;
         return canvas;
     }
 
@@ -166,6 +170,7 @@ public static class GameScenes
         source.Loop = true;
         var model = go.AddComponent<SoundModel>();
         model.AudioSource = source;
+        model.EffectsSource = go.AddComponent<AudioSource>();
         if (sounds is not null)
         {
             SoundClips.Assign(model, sounds);

@@ -13,6 +13,7 @@ public sealed class IngameMenuPopupView : PopupView
     public Button? ContinueButton;
     public Button? SoundButton;
     public Button? ExitButton;
+    public Button? OptionsButton;
 
     public static GameObject Build()
     {
@@ -24,6 +25,7 @@ public sealed class IngameMenuPopupView : PopupView
         view.SoundButton = UiKit.Toggle(nameof(SoundButton), panel, "ui/icon_sound_on", "ui/icon_sound_off", ButtonColor.Blue,
             new Vector2(-90, -80), 84).GetComponent<Button>();
         view.ExitButton = UiKit.RoundButton(nameof(ExitButton), panel, "ui/icon_exit", ButtonColor.Red, new Vector2(90, -80), 84);
+        view.OptionsButton = UiKit.RoundButton(nameof(OptionsButton), panel, "ui/icon_menu", ButtonColor.Blue, new Vector2(0, -160), 64);
         return view.GameObject;
     }
 
@@ -33,6 +35,7 @@ public sealed class IngameMenuPopupView : PopupView
         UiKit.Bind(ContinueButton, ContinueButtonClick);
         UiKit.Bind(SoundButton, SoundButtonClick);
         UiKit.Bind(ExitButton, ExitButtonClick);
+        UiKit.Bind(OptionsButton, OptionsButtonClick);
     }
 
     // The base Init is not announced here: the menu only prepares itself.
@@ -89,4 +92,10 @@ public sealed class IngameMenuPopupView : PopupView
     }
 
     private ToggleButton? SoundToggle => SoundButton?.GetComponent<ToggleButton>();
+
+    public void OptionsButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        ScreenHolder.Instance.ShowScreen(ScreenIds.OptionsPopup);
+    }
 }

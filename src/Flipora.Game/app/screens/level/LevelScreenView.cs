@@ -25,9 +25,22 @@ public sealed class LevelScreenView : TableScreenView
         var view = UiKit.ViewRoot<LevelScreenView>(ScreenIds.LevelScreen);
         var root = (RectTransform)view.Transform;
         view.BackButton = UiKit.RoundButton(nameof(BackButton), root, "ui/icon_pause", ButtonColor.Blue, new Vector2(-232, -436), 60);
-        view.SoftCurrencyButton = CurrencyPanels.BuildCoinPanel(root, new Vector2(-40, -444)).GetComponent<Button>();
-        view.HardCurrencyButton = CurrencyPanels.BuildGemPanel(root, new Vector2(150, -444)).GetComponent<Button>();
+        var coins = CurrencyPanels.BuildCoinPanel(root, new Vector2(-40, -444));
+        var gems = CurrencyPanels.BuildGemPanel(root, new Vector2(150, -444));
+        view.SoftCurrencyButton = coins.GetComponent<Button>();
+        view.HardCurrencyButton = gems.GetComponent<Button>();
+        // The balances sit where the thumbs rest on the flippers: they only show, and every touch on them reaches the table.
+        PassTouchesThrough(coins.GameObject);
+        PassTouchesThrough(gems.GameObject);
         return view.GameObject;
+    }
+
+    private static void PassTouchesThrough(GameObject panel)
+    {
+        foreach (var graphic in panel.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            graphic.RaycastTarget = false;
+        }
     }
 
     public const string TableNotLoadedMessage = "This table could not be loaded, so it cannot be played now. Your coins, gems and upgrades are kept.";
@@ -72,6 +85,23 @@ public sealed class LevelScreenView : TableScreenView
     {
         DestroyLevel();
         base.FadeOut();
+    }
+
+    /// <summary>On a desktop the back key on a table opens its menu, as its menu button does.</summary>
+    public override void NavigationBack()
+    {
+        if (Engine is not null)
+        {
+            BackButtonClick();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Engine is not null && ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Menu) && ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.LevelScreen)
+        {
+            BackButtonClick();
+        }
     }
 
     public void BackButtonClick()

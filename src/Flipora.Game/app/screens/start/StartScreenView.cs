@@ -15,6 +15,7 @@ public sealed class StartScreenView : ScreenView
     public const float WelcomeDelay = 0.8f;
 
     public Button? PlayButton;
+    public Button? OptionsButton;
     public Button? ExitButton;
     public Button? CreditsButton;
     public Button? RateButton;
@@ -63,6 +64,7 @@ public sealed class StartScreenView : ScreenView
         view.RateButton = UiKit.RoundButton(nameof(RateButton), root, "ui/icon_star", ButtonColor.Green, new Vector2(-56, row), 88);
         view.CreditsButton = UiKit.RoundButton(nameof(CreditsButton), root, "ui/icon_info", ButtonColor.Blue, new Vector2(56, row), 88);
         view.ExitButton = UiKit.RoundButton(nameof(ExitButton), root, "ui/icon_exit", ButtonColor.Red, new Vector2(168, row), 88);
+        view.OptionsButton = UiKit.RoundButton(nameof(OptionsButton), root, "ui/icon_menu", ButtonColor.Blue, new Vector2(0, 436), 64);
         return view.GameObject;
     }
 
@@ -70,6 +72,7 @@ public sealed class StartScreenView : ScreenView
     {
         base.Awake();
         UiKit.Bind(PlayButton, PlayButtonClick);
+        UiKit.Bind(OptionsButton, OptionsButtonClick);
         UiKit.Bind(ExitButton, ExitButtonClick);
         UiKit.Bind(CreditsButton, CreditsButtonClick);
         UiKit.Bind(RateButton, RateButtonClick);
@@ -147,4 +150,10 @@ public sealed class StartScreenView : ScreenView
     }
 
     private ToggleButton? SoundToggle => SoundButton?.GetComponent<ToggleButton>();
+
+    public void OptionsButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        ScreenHolder.Instance.ShowScreen(ScreenIds.OptionsPopup);
+    }
 }

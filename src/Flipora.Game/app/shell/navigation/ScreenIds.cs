@@ -19,4 +19,5 @@ public static class ScreenIds
     public const string DoubleWinCardsPopup = "DoubleWinCardsPopup";
     public const string InfoPopup = "InfoPopup";
     public const string PrivacyPolicyPopup = "PrivacyPolicyPopup";
+    public const string OptionsPopup = "OptionsPopup";
 }

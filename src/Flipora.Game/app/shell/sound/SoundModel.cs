@@ -1,3 +1,4 @@
+using Flipora.Game.Services;
 using Flipora.Engine.Audio;
 using Flipora.Engine.Core;
 using Flipora.Engine.Tweening;
@@ -13,6 +14,15 @@ public sealed class SoundModel : Behaviour
 
     public bool _isSoundEnabled = true;
     public AudioSource? AudioSource;
+
+    /// <summary>The effects play through a source of their own, so their volume is set apart from the music's.</summary>
+    public AudioSource? EffectsSource;
+
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+
+    /// <summary>How far the soundtrack's cross-fade has come back up, 0 to 1; the music plays at this times its volume.</summary>
+    private float _musicFade = 1f;
     public AudioClip? Sountrack1;
     public AudioClip? Sountrack2;
 
@@ -51,6 +61,13 @@ public sealed class SoundModel : Behaviour
 
     protected override void Start()
     {
+        // A scene without the settings (a test's bare table) plays at full volume.
+        if (Runtime.Services.Find<SoundLevels>() is { } levels)
+        {
+            SetMusicVolume(levels.MusicVolume / 100f);
+            SetEffectsVolume(levels.EffectsVolume / 100f);
+        }
+        ApplyVolumes();
         AudioSource?.Play();
         // A scene without the game model (a bare table, a lone popup) plays with sound on.
         SetIsSoundEnabled(Runtime.Services.Find<GameModel>()?.gameState.IsSoundEnabled ?? true);
@@ -62,6 +79,10 @@ public sealed class SoundModel : Behaviour
         {
             AudioSource.Mute = !isSoundEnabled;
         }
+        if (EffectsSource is not null)
+        {
+            EffectsSource.Mute = !isSoundEnabled;
+        }
         _isSoundEnabled = isSoundEnabled;
         if (Runtime.Services.Find<GameModel>() is { } model)
         {
@@ -71,6 +92,35 @@ public sealed class SoundModel : Behaviour
     }
 
     public bool GetIsSoundEnabled() => _isSoundEnabled;
+
+    /// <summary>The music's volume, 0 to 1, applied at once.</summary>
+    public float MusicVolume => _musicVolume;
+
+    public float EffectsVolume => _effectsVolume;
+
+    public void SetMusicVolume(float volume)
+    {
+        _musicVolume = Math.Clamp(volume, 0f, 1f);
+        ApplyVolumes();
+    }
+
+    public void SetEffectsVolume(float volume)
+    {
+        _effectsVolume = Math.Clamp(volume, 0f, 1f);
+        ApplyVolumes();
+    }
+
+    private void ApplyVolumes()
+    {
+        if (AudioSource is not null)
+        {
+            AudioSource.Volume = _musicFade * _musicVolume;
+        }
+        if (EffectsSource is not null)
+        {
+            EffectsSource.Volume = _effectsVolume;
+        }
+    }
 
     /// <summary>Plays one effect of the list, chosen uniformly; ids without a clip play nothing.</summary>
     public void PlaySound(IReadOnlyList<SoundEnum> sound)
@@ -82,7 +132,7 @@ public sealed class SoundModel : Behaviour
         var id = sound[Runtime.Random.Range(0, sound.Count)];
         if (ClipOf(id) is { } clip)
         {
-            AudioSource?.PlayOneShot(clip, 1f);
+            (EffectsSource ?? AudioSource)?.PlayOneShot(clip, 1f);
         }
     }
 
@@ -93,7 +143,7 @@ public sealed class SoundModel : Behaviour
             return;
         }
         Runtime.Tweens.Kill(source);
-        Runtime.Tweens.To(() => source.Volume, v => source.Volume = v, 0f, MusicFadeTime).SetTarget(source).OnComplete(() =>
+        Runtime.Tweens.To(() => _musicFade, SetMusicFade, 0f, MusicFadeTime).SetTarget(source).OnComplete(() =>
         {
             if (sound == SoundEnum.Sountrack2)
             {
@@ -104,8 +154,14 @@ public sealed class SoundModel : Behaviour
                 source.Clip = Sountrack1;
             }
             source.Play();
-            Runtime.Tweens.To(() => source.Volume, v => source.Volume = v, 1f, MusicFadeTime).SetTarget(source);
+            Runtime.Tweens.To(() => _musicFade, SetMusicFade, 1f, MusicFadeTime).SetTarget(source);
         });
+    }
+
+    private void SetMusicFade(float fade)
+    {
+        _musicFade = fade;
+        ApplyVolumes();
     }
 
     /// <summary>The clip of an effect id; none for the soundtracks, <see cref="SoundEnum.Welcome"/> and unknown values.</summary>

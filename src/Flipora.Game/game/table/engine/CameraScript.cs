@@ -1,36 +1,42 @@
+using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
 
 namespace Flipora.Game.Table;
 
-/// <summary>Fits the main camera's orthographic size to the screen's aspect ratio, once.</summary>
+/// <summary>
+/// Keeps the whole table in view in any window shape: the main camera's orthographic size is the smallest that fits the table's
+/// rectangle both ways, refreshed whenever the window changes (a resize during play, full screen), so nothing is cropped or stretched.
+/// </summary>
 public sealed class CameraScript : Behaviour
 {
-    private static readonly (float MaxAspect, float Size)[] Steps =
-    [
-        (1.1f, 370), (0.81f, 390), (0.76f, 370), (0.67f, 370), (0.63f, 390), (0.61f, 400), (0.57f, 420), (0.51f, 460), (0.26f, 900),
-    ];
+    /// <summary>The table's playfield in world units, centred on the camera: the score above, the drain and the plunger below.</summary>
+    public Vector2 TableSize = new(470, 840);
 
-    protected override void Start()
+    private Vector2 _fittedScreen;
+
+    protected override void Start() => Fit();
+
+    protected override void Update()
+    {
+        if (InputState.ScreenSize != _fittedScreen)
+        {
+            Fit();
+        }
+    }
+
+    private void Fit()
     {
         if (Camera.Main is { } camera)
         {
             var screen = InputState.ScreenSize;
-            camera.OrthographicSize = SizeFor(screen.X / screen.Y);
+            camera.OrthographicSize = SizeFor(screen.X / MathF.Max(screen.Y, 1f), TableSize);
+            _fittedScreen = screen;
         }
     }
 
-    public static float SizeFor(float aspect)
-    {
-        var size = 370f;
-        foreach (var (maxAspect, s) in Steps)
-        {
-            if (aspect <= maxAspect)
-            {
-                size = s;
-            }
-        }
-        return size;
-    }
+    /// <summary>Half the view's height that shows a table of this size whole at this width/height aspect.</summary>
+    public static float SizeFor(float aspect, Vector2 tableSize) =>
+        MathF.Max(tableSize.Y / 2f, tableSize.X / 2f / MathF.Max(aspect, 1e-3f));
 }

@@ -1,0 +1,102 @@
+using System.Text.Json.Nodes;
+using Flipora.Engine.Core;
+using Flipora.Engine.Input;
+using Flipora.Engine.UI;
+using Flipora.Game.Screens;
+using Flipora.Game.Services;
+using Flipora.Game.Shell;
+
+namespace Flipora.Game.Tests.Screens;
+
+/// <summary>The options popup from the start screen: volumes apart, keys re-bound by pressing them, all kept in the settings file.</summary>
+public sealed class OptionsPopupTests : IDisposable
+{
+    private readonly GameRun _run = new();
+
+    public OptionsPopupTests()
+    {
+        _run.View<PrivacyPolicyPopupView>(ScreenIds.PrivacyPolicyPopup).AcceptButtonClick();
+        _run.Host.StepSeconds(1);
+        _run.Press("StartScreen/OptionsButton");
+        _run.Host.StepSeconds(1);
+    }
+
+    public void Dispose() => _run.Dispose();
+
+    private JsonNode SettingsFile =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(_run.Session.Paths.ConfigDirectory, "settings.json")))!;
+
+    private string? Label(string button) =>
+        _run.Driver.Get($"OptionsPopup/Panel/{button}/Label").GetComponent<Text>()!.Value;
+
+    private void Tap(Key key)
+    {
+        _run.Host.HoldKey(key, _run.Host.FrameTime);
+        _run.Host.Step();
+    }
+
+    [Fact]
+    public void TheMusicAndEffectsVolumesMoveApartAndAreSaved()
+    {
+        Assert.Equal(ScreenIds.OptionsPopup, _run.TopScreen);
+
+        for (var i = 0; i < 3; i++)
+        {
+            _run.Press("OptionsPopup/Panel/MusicVolume/MinusButton");
+        }
+        _run.Press("OptionsPopup/Panel/EffectsVolume/MinusButton");
+
+        Assert.Equal(0.7f, SoundModel.Instance.MusicVolume, 3);
+        Assert.Equal(0.9f, SoundModel.Instance.EffectsVolume, 3);
+        Assert.Equal(0.9f, SoundModel.Instance.EffectsSource!.EffectiveVolume, 3);
+        Assert.Equal(70, (int)SettingsFile["audio"]!["musicVolume"]!);
+        Assert.Equal(90, (int)SettingsFile["audio"]!["effectsVolume"]!);
+        Assert.Equal("70 %", _run.Driver.Get("OptionsPopup/Panel/MusicVolume/Value").GetComponent<Text>()!.Value);
+
+        _run.Restart();
+        Assert.Equal(0.7f, SoundModel.Instance.MusicVolume, 3);
+        Assert.Equal(0.9f, SoundModel.Instance.EffectsVolume, 3);
+    }
+
+    [Fact]
+    public void AKeyIsBoundByPressingItAndResetBringsBackTheDefaults()
+    {
+        _run.Press("OptionsPopup/Panel/LeftFlipperButton");
+        Assert.Equal(OptionsPopupView.PressAKey, Label("LeftFlipperButton"));
+        _run.Host.Step();
+        Tap(Key.A);
+
+        Assert.Equal([Key.A], Runtime.Services.Get<ControlKeys>().LeftFlipper);
+        Assert.Equal("A", Label("LeftFlipperButton"));
+        Assert.Equal("A", (string?)SettingsFile["keys"]!["leftFlipper"]![0]);
+
+        // Escape while waiting for a key cancels the capture and leaves the binding and the popup as they were.
+        _run.Press("OptionsPopup/Panel/PlungerButton");
+        _run.Host.Step();
+        Tap(Key.Escape);
+        Assert.Equal(ScreenIds.OptionsPopup, _run.TopScreen);
+        Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], Runtime.Services.Get<ControlKeys>().Plunger);
+        Assert.Equal("Down, Up, Space, Enter", Label("PlungerButton"));
+
+        _run.Press("OptionsPopup/Panel/ResetKeysButton");
+        Assert.Equal([Key.Left, Key.LeftShift], Runtime.Services.Get<ControlKeys>().LeftFlipper);
+        Assert.Equal("Left", (string?)SettingsFile["keys"]!["leftFlipper"]![0]);
+
+        Tap(Key.Escape);
+        Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
+    }
+
+    [Fact]
+    public void EnterOnAFocusedKeyButtonWaitsForTheNextKeyInsteadOfBindingEnter()
+    {
+        _run.Host.Step();
+        for (var i = 0; i < 20 && _run.Holder.GetComponent<KeyboardFocus>()!.Focused?.Name != "MenuButton"; i++)
+        {
+            Tap(Key.Tab);
+        }
+        Tap(Key.Enter);
+        Assert.Equal(OptionsPopupView.PressAKey, Label("MenuButton"));
+        Tap(Key.Tab);
+        Assert.Equal([Key.Tab], Runtime.Services.Get<ControlKeys>().Menu);
+    }
+}
