@@ -101,7 +101,11 @@ internal static class BotScenario
                 balls++;
             }
             score += engine._scoreInstant;
-            bursts += TrojzubecScript.Instance?.Bursts ?? 0;
+            // A table with trident variants counts the bursts of the one in play, whichever was built last.
+            foreach (var trident in engine.GameObject.GetComponentsInChildren<TrojzubecScript>(includeInactive: true))
+            {
+                bursts += trident.Bursts;
+            }
             fish += MedusaScript.Instance?.FishBorn ?? 0;
             bricks += BrickHolderScript.Instance?.BricksBroken ?? 0;
             _guessesLeft = -1;
@@ -132,7 +136,7 @@ internal static class BotScenario
     /// The bot's turn at the card game while it is open: one or two guesses of a random colour while it may, then it collects.
     /// True on the frame it first sees a card game.
     /// </summary>
-    private static bool PlayCards(Random random)
+    internal static bool PlayCards(Random random)
     {
         var holder = ScreenHolder.Instance;
         if (holder.TopItem.ScreenId != ScreenIds.DoubleWinCardsPopup || holder.TopItem.Screen?.GetComponent<DoubleWinCardsPopup>() is not { } popup)

@@ -122,6 +122,8 @@ internal static class ProgressScenario
             {
                 (holder.TopItem.View as SecondChancePopupView)?.OnCloseButtonClick();
             }
+            // The double-up hole's card game waits for the player: one or two guesses, then collect, as the bot bench plays it.
+            BotScenario.PlayCards(random);
             BotScenario.Play(engine, host, random);
             host.Step();
             elapsed += host.FrameTime;

@@ -4,6 +4,7 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 using Flipora.Services.Setup;
@@ -33,6 +34,9 @@ internal sealed class TestTable : IDisposable
             PhysicsWorld.Install(GameScenes.TableGravity);
             new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().OrthographicSize = 420;
             GameScenes.AddSoundModel(null);
+            // The balls thrown pick up coins and hit bumpers: the flying-cash layer and the pool serve them.
+            new GameObject("FloatCash").AddComponent<FloatCashScript>();
+            new GameObject("ObjectPool").AddComponent<ObjectPool>();
             Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new ArgumentException($"no table \"{table}\""));
         }, seed);
         // The coins of a real table are the game's, not the thrown balls': they would pay a wallet this table has not got.
