@@ -24,6 +24,9 @@ internal static class InputPoller
         (Key.RightShift, KeyboardKey.RightShift),
         (Key.F11, KeyboardKey.F11),
         (Key.F12, KeyboardKey.F12),
+        (Key.Z, KeyboardKey.Z),
+        (Key.X, KeyboardKey.X),
+        (Key.Slash, KeyboardKey.Slash),
     ];
 
     public static void Poll()

@@ -15,5 +15,8 @@ public enum Key
     RightShift,
     F11,
     F12,
+    Z,
+    X,
+    Slash,
     Count,
 }

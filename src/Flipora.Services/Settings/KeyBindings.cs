@@ -12,4 +12,10 @@ public sealed class KeyBindings
     public Key[] Plunger { get; set; } = [Key.Down, Key.Up, Key.Space, Key.Enter];
 
     public Key[] Back { get; set; } = [Key.Escape];
+
+    public Key[] NudgeLeft { get; set; } = [Key.Z];
+
+    public Key[] NudgeUp { get; set; } = [Key.X];
+
+    public Key[] NudgeRight { get; set; } = [Key.Slash];
 }

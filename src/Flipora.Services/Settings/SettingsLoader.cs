@@ -264,6 +264,9 @@ public static class SettingsLoader
         k.RightFlipper = Binding("keys.rightFlipper", k.RightFlipper, dk.RightFlipper);
         k.Plunger = Binding("keys.plunger", k.Plunger, dk.Plunger);
         k.Back = Binding("keys.back", k.Back, dk.Back);
+        k.NudgeLeft = Binding("keys.nudgeLeft", k.NudgeLeft, dk.NudgeLeft);
+        k.NudgeUp = Binding("keys.nudgeUp", k.NudgeUp, dk.NudgeUp);
+        k.NudgeRight = Binding("keys.nudgeRight", k.NudgeRight, dk.NudgeRight);
     }
 
     private static bool IsWebAddress(string value) =>

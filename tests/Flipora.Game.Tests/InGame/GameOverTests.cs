@@ -33,6 +33,7 @@ public sealed class GameOverTests : IDisposable
     {
         _run.Run.Press("LevelScreen/BackButton");
         _run.Run.Press("IngameMenuPopup/Panel/ExitButton");
+        _run.Run.Press("ExitTablePopup/Panel/YesButton");
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
     }
 

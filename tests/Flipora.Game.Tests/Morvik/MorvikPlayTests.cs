@@ -37,14 +37,19 @@ public sealed class MorvikPlayTests
         {
             table.OwnEveryUpgrade();
         }
-        var first = table.Engine._activeBall;
-        Assert.True(table.Scene.Launch(pull));
         var left = true;
-        Assert.True(table.Scene.Host.StepUntil(() =>
+        // A ball lost within the ball save comes back to the plunger once, and is launched again the same way.
+        for (var serve = 0; serve < 2 && table.Engine.BallsServed == 1; serve++)
         {
-            left &= table.Engine._activeBall != first || OnTable(table.Scene.Ball!.Position);
-            return table.Engine._activeBall != first;
-        }, 180f), $"ball still at {table.Scene.Ball?.Position}");
+            var first = table.Engine._activeBall;
+            Assert.True(table.Scene.Launch(pull));
+            Assert.True(table.Scene.Host.StepUntil(() =>
+            {
+                left &= table.Engine._activeBall != first || OnTable(table.Scene.Ball!.Position);
+                return table.Engine._activeBall != first;
+            }, 180f), $"ball still at {table.Scene.Ball?.Position}");
+        }
+        Assert.Equal(2, table.Engine.BallsServed);
         Assert.True(left, "the ball left the table");
         Assert.Empty(table.Nudges);
         Assert.Equal(0, table.Engine._livesCount);
@@ -142,7 +147,8 @@ public sealed class MorvikPlayTests
         bot.Release();
 
         Assert.Equal(ScreenIds.SecondChancePopup, table.Scene.TopScreen);
-        Assert.Equal(2, balls.Count);
+        Assert.Equal(2, table.Engine.BallsServed);
+        Assert.InRange(balls.Count, 2, 4);
         Assert.Empty(escaped);
         Assert.DoesNotContain(table.Logged, l => l.Level != LogLevel.Info);
         Assert.True(table.Engine._scoreInstant > 0);

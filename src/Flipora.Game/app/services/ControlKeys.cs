@@ -13,6 +13,13 @@ public sealed class ControlKeys
 
     public Key[] Back { get; init; } = [Key.Escape];
 
+    /// <summary>The three nudges of the table: a push to the left, up and to the right.</summary>
+    public Key[] NudgeLeft { get; init; } = [Key.Z];
+
+    public Key[] NudgeUp { get; init; } = [Key.X];
+
+    public Key[] NudgeRight { get; init; } = [Key.Slash];
+
     /// <summary>Whether any of the keys is held this frame.</summary>
     public static bool Held(Key[] keys)
     {

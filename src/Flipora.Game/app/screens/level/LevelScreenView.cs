@@ -24,6 +24,13 @@ public sealed class LevelScreenView : ScreenView
     public Button? HardCurrencyButton;
     public Button? BackButton;
 
+    /// <summary>The launch hint of a new player's first ball.</summary>
+    public Text? FirstBallHint;
+
+    public ResumeCountdown? Countdown;
+
+    public const string FirstBallHintText = "Hold Down or Space to launch, Left/Right flip";
+
     public static GameObject Build()
     {
         var view = UiKit.ViewRoot<LevelScreenView>(ScreenIds.LevelScreen);
@@ -31,6 +38,15 @@ public sealed class LevelScreenView : ScreenView
         view.BackButton = UiKit.RoundButton(nameof(BackButton), root, "ui/icon_pause", ButtonColor.Blue, new Vector2(-232, -436), 60);
         view.SoftCurrencyButton = CurrencyPanels.BuildCoinPanel(root, new Vector2(-40, -444)).GetComponent<Button>();
         view.HardCurrencyButton = CurrencyPanels.BuildGemPanel(root, new Vector2(150, -444)).GetComponent<Button>();
+        view.FirstBallHint = UiKit.Label(nameof(FirstBallHint), root, FirstBallHintText, 26, new Vector2(0, -120), new Vector2(460, 70));
+        view.FirstBallHint.Color = UiPalette.Gold;
+        view.FirstBallHint.GameObject.SetActive(false);
+        var count = UiKit.Label("CountdownText", root, "", 160, new Vector2(0, 40), new Vector2(300, 220));
+        count.Font = UiKit.BoldFont();
+        count.Color = UiPalette.Gold;
+        count.GameObject.SetActive(false);
+        view.Countdown = view.GameObject.AddComponent<ResumeCountdown>();
+        view.Countdown.Label = count;
         return view.GameObject;
     }
 
@@ -68,6 +84,7 @@ public sealed class LevelScreenView : ScreenView
 
     public override void FadeOut()
     {
+        Countdown?.Cancel();
         DestroyLevel();
         base.FadeOut();
     }
@@ -100,9 +117,24 @@ public sealed class LevelScreenView : ScreenView
         _currentLevel = null;
     }
 
+    /// <summary>The hint stays until the first launch of the profile's first game.</summary>
+    protected override void Update()
+    {
+        if (FirstBallHint is null)
+        {
+            return;
+        }
+        var show = Engine is { _isBallStarted: false, BallsServed: 1, _canPlay: true } && GameModel.Instance.gameState.GamePlayedCout <= 0;
+        if (FirstBallHint.GameObject.ActiveSelf != show)
+        {
+            FirstBallHint.GameObject.SetActive(show);
+        }
+    }
+
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
+        Countdown?.Cancel();
         ScreenHolder.Instance.ShowScreen(ScreenIds.IngameMenuPopup);
         Engine?.SetPause(true);
     }
