@@ -23,6 +23,7 @@ internal static class Program
         (StartupScenario.Name, NoOptions, static (o, b) => Done(() => StartupScenario.Run(o, b))),
         (Table.ProgressScenario.Name, TableOption, Table.ProgressScenario.Run),
         (Table.BotScenario.Name, TableOption, Table.BotScenario.Run),
+        (Table.LaunchScenario.Name, TableOption, static (o, b) => Done(() => Table.LaunchScenario.Run(o, b))),
     ];
 
     private static int Main(string[] args)

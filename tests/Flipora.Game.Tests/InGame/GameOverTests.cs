@@ -1,3 +1,5 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Storage;
 using System.Numerics;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Timing;
@@ -213,5 +215,27 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(coins - 60, _run.State.SoftCurrency);
         Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
         Assert.Empty(_run.OpenPopups);
+    }
+
+    [Fact]
+    public void AGameThatBeatsTheTablesBestSaysNewBestKeepsTheScoreAndRaisesTheBestScore()
+    {
+        Start(gamesPlayed: 3);
+        _run.Engine._scoreInstant = 5_000;
+        EndGame();
+        Assert.True(Popup.NewBestText!.GameObject.ActiveSelf, "no NEW BEST! on a first score");
+        Assert.Equal("NEW BEST!", Popup.NewBestText.Value);
+        Assert.Equal("BEST 5,000", Popup.BestText!.Value);
+        Assert.Equal(5_000, _run.Run.Saved.BestScore);
+
+        _run.Holder.CloseAllPopups();
+        _run.Play();
+        _run.Engine._scoreInstant = 3_000;
+        EndGame();
+        Assert.False(Popup.NewBestText.GameObject.ActiveSelf, "NEW BEST! under the best");
+        Assert.Equal("BEST 5,000", Popup.BestText.Value);
+        Assert.Equal(5_000, _run.Run.Saved.BestScore);
+        var kept = Runtime.Services.Get<HighScoreTable>().Top(TableRun.Table);
+        Assert.Equal([5_000L, 3_000L], kept.Select(k => k.Score));
     }
 }

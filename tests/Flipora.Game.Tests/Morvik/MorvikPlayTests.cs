@@ -107,7 +107,9 @@ public sealed class MorvikPlayTests
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
-    [InlineData(3, false)]
+    // Seed 3 without upgrades now plays a fair game that never rides the bridge, since the lane's gate and the corner
+    // trampoline send the launch into the bumpers.
+    [InlineData(8, false)]
     [InlineData(4, true)]
     // Seed 5 with every upgrade drains both balls past the flippers almost at once at the 1 kHz rate: a fair game, but not
     // one that shows flips and a bridge ride.
