@@ -21,7 +21,7 @@ public sealed class ScoreStrip : Behaviour
     public float CountUpTime = 0.6f;
 
     /// <summary>Where the messages stand, from the strip's centre (the middle of the playfield).</summary>
-    public Vector2 MessageOffset = new(0, -420);
+    public Vector2 MessageOffset = new(0, -600);
 
     public const string BallFormat = "BALL {0}/{1}";
 
@@ -34,6 +34,7 @@ public sealed class ScoreStrip : Behaviour
     private Text? _best;
     private Text? _combo;
     private Text? _message;
+    private Text? _messageShadow;
     private long _shown;
     private long _from;
     private long _target;
@@ -78,10 +79,23 @@ public sealed class ScoreStrip : Behaviour
         _balls = SideLabel("Balls", new Vector2(left, size.Y * 0.25f), side, TextAnchor.MiddleLeft, UiPalette.Text);
         _best = SideLabel("Best", new Vector2(left, -size.Y * 0.25f), side, TextAnchor.MiddleLeft, UiPalette.TextDim);
         _combo = SideLabel("Combo", new Vector2(right, 0), new Vector2(side.X, size.Y), TextAnchor.MiddleRight, UiPalette.Gold);
-        _message = UiKit.Label("Message", Transform, "", 44, MessageOffset, new Vector2(size.X, 80));
+        // The messages have a canvas of their own over the playfield: the strip's canvas holds only the strip.
+        var board = GameObject.CreateWith<RectTransform>("Messages");
+        var boardRect = (RectTransform)board.Transform;
+        boardRect.SetParent(Transform.Parent ?? Transform, false);
+        boardRect.LocalPosition = Transform.LocalPosition + new Vector3(MessageOffset, 0);
+        boardRect.SizeDelta = new Vector2(size.X, 100);
+        var canvas = board.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.ReferenceSize = new Vector2(size.X, 100);
+        canvas.SortingOrder = (GetComponent<Canvas>()?.SortingOrder ?? 0) + 1;
+        _messageShadow = UiKit.Label("MessageShadow", boardRect, "", 52, new Vector2(3, -3), new Vector2(size.X, 100));
+        _messageShadow.Font = font;
+        _messageShadow.Color = new Color(0.02f, 0.03f, 0.1f, 0.9f);
+        _message = UiKit.Label("Message", boardRect, "", 52, Vector2.Zero, new Vector2(size.X, 100));
         _message.Font = font;
         _message.Color = UiPalette.Gold;
-        _message.GameObject.SetActive(false);
+        board.SetActive(false);
         SetScoreDigits(0);
     }
 
@@ -93,14 +107,16 @@ public sealed class ScoreStrip : Behaviour
             return;
         }
         _message.Value = message;
-        _message.GameObject.SetActive(true);
-        _message.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
-        _message.Transform.ScaleTo(Vector3.One, 0.25f).SetEase(Ease.OutBack);
+        _messageShadow!.Value = message;
+        var board = _message.Transform.Parent!;
+        board.GameObject.SetActive(true);
+        board.LocalScale = new Vector3(1.4f, 1.4f, 1);
+        board.ScaleTo(Vector3.One, 0.25f).SetEase(Ease.OutBack);
         _messageLeft = 1.6f;
     }
 
     /// <summary>The message shown now, or none.</summary>
-    public string? Message => _message is { GameObject.ActiveSelf: true } ? _message.Value : null;
+    public string? Message => _message is { GameObject.ActiveInHierarchy: true } ? _message.Value : null;
 
     protected override void Update()
     {
@@ -134,7 +150,7 @@ public sealed class ScoreStrip : Behaviour
             _messageLeft -= GameTime.UnscaledDeltaTime;
             if (_messageLeft <= 0)
             {
-                _message!.GameObject.SetActive(false);
+                _message!.Transform.Parent!.GameObject.SetActive(false);
             }
         }
     }
