@@ -164,24 +164,37 @@ public sealed class PlayFeelTests : IDisposable
     }
 
     [Fact]
-    public void TheSkillShotIsLitForTheLaunchAndPaysItsBonusOnce()
+    public void TheSkillShotBlinksForTheLaunchAndPaysItsBonusOnceWhenTheBallPassesItLit()
     {
         var skill = _table.Table.GetComponentInChildren<SkillShotScript>()!;
         _table.Scene.Host.Step();
-        Assert.True(skill.IsLit);
-        var ball = Launched();
-        // Through the target as a well-judged pull sends it.
-        ball.Transform.Position = skill.Transform.Position + new Vector3(0, 40, 0);
-        ball.Velocity = new Vector2(0, -300);
-        Assert.True(_table.Scene.Host.StepUntil(() => !skill.IsLit, 1f), "the skill shot was not made");
+        Assert.True(skill.IsArmed);
+        Assert.True(_table.Scene.Host.StepUntil(() => !skill.IsLit, 2f) && _table.Scene.Host.StepUntil(() => skill.IsLit, 2f), "the target does not blink");
+        // The ball taken from the plunger by hand, so that the launch itself does not pass the target.
+        var ball = _table.Scene.Ball!;
+        Engine._isBallStarted = true;
+        // Through the target while it is dark: nothing.
+        Assert.True(_table.Scene.Host.StepUntil(() => !skill.IsLit, 2f));
+        Through(skill, ball);
+        Assert.Equal(0, skill.Hits);
+        // Through it while lit, as a release at the right moment sends it.
+        Assert.True(_table.Scene.Host.StepUntil(() => skill.IsLit, 2f), "the target went dark for good");
+        Through(skill, ball);
         Assert.Equal(1, skill.Hits);
+        Assert.False(skill.IsArmed);
         Assert.Equal(SkillShotScript.SkillShotText, Strip.Message);
         Assert.True(Engine._comboScoreCouter >= 5_000, $"the combo holds {Engine._comboScoreCouter}");
 
-        ball.Transform.Position = skill.Transform.Position + new Vector3(0, 40, 0);
-        ball.Velocity = new Vector2(0, -300);
         _table.Scene.Host.StepSeconds(0.5f);
+        Through(skill, ball);
         Assert.Equal(1, skill.Hits);
+    }
+
+    private void Through(SkillShotScript skill, Engine.Physics.Rigidbody2D ball)
+    {
+        ball.Transform.Position = skill.Transform.Position + new Vector3(0, 30, 0);
+        ball.Velocity = new Vector2(0, -600);
+        _table.Scene.Host.StepSeconds(0.1f);
     }
 
     /// <summary>Launches the ball on the plunger and waits until it is past the stopper.</summary>

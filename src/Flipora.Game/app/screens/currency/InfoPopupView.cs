@@ -5,10 +5,12 @@ using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>A plain message with a close button; registered with the navigator, opened by nothing in the game yet.</summary>
+/// <summary>A plain message with a close button, opened over the other popups with the message of the moment.</summary>
 public sealed class InfoPopupView : PopupView
 {
     public Button? CloseButton;
+
+    public Text? MessageText;
 
     public static GameObject Build()
     {
@@ -16,7 +18,8 @@ public sealed class InfoPopupView : PopupView
         var frame = UiKit.Popup(view.Transform, new Vector2(440, 360), "Info", closeButton: true, closeButtonName: nameof(CloseButton));
         view.Panel = frame.Panel;
         view.CloseButton = frame.CloseButton;
-        UiKit.Label("Message", frame.Panel, "Thank you for playing Flipora!", UiKit.BodySize, new Vector2(0, -10), new Vector2(360, 120));
+        view.MessageText = UiKit.Label("Message", frame.Panel, "Thank you for playing Flipora!", UiKit.BodySize, new Vector2(0, -10),
+            new Vector2(360, 120));
         return view.GameObject;
     }
 
@@ -27,6 +30,20 @@ public sealed class InfoPopupView : PopupView
     }
 
     protected override void PlayEntrance() => SlideIn();
+
+    /// <summary>Opens the popup with the message.</summary>
+    public static void Show(string message)
+    {
+        var holder = ScreenHolder.Instance;
+        foreach (var item in holder._screens)
+        {
+            if (item.ScreenId == ScreenIds.InfoPopup && item.Screen?.GetComponent<InfoPopupView>() is { MessageText: { } text })
+            {
+                text.Value = message;
+            }
+        }
+        holder.ShowScreen(ScreenIds.InfoPopup);
+    }
 
     public void OnCloseButtonClick()
     {

@@ -265,7 +265,7 @@ public sealed class LevelSelectorScreenView : ScreenView
         }
         else
         {
-            ScreenHolder.Instance.ShowScreen(ScreenIds.NoHardCurrencyPopup);
+            NoHardCurrencyPopupView.Open(item);
         }
     }
 
