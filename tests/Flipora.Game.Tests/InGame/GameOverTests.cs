@@ -237,5 +237,10 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(5_000, _run.Run.Saved.BestScore);
         var kept = Runtime.Services.Get<HighScoreTable>().Top(TableRun.Table);
         Assert.Equal([5_000L, 3_000L], kept.Select(k => k.Score));
+
+        // The selector's page of a table shows its best (this run plays the development table, on no page).
+        Runtime.Services.Get<HighScoreTable>().Add("Levels/morvik", 7_777, DateTimeOffset.Now);
+        _run.Run.Press("GameOverPopup/Panel/MenuButton");
+        Assert.Equal("BEST 7,777", _run.Run.View<LevelSelectorScreenView>(ScreenIds.LevelSelectorScreen).BestText!.Value);
     }
 }

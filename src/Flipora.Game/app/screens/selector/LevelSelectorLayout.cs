@@ -209,6 +209,9 @@ internal static class LevelSelectorLayout
         text.Color = Color.White;
         shadow.GameObject.AddComponent<TextShadow>().Source = text;
         view.ProgressText = text;
+
+        view.BestText = UiKit.Label(nameof(view.BestText), root, "", UiKit.BodySize - 2, new Vector2(0, y + size.Y / 2 + 22), new Vector2(360, 34));
+        view.BestText.Color = UiPalette.Gold;
     }
 
     private static void BuildPlayButtons(LevelSelectorScreenView view, Transform root)

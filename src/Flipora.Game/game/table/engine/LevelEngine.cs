@@ -180,6 +180,9 @@ public sealed class LevelEngine : Behaviour
     /// <summary>Shows a short message over the table (ball saved, a tilt warning); a table without a score strip shows none.</summary>
     public void ShowMessage(string message) => _scoreText?.GetComponent<ScoreStrip>()?.ShowMessage(message);
 
+    /// <summary>A short shake of the view along the direction, for the big hits (a hole's shot, the arrows' launch).</summary>
+    public void ShakeView(Vector2 direction, float amplitude = 8f) => GetComponent<ViewShake>()?.Shake(direction, amplitude, 0.25f);
+
     /// <summary>Places a new ball on the plunger; false (reported) when the ball resource is missing.</summary>
     private bool ServeBall()
     {
