@@ -61,7 +61,7 @@ public sealed class LocalServices : IDisposable
                 Analytics = analytics,
                 RemoteConfig = remoteConfig,
                 Notifications = notifications,
-                Consent = new LocalConsentService(settings.Consent.FormRequired),
+                Consent = new LocalConsentService(settings.Consent.FormRequired, database),
                 Http = http,
                 UrlOpener = new DesktopUrlOpener(settings.OpenablePages(), startProcess),
                 Addresses = settings.ToOutsideAddresses(),
