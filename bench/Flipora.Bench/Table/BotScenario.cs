@@ -63,6 +63,8 @@ internal static class BotScenario
                     }
                 });
             }, seed: 100 + game);
+            // The in-table screen builds the table once the wallet's store is ready.
+            host.StepUntil(static () => LevelEngine.Instance is not null, 2f);
             var engine = LevelEngine.Instance!;
             var lifeStart = 0f;
             // A ball's life runs from its serving to its loss for good: a ball saved and served again lives on.
