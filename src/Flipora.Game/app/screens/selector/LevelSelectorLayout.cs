@@ -210,7 +210,8 @@ internal static class LevelSelectorLayout
         shadow.GameObject.AddComponent<TextShadow>().Source = text;
         view.ProgressText = text;
 
-        view.BestText = UiKit.Label(nameof(view.BestText), root, "", UiKit.BodySize - 2, new Vector2(0, y + size.Y / 2 + 22), new Vector2(360, 34));
+        // Between the balance panels and the card's title, where the page's table is named.
+        view.BestText = UiKit.Label(nameof(view.BestText), root, "", 22, new Vector2(0, 381), new Vector2(300, 32));
         view.BestText.Color = UiPalette.Gold;
     }
 
