@@ -24,6 +24,7 @@ internal static class Program
         (Table.ProgressScenario.Name, TableOption, Table.ProgressScenario.Run),
         (Table.BotScenario.Name, TableOption, Table.BotScenario.Run),
         (Table.SoakScenario.Name, NoOptions, static (o, _) => Done(() => Table.SoakScenario.Run(o))),
+        (Table.LaunchScenario.Name, TableOption, static (o, b) => Done(() => Table.LaunchScenario.Run(o, b))),
     ];
 
     private static int Main(string[] args)

@@ -134,4 +134,20 @@ internal static class Launcher
             return 1;
         }
     }
+
+    /// <summary>Prints the ten best scores of each table with their dates.</summary>
+    public static int PrintScores(string? dataDir)
+    {
+        try
+        {
+            using var profile = Profile.Open(new DataPaths(dataDir));
+            Console.Write(ScoresReport.Write(new HighScoreTable(profile.Database)));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"Flipora cannot read the profile in {dataDir ?? "the data folder"}: {e.Message}");
+            return 1;
+        }
+    }
 }

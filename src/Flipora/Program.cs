@@ -51,6 +51,10 @@ internal static class Program
         state.SetAction(result => RefuseDataDir(result.GetValue(dataDir)) ? BadUsage : Launcher.PrintState(result.GetValue(dataDir)));
         root.Subcommands.Add(state);
 
+        var scores = new Command("scores", "Print the ten best scores of each table without starting the game");
+        scores.SetAction(result => Launcher.PrintScores(result.GetValue(dataDir)));
+        root.Subcommands.Add(scores);
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

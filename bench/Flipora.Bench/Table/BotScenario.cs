@@ -63,20 +63,23 @@ internal static class BotScenario
                     }
                 });
             }, seed: 100 + game);
+            // The in-table screen builds the table once the wallet's store is ready.
+            host.StepUntil(static () => LevelEngine.Instance is not null, 2f);
             var engine = LevelEngine.Instance!;
             var lifeStart = 0f;
-            GameObject? ball = null;
+            // A ball's life runs from its serving to its loss for good: a ball saved and served again lives on.
+            var served = 0;
             var elapsed = 0f;
             while (elapsed < MaxGameSeconds && ScreenHolder.Instance.TopItem.ScreenId is not (ScreenIds.GameOverPopup or ScreenIds.SecondChancePopup))
             {
-                if (engine._activeBall != ball)
+                if (engine.BallsServed != served)
                 {
-                    if (ball is not null)
+                    if (served > 0)
                     {
                         ballLife += elapsed - lifeStart;
                         balls++;
                     }
-                    ball = engine._activeBall;
+                    served = engine.BallsServed;
                     lifeStart = elapsed;
                 }
                 if (PlayCards(random))
@@ -95,7 +98,7 @@ internal static class BotScenario
                     engine.InitBall();
                 }
             }
-            if (ball is not null)
+            if (served > 0)
             {
                 ballLife += elapsed - lifeStart;
                 balls++;

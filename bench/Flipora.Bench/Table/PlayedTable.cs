@@ -24,7 +24,8 @@ internal sealed class PlayedTable : IDisposable
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
         Log.WriteToConsole = false;
         _session.Boot(Host, () => GameScenes.BuildTableScene(GameSession.Setup(withSound: false), table), seed);
-        Host.Step();
+        // The in-table screen builds the table once the wallet's store is ready.
+        Host.StepUntil(static () => LevelEngine.Instance is not null, 2f);
     }
 
     public HeadlessHost Host { get; } = new();

@@ -14,4 +14,10 @@ public sealed class KeyBindings
     public Key[] Back { get; set; } = [Key.Escape];
 
     public Key[] Menu { get; set; } = [Key.P];
+
+    public Key[] NudgeLeft { get; set; } = [Key.Z];
+
+    public Key[] NudgeUp { get; set; } = [Key.X];
+
+    public Key[] NudgeRight { get; set; } = [Key.Slash];
 }

@@ -329,6 +329,9 @@ public static class SettingsLoader
         k.Plunger = Binding("keys.plunger", k.Plunger, dk.Plunger);
         k.Back = Binding("keys.back", k.Back, dk.Back);
         k.Menu = Binding("keys.menu", k.Menu, dk.Menu);
+        k.NudgeLeft = Binding("keys.nudgeLeft", k.NudgeLeft, dk.NudgeLeft);
+        k.NudgeUp = Binding("keys.nudgeUp", k.NudgeUp, dk.NudgeUp);
+        k.NudgeRight = Binding("keys.nudgeRight", k.NudgeRight, dk.NudgeRight);
     }
 
     private static bool IsWebAddress(string value) =>

@@ -122,6 +122,7 @@ public sealed class GameSession : IDisposable
         // The deferred writes of play are committed by the frame loop, at the end of a frame.
         container.Add(Profile.Database);
         Runtime.AddSystem(Profile.Database);
+        container.Add(new HighScoreTable(Profile.Database));
         adNetwork ??= new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork));
         container.Add(adNetwork);
         container.AddStandIn<IAdNetwork>(static () => new NoAdNetwork());

@@ -10,7 +10,7 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fixture) : IClassFi
         "Wrong1", "Wrong2", "Good1", "Good2", "Fliper", "Fliper2", "Bump1", "Bump2", "Bump3",
         "BumpBonus1", "BumpBonus2", "BumpBonus3", "RedHole", "RedHoleShot", "TeleportStart", "TeleportEnd",
         "FiveSipkaStart", "FiveSipkaEnd", "GoldAdd", "Fireworks", "StartovacStart", "StartovacEnd",
-        "ButtonClick", "Nehehe", "Fish1", "Fish2", "SiZabil",
+        "ButtonClick", "Nehehe", "Fish1", "Fish2", "SiZabil", "Nudge", "BallSaved", "NewBest",
     ];
 
     private readonly SoundLibrary _library = fixture.Library;

@@ -84,7 +84,7 @@ public sealed class NotEnoughCurrencyPopupTests
     }
 
     [Fact]
-    public void WithNoFill_AVideoPaysNothing_AndThePopupStaysOpen()
+    public void WithNoFill_AVideoPaysNothing_SaysNoVideoIsAvailable_AndThePopupStaysOpen()
     {
         using var run = new AdsGameRun(fillRate: 0);
         run.Driver.Show(ScreenIds.NoHardCurrencyPopup);
@@ -95,7 +95,26 @@ public sealed class NotEnoughCurrencyPopupTests
 
         Assert.Equal(gems, run.Gems);
         Assert.False(run.Driver.IsActive("AdFullScreen"));
+        Assert.Equal(ScreenIds.InfoPopup, run.TopScreen);
+        Assert.Equal("No video available, try again shortly", run.Driver.ReadText("InfoPopup/Panel/Message"));
+        run.Driver.Press("InfoPopup/Panel/CloseButton");
         Assert.Equal(ScreenIds.NoHardCurrencyPopup, run.TopScreen);
+    }
+
+    [Fact]
+    public void TheGemPopupSaysHowManyGemsThePriceLacks()
+    {
+        using var run = new AdsGameRun();
+        var store = Runtime.Services.Get<IVirtualGoodsStore>();
+        // Three gems for the third second chance: with one gem left, two are missing; with two, one.
+        foreach (var (left, text) in new[] { (1, "You need 2 more gems."), (2, "You need 1 more gem.") })
+        {
+            store.Take("hard_currency", store.GetBalance("hard_currency"));
+            store.Give("hard_currency", left);
+            NoHardCurrencyPopupView.Open("second_chance_3");
+            Assert.StartsWith(text, run.Driver.ReadText("NoHardCurrencyPopup/Panel/Message"));
+            ScreenHolder.Instance.CloseAllPopups();
+        }
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Storage;
 using System.Numerics;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Timing;
@@ -33,6 +35,7 @@ public sealed class GameOverTests : IDisposable
     {
         _run.Run.Press("LevelScreen/BackButton");
         _run.Run.Press("IngameMenuPopup/Panel/ExitButton");
+        _run.Run.Press("ExitTablePopup/Panel/YesButton");
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
     }
 
@@ -231,5 +234,32 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(coins - 60, _run.State.SoftCurrency);
         Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
         Assert.Empty(_run.OpenPopups);
+    }
+
+    [Fact]
+    public void AGameThatBeatsTheTablesBestSaysNewBestKeepsTheScoreAndRaisesTheBestScore()
+    {
+        Start(gamesPlayed: 3);
+        _run.Engine._scoreInstant = 5_000;
+        EndGame();
+        Assert.True(Popup.NewBestText!.GameObject.ActiveSelf, "no NEW BEST! on a first score");
+        Assert.Equal("NEW BEST!", Popup.NewBestText.Value);
+        Assert.Equal("BEST 5,000", Popup.BestText!.Value);
+        Assert.Equal(5_000, _run.Run.Saved.BestScore);
+
+        _run.Holder.CloseAllPopups();
+        _run.Play();
+        _run.Engine._scoreInstant = 3_000;
+        EndGame();
+        Assert.False(Popup.NewBestText.GameObject.ActiveSelf, "NEW BEST! under the best");
+        Assert.Equal("BEST 5,000", Popup.BestText.Value);
+        Assert.Equal(5_000, _run.Run.Saved.BestScore);
+        var kept = Runtime.Services.Get<HighScoreTable>().Top(TableRun.Table);
+        Assert.Equal([5_000L, 3_000L], kept.Select(k => k.Score));
+
+        // The selector's page of a table shows its best (this run plays the development table, on no page).
+        Runtime.Services.Get<HighScoreTable>().Add("Levels/morvik", 7_777, DateTimeOffset.Now);
+        _run.Run.Press("GameOverPopup/Panel/MenuButton");
+        Assert.Equal("BEST 7,777", _run.Run.View<LevelSelectorScreenView>(ScreenIds.LevelSelectorScreen).BestText!.Value);
     }
 }

@@ -58,7 +58,8 @@ public sealed class GamepadTests : IDisposable
         InputState.SetPadButton(PadButton.A, true);
         _run.Run.Host.Step();
         InputState.SetPadButton(PadButton.A, false);
-        _run.Run.Host.StepSeconds(0.6f);
+        // Play resumes after the 3-2-1 count.
+        _run.Run.Host.StepSeconds(3.6f);
 
         Assert.Empty(_run.OpenPopups);
         Assert.Equal(1f, GameTime.TimeScale);

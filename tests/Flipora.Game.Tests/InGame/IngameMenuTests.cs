@@ -31,9 +31,34 @@ public sealed class IngameMenuTests : IDisposable
 
         _run.Run.Press("IngameMenuPopup/Panel/ContinueButton");
         Assert.Empty(_run.OpenPopups);
-        Assert.Equal(1f, GameTime.TimeScale);
         Assert.True(CashLayerShown);
+        // Play resumes after a count of three, two, one over the still table.
+        var count = new List<string>();
+        Assert.True(_run.Run.Host.StepUntil(() =>
+        {
+            var label = _run.Run.View<LevelScreenView>(ScreenIds.LevelScreen).Countdown!.Label!;
+            if (label.GameObject.ActiveSelf && (count.Count == 0 || count[^1] != label.Value))
+            {
+                count.Add(label.Value);
+            }
+            Assert.True(GameTime.TimeScale == 0 || !label.GameObject.ActiveSelf, "the ball moved during the count");
+            return GameTime.TimeScale == 1f;
+        }, 4f), "play did not resume");
+        Assert.Equal(["3", "2", "1"], count);
+        Assert.Equal(before, ball.Position);
         Assert.Same(ball, _run.Engine._activeBallRigidBody);
+    }
+
+    [Fact]
+    public void PausingAgainDuringTheCountStopsItUntilTheNextContinue()
+    {
+        _run.Run.Press("LevelScreen/BackButton");
+        _run.Run.Press("IngameMenuPopup/Panel/ContinueButton");
+        _run.Run.Host.StepSeconds(1);
+        _run.Run.Press("LevelScreen/BackButton");
+        _run.Run.Host.StepSeconds(4);
+        Assert.Equal(0f, GameTime.TimeScale);
+        Assert.Equal(ScreenIds.IngameMenuPopup, _run.TopScreen);
     }
 
     [Fact]
@@ -43,7 +68,7 @@ public sealed class IngameMenuTests : IDisposable
         _run.Run.Back();
         Assert.Empty(_run.OpenPopups);
         Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
-        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.True(_run.Run.Host.StepUntil(() => GameTime.TimeScale == 1f, 4f), "play did not resume after the count");
     }
 
     [Fact]
@@ -53,6 +78,12 @@ public sealed class IngameMenuTests : IDisposable
         var ball = _run.Engine._activeBall!;
         _run.Run.Press("LevelScreen/BackButton");
         _run.Run.Press("IngameMenuPopup/Panel/ExitButton");
+        Assert.Equal([ScreenIds.IngameMenuPopup, ScreenIds.ExitTablePopup], _run.OpenPopups);
+        var message = _run.Run.View<ExitTablePopupView>(ScreenIds.ExitTablePopup).Transform.Find("Panel/Message")!.GetComponent<Flipora.Engine.UI.Text>()!;
+        Assert.Contains("counts as played", message.Value);
+        Assert.False(ball.IsDestroyed);
+        Assert.Equal(0f, GameTime.TimeScale);
+        _run.Run.Press("ExitTablePopup/Panel/YesButton");
 
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
         Assert.Equal(1f, GameTime.TimeScale);
@@ -63,12 +94,26 @@ public sealed class IngameMenuTests : IDisposable
     }
 
     [Fact]
+    public void StayingInTheExitConfirmationGoesBackToTheMenuWithTheGameIntact()
+    {
+        var ball = _run.Engine._activeBall!;
+        _run.Run.Press("LevelScreen/BackButton");
+        _run.Run.Press("IngameMenuPopup/Panel/ExitButton");
+        _run.Run.Press("ExitTablePopup/Panel/NoButton");
+        Assert.Equal([ScreenIds.IngameMenuPopup], _run.OpenPopups);
+        Assert.False(ball.IsDestroyed);
+        Assert.True(_run.Engine._canPlay);
+        Assert.Equal(0f, GameTime.TimeScale);
+    }
+
+    [Fact]
     public void ExitWhenNoTableCouldBeLoadedLeavesForTheSelector()
     {
         _run.State.CurrentLevel = "Levels/none";
         _run.Play();
         _run.Run.Press("LevelScreen/BackButton");
         _run.Run.Press("IngameMenuPopup/Panel/ExitButton");
+        _run.Run.Press("ExitTablePopup/Panel/YesButton");
         Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);
         Assert.Empty(_run.OpenPopups);
     }

@@ -149,4 +149,26 @@ public sealed class LevelScreenTests : IDisposable
         _run.Run.Press("InfoPopup/Panel/CloseButton");
         Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);
     }
+
+    [Fact]
+    public void ANewPlayerSeesTheLaunchHintUntilTheFirstLaunchOfTheFirstGame()
+    {
+        using var first = new TableRun(gamesPlayed: 0);
+        first.Play();
+        var hint = first.Screen.FirstBallHint!;
+        first.Run.Host.Step();
+        Assert.True(hint.GameObject.ActiveSelf, "no hint for a new player");
+        Assert.Equal("Hold Down or Space to launch, Left/Right flip", hint.Value);
+        first.Engine._isBallStarted = true;
+        first.Run.Host.Step();
+        Assert.False(hint.GameObject.ActiveSelf, "the hint stayed after the launch");
+    }
+
+    [Fact]
+    public void APlayerPastTheFirstGameSeesNoLaunchHint()
+    {
+        _run.Play();
+        _run.Run.Host.Step();
+        Assert.False(_run.Screen.FirstBallHint!.GameObject.ActiveSelf, "a player past the first game sees the hint");
+    }
 }

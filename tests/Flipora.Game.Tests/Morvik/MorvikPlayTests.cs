@@ -37,14 +37,19 @@ public sealed class MorvikPlayTests
         {
             table.OwnEveryUpgrade();
         }
-        var first = table.Engine._activeBall;
-        Assert.True(table.Scene.Launch(pull));
         var left = true;
-        Assert.True(table.Scene.Host.StepUntil(() =>
+        // A ball lost within the ball save comes back to the plunger once, and is launched again the same way.
+        for (var serve = 0; serve < 2 && table.Engine.BallsServed == 1; serve++)
         {
-            left &= table.Engine._activeBall != first || OnTable(table.Scene.Ball!.Position);
-            return table.Engine._activeBall != first;
-        }, 180f), $"ball still at {table.Scene.Ball?.Position}");
+            var first = table.Engine._activeBall;
+            Assert.True(table.Scene.Launch(pull));
+            Assert.True(table.Scene.Host.StepUntil(() =>
+            {
+                left &= table.Engine._activeBall != first || OnTable(table.Scene.Ball!.Position);
+                return table.Engine._activeBall != first;
+            }, 180f), $"ball still at {table.Scene.Ball?.Position}");
+        }
+        Assert.Equal(2, table.Engine.BallsServed);
         Assert.True(left, "the ball left the table");
         Assert.Empty(table.Nudges);
         Assert.Equal(0, table.Engine._livesCount);
@@ -102,7 +107,9 @@ public sealed class MorvikPlayTests
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
-    [InlineData(3, false)]
+    // Seed 3 without upgrades now plays a fair game that never rides the bridge, since the lane's gate and the corner
+    // trampoline send the launch into the bumpers.
+    [InlineData(8, false)]
     [InlineData(4, true)]
     // Seed 5 with every upgrade drains both balls past the flippers almost at once at the 1 kHz rate: a fair game, but not
     // one that shows flips and a bridge ride.
@@ -142,7 +149,8 @@ public sealed class MorvikPlayTests
         bot.Release();
 
         Assert.Equal(ScreenIds.SecondChancePopup, table.Scene.TopScreen);
-        Assert.Equal(2, balls.Count);
+        Assert.Equal(2, table.Engine.BallsServed);
+        Assert.InRange(balls.Count, 2, 4);
         Assert.Empty(escaped);
         Assert.DoesNotContain(table.Logged, l => l.Level != LogLevel.Info);
         Assert.True(table.Engine._scoreInstant > 0);

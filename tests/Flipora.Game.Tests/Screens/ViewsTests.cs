@@ -30,6 +30,7 @@ public sealed class ViewsTests : IDisposable
         { ScreenIds.ExitGamePopup, ["Panel/YesButton", "Panel/NoButton", "Panel/MoreGamesButton"] },
         { ScreenIds.UpgradeAllPopup, ["Panel/CloseButton"] },
         { ScreenIds.IngameMenuPopup, ["Panel/ContinueButton", "Panel/ExitButton"] },
+        { ScreenIds.ExitTablePopup, ["Panel/YesButton", "Panel/NoButton"] },
         { ScreenIds.RateGamePopup, ["Panel/YesButton", "Panel/NoButton"] },
         { ScreenIds.DoubleWinCardsPopup, ["Panel/CollectButton"] },
         { ScreenIds.InfoPopup, ["Panel/CloseButton"] },
@@ -74,6 +75,8 @@ public sealed class ViewsTests : IDisposable
         Assert.Equal(ScreenIds.LevelScreen, _run.TopScreen);
         _run.Press("LevelScreen/BackButton");
         _run.Press("IngameMenuPopup/Panel/ExitButton");
+        Assert.Equal(ScreenIds.ExitTablePopup, _run.TopScreen);
+        _run.Press("ExitTablePopup/Panel/YesButton");
         Assert.Equal(ScreenIds.GameOverPopup, _run.TopScreen);
         _run.Press("GameOverPopup/Panel/MenuButton");
         Assert.Equal(ScreenIds.LevelSelectorScreen, _run.TopScreen);

@@ -50,6 +50,41 @@ public sealed class ConsentTests : IDisposable
         Assert.Equal(["consent information unavailable"], _harness.Errors);
     }
 
+    [Fact]
+    public void The_answer_given_in_the_form_is_kept_so_the_next_start_asks_no_more_until_a_reset()
+    {
+        var folder = Directory.CreateTempSubdirectory("flipora-consent-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "profile.db");
+            using (var database = new Flipora.Engine.Storage.ProfileDatabase(path))
+            {
+                var consent = new LocalConsentService(formRequired: true, database);
+                consent.RequestConsentInfoUpdate(new ConsentRequestParameters(), _ => { });
+                consent.LoadConsentForm((form, _) => form!.Show(_ => { }));
+                consent.CompleteShownForm(consentGiven: true);
+            }
+            using (var database = new Flipora.Engine.Storage.ProfileDatabase(path))
+            {
+                var again = new LocalConsentService(formRequired: true, database);
+                again.RequestConsentInfoUpdate(new ConsentRequestParameters(), _ => { });
+                Assert.Equal(ConsentStatus.Obtained, again.ConsentStatus);
+                Assert.True(again.ConsentGiven);
+                again.Reset();
+            }
+            using (var database = new Flipora.Engine.Storage.ProfileDatabase(path))
+            {
+                var reset = new LocalConsentService(formRequired: true, database);
+                reset.RequestConsentInfoUpdate(new ConsentRequestParameters(), _ => { });
+                Assert.Equal(ConsentStatus.Required, reset.ConsentStatus);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private LocalConsentService Start(bool formRequired)
     {
         var consent = new LocalConsentService(formRequired);

@@ -70,7 +70,7 @@ public sealed class ScreenHolderTests : IDisposable
     {
         Assert.Equal(ViewTable.Rows.Select(r => r.Id), _holder._screens.Select(s => s.ScreenId));
         Assert.All(_holder._screens, s => Assert.False(s.Screen!.ActiveSelf));
-        Assert.Equal(17, _holder.Transform.ChildCount);
+        Assert.Equal(18, _holder.Transform.ChildCount);
     }
 
     [Fact]

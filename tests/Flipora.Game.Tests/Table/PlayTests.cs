@@ -257,10 +257,13 @@ public sealed class PlayTests
     }
 
     /// <summary>Puts the ball in play above the drain and lets it fall in.</summary>
+    /// <summary>Loses the ball in play once its ball save has run out, so the drain takes it for good.</summary>
     private static void Drain(TableScene scene)
     {
         var ball = scene.Engine._activeBall!;
         scene.Engine._isBallStarted = true;
+        scene.Host.Step();
+        Assert.True(scene.Host.StepUntil(() => !scene.Engine.IsBallSaveActive, 8f), "the ball save did not run out");
         ball.Transform.Position = new Vector3(-17, -380, 0);
         scene.Ball!.Velocity = new Vector2(0, -300);
         Assert.True(scene.Host.StepUntil(() => ball.IsNullOrDestroyed(), 1f), "the ball did not drain");

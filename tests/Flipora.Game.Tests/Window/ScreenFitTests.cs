@@ -119,7 +119,7 @@ public sealed class ScreenFitTests : IDisposable
         // The table is 470 x 840 about the centre: the top arc at 420, the drain at -420, the plunger lane at the right edge.
         Assert.True(view.X <= -235f + 0.01f && view.XMax >= 235f - 0.01f, $"{width}x{height}: the view {view} crops the table's sides");
         Assert.True(view.Y <= -420f + 0.01f && view.YMax >= 420f - 0.01f, $"{width}x{height}: the view {view} crops the top arc or the drain");
-        // Fitted, not shrunk: one of the two directions is filled by the table.
-        Assert.True(MathF.Abs(view.Width - 470) < 0.5f || MathF.Abs(view.Height - 840) < 0.5f, $"{width}x{height}: the table does not fill the window ({view})");
+        // Fitted, not shrunk: one of the two directions is filled by the table with its 56-unit score strip on top (896 high).
+        Assert.True(MathF.Abs(view.Width - 470) < 0.5f || MathF.Abs(view.Height - 896) < 0.5f, $"{width}x{height}: the table does not fill the window ({view})");
     }
 }

@@ -21,6 +21,7 @@ public static class ViewTable
         new(ScreenIds.ExitGamePopup, true, BackKeyAction.CloseLastPopup, ExitGamePopupView.Build),
         new(ScreenIds.UpgradeAllPopup, true, BackKeyAction.ViewHandler, UpgradeAllPopupView.Build),
         new(ScreenIds.IngameMenuPopup, true, BackKeyAction.ViewHandler, IngameMenuPopupView.Build),
+        new(ScreenIds.ExitTablePopup, true, BackKeyAction.CloseLastPopup, ExitTablePopupView.Build),
         new(ScreenIds.RateGamePopup, true, BackKeyAction.CloseLastPopup, RateGamePopupView.Build),
         new(ScreenIds.DoubleWinCardsPopup, true, BackKeyAction.ViewHandler, DoubleWinCardsPopup.Build),
         new(ScreenIds.InfoPopup, true, BackKeyAction.CloseLastPopup, InfoPopupView.Build),

@@ -16,6 +16,13 @@ public sealed class ControlKeys
     /// <summary>Opens the in-game menu on a table in play, besides the back key.</summary>
     public Key[] Menu { get; set; } = [Key.P];
 
+    /// <summary>The three nudges of the table: a push to the left, up and to the right.</summary>
+    public Key[] NudgeLeft { get; init; } = [Key.Z];
+
+    public Key[] NudgeUp { get; init; } = [Key.X];
+
+    public Key[] NudgeRight { get; init; } = [Key.Slash];
+
     /// <summary>Whether any of the keys is held this frame.</summary>
     public static bool Held(Key[] keys)
     {

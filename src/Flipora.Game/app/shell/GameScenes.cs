@@ -111,15 +111,14 @@ public static class GameScenes
         var model = root.AddComponent<GameModel>();
         model.gameState.CurrentLevel = table;
         var wallet = root.AddComponent<PaymentsScript>();
-        var resource = Resources.Load(table);
-        if (resource is null)
+        if (!Resources.Exists(table))
         {
             Log.Error($"no table resource \"{table}\"");
             return;
         }
-        var level = EngineObject.Instantiate(resource);
-        // As in the game, the table is set up once the wallet's store is ready, so it shows the upgrades owned.
-        wallet.SignalOnStoreInitialized.AddOnce(() => level.GetComponent<LevelEngine>()?.Init());
+        // The in-table screen builds the table, as in the game, once the wallet's store is ready (so it shows the upgrades
+        // owned); a replay from the game-over popup then rebuilds it in place instead of stacking a second table.
+        wallet.SignalOnStoreInitialized.AddOnce(static () => ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen));
     }
 
     /// <summary>The objects every scene with a table places: physics, camera, the navigator, sound, flying cash and the pool.</summary>

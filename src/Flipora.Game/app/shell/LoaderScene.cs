@@ -4,7 +4,10 @@ using Flipora.Engine.UI;
 
 namespace Flipora.Game.Shell;
 
-/// <summary>The loader: prepares the main scene in the background and switches to it once the load reaches 0.9.</summary>
+/// <summary>
+/// The loader: prepares the main scene in the background and switches to it once the load reaches 0.9. Its background, logo and
+/// text are shown from its first frame, the bar filling beneath them, so a start never shows an empty window.
+/// </summary>
 public sealed class LoaderScene : Behaviour
 {
     public GameObject? bg;
@@ -17,9 +20,9 @@ public sealed class LoaderScene : Behaviour
 
     protected override void Start()
     {
-        bg?.SetActive(false);
-        logoFlipora?.SetActive(false);
-        SetTextColour(new Color(1, 1, 1, 0));
+        bg?.SetActive(true);
+        logoFlipora?.SetActive(true);
+        SetTextColour(Color.White);
         m_animationsDone = true;
         m_async = SceneManager.LoadSceneAsync(GameScenes.MainScene);
         m_async.AllowSceneActivation = false;
@@ -38,9 +41,6 @@ public sealed class LoaderScene : Behaviour
         if (m_animationsDone && m_async.Progress >= 0.9f && !m_fading)
         {
             m_fading = true;
-            bg?.SetActive(true);
-            logoFlipora?.SetActive(true);
-            SetTextColour(Color.White);
             m_async.AllowSceneActivation = true;
         }
     }

@@ -52,6 +52,7 @@ public sealed class CiernaDieraScript : Behaviour
             var theta = Runtime.Random.Value * 2 * MathF.PI;
             var d = new Vector2(ShotDistance * MathF.Sin(theta), -ShotDistance * MathF.Cos(theta));
             BallKick.Apply(ball, d * (d.Length() * ShotFactor));
+            LevelEngine.Instance?.ShakeView(d);
             LevelEngine.Instance?.ReportCombo(_addScore, false);
             if (_addScore > 0)
             {

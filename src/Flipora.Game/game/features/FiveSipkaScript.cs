@@ -123,6 +123,7 @@ public sealed class FiveSipkaScript : Behaviour
                 var b = ball.Transform.Position;
                 var d = new Vector2(a.X - b.X, a.Y - b.Y);
                 BallKick.Apply(ball, d * ForceFactor(d.Length()));
+                LevelEngine.Instance?.ShakeView(d, 10f);
             }
         }
         Runtime.Tweens.Sequence().AppendInterval(ReopenTime).OnComplete(OnShootComplete).SetTarget(GameObject);

@@ -38,6 +38,14 @@ public abstract class OfferPopupView : PopupView
     protected static void ShowRewardedVideo(Action<bool> finished)
     {
         UiKit.PlayButtonClick();
-        AdsHelperIronSource.Instance?.RewardedVideo?.Show(finished, AdsHelperIronSource.POSITION_REWARDED_VIDEO);
+        if (AdsHelperIronSource.Instance?.RewardedVideo is { } video && video.IsAvailable())
+        {
+            video.Show(finished, AdsHelperIronSource.POSITION_REWARDED_VIDEO);
+            return;
+        }
+        // A button that does nothing looks broken: say why no video comes.
+        InfoPopupView.Show(NoVideoText);
     }
+
+    public const string NoVideoText = "No video available, try again shortly";
 }

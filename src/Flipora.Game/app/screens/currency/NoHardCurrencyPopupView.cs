@@ -5,6 +5,7 @@ using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
+using Flipora.Game.Upgrades;
 
 namespace Flipora.Game.Screens;
 
@@ -16,6 +17,13 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
 {
     public const int VideoGems = 1;
 
+    public const string VideoOffer = "Watch a short video and get a free gem!";
+
+    /// <summary>The good whose price was not met, for telling how many gems are missing; none when the opener did not say.</summary>
+    public string? ItemNeeded;
+
+    public Text? MessageText;
+
     /// <summary>The video offer.</summary>
     public Button? BuyButton;
     private readonly Action<bool> _adFinished;
@@ -25,9 +33,10 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     public static GameObject Build()
     {
         var (view, panel, video) = BuildOffer<NoHardCurrencyPopupView>(ScreenIds.NoHardCurrencyPopup, new Vector2(460, 460),
-            "Not enough gems", "Watch a short video and get a free gem!", new Vector2(0, 110), new Vector2(380, 90),
+            "Not enough gems", VideoOffer, new Vector2(0, 110), new Vector2(380, 90),
             nameof(BuyButton), "WATCH VIDEO", new Vector2(0, -120), new Vector2(300, 90), 32);
         view.BuyButton = video;
+        view.MessageText = panel.Find("Message")?.GetComponent<Text>();
         UiKit.Decoration("GemIcon", panel, "ui/icon_gem", new Vector2(-100, 10), new Vector2(64, 64));
         var offer = UiKit.Label("Offer", panel, "+ " + VideoGems + " GEM", 40, new Vector2(30, 10), new Vector2(200, 70));
         offer.Color = UiPalette.Gold;
@@ -45,11 +54,40 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     public override void Init()
     {
         base.Init();
+        if (MessageText is not null)
+        {
+            MessageText.Value = MissingText(ItemNeeded);
+        }
         if (LevelEngine.Instance is { } engine)
         {
             engine.SetPause(true);
             FloatCashScript.Instance.GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>Opens the popup for a good that cannot be afforded, so it can tell how many gems are missing.</summary>
+    public static void Open(string itemNeeded)
+    {
+        var holder = ScreenHolder.Instance;
+        foreach (var item in holder._screens)
+        {
+            if (item.ScreenId == ScreenIds.NoHardCurrencyPopup && item.Screen?.GetComponent<NoHardCurrencyPopupView>() is { } view)
+            {
+                view.ItemNeeded = itemNeeded;
+            }
+        }
+        holder.ShowScreen(ScreenIds.NoHardCurrencyPopup);
+    }
+
+    /// <summary>How many gems the good's price lacks, worked out now from the price and the balance.</summary>
+    public static string MissingText(string? itemNeeded)
+    {
+        if (itemNeeded is null || Runtime.Services.Find<PaymentsScript>() is not { } wallet)
+        {
+            return VideoOffer;
+        }
+        var missing = Math.Max(1, wallet.GetVirtualGoodPrice(itemNeeded) - Runtime.Services.Get<IVirtualGoodsStore>().GetBalance(PaymentAssets.HardCurrencyId));
+        return $"You need {missing} more {(missing == 1 ? "gem" : "gems")}.\n{VideoOffer}";
     }
 
     protected override void PlayEntrance() => SlideIn();

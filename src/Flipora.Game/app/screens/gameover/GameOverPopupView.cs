@@ -29,6 +29,12 @@ public sealed class GameOverPopupView : PopupView
     public Text? ScoreText;
     public Text? CoinsText;
     public Text? BonusCoinsText;
+
+    /// <summary>The table's best score, and the badge shown when this game beat it.</summary>
+    public Text? BestText;
+    public Text? NewBestText;
+
+    public const string NewBest = "NEW BEST!";
     public int bonusCoins;
     public RectTransform? Tutorial;
     public Sprite? PlayNormalSprite;
@@ -53,7 +59,13 @@ public sealed class GameOverPopupView : PopupView
         var panel = frame.Panel;
         view.Panel = panel;
 
-        view.ScoreText = Row(panel, "Score", "SCORE", 180, 48);
+        view.ScoreText = Row(panel, "Score", "SCORE", 200, 48);
+        view.BestText = UiKit.Label(nameof(BestText), panel, "", 24, new Vector2(60, 156), new Vector2(220, 34), TextAnchor.MiddleRight);
+        view.BestText.Color = UiPalette.TextDim;
+        view.NewBestText = UiKit.Label(nameof(NewBestText), panel, NewBest, 34, new Vector2(-100, 156), new Vector2(200, 40));
+        view.NewBestText.Font = UiKit.BoldFont();
+        view.NewBestText.Color = UiPalette.Gold;
+        view.NewBestText.GameObject.SetActive(false);
         view.CoinsText = Row(panel, "Coins", "COINS", 100, 36);
         view.BonusCoinsText = Row(panel, "BonusCoins", "BONUS", 40, 36);
         UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 100), new Vector2(36, 36));
@@ -120,6 +132,18 @@ public sealed class GameOverPopupView : PopupView
 
         var model = GameModel.Instance;
         var level = model?.gameState.CurrentLevel;
+        var newBest = HighScores.Record(level, score);
+        SetText(BestText, "BEST " + HighScores.BestOf(level).ToString("N0", CultureInfo.InvariantCulture));
+        if (NewBestText is not null)
+        {
+            NewBestText.GameObject.SetActive(newBest);
+            if (newBest)
+            {
+                NewBestText.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
+                NewBestText.Transform.ScaleTo(Vector3.One, 0.5f).SetEase(Ease.OutBack);
+                SoundModel.Instance.PlaySound([SoundEnum.NewBest]);
+            }
+        }
         UpgradeTableButton?.GameObject.SetActive(level != Prefabs.Level5);
         // Every table replays for free.
         SetPlayPrice(0);

@@ -94,7 +94,7 @@ public sealed class SecondChancePopupView : OfferPopupView
         var item = ItemFor(engine.SecondChanceCount);
         if (!PaymentsScript.Instance.CanAfford(item))
         {
-            ScreenHolder.Instance.ShowScreen(ScreenIds.NoHardCurrencyPopup);
+            NoHardCurrencyPopupView.Open(item);
             return;
         }
         wallet.BuyItem(item);

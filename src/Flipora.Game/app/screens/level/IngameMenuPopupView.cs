@@ -18,14 +18,15 @@ public sealed class IngameMenuPopupView : PopupView
     public static GameObject Build()
     {
         var view = UiKit.ViewRoot<IngameMenuPopupView>(ScreenIds.IngameMenuPopup);
-        var frame = UiKit.Popup(view.Transform, new Vector2(420, 420), "PAUSED");
+        var frame = UiKit.Popup(view.Transform, new Vector2(420, 470), "PAUSED");
         var panel = frame.Panel;
         view.Panel = panel;
-        view.ContinueButton = UiKit.Button(nameof(ContinueButton), panel, "CONTINUE", ButtonColor.Green, new Vector2(0, 70), new Vector2(280, 88), 36);
+        view.ContinueButton = UiKit.Button(nameof(ContinueButton), panel, "CONTINUE", ButtonColor.Green, new Vector2(0, 110), new Vector2(300, 84), 36);
         view.SoundButton = UiKit.Toggle(nameof(SoundButton), panel, "ui/icon_sound_on", "ui/icon_sound_off", ButtonColor.Blue,
-            new Vector2(-90, -80), 84).GetComponent<Button>();
-        view.ExitButton = UiKit.RoundButton(nameof(ExitButton), panel, "ui/icon_exit", ButtonColor.Red, new Vector2(90, -80), 84);
-        view.OptionsButton = UiKit.RoundButton(nameof(OptionsButton), panel, "ui/icon_menu", ButtonColor.Blue, new Vector2(0, -160), 64);
+            new Vector2(-120, 0), 72).GetComponent<Button>();
+        UiKit.Label("SoundLabel", panel, "SOUND", 26, new Vector2(-20, 0), new Vector2(110, 50), TextAnchor.MiddleLeft);
+        view.OptionsButton = UiKit.RoundButton(nameof(OptionsButton), panel, "ui/icon_menu", ButtonColor.Blue, new Vector2(110, 0), 72);
+        view.ExitButton = UiKit.Button(nameof(ExitButton), panel, "EXIT TABLE", ButtonColor.Red, new Vector2(0, -120), new Vector2(300, 84), 32);
         return view.GameObject;
     }
 
@@ -59,26 +60,24 @@ public sealed class IngameMenuPopupView : PopupView
 
     public override void NavigationBack() => ContinueButtonClick();
 
+    /// <summary>Closes the menu; play resumes after the 3-2-1 count of the in-table screen (at once on a bare table, which has none).</summary>
     public void ContinueButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.CloseAllPopups();
+        if (Runtime.Services.Find<ResumeCountdown>() is { } countdown && LevelEngine.Instance is not null)
+        {
+            countdown.Begin();
+            return;
+        }
         LevelEngine.Instance?.SetPause(false);
     }
 
+    /// <summary>Asks first: leaving ends the game.</summary>
     public void ExitButtonClick()
     {
         UiKit.PlayButtonClick();
-        ScreenHolder.Instance.CloseAllPopups();
-        if (LevelEngine.Instance is not { } engine)
-        {
-            // No table to end (it could not be loaded): leave for the selector rather than strand the player here.
-            ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen);
-            SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack1);
-            return;
-        }
-        engine.SetPause(false);
-        engine.ForceGameOver();
+        ScreenHolder.Instance.ShowScreen(ScreenIds.ExitTablePopup);
     }
 
     public void SoundButtonClick()

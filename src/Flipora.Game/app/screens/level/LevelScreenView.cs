@@ -20,6 +20,13 @@ public sealed class LevelScreenView : TableScreenView
     public Button? HardCurrencyButton;
     public Button? BackButton;
 
+    /// <summary>The launch hint of a new player's first ball.</summary>
+    public Text? FirstBallHint;
+
+    public ResumeCountdown? Countdown;
+
+    public const string FirstBallHintText = "Hold Down or Space to launch, Left/Right flip";
+
     public static GameObject Build()
     {
         var view = UiKit.ViewRoot<LevelScreenView>(ScreenIds.LevelScreen);
@@ -32,6 +39,15 @@ public sealed class LevelScreenView : TableScreenView
         // The balances sit where the thumbs rest on the flippers: they only show, and every touch on them reaches the table.
         PassTouchesThrough(coins.GameObject);
         PassTouchesThrough(gems.GameObject);
+        view.FirstBallHint = UiKit.Label(nameof(FirstBallHint), root, FirstBallHintText, 26, new Vector2(0, -120), new Vector2(460, 70));
+        view.FirstBallHint.Color = UiPalette.Gold;
+        view.FirstBallHint.GameObject.SetActive(false);
+        var count = UiKit.Label("CountdownText", root, "", 160, new Vector2(0, 40), new Vector2(300, 220));
+        count.Font = UiKit.BoldFont();
+        count.Color = UiPalette.Gold;
+        count.GameObject.SetActive(false);
+        view.Countdown = view.GameObject.AddComponent<ResumeCountdown>();
+        view.Countdown.Label = count;
         return view.GameObject;
     }
 
@@ -83,6 +99,7 @@ public sealed class LevelScreenView : TableScreenView
 
     public override void FadeOut()
     {
+        Countdown?.Cancel();
         DestroyLevel();
         base.FadeOut();
     }
@@ -96,17 +113,28 @@ public sealed class LevelScreenView : TableScreenView
         }
     }
 
+    /// <summary>The menu key opens the menu of a table in play; the first-ball hint stays until the first launch of the profile's first game.</summary>
     protected override void Update()
     {
         if (Engine is not null && ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Menu) && ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.LevelScreen)
         {
             BackButtonClick();
         }
+        if (FirstBallHint is null)
+        {
+            return;
+        }
+        var show = Engine is { _isBallStarted: false, BallsServed: 1, _canPlay: true } && GameModel.Instance.gameState.GamePlayedCout <= 0;
+        if (FirstBallHint.GameObject.ActiveSelf != show)
+        {
+            FirstBallHint.GameObject.SetActive(show);
+        }
     }
 
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
+        Countdown?.Cancel();
         ScreenHolder.Instance.ShowScreen(ScreenIds.IngameMenuPopup);
         Engine?.SetPause(true);
     }

@@ -215,6 +215,10 @@ internal static class LevelSelectorLayout
         text.Color = Color.White;
         shadow.GameObject.AddComponent<TextShadow>().Source = text;
         view.ProgressText = text;
+
+        // Between the balance panels and the card's title, where the page's table is named.
+        view.BestText = UiKit.Label(nameof(view.BestText), root, "", 22, new Vector2(0, 381), new Vector2(300, 32));
+        view.BestText.Color = UiPalette.Gold;
     }
 
     private static void BuildPlayButtons(LevelSelectorScreenView view, Transform root)

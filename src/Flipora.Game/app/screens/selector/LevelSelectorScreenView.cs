@@ -36,6 +36,11 @@ public sealed class LevelSelectorScreenView : ScreenView
     public Button? HardCurrencyButton;
     public RectTransform? ProgressBar;
     public Text? ProgressText;
+
+    /// <summary>The best score of the page's table.</summary>
+    public Text? BestText;
+
+    public const string NoBestText = "No best score yet";
     public Button? UnlockButton;
     public Text? UnlockButtonPrice;
     public GameObject? LockInfo;
@@ -170,6 +175,11 @@ public sealed class LevelSelectorScreenView : ScreenView
         {
             ProgressText.Value = ((int)(shown * 100)).ToString(CultureInfo.InvariantCulture) + "%";
         }
+        if (BestText is not null)
+        {
+            var best = HighScores.BestOf(LevelResource(page));
+            BestText.Value = best > 0 ? "BEST " + best.ToString("N0", CultureInfo.InvariantCulture) : NoBestText;
+        }
 
         var locked = previous < 1 && !owned;
         LockInfo?.SetActive(locked);
@@ -299,7 +309,7 @@ public sealed class LevelSelectorScreenView : ScreenView
         }
         else
         {
-            ScreenHolder.Instance.ShowScreen(ScreenIds.NoHardCurrencyPopup);
+            NoHardCurrencyPopupView.Open(item);
         }
     }
 

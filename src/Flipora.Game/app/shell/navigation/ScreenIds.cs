@@ -15,6 +15,7 @@ public static class ScreenIds
     public const string ExitGamePopup = "ExitGamePopup";
     public const string UpgradeAllPopup = "UpgradeAllPopup";
     public const string IngameMenuPopup = "IngameMenuPopup";
+    public const string ExitTablePopup = "ExitTablePopup";
     public const string RateGamePopup = "RateGamePopup";
     public const string DoubleWinCardsPopup = "DoubleWinCardsPopup";
     public const string InfoPopup = "InfoPopup";

@@ -33,4 +33,7 @@ public enum SoundEnum
     Fish1 = 27,
     Fish2 = 28,
     SiZabil = 29,
+    Nudge = 30,
+    BallSaved = 31,
+    NewBest = 32,
 }

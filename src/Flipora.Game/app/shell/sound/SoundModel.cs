@@ -53,6 +53,9 @@ public sealed class SoundModel : Behaviour
     public AudioClip? Fish1;
     public AudioClip? Fish2;
     public AudioClip? SiZabil;
+    public AudioClip? Nudge;
+    public AudioClip? BallSaved;
+    public AudioClip? NewBest;
 
     protected override void Awake()
     {
@@ -194,6 +197,9 @@ public sealed class SoundModel : Behaviour
         SoundEnum.Fish1 => Fish1,
         SoundEnum.Fish2 => Fish2,
         SoundEnum.SiZabil => SiZabil,
+        SoundEnum.Nudge => Nudge,
+        SoundEnum.BallSaved => BallSaved,
+        SoundEnum.NewBest => NewBest,
         _ => null,
     };
 }

@@ -15,6 +15,8 @@ internal static class HitText
         {
             item.SetParent(element, false);
             item.LocalPosition = Vector3.Zero;
+            // Upright whatever way the element is turned.
+            item.Angle = 0;
             item.GameObject.GetComponent<FloatText>()?.Animate();
         }
     }
@@ -29,6 +31,7 @@ internal static class HitText
         {
             item.SetParent(parent, false);
             item.LocalPosition = TableFrame.LocalPositionAt(item, world);
+            item.Angle = 0;
             item.GameObject.GetComponent<FloatText>()?.Animate();
         }
     }

@@ -14,6 +14,9 @@ public sealed class CameraScript : Behaviour
     /// <summary>The table's playfield in world units, centred on the camera: the score above, the drain and the plunger below.</summary>
     public Vector2 TableSize = new(470, 840);
 
+    /// <summary>World units added above the table for the score strip.</summary>
+    public const float StripHeight = 56f;
+
     private Vector2 _fittedScreen;
 
     protected override void Start() => Fit();
@@ -31,7 +34,9 @@ public sealed class CameraScript : Behaviour
         if (Camera.Main is { } camera)
         {
             var screen = InputState.ScreenSize;
-            camera.OrthographicSize = SizeFor(screen.X / MathF.Max(screen.Y, 1f), TableSize);
+            // The view also shows the score strip above the table's top arc.
+            camera.OrthographicSize = SizeFor(screen.X / MathF.Max(screen.Y, 1f), TableSize + new Vector2(0, StripHeight));
+            camera.Transform.Position = new Vector3(0, StripHeight / 2, camera.Transform.Position.Z);
             _fittedScreen = screen;
         }
     }

@@ -17,6 +17,11 @@ public sealed class LevelEngine : Behaviour
     public const float ComboTime = 1.5f;
     public const float SpeedLimit = 1000f;
 
+    /// <summary>Seconds after a launch in which a lost ball is served again, once per ball.</summary>
+    public const float BallSaveTime = 6f;
+
+    public const string BallSavedText = "BALL SAVED";
+
     public static LevelEngine? Instance => Runtime.Services.Find<LevelEngine>();
 
     public GameObject? _stopper;
@@ -39,6 +44,16 @@ public sealed class LevelEngine : Behaviour
     public float _reportComboTimer;
     public GameObject? ComboText;
     public bool _canPlay;
+
+    /// <summary>Balls served in this game, the one in play included; a saved ball served again is the same ball.</summary>
+    public int BallsServed;
+
+    /// <summary>The machine is tilted: the flippers are dead until the ball in play has drained.</summary>
+    public bool IsTilted;
+
+    private float _ballSaveLeft;
+    private bool _ballSaveUsed;
+    private bool _launchSeen;
     private readonly Action<float> _limitBallSpeed;
 
     public LevelEngine() => _limitBallSpeed = LimitBallSpeed;
@@ -97,6 +112,16 @@ public sealed class LevelEngine : Behaviour
         _score = 0;
         _scoreInstant = 0;
         _coinsEarned = 0;
+        BallsServed = 0;
+        // Every table is nudged and shaken alike, so the documents need not carry them.
+        if (GetComponent<ViewShake>() is null)
+        {
+            GameObject.AddComponent<ViewShake>();
+        }
+        if (GetComponent<TableNudge>() is null)
+        {
+            GameObject.AddComponent<TableNudge>();
+        }
         _scoreText?.GameObject.SetActive(true);
         AddScore(0);
         InitBall();
@@ -113,13 +138,65 @@ public sealed class LevelEngine : Behaviour
             _canPlay = false;
             return;
         }
+        if (ServeBall())
+        {
+            _livesCount -= 1;
+            BallsServed += 1;
+            _ballSaveUsed = false;
+            RefreshZasobnik();
+            _canPlay = true;
+        }
+    }
+
+    /// <summary>
+    /// The drain took the active ball: within the ball-save time of its launch it is served again, once per ball, unless the
+    /// machine was tilted; otherwise the next ball comes (or the game ends).
+    /// </summary>
+    public void BallLost()
+    {
+        _activeBall = null;
+        _activeBallRigidBody = null;
+        var tilted = IsTilted;
+        IsTilted = false;
+        if (!tilted && _launchSeen && _ballSaveLeft > 0 && !_ballSaveUsed && ServeBall())
+        {
+            _ballSaveUsed = true;
+            ShowMessage(BallSavedText);
+            Sounds.Play(Sounds.BallSaved);
+            _canPlay = true;
+            return;
+        }
+        InitBall();
+    }
+
+    /// <summary>Tilts the machine: the flippers die, "TILT" is shown and the ball drains; its points are kept.</summary>
+    public void Tilt()
+    {
+        IsTilted = true;
+        _ballSaveLeft = 0;
+        ShowMessage(TableNudge.TiltText);
+    }
+
+    /// <summary>Shows a short message over the table (ball saved, a tilt warning); a table without a score strip shows none.</summary>
+    public void ShowMessage(string message) => _scoreText?.GetComponent<ScoreStrip>()?.ShowMessage(message);
+
+    /// <summary>A short shake of the view along the direction, for the big hits (a hole's shot, the arrows' launch).</summary>
+    public void ShakeView(Vector2 direction, float amplitude = 8f) => GetComponent<ViewShake>()?.Shake(direction, amplitude, 0.25f);
+
+    /// <summary>Places a new ball on the plunger; false (reported) when the ball resource is missing.</summary>
+    private bool ServeBall()
+    {
         var resource = Resources.Load(Prefabs.Ball);
         if (resource is null)
         {
             Log.Error($"resource \"{Prefabs.Ball}\" is missing");
-            return;
+            return false;
         }
         _activeBall = Instantiate(resource);
+        _launchSeen = false;
+        _ballSaveLeft = 0;
+        IsTilted = false;
+        GetComponent<TableNudge>()?.Clear();
         _isBallStarted = false;
         var body = _activeBall.GetComponent<Rigidbody2D>();
         if (body is not null)
@@ -130,9 +207,7 @@ public sealed class LevelEngine : Behaviour
         _activeBall.Transform.LocalPosition = m_startPosition;
         _activeBall.GetComponent<BallScript>()?.PartcleSystemShadow?.SetActive(false);
         _activeBallRigidBody = body;
-        _livesCount -= 1;
-        RefreshZasobnik();
-        _canPlay = true;
+        return true;
     }
 
     public void RefreshZasobnik() => _ballHolder?.GetComponent<BallHolderScript>()?.SetBallCount(_livesCount);
@@ -140,7 +215,8 @@ public sealed class LevelEngine : Behaviour
     public void AddScore(int score)
     {
         _score += score;
-        if (_scoreText is not null)
+        // The score strip counts its digits up to the score itself.
+        if (_scoreText is not null && _scoreText.GetComponent<ScoreStrip>() is null)
         {
             _scoreText.Value = _score.ToString("#,##0", CultureInfo.InvariantCulture);
         }
@@ -226,7 +302,22 @@ public sealed class LevelEngine : Behaviour
     /// <summary>The game stands still under a popup (the menu, the card game); the flipper and plunger keys are not the table's then.</summary>
     public static bool IsPaused => GameTime.TimeScale == 0;
 
-    protected override void Update() => CheckCombo();
+    protected override void Update()
+    {
+        CheckCombo();
+        if (_isBallStarted && !_launchSeen && _activeBall is not null)
+        {
+            _launchSeen = true;
+            _ballSaveLeft = BallSaveTime;
+        }
+        else if (_ballSaveLeft > 0)
+        {
+            _ballSaveLeft -= GameTime.DeltaTime;
+        }
+    }
+
+    /// <summary>Whether a ball lost now would be served again.</summary>
+    public bool IsBallSaveActive => _launchSeen && _ballSaveLeft > 0 && !_ballSaveUsed && !IsTilted;
 
     /// <summary>
     /// Counts the combo timer down by the frame's duration and cashes the combo when it runs out. Called at once to cash now:

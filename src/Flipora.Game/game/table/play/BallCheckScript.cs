@@ -12,9 +12,7 @@ public sealed class BallCheckScript : Behaviour
         if (engine is not null && other.GameObject == engine._activeBall)
         {
             Destroy(engine._activeBall);
-            engine._activeBall = null;
-            engine._activeBallRigidBody = null;
-            engine.InitBall();
+            engine.BallLost();
             Sounds.Play(Runtime.Random.Value > 0.5f ? Sounds.Wrong1 : Sounds.Wrong2);
             return;
         }

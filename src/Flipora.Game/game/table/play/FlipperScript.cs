@@ -40,7 +40,7 @@ public abstract class FlipperScript : Behaviour
             return;
         }
         var engine = LevelEngine.Instance;
-        if (engine is { _isBallStarted: true, _isUpgradeMode: false, _canPlay: true })
+        if (engine is { _isBallStarted: true, _isUpgradeMode: false, _canPlay: true, IsTilted: false })
         {
             var touch = AnyTouchOnMySide();
             TouchOnMySide = touch;

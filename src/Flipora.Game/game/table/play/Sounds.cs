@@ -10,6 +10,8 @@ internal static class Sounds
     public static readonly SoundEnum[] StartovacEnd = [SoundEnum.StartovacEnd];
     public static readonly SoundEnum[] Wrong1 = [SoundEnum.Wrong1];
     public static readonly SoundEnum[] Wrong2 = [SoundEnum.Wrong2];
+    public static readonly SoundEnum[] Nudge = [SoundEnum.Nudge];
+    public static readonly SoundEnum[] BallSaved = [SoundEnum.BallSaved];
 
     public static void Play(SoundEnum[] sounds) => SoundModel.Instance.PlaySound(sounds);
 }

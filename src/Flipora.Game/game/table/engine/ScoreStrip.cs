@@ -1,0 +1,212 @@
+using System.Globalization;
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Rendering;
+using Flipora.Engine.Timing;
+using Flipora.Engine.Tweening;
+using Flipora.Engine.UI;
+using Flipora.Game.Screens;
+using Flipora.Game.Shell;
+
+namespace Flipora.Game.Table;
+
+/// <summary>
+/// The strip above the table's top arc, on the engine's score text: the score in large outlined digits that count up to the
+/// score as points arrive, the ball in play of the game's balls, the table's best, and the running combo with its multiplier.
+/// It also shows the table's short messages ("BALL SAVED", "TILT") over the playfield. Texts change only when their value does.
+/// </summary>
+public sealed class ScoreStrip : Behaviour
+{
+    /// <summary>Seconds the digits take to catch up with the score at the latest.</summary>
+    public float CountUpTime = 0.6f;
+
+    /// <summary>Where the messages stand, from the strip's centre (the middle of the playfield).</summary>
+    public Vector2 MessageOffset = new(0, -600);
+
+    public const string BallFormat = "BALL {0}/{1}";
+
+    private static readonly Vector2[] OutlineOffsets = [new(-2, 0), new(2, 0), new(0, -2), new(0, 2)];
+
+    private readonly Text[] _outline = new Text[4];
+    private Text? _score;
+    private Text? _digits;
+    private Text? _balls;
+    private Text? _best;
+    private Text? _combo;
+    private Text? _message;
+    private Text? _messageShadow;
+    private long _shown;
+    private long _from;
+    private long _target;
+    private float _countTime;
+    private int _ballShown = -1;
+    private int _ballsShown = -1;
+    private long _bestShown = -1;
+    private int _comboHits = -1;
+    private long _comboScore = -1;
+    private float _messageLeft;
+
+    /// <summary>The score the digits show now.</summary>
+    public long ShownScore => _shown;
+
+    protected override void Awake()
+    {
+        _score = GetComponent<Text>();
+        if (_score is null)
+        {
+            return;
+        }
+        var size = ((RectTransform)Transform).SizeDelta;
+        var font = UiKit.BoldFont();
+        for (var i = 0; i < _outline.Length; i++)
+        {
+            var outline = UiKit.Label("Outline" + i, Transform, "0", _score.FontSize, OutlineOffsets[i], new Vector2(size.X * 0.5f, size.Y));
+            outline.Color = new Color(0.02f, 0.03f, 0.1f, 1f);
+            outline.Font = font;
+            outline.ResizeTextForBestFit = false;
+            _outline[i] = outline;
+        }
+        // The engine's score text keeps the digits for whoever reads them; they are drawn by a child above the outline.
+        _digits = UiKit.Label("Digits", Transform, "0", _score.FontSize, Vector2.Zero, new Vector2(size.X * 0.5f, size.Y));
+        _digits.Color = _score.Color;
+        _digits.Font = font;
+        _digits.ResizeTextForBestFit = false;
+        _score.Color = _score.Color with { A = 0 };
+        var side = new Vector2(size.X * 0.25f, size.Y * 0.5f);
+        // The left column leaves room for the magazine's balls at the strip's end.
+        var left = -size.X * 0.375f + 26;
+        var right = size.X * 0.375f;
+        _balls = SideLabel("Balls", new Vector2(left, size.Y * 0.25f), side, TextAnchor.MiddleLeft, UiPalette.Text);
+        _best = SideLabel("Best", new Vector2(left, -size.Y * 0.25f), side, TextAnchor.MiddleLeft, UiPalette.TextDim);
+        _combo = SideLabel("Combo", new Vector2(right, 0), new Vector2(side.X, size.Y), TextAnchor.MiddleRight, UiPalette.Gold);
+        // The messages have a canvas of their own over the playfield: the strip's canvas holds only the strip.
+        var board = GameObject.CreateWith<RectTransform>("Messages");
+        var boardRect = (RectTransform)board.Transform;
+        boardRect.SetParent(Transform.Parent ?? Transform, false);
+        boardRect.LocalPosition = Transform.LocalPosition + new Vector3(MessageOffset, 0);
+        boardRect.SizeDelta = new Vector2(size.X, 100);
+        var canvas = board.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.ReferenceSize = new Vector2(size.X, 100);
+        canvas.SortingOrder = (GetComponent<Canvas>()?.SortingOrder ?? 0) + 1;
+        _messageShadow = UiKit.Label("MessageShadow", boardRect, "", 52, new Vector2(3, -3), new Vector2(size.X, 100));
+        _messageShadow.Font = font;
+        _messageShadow.Color = new Color(0.02f, 0.03f, 0.1f, 0.9f);
+        _message = UiKit.Label("Message", boardRect, "", 52, Vector2.Zero, new Vector2(size.X, 100));
+        _message.Font = font;
+        _message.Color = UiPalette.Gold;
+        board.SetActive(false);
+        SetScoreDigits(0);
+    }
+
+    /// <summary>Shows the message over the playfield for a moment.</summary>
+    public void ShowMessage(string message)
+    {
+        if (_message is null)
+        {
+            return;
+        }
+        _message.Value = message;
+        _messageShadow!.Value = message;
+        var board = _message.Transform.Parent!;
+        board.GameObject.SetActive(true);
+        board.LocalScale = new Vector3(1.4f, 1.4f, 1);
+        board.ScaleTo(Vector3.One, 0.25f).SetEase(Ease.OutBack);
+        _messageLeft = 1.6f;
+    }
+
+    /// <summary>The message shown now, or none.</summary>
+    public string? Message => _message is { GameObject.ActiveInHierarchy: true } ? _message.Value : null;
+
+    protected override void Update()
+    {
+        if (LevelEngine.Instance is not { } engine || _score is null)
+        {
+            return;
+        }
+        CountUp(engine._score);
+        var ball = Math.Max(engine.BallsServed, 1);
+        var balls = Math.Max(engine.BallsServed + engine._livesCount, ball);
+        if (ball != _ballShown || balls != _ballsShown)
+        {
+            _ballShown = ball;
+            _ballsShown = balls;
+            _balls!.Value = string.Format(CultureInfo.InvariantCulture, BallFormat, ball, balls);
+        }
+        var best = Runtime.Services.Find<GameModel>() is { } model ? HighScores.BestOf(model.gameState.CurrentLevel) : 0;
+        if (best != _bestShown)
+        {
+            _bestShown = best;
+            _best!.Value = "BEST " + best.ToString("#,##0", CultureInfo.InvariantCulture);
+        }
+        if (engine._comboCouter != _comboHits || engine._comboScoreCouter != _comboScore)
+        {
+            _comboHits = engine._comboCouter;
+            _comboScore = engine._comboScoreCouter;
+            _combo!.Value = ComboLine(_comboHits, _comboScore);
+        }
+        if (_messageLeft > 0)
+        {
+            _messageLeft -= GameTime.UnscaledDeltaTime;
+            if (_messageLeft <= 0)
+            {
+                _message!.Transform.Parent!.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>The pending combo: its hits, then its points and, from the eleventh hit, the multiplier; empty while none runs.</summary>
+    public static string ComboLine(int hits, long score)
+    {
+        if (hits <= 0)
+        {
+            return "";
+        }
+        var invariant = CultureInfo.InvariantCulture;
+        var line = hits.ToString(invariant) + (hits == 1 ? " HIT\n" : " HITS\n") + score.ToString("#,##0", invariant);
+        return hits < 11 ? line : line + " x" + (hits / 10f).ToString("N1", invariant);
+    }
+
+    private void CountUp(long target)
+    {
+        if (target != _target)
+        {
+            _from = _shown;
+            _target = target;
+            _countTime = 0;
+        }
+        if (_shown == _target)
+        {
+            return;
+        }
+        _countTime += GameTime.UnscaledDeltaTime;
+        var t = Math.Clamp(_countTime / CountUpTime, 0f, 1f);
+        // Fast at first, easing onto the score.
+        var eased = 1 - (1 - t) * (1 - t);
+        var value = t >= 1 ? _target : _from + (long)((_target - _from) * (double)eased);
+        if (value != _shown)
+        {
+            SetScoreDigits(value);
+        }
+    }
+
+    private void SetScoreDigits(long value)
+    {
+        _shown = value;
+        var digits = value.ToString("#,##0", CultureInfo.InvariantCulture);
+        _score!.Value = digits;
+        _digits!.Value = digits;
+        for (var i = 0; i < _outline.Length; i++)
+        {
+            _outline[i].Value = digits;
+        }
+    }
+
+    private Text SideLabel(string name, Vector2 position, Vector2 size, TextAnchor alignment, Color color)
+    {
+        var label = UiKit.Label(name, Transform, "", 17, position, size, alignment);
+        label.Color = color;
+        label.Font = UiKit.BoldFont();
+        return label;
+    }
+}
