@@ -36,7 +36,7 @@ public sealed class WindowShapeTests
                 points["plunger (the ball in its lane)"] = camera.WorldToScreenPoint(Engine._activeBallRigidBody!.Position);
                 points["drain"] = camera.WorldToScreenPoint(new Vector2(0, -415));
                 points["top arc"] = camera.WorldToScreenPoint(new Vector2(0, 415));
-                points["score text's right end"] = camera.WorldToScreenPoint(new Vector2(score.Position.X + 115, score.Position.Y));
+                points["score text"] = camera.WorldToScreenPoint(new Vector2(score.Position.X, score.Position.Y));
                 points["left wall"] = camera.WorldToScreenPoint(new Vector2(-232, 0));
                 points["right wall"] = camera.WorldToScreenPoint(new Vector2(232, 0));
             }
@@ -51,10 +51,10 @@ public sealed class WindowShapeTests
         {
             Assert.True(p.X >= 0 && p.X < w && p.Y >= 0 && p.Y < h, $"{w}x{h}: the {what} is outside the window at {p}");
         }
-        // The score's "0" is drawn in its gold, so it is really on screen and not under a border.
-        var s = points["score text's right end"];
-        var unit = h / 840f;
-        Assert.True(WindowRun.Count(shot, s.X - 40 * unit, s.Y - 20 * unit, 40 * unit, 40 * unit, 0xff, 0xe6, 0x80, 60) > 5,
+        // The score's "0", centred in the strip above the arc, is drawn in its gold, so it is really on screen and not under a border.
+        var s = points["score text"];
+        var unit = h / 896f;
+        Assert.True(WindowRun.Count(shot, s.X - 20 * unit, s.Y - 20 * unit, 40 * unit, 40 * unit, 0xff, 0xe6, 0x80, 60) > 5,
             $"{w}x{h}: no score text near {s}");
     }
 }
