@@ -125,7 +125,7 @@ internal static class InputPoller
             }
             InputState.SetPadButton(pad, held);
         }
-        bool leftTrigger = false, rightTrigger = false, stickDown = false;
+        bool leftTrigger = false, rightTrigger = false, stickDown = false, stickUp = false, stickLeft = false, stickRight = false;
         for (var i = 0; i < MaxPads; i++)
         {
             if (!Raylib.IsGamepadAvailable(i))
@@ -136,10 +136,16 @@ internal static class InputPoller
             leftTrigger |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftTrigger) > AxisPressed || Raylib.IsGamepadButtonDown(i, GamepadButton.LeftTrigger2);
             rightTrigger |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger) > AxisPressed || Raylib.IsGamepadButtonDown(i, GamepadButton.RightTrigger2);
             stickDown |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY) > AxisPressed;
+            stickUp |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY) < -AxisPressed;
+            stickLeft |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX) < -AxisPressed;
+            stickRight |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX) > AxisPressed;
         }
         InputState.SetPadButton(PadButton.LeftTrigger, leftTrigger);
         InputState.SetPadButton(PadButton.RightTrigger, rightTrigger);
         InputState.SetPadButton(PadButton.StickDown, stickDown);
+        InputState.SetPadButton(PadButton.StickUp, stickUp);
+        InputState.SetPadButton(PadButton.StickLeft, stickLeft);
+        InputState.SetPadButton(PadButton.StickRight, stickRight);
     }
 
     private static bool PointerInWindow(out System.Numerics.Vector2 position)

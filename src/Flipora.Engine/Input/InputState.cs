@@ -11,11 +11,13 @@ public static class InputState
     private const int MaxTouches = 10;
 
     // Each pad control stands for the key that does the same: the shoulders and triggers flip, A launches and presses the focused
-    // button, B goes back, Start opens the table's menu, the D-pad moves the focus, the stick pulled down draws the plunger.
+    // button, B goes back, Start opens the table's menu, the D-pad moves the focus, the stick pulled down draws the plunger and
+    // pushed left, up or right nudges the table.
     private static readonly Key[] PadKeys =
     [
         Key.Enter, Key.Escape, Key.P, Key.Up, Key.Down, Key.Left, Key.Right,
         Key.LeftShift, Key.RightShift, Key.LeftShift, Key.RightShift, Key.Down,
+        Key.Z, Key.X, Key.Slash,
     ];
 
     // Each thread runs its own run, so runs (tests) on different threads do not share their input.

@@ -15,5 +15,8 @@ public enum PadButton
     LeftTrigger,
     RightTrigger,
     StickDown,
+    StickLeft,
+    StickUp,
+    StickRight,
     Count,
 }

@@ -75,6 +75,15 @@ public sealed class PlayFeelTests : IDisposable
         ball.Velocity = Vector2.Zero;
         _table.Scene.Hold(Key.Slash, 0.02f);
         Assert.True(ball.Velocity.X > 100, $"the ball moves at {ball.Velocity} after a nudge to the right");
+
+        // A gamepad's left stick pushed left nudges as the key does.
+        ball.Velocity = Vector2.Zero;
+        _table.Scene.Host.StepSeconds(0.3f);
+        ball.Velocity = Vector2.Zero;
+        InputState.SetPadButton(PadButton.StickLeft, true);
+        _table.Scene.Host.Step();
+        InputState.SetPadButton(PadButton.StickLeft, false);
+        Assert.True(ball.Velocity.X < -100, $"the ball moves at {ball.Velocity} after the stick pushed left");
     }
 
     [Fact]
