@@ -1,2 +1,3 @@
-// Each test runs its own run of the engine on its own thread, so test classes run side by side.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+// Each test runs its own run of the engine on its own thread, so test classes run side by side; a few at a time, so that the
+// network and timing tests' background work still finds free cores on a busy machine.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false, MaxParallelThreads = 4)]

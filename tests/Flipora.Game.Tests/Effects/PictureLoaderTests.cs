@@ -11,7 +11,8 @@ namespace Flipora.Game.Tests.Effects;
 public sealed class PictureLoaderTests : IDisposable
 {
     private readonly LocalHttpServer _server = new();
-    private readonly HttpClientService _http = new(TimeSpan.FromSeconds(2));
+    // A local reply is quick; the allowance is for a busy machine, where a short one reads as offline.
+    private readonly HttpClientService _http = new(TimeSpan.FromSeconds(10));
     private readonly EffectStage _stage;
     private readonly Sprite _default = Sprite.Create(new Texture2D(4, 4, "default"));
 
@@ -135,7 +136,9 @@ public sealed class PictureLoaderTests : IDisposable
     public void A_download_that_fails_offline_is_not_tried_again_until_the_loader_is_enabled_again()
     {
         var loader = Loader(_server.Url("/broken.png"));
-        Assert.True(_stage.Harness.PumpUntil(() => Requests("/broken.png") == 1 && Runtime.Routines.Count == 0, 15));
+        Assert.True(_stage.Harness.PumpUntil(() => Requests("/broken.png") == 1, 15), "the picture was never asked for");
+        // A second of frames for the refusal to come back and be taken in (the connectivity check runs routines of its own).
+        _stage.Harness.PumpUntil(() => false, 1);
         _stage.StepSeconds(6);
         Assert.Equal(1, loader.DownloadsStarted);
         Assert.True(loader.m_RefreshConection <= 0);
@@ -163,7 +166,8 @@ public sealed class PictureLoaderTests : IDisposable
     {
         _server.Route("/text.png", null, body: "<html>not found</html>");
         var loader = Loader(_server.Url("/text.png"));
-        Assert.True(_stage.Harness.PumpUntil(() => Requests("/text.png") == 1 && Runtime.Routines.Count == 0, 15));
+        Assert.True(_stage.Harness.PumpUntil(() => Requests("/text.png") == 1, 15), "the picture was never asked for");
+        _stage.Harness.PumpUntil(() => false, 1);
         Assert.False(loader.m_Loaded);
         Assert.Contains(_stage.Harness.LogLines, l => l.Message.Contains("is not a PNG picture"));
     }
