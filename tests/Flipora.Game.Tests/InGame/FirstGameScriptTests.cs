@@ -1,8 +1,5 @@
-using System.Text.Json.Nodes;
 using Flipora.Engine.Core;
-using Flipora.Engine.Hosting;
-using Flipora.Game.Shell;
-using Flipora.Game.Table;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.InGame;
 
@@ -20,19 +17,7 @@ public sealed class FirstGameScriptTests : IDisposable
     [Fact]
     public void AFirstGameWithoutFlippersEndsOnTheGameOverAndCountsOneGame()
     {
-        using var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        var host = new HeadlessHost();
-        session.Boot(host);
-        var output = new StringWriter();
-        var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
-        Assert.True(host.StepUntil(() => Runtime.Services.Find<GameModel>() is not null, 5f));
-        var script = Path.Combine(Support.Repository.Root, "tests", "Flipora.Game.Tests", "InGame", "first-game.txt");
-
-        var code = new ScriptRunner(driver, output, session.State).Run(script);
-
-        Assert.True(code == 0, output.ToString());
-        var state = (JsonObject)JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
+        var state = ScriptRun.States(_folder, Path.Combine("tests", "Flipora.Game.Tests", "InGame", "first-game.txt"))[^1];
         Assert.Equal(1, (int)state["GameState"]!["GamePlayedCout"]!);
     }
-
 }

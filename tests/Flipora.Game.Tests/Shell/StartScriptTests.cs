@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Flipora.Engine.Core;
-using Flipora.Engine.Hosting;
-using Flipora.Game.Shell;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Shell;
 
@@ -16,19 +15,7 @@ public sealed class StartScriptTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private JsonObject Run(string script)
-    {
-        using var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        var host = new HeadlessHost();
-        session.Boot(host);
-        var output = new StringWriter();
-        var file = Path.Combine(Support.Repository.Root, "docs", "scripts", script);
-        var code = new ScriptRunner(new AutomationDriver(host) { Screens = new NavigatorProbe() }, output, session.State).Run(file);
-        Assert.True(code == 0, output.ToString());
-        Runtime.Reset();
-        return (JsonObject)JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
-    }
-
+    private JsonObject Run(string script) => ScriptRun.States(_folder, Path.Combine("docs", "scripts", script))[^1];
 
     [Fact]
     public void AFirstStartAcceptsThePolicyAndTheNextStartShowsNoPopup()

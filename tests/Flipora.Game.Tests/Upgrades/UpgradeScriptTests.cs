@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Flipora.Engine.Core;
-using Flipora.Engine.Hosting;
-using Flipora.Game.Shell;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Upgrades;
 
@@ -19,18 +18,7 @@ public sealed class UpgradeScriptTests : IDisposable
     [Fact]
     public void TheFirstPurchaseBuysTheWormsFirstLevelFor60Coins()
     {
-        using var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        var host = new HeadlessHost();
-        session.Boot(host);
-        var output = new StringWriter();
-        var driver = new AutomationDriver(host) { Screens = new NavigatorProbe() };
-        Assert.True(host.StepUntil(() => Runtime.Services.Find<GameModel>() is not null, 5f));
-        var script = Path.Combine(Support.Repository.Root, "docs", "scripts", "upgrade-first-purchase.txt");
-
-        var code = new ScriptRunner(driver, output, session.State).Run(script);
-
-        Assert.True(code == 0, output.ToString());
-        var states = output.ToString().Trim().Split('\n').Select(l => (JsonObject)JsonNode.Parse(l)!).ToArray();
+        var states = ScriptRun.States(_folder, Path.Combine("docs", "scripts", "upgrade-first-purchase.txt"));
         Assert.Equal(2, states.Length);
         var (before, after) = ((JsonObject)states[0]["balances"]!, (JsonObject)states[1]["balances"]!);
         Assert.Null(before["Table1CervikStav1_ID"]);

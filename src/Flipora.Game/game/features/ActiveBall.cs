@@ -45,4 +45,19 @@ internal static class ActiveBall
             .OnComplete(then)
             .SetTarget(element.GameObject);
     }
+
+    /// <summary>
+    /// Holds the ball, pulls it onto the element and shrinks it away (a teleport's start), then runs the element's next step.
+    /// The sequence belongs to the element.
+    /// </summary>
+    public static void PullAndShrink(Rigidbody2D ball, Transform element, float pullTime, float shrinkTime, Action then)
+    {
+        Hold(ball);
+        var t = ball.Transform;
+        Runtime.Tweens.Sequence()
+            .Append(t.LocalMoveTo(TableFrame.LocalPositionAt(t, element), pullTime))
+            .Append(t.ScaleTo(System.Numerics.Vector3.Zero, shrinkTime))
+            .OnComplete(then)
+            .SetTarget(element.GameObject);
+    }
 }

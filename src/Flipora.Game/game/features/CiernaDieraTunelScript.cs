@@ -38,13 +38,7 @@ public sealed class CiernaDieraTunelScript : Behaviour
         }
         FeatureSounds.Play(FeatureSounds.TeleportStart);
         SetCollidersEnabled(false);
-        ActiveBall.Hold(ball);
-        var t = ball.Transform;
-        Runtime.Tweens.Sequence()
-            .Append(t.LocalMoveTo(TableFrame.LocalPositionAt(t, Transform), PullTime))
-            .Append(t.ScaleTo(Vector3.Zero, ShrinkTime))
-            .OnComplete(() => Shoot(coll))
-            .SetTarget(GameObject);
+        ActiveBall.PullAndShrink(ball, Transform, PullTime, ShrinkTime, () => Shoot(coll));
         LevelEngine.Instance?.ReportCombo(0, false);
     }
 

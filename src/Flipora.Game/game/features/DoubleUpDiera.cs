@@ -154,13 +154,7 @@ public sealed class DoubleUpDiera : Behaviour
         }
         FeatureSounds.Play(FeatureSounds.TeleportStart);
         SetCollidersEnabled(false);
-        ActiveBall.Hold(ball);
-        var t = ball.Transform;
-        Runtime.Tweens.Sequence()
-            .Append(t.LocalMoveTo(TableFrame.LocalPositionAt(t, Transform), PullTime))
-            .Append(t.ScaleTo(Vector3.Zero, ShrinkTime))
-            .OnComplete(_shoot2)
-            .SetTarget(GameObject);
+        ActiveBall.PullAndShrink(ball, Transform, PullTime, ShrinkTime, _shoot2);
     }
 
     /// <summary>Brings the shrunk ball out at the return point, at rest, growing back to its size; the hole reopens 2 s later.</summary>

@@ -90,20 +90,7 @@ public sealed class AlignFormaterVertical : UpdateInEditor
         {
             return;
         }
-        var children = new List<RectTransform>();
-        foreach (var child in container.Children)
-        {
-            if (child is RectTransform rect)
-            {
-                children.Add(rect);
-            }
-        }
-        children.Sort((a, b) => b.AnchoredPosition.Y.CompareTo(a.AnchoredPosition.Y));
-        foreach (var child in children)
-        {
-            child.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        }
-        _Transforms = children;
+        _Transforms = LayoutChildren.AnchoredTopLeft(container, static (a, b) => b.AnchoredPosition.Y.CompareTo(a.AnchoredPosition.Y));
         Init();
     }
 
