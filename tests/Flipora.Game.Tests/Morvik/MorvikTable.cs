@@ -20,23 +20,15 @@ internal sealed class MorvikTable : IDisposable
         _listener = (level, message) => _log.Add((level, message));
         Log.AddListener(_listener);
         Scene = new TableScene(Prefabs.Level1, gamesPlayed, seed);
-        Table = Scene.Table;
-        if (!withWallet)
+        if (withWallet)
         {
-            return;
+            Scene.OpenWithWallet();
         }
-        new GameObject("Wallet").AddComponent<PaymentsScript>();
-        EngineObject.Destroy(Table);
-        Scene.Host.Step();
-        Table = EngineObject.Instantiate(Resources.Load(Prefabs.Level1)!);
-        Scene.Host.Step();
-        Engine.Init();
-        Scene.Host.Step();
     }
 
     public TableScene Scene { get; }
 
-    public GameObject Table { get; }
+    public GameObject Table => Scene.Table;
 
     public LevelEngine Engine => Scene.Engine;
 

@@ -20,10 +20,12 @@ public sealed class TableScene : IDisposable
 {
     private readonly GameSession _session;
     private readonly string _folder;
+    private readonly string _tablePath;
 
     /// <param name="settings">The text of the player's settings file, when the test needs one.</param>
     public TableScene(string table = "Levels/test", int gamesPlayed = 1, int seed = 1, string? settings = null)
     {
+        _tablePath = table;
         _folder = Directory.CreateTempSubdirectory("flipora-table-").FullName;
         if (settings is not null)
         {
@@ -70,6 +72,30 @@ public sealed class TableScene : IDisposable
     public Rigidbody2D? Ball => Engine._activeBallRigidBody;
 
     public string? TopScreen => Holder.TopItem.ScreenId;
+
+    /// <summary>
+    /// Adds the wallet and opens the table anew once its store is ready, as the game sets a table up only then (the first table
+    /// of the scene was set up before any wallet existed). With goods to own, the store is started first and they are given
+    /// before the table is opened again.
+    /// </summary>
+    public void OpenWithWallet(IReadOnlyCollection<string>? owned = null)
+    {
+        new GameObject("Wallet").AddComponent<PaymentsScript>();
+        if (owned is not null)
+        {
+            Host.Step();
+            foreach (var id in owned)
+            {
+                Runtime.Services.Get<IVirtualGoodsStore>().Give(id, 1);
+            }
+        }
+        EngineObject.Destroy(Table);
+        Host.Step();
+        Table = EngineObject.Instantiate(Resources.Load(_tablePath)!);
+        Host.Step();
+        Engine.Init();
+        Host.Step();
+    }
 
     /// <summary>
     /// Commits what the set-up saved, so that a measurement of steady play does not count the profile's batch commit (a

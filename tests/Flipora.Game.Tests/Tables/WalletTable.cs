@@ -23,18 +23,12 @@ internal sealed class WalletTable : IDisposable
         _listener = (level, message) => _log.Add((level, message));
         Log.AddListener(_listener);
         Scene = new TableScene(table, gamesPlayed: 1, seed);
-        new GameObject("Wallet").AddComponent<PaymentsScript>();
-        EngineObject.Destroy(Scene.Table);
-        Scene.Host.Step();
-        Table = EngineObject.Instantiate(Resources.Load(table)!);
-        Scene.Host.Step();
-        Engine.Init();
-        Scene.Host.Step();
+        Scene.OpenWithWallet();
     }
 
     public TableScene Scene { get; }
 
-    public GameObject Table { get; }
+    public GameObject Table => Scene.Table;
 
     public LevelEngine Engine => Scene.Engine;
 

@@ -22,23 +22,12 @@ internal sealed class UpperTable : IDisposable
         _listener = (level, message) => _log.Add((level, message));
         Log.AddListener(_listener);
         Scene = new TableScene(table, gamesPlayed: 3, seed);
-        new GameObject("Wallet").AddComponent<PaymentsScript>();
-        Scene.Host.Step();
-        foreach (var id in owned)
-        {
-            Runtime.Services.Get<IVirtualGoodsStore>().Give(id, 1);
-        }
-        EngineObject.Destroy(Scene.Table);
-        Scene.Host.Step();
-        Table = EngineObject.Instantiate(Resources.Load(table)!);
-        Scene.Host.Step();
-        Engine.Init();
-        Scene.Host.Step();
+        Scene.OpenWithWallet(owned);
     }
 
     public TableScene Scene { get; }
 
-    public GameObject Table { get; }
+    public GameObject Table => Scene.Table;
 
     public LevelEngine Engine => Scene.Engine;
 
