@@ -18,4 +18,7 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
 
     public bool NoVsync { get; init; }
+
+    /// <summary>A kept game to play back instead of the game.</summary>
+    public string? Replay { get; init; }
 }

@@ -20,7 +20,8 @@ internal static class Launcher
         GameSession session;
         try
         {
-            session = GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless);
+            session = GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless,
+                recordGames: options.Screenshot is null);
         }
         catch (ProfileInUseException e)
         {

@@ -16,9 +16,10 @@ internal static class Program
         var table = new Option<string?>("--table") { Description = "Play this table resource at once, e.g. Levels/test" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window to this PNG file after --frames frames and exit" };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display (benchmarks)" };
+        var replay = new Option<string?>("--replay") { Description = "Play back a kept game (a .replay file of the data folder's replays), in the window or with --headless; prints its score" };
 
         var root = new RootCommand("Flipora, a portrait pinball game");
-        foreach (var option in new Option[] { headless, frames, script, seed, dataDir, table, screenshot, noVsync })
+        foreach (var option in new Option[] { headless, frames, script, seed, dataDir, table, screenshot, noVsync, replay })
         {
             root.Options.Add(option);
         }
@@ -34,6 +35,7 @@ internal static class Program
                 Table = result.GetValue(table),
                 Screenshot = result.GetValue(screenshot),
                 NoVsync = result.GetValue(noVsync),
+                Replay = result.GetValue(replay),
             };
             if (options.Frames is < 0)
             {
@@ -43,6 +45,12 @@ internal static class Program
             if (RefuseDataDir(result.GetValue(dataDir)) || RefuseScreenshot(options))
             {
                 return BadUsage;
+            }
+            if (options.Replay is not null)
+            {
+                return options.Script is null && options.Table is null && options.Screenshot is null
+                    ? ReplayLauncher.Run(options)
+                    : RefuseWithReplay();
             }
             return Launcher.Run(options);
         });
@@ -89,6 +97,12 @@ internal static class Program
             Console.Error.WriteLine($"Flipora stopped because of an error: {e.GetBaseException().Message}");
         }
         return 1;
+    }
+
+    private static int RefuseWithReplay()
+    {
+        Console.Error.WriteLine("--replay plays a kept game on its own: it cannot be combined with --script, --table or --screenshot.");
+        return BadUsage;
     }
 
     /// <summary>An empty folder name given on purpose must not fall back to the player's own profile.</summary>

@@ -27,7 +27,9 @@ public static class Runtime
             TargetAlive = static target => target is not EngineObject obj || !obj.IsDestroyed,
             ErrorHandler = static e => Log.Error($"tween failed: {e.Message}"),
         };
+        public readonly List<Action> FrameStartWork = new();
         public EngineRandom Random = new(1);
+        public Hosting.IFrameTap? FrameTap;
         public int AssetBuildDepth;
     }
 
@@ -57,6 +59,41 @@ public static class Runtime
     public static Tweener Tweens => R.Tweens;
 
     public static EngineRandom Random => R.Random;
+
+    /// <summary>Starts the random source again from a seed: a recorded game draws the same numbers when it is played back.</summary>
+    public static void Reseed(int seed) => R.Random = new EngineRandom(seed);
+
+    /// <summary>Sees, or in a playback replaces, each frame's duration and input before the frame runs; none by default.</summary>
+    public static Hosting.IFrameTap? FrameTap
+    {
+        get => R.FrameTap;
+        set => R.FrameTap = value;
+    }
+
+    /// <summary>
+    /// Work to do at the beginning of the next frame, after its input and clocks are read and before anything else: what must
+    /// start on a frame's boundary (a game, so that a recording of it starts with it).
+    /// </summary>
+    public static void AtFrameStart(Action work) => R.FrameStartWork.Add(work);
+
+    /// <summary>Whether work waits for the next frame's beginning.</summary>
+    public static bool HasFrameStartWork => R.FrameStartWork.Count > 0;
+
+    internal static void RunFrameStartWork()
+    {
+        var work = R.FrameStartWork;
+        if (work.Count == 0)
+        {
+            return;
+        }
+        // Work may queue more for the frame after; it runs then, not now.
+        var count = work.Count;
+        for (var i = 0; i < count; i++)
+        {
+            work[i]();
+        }
+        work.RemoveRange(0, count);
+    }
 
     public static IReadOnlyList<GameObject> SceneRoots => Roots;
 

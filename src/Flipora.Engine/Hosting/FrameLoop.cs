@@ -10,8 +10,13 @@ public static class FrameLoop
     /// <summary>Runs everything that happens between two drawn pictures, for a frame of the given real duration.</summary>
     public static void RunFrame(float realDelta)
     {
+        if (Runtime.FrameTap is { } tap)
+        {
+            realDelta = tap.BeforeFrame(realDelta);
+        }
         InputState.BeginFrame();
         var steps = GameTime.BeginFrame(realDelta);
+        Runtime.RunFrameStartWork();
         var systems = Runtime.Systems;
         for (var i = 0; i < systems.Count; i++)
         {

@@ -171,4 +171,35 @@ public static class InputState
     }
 
     public static void Reset() => _devices = new Devices();
+
+    internal const int TouchSlots = MaxTouches;
+
+    /// <summary>Copies what the next frame will read (and, for the start of a recording, what the last frame held).</summary>
+    internal static void Read(InputSources into)
+    {
+        var d = D;
+        Array.Copy(d.HeldNow, into.Held, into.Held.Length);
+        Array.Copy(d.PressedQueued, into.Queued, into.Queued.Length);
+        Array.Copy(d.TouchSource, into.Touches, MaxTouches);
+        Array.Copy(d.TapQueued, into.Taps, MaxTouches);
+        Array.Copy(d.HeldLastFrame, into.HeldLastFrame, into.HeldLastFrame.Length);
+        Array.Copy(d.TouchLast, into.TouchLastFrame, MaxTouches);
+        into.ScreenSize = d.ScreenSize;
+    }
+
+    /// <summary>Puts recorded input in place of whatever the backend set, before the frame reads it.</summary>
+    internal static void Write(InputSources from, bool lastFrameToo)
+    {
+        var d = D;
+        Array.Copy(from.Held, d.HeldNow, from.Held.Length);
+        Array.Copy(from.Queued, d.PressedQueued, from.Queued.Length);
+        Array.Copy(from.Touches, d.TouchSource, MaxTouches);
+        Array.Copy(from.Taps, d.TapQueued, MaxTouches);
+        d.ScreenSize = from.ScreenSize;
+        if (lastFrameToo)
+        {
+            Array.Copy(from.HeldLastFrame, d.HeldLastFrame, from.HeldLastFrame.Length);
+            Array.Copy(from.TouchLastFrame, d.TouchLast, MaxTouches);
+        }
+    }
 }

@@ -22,6 +22,9 @@ public abstract class Collider2D : Component
     internal int WorldIndex = -1;
     internal int Id;
 
+    /// <summary>The world's renewal the id was given in; an id of an earlier one is given anew.</summary>
+    internal int IdEpoch;
+
     /// <summary>Set by every change of shape data; the world rebuilds the fixtures at the next step or query.</summary>
     internal bool ShapeDirty = true;
 

@@ -39,7 +39,7 @@ public sealed class PhysicsWorld : IEngineSystem
     // threads) must not step, build fixtures or query at once.
     private static readonly object StepGate = new();
 
-    private readonly World _world;
+    private World _world;
     private readonly List<Rigidbody2D> _rigidbodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<HingeJoint2D> _joints = new();
@@ -47,11 +47,12 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly uint[] _layerMasks = new uint[LayerCount];
     private readonly GameObject?[] _pointerTargets = new GameObject?[MaxPointers];
     private readonly ContactTracker _contacts;
-    private readonly PhysicsQueries _queries;
+    private PhysicsQueries _queries;
     private SolverIterations _iterations;
     private Vector2 _gravity;
     private Body? _ground;
     private int _nextColliderId;
+    private int _idEpoch;
     private int _filterVersion;
 
     /// <summary>Counts rigidbodies joining and leaving, so a collider looks for its rigidbody again only after such a change.</summary>
@@ -386,9 +387,10 @@ public sealed class PhysicsWorld : IEngineSystem
             return;
         }
         c.World = this;
-        if (c.Id == 0)
+        if (c.Id == 0 || c.IdEpoch != _idEpoch)
         {
             c.Id = ++_nextColliderId;
+            c.IdEpoch = _idEpoch;
         }
         c.WorldIndex = _colliders.Count;
         c.ShapeDirty = true;
@@ -861,6 +863,31 @@ public sealed class PhysicsWorld : IEngineSystem
         for (var i = 0; i < children.Count; i++)
         {
             Adopt(children[i].GameObject);
+        }
+    }
+
+    /// <summary>
+    /// Starts the simulation anew, as in a world just installed, and takes back what is active in the scene. The engine's broad
+    /// phase, its contact order and our collider ids otherwise carry the history of everything simulated before, so a game
+    /// begun on a renewed world plays as it would at the start of a run: what makes a recorded game play back the same.
+    /// </summary>
+    public void Renew()
+    {
+        lock (StepGate)
+        {
+            Shutdown();
+            _world = new World(PhysicsUnits.ToPhysics(_gravity));
+            _queries = new PhysicsQueries(_world);
+            _ground = null;
+            _nextColliderId = 0;
+            _idEpoch++;
+            _rigidbodyVersion++;
+            Array.Clear(_pointerTargets);
+        }
+        var roots = Runtime.SceneRoots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Adopt(roots[i]);
         }
     }
 

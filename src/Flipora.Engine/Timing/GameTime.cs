@@ -33,6 +33,7 @@ public static class GameTime
         public float FixedDeltaTime = DefaultFixedDeltaTime;
         public int MaxFixedStepsPerFrame = DefaultMaxFixedStepsPerFrame;
         public long FrameCount;
+        public long FixedStepCount;
     }
 
     [ThreadStatic] private static Clocks? _clocks;
@@ -73,6 +74,9 @@ public static class GameTime
 
     public static long FrameCount => C.FrameCount;
 
+    /// <summary>Fixed steps run since the run began: a recorded input is placed by it.</summary>
+    public static long FixedStepCount => C.FixedStepCount;
+
     public static bool InFixedStep => C.InFixedStep;
 
     /// <summary>Starts a frame of the given real duration; returns how many fixed steps it runs.</summary>
@@ -104,9 +108,33 @@ public static class GameTime
         return steps;
     }
 
-    internal static void EnterFixedStep() => C.InFixedStep = true;
+    internal static void EnterFixedStep()
+    {
+        var c = C;
+        c.InFixedStep = true;
+        c.FixedStepCount++;
+    }
 
     internal static void ExitFixedStep() => C.InFixedStep = false;
 
     internal static void Reset() => _clocks = new Clocks();
+
+    /// <summary>Every clock's value between two frames, so a recorded stretch of play can start again from the same clocks.</summary>
+    internal static ClockState Capture()
+    {
+        var c = C;
+        return new ClockState(c.TimeScale, c.FixedAccumulator, c.Time, c.UnscaledTime, c.RealtimeSinceStartup, c.FrameCount, c.FixedStepCount);
+    }
+
+    internal static void Restore(in ClockState state)
+    {
+        var c = C;
+        c.TimeScale = state.TimeScale;
+        c.FixedAccumulator = state.FixedAccumulator;
+        c.Time = state.Time;
+        c.UnscaledTime = state.UnscaledTime;
+        c.RealtimeSinceStartup = state.RealtimeSinceStartup;
+        c.FrameCount = state.FrameCount;
+        c.FixedStepCount = state.FixedStepCount;
+    }
 }

@@ -6,6 +6,7 @@ using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
+using Flipora.Game.Replay;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Services.Ads;
@@ -20,15 +21,20 @@ namespace Flipora.Services.Setup;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(DataPaths paths, Profile profile, LocalServices services, bool lenient)
+    private GameSession(DataPaths paths, Profile profile, LocalServices services, bool lenient, bool recordGames)
     {
         Paths = paths;
         Profile = profile;
         Services = services;
         _lenient = lenient;
+        _recordGames = recordGames;
     }
 
     private readonly bool _lenient;
+    private readonly bool _recordGames;
+
+    /// <summary>The folder of the data folder where the games are kept for replay.</summary>
+    public string ReplaysDirectory => Path.Combine(Paths.DataDirectory, "replays");
 
     public DataPaths Paths { get; }
 
@@ -49,11 +55,13 @@ public sealed class GameSession : IDisposable
     /// <param name="playerRun">
     /// The player's own run: a service that a faulty wiring left out is logged and stood in for, instead of failing the game.
     /// </param>
+    /// <param name="recordGames">Every game is kept for replay (the player's runs of the program).</param>
     /// <param name="network">
     /// The run may reach the network (the window's run). Others are offline unless the settings ask for the network, since
     /// their simulated time would send requests faster than any clock.
     /// </param>
-    public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false, bool network = false)
+    public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false, bool network = false,
+        bool recordGames = false)
     {
         var paths = new DataPaths(dataDir, configDir);
         var profile = Profile.Open(paths);
@@ -67,7 +75,7 @@ public sealed class GameSession : IDisposable
                     return true;
                 },
                 network: network || settings.Connectivity.NetworkWithoutWindow);
-            return new GameSession(paths, profile, services, playerRun);
+            return new GameSession(paths, profile, services, playerRun, recordGames);
         }
         catch
         {
@@ -128,6 +136,13 @@ public sealed class GameSession : IDisposable
         container.AddStandIn<IAdNetwork>(static () => new NoAdNetwork());
         Runtime.AddSystem(adNetwork);
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
+        if (_recordGames)
+        {
+            var recorder = new GameRecorder(ReplaysDirectory, AppVersion);
+            container.Add(recorder);
+            container.Add<IGameTape>(recorder);
+            Runtime.FrameTap = recorder;
+        }
     }
 
     /// <summary>The saved state as one line of JSON.</summary>
@@ -137,6 +152,8 @@ public sealed class GameSession : IDisposable
     {
         // A coin still flying to its panel is a coin the player saw: credit it before the stores close.
         Runtime.Services.Find<FloatCashScript>()?.CreditInFlight();
+        // A game the program leaves (closed, or failed) is kept as far as it went: it may be the game that shows the fault.
+        Runtime.Services.Find<GameRecorder>()?.KeepUnfinished();
         Services.Dispose();
         Profile.Dispose();
     }

@@ -7,6 +7,7 @@ using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Effects;
+using Flipora.Game.Replay;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 
@@ -125,6 +126,8 @@ public sealed class GameOverPopupView : PopupView
         var engine = LevelEngine.Instance;
         var score = engine?._scoreInstant ?? 0;
         var coins = engine?._coinsEarned ?? 0;
+        // Runs without a recorder (tools, tests).
+        Runtime.Services.Find<IGameTape>()?.GameEnded(score);
         SetText(ScoreText, score.ToString("N0", CultureInfo.InvariantCulture));
         SetText(CoinsText, coins.ToString("N0", CultureInfo.InvariantCulture));
         bonusCoins = BonusFor(score, BonusCoinsCoeficient);

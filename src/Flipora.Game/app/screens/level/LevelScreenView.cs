@@ -1,8 +1,10 @@
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Physics;
 using Flipora.Game.Ads;
 using Flipora.Engine.UI;
 using Flipora.Game.Economy;
+using Flipora.Game.Replay;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
@@ -63,6 +65,11 @@ public sealed class LevelScreenView : TableScreenView
 
     protected override string Purpose => "play";
 
+    private readonly Action _startTable;
+    private bool _startPending;
+
+    public LevelScreenView() => _startTable = StartTable;
+
     protected override void Awake()
     {
         base.Awake();
@@ -72,22 +79,14 @@ public sealed class LevelScreenView : TableScreenView
     public override void Init()
     {
         base.Init();
-        LoadLevel(GameModel.Instance.gameState.CurrentLevel ?? "");
-        // The engine of the table just built, not LevelEngine.Instance: a table that failed to load must not restart an older one.
-        if (Engine is { } engine)
+        // The table starts on the next frame's boundary, where a recording of its game starts too; then the recording holds
+        // every frame the game has.
+        if (!_startPending)
         {
-            engine._isUpgradeMode = false;
-            engine.Init();
-        }
-        else
-        {
-            // No table to play: as a table would, hide the banner, so the pause button can be reached; and when a chosen table
-            // failed, say so, with the way back to the selector.
-            AdsHelperIronSource.Instance?.Banner?.HideBanner();
-            if (!string.IsNullOrEmpty(GameModel.Instance.gameState.CurrentLevel))
-            {
-                InfoPopupView.Show(TableNotLoadedMessage, static () => ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen));
-            }
+            _startPending = true;
+            Runtime.AtFrameStart(_startTable);
+            // Runs without a recorder (tools, tests).
+            Runtime.Services.Find<IGameTape>()?.GameStarting(GameModel.Instance.gameState.CurrentLevel ?? "");
         }
         if (Runtime.Services.Find<FloatCashScript>() is { } cash)
         {
@@ -97,8 +96,38 @@ public sealed class LevelScreenView : TableScreenView
         SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack2);
     }
 
+    private void StartTable()
+    {
+        if (!_startPending || IsDestroyed)
+        {
+            return;
+        }
+        _startPending = false;
+        // Every game starts on a fresh pool and a fresh simulation, whatever ran before: so it plays the same when replayed.
+        DestroyLevel();
+        Runtime.Services.Find<ObjectPool>()?.Renew(); // a bare table scene has no pool
+        PhysicsWorld.Current?.Renew();
+        LoadLevel(GameModel.Instance.gameState.CurrentLevel ?? "");
+        // The engine of the table just built, not LevelEngine.Instance: a table that failed to load must not restart an older one.
+        if (Engine is { } engine)
+        {
+            engine._isUpgradeMode = false;
+            engine.Init();
+            return;
+        }
+        // No table to play: as a table would, hide the banner, so the pause button can be reached; and when a chosen table
+        // failed, say so, with the way back to the selector.
+        AdsHelperIronSource.Instance?.Banner?.HideBanner();
+        if (!string.IsNullOrEmpty(GameModel.Instance.gameState.CurrentLevel))
+        {
+            InfoPopupView.Show(TableNotLoadedMessage, static () => ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen));
+        }
+    }
+
     public override void FadeOut()
     {
+        // Replaced before its table started: it never starts.
+        _startPending = false;
         Countdown?.Cancel();
         DestroyLevel();
         base.FadeOut();

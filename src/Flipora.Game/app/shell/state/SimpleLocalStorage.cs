@@ -15,8 +15,10 @@ public static class SimpleLocalStorage
     /// Serialises <paramref name="value"/> to JSON and stores the string under <paramref name="key"/>; the record reaches the
     /// disk with the profile's next batch, a fraction of a second later, because the game saves it on every change.
     /// </summary>
-    public static void Set(string key, object? value) =>
-        RequiredStore.SetDeferred(key, JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), JsonOptions));
+    public static void Set(string key, object? value) => RequiredStore.SetDeferred(key, ToJson(value));
+
+    /// <summary>A record as <see cref="Set"/> stores it.</summary>
+    public static string ToJson(object? value) => JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), JsonOptions);
 
     /// <summary>
     /// Parses the string under <paramref name="key"/> as a <typeparamref name="T"/>; an absent key reads as no record (default).

@@ -38,6 +38,7 @@ public static class ObjectFactory
             return null;
         }
         item._itemType = path;
+        item.Generation = pool?.Generation ?? 0;
         return item;
     }
 }

@@ -25,9 +25,34 @@ public sealed class ObjectPool : Behaviour
         m_poolDict = new Dictionary<string, Queue<PoolableItem>>(StringComparer.Ordinal);
     }
 
+    /// <summary>Counts the renewals: items of an earlier one are destroyed when they come back.</summary>
+    internal int Generation { get; private set; }
+
     protected override void Start()
     {
         GameObject.SetActive(false);
+        Fill();
+    }
+
+    /// <summary>
+    /// Starts again with freshly made items only, as at the scene's start, so a game meets the same pool whatever games came
+    /// before it (a reused item differs from a new one in what it has already run).
+    /// </summary>
+    public void Renew()
+    {
+        Generation++;
+        foreach (var queue in m_poolDict.Values)
+        {
+            while (queue.Count > 0)
+            {
+                Destroy(queue.Dequeue().GameObject);
+            }
+        }
+        Fill();
+    }
+
+    private void Fill()
+    {
         var made = new List<PoolableItem>(34);
         foreach (var (path, count) in PreFill)
         {
@@ -62,6 +87,11 @@ public sealed class ObjectPool : Behaviour
             return;
         }
         tile.IsIdle = true;
+        if (tile.Generation != Generation)
+        {
+            Destroy(tile.GameObject);
+            return;
+        }
         ListOf(tile._itemType).Enqueue(tile);
         tile.Transform.SetParent(Transform, false);
         tile.Transform.Position = Vector3.Zero;

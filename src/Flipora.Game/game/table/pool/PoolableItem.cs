@@ -11,6 +11,9 @@ public sealed class PoolableItem : Behaviour
     [NotCopied]
     public bool IsIdle;
 
+    /// <summary>The pool's renewal the item was made in; one made before the last renewal is not taken back.</summary>
+    internal int Generation;
+
     /// <summary>Gives the item back to the pool, or destroys it when there is no pool.</summary>
     public void _destroy()
     {

@@ -1,0 +1,375 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Input;
+using Flipora.Engine.Timing;
+
+namespace Flipora.Engine.Hosting;
+
+/// <summary>
+/// What decides a stretch of play from a frame's boundary on: the random seed, the clocks and the input state at its start,
+/// then every frame's real duration and the input that changed before it, each change marked with the fixed step it met.
+/// Played back from the same start in the same program, the frames run the same to the bit.
+/// </summary>
+public sealed class InputTape
+{
+    private const int FormatVersion = 1;
+
+    [Flags]
+    private enum FrameParts : byte
+    {
+        Duration = 1,
+        Keys = 2,
+        Touches = 4,
+        Screen = 8,
+    }
+
+    private readonly InputSources _start = new();
+
+    // Recording: the sources the previous frame read. Playback: the sources being rebuilt frame by frame.
+    private readonly InputSources _current = new();
+    private readonly InputSources _next = new();
+    private readonly MemoryStream _frames;
+    private ClockState _clocks;
+    private float _duration;
+    private BinaryReader? _reader;
+    private int _played;
+
+    private InputTape(int seed, MemoryStream frames)
+    {
+        Seed = seed;
+        _frames = frames;
+    }
+
+    public int Seed { get; }
+
+    /// <summary>Frames recorded (or read from a file).</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>The window's size in pixels when the recording began.</summary>
+    public Vector2 StartScreenSize => _start.ScreenSize;
+
+    /// <summary>Frames played back so far.</summary>
+    public int FramesPlayed => _played;
+
+    /// <summary>Why a playback stopped before its end: it went out of step with the recording. None while it keeps in step.</summary>
+    public string? Fault { get; private set; }
+
+    /// <summary>Starts recording at the boundary of the coming frame: keeps the clocks and input as they stand and reseeds the random source.</summary>
+    public static InputTape Begin(int seed)
+    {
+        var tape = new InputTape(seed, new MemoryStream(64 * 1024));
+        tape._clocks = GameTime.Capture();
+        InputState.Read(tape._start);
+        tape._start.CopyTo(tape._current);
+        tape._duration = float.NaN;
+        Runtime.Reseed(seed);
+        return tape;
+    }
+
+    /// <summary>Keeps the coming frame: its real duration and the input that changed since the frame before.</summary>
+    public void Record(float realDelta)
+    {
+        InputState.Read(_next);
+        var parts = default(FrameParts);
+        if (BitConverter.SingleToInt32Bits(realDelta) != BitConverter.SingleToInt32Bits(_duration))
+        {
+            parts |= FrameParts.Duration;
+        }
+        var keys = CountChangedKeys();
+        if (keys > 0)
+        {
+            parts |= FrameParts.Keys;
+        }
+        var touches = CountChangedTouches();
+        if (touches > 0)
+        {
+            parts |= FrameParts.Touches;
+        }
+        if (_next.ScreenSize != _current.ScreenSize)
+        {
+            parts |= FrameParts.Screen;
+        }
+        _frames.WriteByte((byte)parts);
+        if ((parts & FrameParts.Duration) != 0)
+        {
+            WriteSingle(realDelta);
+            _duration = realDelta;
+        }
+        if ((parts & (FrameParts.Keys | FrameParts.Touches)) != 0)
+        {
+            WriteCount(GameTime.FixedStepCount - _clocks.FixedStepCount);
+        }
+        if (keys > 0)
+        {
+            _frames.WriteByte((byte)keys);
+            for (var k = 0; k < _next.Held.Length; k++)
+            {
+                if (_next.Held[k] != _current.Held[k] || _next.Queued[k] != _current.Queued[k])
+                {
+                    _frames.WriteByte((byte)k);
+                    _frames.WriteByte((byte)((_next.Held[k] ? 1 : 0) | (_next.Queued[k] ? 2 : 0)));
+                }
+            }
+        }
+        if (touches > 0)
+        {
+            _frames.WriteByte((byte)touches);
+            for (var i = 0; i < _next.Touches.Length; i++)
+            {
+                if (_next.Touches[i] != _current.Touches[i] || _next.Taps[i] != _current.Taps[i])
+                {
+                    _frames.WriteByte((byte)i);
+                    _frames.WriteByte((byte)((_next.Touches[i] is null ? 0 : 1) | (_next.Taps[i] is null ? 0 : 2)));
+                    WritePoint(_next.Touches[i]);
+                    WritePoint(_next.Taps[i]);
+                }
+            }
+        }
+        if ((parts & FrameParts.Screen) != 0)
+        {
+            WriteSingle(_next.ScreenSize.X);
+            WriteSingle(_next.ScreenSize.Y);
+        }
+        _next.CopyTo(_current);
+        FrameCount++;
+    }
+
+    /// <summary>Puts the run back at the recording's start: clocks, input state and random source.</summary>
+    public void Rewind()
+    {
+        GameTime.Restore(_clocks);
+        _start.CopyTo(_current);
+        InputState.Write(_current, lastFrameToo: true);
+        Runtime.Reseed(Seed);
+        _duration = float.NaN;
+        _played = 0;
+        Fault = null;
+        _frames.Position = 0;
+        _reader = new BinaryReader(_frames);
+    }
+
+    /// <summary>
+    /// Puts the next recorded frame's input in place and gives its duration; false at the end of the tape, or when the run
+    /// has gone out of step with it (then <see cref="Fault"/> says where).
+    /// </summary>
+    public bool TryPlay(out float realDelta)
+    {
+        realDelta = 0;
+        if (_reader is null || _played >= FrameCount || Fault is not null)
+        {
+            return false;
+        }
+        var r = _reader;
+        var parts = (FrameParts)r.ReadByte();
+        if ((parts & FrameParts.Duration) != 0)
+        {
+            _duration = r.ReadSingle();
+        }
+        if ((parts & (FrameParts.Keys | FrameParts.Touches)) != 0)
+        {
+            var step = r.Read7BitEncodedInt64();
+            var now = GameTime.FixedStepCount - _clocks.FixedStepCount;
+            if (step != now)
+            {
+                Fault = $"frame {_played} met fixed step {now}; the recording met step {step}";
+                return false;
+            }
+        }
+        if ((parts & FrameParts.Keys) != 0)
+        {
+            for (int n = r.ReadByte(); n > 0; n--)
+            {
+                var k = r.ReadByte();
+                var bits = r.ReadByte();
+                _current.Held[k] = (bits & 1) != 0;
+                _current.Queued[k] = (bits & 2) != 0;
+            }
+        }
+        if ((parts & FrameParts.Touches) != 0)
+        {
+            for (int n = r.ReadByte(); n > 0; n--)
+            {
+                var i = r.ReadByte();
+                var bits = r.ReadByte();
+                _current.Touches[i] = (bits & 1) != 0 ? ReadPoint(r) : null;
+                _current.Taps[i] = (bits & 2) != 0 ? ReadPoint(r) : null;
+            }
+        }
+        if ((parts & FrameParts.Screen) != 0)
+        {
+            _current.ScreenSize = new Vector2(r.ReadSingle(), r.ReadSingle());
+        }
+        InputState.Write(_current, lastFrameToo: false);
+        realDelta = _duration;
+        _played++;
+        return true;
+    }
+
+    /// <summary>Writes the whole tape: the start, then the frames.</summary>
+    public void WriteTo(BinaryWriter w)
+    {
+        w.Write(FormatVersion);
+        w.Write(Seed);
+        w.Write(_clocks.TimeScale);
+        w.Write(_clocks.FixedAccumulator);
+        w.Write(_clocks.Time);
+        w.Write(_clocks.UnscaledTime);
+        w.Write(_clocks.RealtimeSinceStartup);
+        w.Write(_clocks.FrameCount);
+        w.Write(_clocks.FixedStepCount);
+        WriteKeys(w, _start.Held);
+        WriteKeys(w, _start.Queued);
+        WriteKeys(w, _start.HeldLastFrame);
+        WritePoints(w, _start.Touches);
+        WritePoints(w, _start.Taps);
+        WritePoints(w, _start.TouchLastFrame);
+        w.Write(_start.ScreenSize.X);
+        w.Write(_start.ScreenSize.Y);
+        w.Write(FrameCount);
+        w.Write((int)_frames.Length);
+        w.Write(_frames.GetBuffer(), 0, (int)_frames.Length);
+    }
+
+    /// <summary>Reads a tape written by <see cref="WriteTo"/>; a damaged or foreign one throws <see cref="InvalidDataException"/>.</summary>
+    public static InputTape ReadFrom(BinaryReader r)
+    {
+        try
+        {
+            var version = r.ReadInt32();
+            if (version != FormatVersion)
+            {
+                throw new InvalidDataException($"input recorded in format {version}, this program reads format {FormatVersion}");
+            }
+            var seed = r.ReadInt32();
+            var clocks = new ClockState(r.ReadSingle(), r.ReadSingle(), r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadInt64());
+            var start = new InputSources();
+            ReadKeys(r, start.Held);
+            ReadKeys(r, start.Queued);
+            ReadKeys(r, start.HeldLastFrame);
+            ReadPoints(r, start.Touches);
+            ReadPoints(r, start.Taps);
+            ReadPoints(r, start.TouchLastFrame);
+            start.ScreenSize = new Vector2(r.ReadSingle(), r.ReadSingle());
+            var frameCount = r.ReadInt32();
+            var length = r.ReadInt32();
+            if (frameCount < 0 || length < frameCount)
+            {
+                throw new InvalidDataException($"{frameCount} frames in {length} bytes");
+            }
+            var bytes = r.ReadBytes(length);
+            if (bytes.Length != length)
+            {
+                throw new InvalidDataException("the frames end early");
+            }
+            var tape = new InputTape(seed, new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true))
+            {
+                FrameCount = frameCount,
+                _clocks = clocks,
+            };
+            start.CopyTo(tape._start);
+            return tape;
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException("the input ends early");
+        }
+    }
+
+    private int CountChangedKeys()
+    {
+        var n = 0;
+        for (var k = 0; k < _next.Held.Length; k++)
+        {
+            if (_next.Held[k] != _current.Held[k] || _next.Queued[k] != _current.Queued[k])
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private int CountChangedTouches()
+    {
+        var n = 0;
+        for (var i = 0; i < _next.Touches.Length; i++)
+        {
+            if (_next.Touches[i] != _current.Touches[i] || _next.Taps[i] != _current.Taps[i])
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private void WriteSingle(float value)
+    {
+        Span<byte> bytes = stackalloc byte[4];
+        BitConverter.TryWriteBytes(bytes, value);
+        _frames.Write(bytes);
+    }
+
+    private void WriteCount(long value)
+    {
+        var v = (ulong)value;
+        while (v >= 0x80)
+        {
+            _frames.WriteByte((byte)(v | 0x80));
+            v >>= 7;
+        }
+        _frames.WriteByte((byte)v);
+    }
+
+    private void WritePoint(Vector2? point)
+    {
+        if (point is { } p)
+        {
+            WriteSingle(p.X);
+            WriteSingle(p.Y);
+        }
+    }
+
+    private static Vector2 ReadPoint(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle());
+
+    private static void WriteKeys(BinaryWriter w, bool[] keys)
+    {
+        w.Write(keys.Length);
+        foreach (var k in keys)
+        {
+            w.Write(k);
+        }
+    }
+
+    private static void ReadKeys(BinaryReader r, bool[] keys)
+    {
+        var length = r.ReadInt32();
+        if (length != keys.Length)
+        {
+            throw new InvalidDataException($"input recorded with {length} keys, this program knows {keys.Length}");
+        }
+        for (var k = 0; k < length; k++)
+        {
+            keys[k] = r.ReadBoolean();
+        }
+    }
+
+    private static void WritePoints(BinaryWriter w, Vector2?[] points)
+    {
+        foreach (var p in points)
+        {
+            w.Write(p is not null);
+            if (p is { } v)
+            {
+                w.Write(v.X);
+                w.Write(v.Y);
+            }
+        }
+    }
+
+    private static void ReadPoints(BinaryReader r, Vector2?[] points)
+    {
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = r.ReadBoolean() ? ReadPoint(r) : null;
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Game.Economy;
+using Flipora.Game.Services;
+using Flipora.Game.Shell;
+using Flipora.Game.Table;
+using Flipora.Game.Upgrades;
+
+namespace Flipora.Game.Replay;
+
+/// <summary>
+/// Keeps every game for replay in a folder of the data folder: the last <see cref="KeptGames"/> games, and the best game of
+/// each table beside them. A game is recorded from the frame its table starts to the frame its game-over popup opens.
+/// </summary>
+public sealed class GameRecorder(string folder, string version) : IGameTape, IFrameTap
+{
+    public const int KeptGames = 20;
+    public const string GamePrefix = "game-";
+    public const string BestPrefix = "best-";
+
+    private bool _starting;
+    private string _table = "";
+    private InputTape? _tape;
+    private ReplayHeader? _header;
+
+    public string Folder { get; } = folder;
+
+    /// <summary>Whether a game is being recorded now.</summary>
+    public bool Recording => _tape is not null;
+
+    public void GameStarting(string table)
+    {
+        // A table left without its game's end (a failed build) is kept as far as it went.
+        KeepUnfinished();
+        _starting = true;
+        _table = table;
+    }
+
+    public float BeforeFrame(float realDelta)
+    {
+        if (_starting)
+        {
+            _starting = false;
+            Begin();
+        }
+        _tape?.Record(realDelta);
+        return realDelta;
+    }
+
+    public void GameEnded(long score)
+    {
+        if (_header is null)
+        {
+            return;
+        }
+        _header.Score = score;
+        _header.Finished = true;
+        Keep();
+    }
+
+    /// <summary>Keeps a game cut short (the program closes, or fails, during it) as far as it went.</summary>
+    public void KeepUnfinished()
+    {
+        if (_header is null)
+        {
+            return;
+        }
+        _header.Score = LevelEngine.Instance?._scoreInstant ?? 0;
+        _header.Finished = false;
+        Keep();
+    }
+
+    /// <summary>The kept file of a table's best game.</summary>
+    public string BestPath(string table) => Path.Combine(Folder, BestPrefix + Slug(table) + ReplayFile.Extension);
+
+    private void Begin()
+    {
+        // The game's own seed, drawn from the run's source, so that every game of a run is another game.
+        var seed = Runtime.Random.Range(0, int.MaxValue);
+        _header = new ReplayHeader
+        {
+            Table = _table,
+            Recorded = DateTime.Now,
+            Version = version,
+            GameState = SimpleLocalStorage.ToJson(Runtime.Services.Find<GameModel>()?.gameState ?? new GameStateVO()),
+            Balances = Balances(),
+            Keys = Runtime.Services.Get<ControlKeys>(),
+        };
+        _tape = InputTape.Begin(seed);
+    }
+
+    private static Dictionary<string, int> Balances()
+    {
+        var balances = new Dictionary<string, int>(StringComparer.Ordinal);
+        // A table scene for development runs without a wallet.
+        if (Runtime.Services.Find<IVirtualGoodsStore>() is not { IsInitialized: true } store)
+        {
+            return balances;
+        }
+        foreach (var id in (ReadOnlySpan<string>)[PaymentAssets.SoftCurrencyId, PaymentAssets.HardCurrencyId])
+        {
+            if (store.GetBalance(id) is var balance and > 0)
+            {
+                balances[id] = balance;
+            }
+        }
+        foreach (var good in store.Goods)
+        {
+            if (store.GetBalance(good.ItemId) is var balance and > 0)
+            {
+                balances[good.ItemId] = balance;
+            }
+        }
+        return balances;
+    }
+
+    private void Keep()
+    {
+        var file = new ReplayFile(_header!, _tape!);
+        _header = null;
+        _tape = null;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            file.Write(NewPath(file.Header));
+            DropOldGames();
+            if (file.Header.Finished && IsBest(file.Header))
+            {
+                file.Write(BestPath(file.Header.Table));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A game that cannot be kept is only a replay lost: play goes on.
+            Log.Warning($"The game could not be kept for replay in {Folder}: {e.Message}");
+        }
+    }
+
+    private bool IsBest(ReplayHeader header)
+    {
+        var best = BestPath(header.Table);
+        return !File.Exists(best) || ReplayFile.TryReadHeader(best) is not { } kept || header.Score > kept.Score;
+    }
+
+    private string NewPath(ReplayHeader header)
+    {
+        var name = $"{GamePrefix}{header.Recorded:yyyyMMdd-HHmmss}-{Slug(header.Table)}";
+        var path = Path.Combine(Folder, name + ReplayFile.Extension);
+        for (var n = 2; File.Exists(path); n++)
+        {
+            path = Path.Combine(Folder, $"{name}-{n}{ReplayFile.Extension}");
+        }
+        return path;
+    }
+
+    private void DropOldGames()
+    {
+        var games = Directory.GetFiles(Folder, GamePrefix + "*" + ReplayFile.Extension);
+        if (games.Length <= KeptGames)
+        {
+            return;
+        }
+        // Oldest first: by the time each was written, and by name (which begins with the game's start) among equal times.
+        Array.Sort(games, static (a, b) =>
+        {
+            var byTime = File.GetLastWriteTimeUtc(a).CompareTo(File.GetLastWriteTimeUtc(b));
+            return byTime != 0 ? byTime : StringComparer.Ordinal.Compare(a, b);
+        });
+        for (var i = 0; i < games.Length - KeptGames; i++)
+        {
+            File.Delete(games[i]);
+        }
+    }
+
+    /// <summary>A table's path as a file name: its last part, letters and digits only.</summary>
+    private static string Slug(string table)
+    {
+        var name = table[(table.LastIndexOf('/') + 1)..];
+        var chars = name.Select(c => char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '_').ToArray();
+        return chars.Length == 0 ? "table" : new string(chars);
+    }
+}

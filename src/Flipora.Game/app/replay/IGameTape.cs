@@ -1,0 +1,11 @@
+namespace Flipora.Game.Replay;
+
+/// <summary>Told where a game begins and ends: the recorder keeps the game between, a playback plays a kept one there.</summary>
+public interface IGameTape
+{
+    /// <summary>A table's game begins on the coming frame's boundary.</summary>
+    void GameStarting(string table);
+
+    /// <summary>The game is over with this score (the game-over popup opens).</summary>
+    void GameEnded(long score);
+}

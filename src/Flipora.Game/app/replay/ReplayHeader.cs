@@ -1,0 +1,28 @@
+using Flipora.Game.Services;
+
+namespace Flipora.Game.Replay;
+
+/// <summary>What a kept game was played with besides its input: the table, the saved state, the balances and the keys.</summary>
+public sealed class ReplayHeader
+{
+    public string Table { get; set; } = "";
+
+    /// <summary>Local time the game began.</summary>
+    public DateTime Recorded { get; set; }
+
+    /// <summary>The program that recorded it: another version may play it differently.</summary>
+    public string Version { get; set; } = "";
+
+    public long Score { get; set; }
+
+    /// <summary>The game reached its end; an unfinished one (the program closed or failed) plays as far as it went.</summary>
+    public bool Finished { get; set; }
+
+    /// <summary>The game's saved record as it stood when the game began.</summary>
+    public string GameState { get; set; } = "";
+
+    /// <summary>Every currency and good held when the game began, by item id (the upgrades owned among them).</summary>
+    public Dictionary<string, int> Balances { get; set; } = new();
+
+    public ControlKeys Keys { get; set; } = new();
+}

@@ -1,0 +1,126 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Storage;
+using Flipora.Game.Replay;
+using Flipora.Game.Services;
+using Flipora.Game.Shell;
+using Flipora.Game.Upgrades;
+
+namespace Flipora.Services.Setup;
+
+/// <summary>
+/// Plays a kept game on a profile of its own, made from the recording in a temporary folder and deleted after: the player's
+/// wallet, saved state and high scores never change, whatever the played game wins.
+/// </summary>
+public sealed class ReplaySandbox : IDisposable
+{
+    /// <summary>How long the table may take to start before the playback gives up: its scene builds in a few frames.</summary>
+    public const float StartAllowance = 10f;
+
+    private readonly string _folder;
+
+    private ReplaySandbox(string folder, GameSession session, ReplayPlayer player)
+    {
+        _folder = folder;
+        Session = session;
+        Player = player;
+    }
+
+    public GameSession Session { get; }
+
+    public ReplayPlayer Player { get; }
+
+    /// <summary>Makes the profile the recorded game began with: its saved state, balances and upgrades.</summary>
+    public static ReplaySandbox Create(ReplayFile replay)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"flipora-replay-{Guid.NewGuid():N}");
+        try
+        {
+            var paths = new DataPaths(Path.Combine(folder, "data"), Path.Combine(folder, "config"));
+            using (var profile = Profile.Open(paths))
+            {
+                profile.Preferences.Set(GameModel.GameStateKey, replay.Header.GameState);
+                profile.Store.Initialize(new PaymentAssets());
+                foreach (var (item, balance) in replay.Header.Balances)
+                {
+                    if (profile.Store.GetBalance(item) == 0 && balance > 0 && Known(profile, item))
+                    {
+                        profile.Store.Give(item, balance);
+                    }
+                }
+            }
+            var session = GameSession.Open(paths.DataDirectory, paths.ConfigDirectory);
+            return new ReplaySandbox(folder, session, new ReplayPlayer(replay));
+        }
+        catch
+        {
+            TryDelete(folder);
+            throw;
+        }
+    }
+
+    /// <summary>Wires the run and builds the recorded table's scene; the playback takes over when its game starts.</summary>
+    public void BuildScene(SceneSetup setup)
+    {
+        Session.Wire();
+        var services = Runtime.Services;
+        services.Add<IGameTape>(Player);
+        services.Add(Player);
+        // The keys the game was played with, whatever the settings say today.
+        services.Add(Player.Header.Keys);
+        Runtime.FrameTap = Player;
+        GameScenes.BuildTableScene(setup, Player.Header.Table);
+    }
+
+    /// <summary>Plays the game without a window, as fast as the machine goes; the player says how it ended.</summary>
+    public ReplayPlayer PlayHeadless()
+    {
+        var host = new HeadlessHost();
+        host.Boot(() => BuildScene(GameSession.Setup(withSound: false)));
+        if (!host.StepUntil(() => Player.Started, StartAllowance))
+        {
+            throw new InvalidDataException($"the table \"{Player.Header.Table}\" did not start");
+        }
+        while (!Player.Done)
+        {
+            host.Step();
+        }
+        return Player;
+    }
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        TryDelete(_folder);
+    }
+
+    private static bool Known(Profile profile, string item)
+    {
+        if (item is PaymentAssets.SoftCurrencyId or PaymentAssets.HardCurrencyId)
+        {
+            return true;
+        }
+        foreach (var good in profile.Store.Goods)
+        {
+            if (good.ItemId == item)
+            {
+                return true;
+            }
+        }
+        // An item this version no longer sells: the game plays without it.
+        Log.Warning($"The recorded game held \"{item}\", which this version does not know.");
+        return false;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The replay's temporary profile {folder} could not be removed: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using Flipora.Desktop;
+using Flipora.Engine.Core;
+using Flipora.Game.Replay;
+using Flipora.Services.Setup;
+
+namespace Flipora;
+
+/// <summary>Plays a kept game back, in the window or headless, on a profile of its own, and prints the score it ends with.</summary>
+internal static class ReplayLauncher
+{
+    // In the window the last picture stays a moment, so the end of the game can be seen.
+    private const float WindowHoldSeconds = 3f;
+
+    public static int Run(LaunchOptions options)
+    {
+        var path = options.Replay!;
+        ReplayFile replay;
+        try
+        {
+            replay = ReplayFile.Read(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"Flipora cannot play the replay {path}: {e.Message}");
+            return 1;
+        }
+        var header = replay.Header;
+        if (header.Version != GameSession.AppVersion)
+        {
+            Console.Error.WriteLine($"The replay {path} was recorded by version {header.Version} and plays on {GameSession.AppVersion}; it may play otherwise.");
+        }
+        try
+        {
+            using var sandbox = ReplaySandbox.Create(replay);
+            var player = options.Headless ? sandbox.PlayHeadless() : PlayInWindow(sandbox, replay);
+            Console.WriteLine($"score: {player.Score}");
+            if (player.Fault is { } fault)
+            {
+                Console.Error.WriteLine($"The replay {path} did not play as recorded: {fault}.");
+                return 1;
+            }
+            if (header.Finished && player.Score != header.Score)
+            {
+                Console.Error.WriteLine($"The replay {path} ended with {player.Score:N0}, the recorded game with {header.Score:N0}.");
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"Flipora cannot play the replay {path}: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static ReplayPlayer PlayInWindow(ReplaySandbox sandbox, ReplayFile replay)
+    {
+        var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
+        var player = sandbox.Player;
+        var screen = replay.Tape.StartScreenSize;
+        double? doneAt = null;
+        DesktopHost.Run(new DesktopOptions
+        {
+            Title = $"Flipora replay: {replay.Header.Table}, {replay.Header.Recorded:yyyy-MM-dd HH:mm}",
+            Width = screen.X >= 90 ? (int)screen.X : null,
+            Height = screen.Y >= 160 ? (int)screen.Y : null,
+            BuildScene = () => sandbox.BuildScene(setup),
+            ShouldQuit = () =>
+            {
+                if (!player.Done)
+                {
+                    return false;
+                }
+                doneAt ??= Engine.Timing.GameTime.RealtimeSinceStartup;
+                return Engine.Timing.GameTime.RealtimeSinceStartup - doneAt >= WindowHoldSeconds;
+            },
+        });
+        if (!player.Started)
+        {
+            throw new InvalidDataException($"the table \"{replay.Header.Table}\" did not start");
+        }
+        return player;
+    }
+}

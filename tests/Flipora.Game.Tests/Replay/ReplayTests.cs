@@ -1,0 +1,165 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Storage;
+using Flipora.Game.Replay;
+using Flipora.Game.Screens;
+using Flipora.Game.Services;
+using Flipora.Game.Shell;
+using Flipora.Game.Table;
+using Flipora.Game.Tests.Support;
+using Flipora.Game.Upgrades;
+
+namespace Flipora.Game.Tests.Replay;
+
+/// <summary>Games kept for replay: recorded as a player plays them on table 1, played back on a profile of their own.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    private const string Table = "Levels/morvik";
+    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-replay-").FullName;
+
+    private string DataDir => Path.Combine(_folder, "data");
+
+    private string ConfigDir => Path.Combine(_folder, "config");
+
+    private string ReplaysDir => Path.Combine(DataDir, "replays");
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void Two_bot_games_of_one_run_replay_on_their_own_to_the_same_scores_and_leave_the_players_profile_as_it_was()
+    {
+        // A returning player with gems, so the second game's bot buys a second chance in its popup.
+        Prepare(gamesPlayed: 3, gems: 5, upgrades: ["Table1ZvonecStav2_ID"]);
+        var scores = new List<long>();
+        using (var session = GameSession.Open(DataDir, ConfigDir, recordGames: true))
+        {
+            var host = new HeadlessHost();
+            session.Boot(host, () => GameScenes.BuildTableScene(GameSession.Setup(withSound: false), Table), seed: 7);
+            for (var game = 0; game < 2; game++)
+            {
+                scores.Add(PlayToGameOver(host, new KeyBot(30 + game)));
+                ScreenHolder.Instance.TopItem.Screen!.GetComponent<GameOverPopupView>()!.RestartButton!.Press();
+            }
+            // The third game is under way when the program closes.
+            var third = new KeyBot(40);
+            for (var frame = 0; frame < 240; frame++)
+            {
+                third.Act();
+                host.Step();
+            }
+        }
+        Runtime.Reset();
+        var before = PlayersState();
+
+        var games = Directory.GetFiles(ReplaysDir, "game-*.replay").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(3, games.Length);
+        for (var i = 0; i < 2; i++)
+        {
+            var replay = ReplayFile.Read(games[i]);
+            Assert.True(replay.Header.Finished, $"game {i + 1} was not kept as finished");
+            Assert.Equal(scores[i], replay.Header.Score);
+            Assert.Equal(1, replay.Header.Balances["Table1ZvonecStav2_ID"]);
+            using var sandbox = ReplaySandbox.Create(replay);
+            var player = sandbox.PlayHeadless();
+            Assert.True(player.Fault is null && player.Score == scores[i],
+                $"game {i + 1} of {scores[i]:N0} points played back to {player.Score:N0}: {player.Fault}");
+        }
+        Assert.False(ReplayFile.Read(games[2]).Header.Finished);
+        Assert.Equal(Math.Max(scores[0], scores[1]), ReplayFile.Read(Path.Combine(ReplaysDir, "best-morvik.replay")).Header.Score);
+        Assert.Equal(before, PlayersState());
+        Assert.True(scores.All(s => s > 0), "a bot game scored nothing: " + string.Join(", ", scores));
+    }
+
+    [Fact]
+    public void The_last_twenty_games_are_kept_with_the_best_game_of_each_table()
+    {
+        var recorder = new GameRecorder(ReplaysDir, "test");
+        var host = new HeadlessHost();
+        host.Boot(() =>
+        {
+            Runtime.Services.Add(new ControlKeys());
+            Runtime.FrameTap = recorder;
+        });
+        long[] scores = [500, 9_000, 300, 9_000, 12_000, 100, 200, 300, 400, 500, 600, 700, 800, 900, 1_000, 1_100, 1_200, 1_300, 1_400, 1_500, 1_600, 1_700];
+        foreach (var score in scores)
+        {
+            recorder.GameStarting(score == 9_000 ? "Levels/table2" : Table);
+            host.Step(3);
+            recorder.GameEnded(score);
+        }
+        var kept = Directory.GetFiles(ReplaysDir, "game-*.replay").Select(f => ReplayFile.Read(f).Header.Score).Order().ToArray();
+        Assert.Equal(scores[2..].Order().ToArray(), kept);
+        Assert.Equal(12_000, ReplayFile.Read(recorder.BestPath(Table)).Header.Score);
+        // The first of two equal best games stays the best.
+        var best2 = ReplayFile.Read(recorder.BestPath("Levels/table2"));
+        Assert.Equal(9_000, best2.Header.Score);
+        Assert.Equal(3, best2.Tape.FrameCount);
+    }
+
+    [Theory]
+    [InlineData("not a recording", "it is not a recorded game of this program")]
+    [InlineData("", "it is not a recorded game of this program")]
+    public void A_file_that_is_no_recording_is_refused_saying_so(string content, string message)
+    {
+        var path = Path.Combine(_folder, "bad.replay");
+        File.WriteAllText(path, content);
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => ReplayFile.Read(path)).Message);
+    }
+
+    [Fact]
+    public void A_recording_cut_short_is_refused_saying_so()
+    {
+        var recorder = new GameRecorder(ReplaysDir, "test");
+        var host = new HeadlessHost();
+        host.Boot(() =>
+        {
+            Runtime.Services.Add(new ControlKeys());
+            Runtime.FrameTap = recorder;
+        });
+        recorder.GameStarting(Table);
+        host.Step(30);
+        recorder.GameEnded(10);
+        var path = Directory.GetFiles(ReplaysDir, "game-*.replay").Single();
+        var bytes = File.ReadAllBytes(path);
+        var cut = Path.Combine(_folder, "cut.replay");
+        File.WriteAllBytes(cut, bytes[..(bytes.Length / 2)]);
+        Assert.ThrowsAny<InvalidDataException>(() => ReplayFile.Read(cut));
+    }
+
+    private long PlayToGameOver(HeadlessHost host, KeyBot bot)
+    {
+        Assert.True(host.StepUntil(() => LevelEngine.Instance is { _canPlay: true }, 3f), "the table did not start");
+        for (var frame = 0; frame < host.FramesFor(900f); frame++)
+        {
+            if (ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.GameOverPopup)
+            {
+                return LevelEngine.Instance!._scoreInstant;
+            }
+            bot.Act();
+            host.Step();
+        }
+        throw new Xunit.Sdk.XunitException("the bot's game did not end within 15 minutes");
+    }
+
+    private void Prepare(int gamesPlayed, int gems, string[] upgrades)
+    {
+        using var profile = Profile.Open(new DataPaths(DataDir, ConfigDir));
+        profile.Preferences.Set(GameModel.GameStateKey, $"{{\"GamePlayedCout\":{gamesPlayed},\"IsPrivacyPolicyAccepted\":true,\"HardCurrencyAdded\":true}}");
+        profile.Store.Initialize(new PaymentAssets());
+        profile.Store.Give(PaymentAssets.HardCurrencyId, gems);
+        foreach (var upgrade in upgrades)
+        {
+            profile.Store.Give(upgrade, 1);
+        }
+    }
+
+    private string PlayersState()
+    {
+        using var profile = Profile.Open(new DataPaths(DataDir, ConfigDir));
+        return StateDump.Write(profile.Database.Connection, _ => { }) + new HighScoreTable(profile.Database).Top(Table).Count;
+    }
+}
