@@ -36,6 +36,24 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fixture) : IClassFi
         AssertAudibleWithoutClipping(clip);
     }
 
+    // The sounds of play are punchy: how long each stays within 40 dB of its peak.
+    [Theory]
+    [InlineData("Fliper", 0.08)]
+    [InlineData("Bump1", 0.25)]
+    [InlineData("Bump2", 0.25)]
+    [InlineData("Bump3", 0.25)]
+    [InlineData("Wrong1", 1.2)]
+    [InlineData("Wrong2", 1.2)]
+    [InlineData("NewBest", 1.0)]
+    public void Play_sound_is_over_quickly(string id, double audibleSeconds)
+    {
+        var clip = _library.GetEffect(id);
+        var (from, to) = AudibleSpan(clip, -40);
+
+        double heard = (to - from) / (double)clip.SampleRate;
+        Assert.True(heard <= audibleSeconds, $"{id} is heard for {heard:0.000} s, longer than {audibleSeconds} s");
+    }
+
     [Theory]
     [InlineData("menu")]
     [InlineData("ingame")]
@@ -130,6 +148,27 @@ public sealed class SoundLibraryTests(RenderedLibraryFixture fixture) : IClassFi
         Assert.Equal(library.Count - 1, rendered.Count);
         Assert.Same(early, library.GetEffect("SiZabil"));
         Assert.Null(library.RenderNext());
+    }
+
+    /// <summary>The frames from the first to the last 5 ms window whose level is within <paramref name="db"/> of the loudest.</summary>
+    private static (int From, int To) AudibleSpan(SynthesizedClip clip, double db)
+    {
+        int window = clip.SampleRate / 200, frames = clip.Samples.Length / clip.Channels;
+        var levels = new double[frames / window];
+        for (int w = 0; w < levels.Length; w++)
+        {
+            double energy = 0;
+            for (int i = w * window * clip.Channels; i < (w + 1) * window * clip.Channels; i++)
+            {
+                energy += (double)clip.Samples[i] * clip.Samples[i];
+            }
+
+            levels[w] = Math.Sqrt(energy / window);
+        }
+
+        double threshold = levels.Max() * Math.Pow(10, db / 20);
+        int first = Array.FindIndex(levels, l => l >= threshold), last = Array.FindLastIndex(levels, l => l >= threshold);
+        return (first * window, (last + 1) * window);
     }
 
     private static void AssertAudibleWithoutClipping(SynthesizedClip clip)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
+using Flipora.Game.Effects;
 using Flipora.Game.Features;
 using Flipora.Game.Table;
 
@@ -54,6 +56,7 @@ public sealed class BlackHoleTests
         Assert.True(stage.Ball.IsKinematic);
         Assert.False(trigger.Enabled);
         Assert.True(flash.ActiveSelf);
+        AssertLightsTheHoleAlone(flash);
 
         stage.StepSeconds(0.1f);
         Assert.True(Vector2.Distance(stage.Ball.Position, new Vector2(-60, 100)) < 0.5f, $"ball at {stage.Ball.Position}");
@@ -74,6 +77,17 @@ public sealed class BlackHoleTests
         Assert.InRange(stage.Ball.Velocity.Length(), 990f, 1000.5f);
         stage.StepSeconds(0.12f);
         Assert.True(trigger.Enabled);
+    }
+
+    // The hole's picture is 96 across; its flash is a glow added over it, a little wider, and leaves the rest of the table alone.
+    private static void AssertLightsTheHoleAlone(GameObject flash)
+    {
+        var glow = flash.GetComponent<SpriteRenderer>()!;
+        var width = glow.Sprite!.Size.X * flash.Transform.LossyScale.X;
+        Assert.True(Vector2.Distance(new Vector2(flash.Transform.Position.X, flash.Transform.Position.Y), new Vector2(-60, 100)) < 0.01f,
+            $"the flash is at {flash.Transform.Position}, not on the hole");
+        Assert.InRange(width, 120f, 180f);
+        Assert.Equal((int)BlendFactor.One, glow.Material!.GetInt(SharedMST.BlendDestination));
     }
 
     [Fact]
@@ -100,9 +114,9 @@ public sealed class BlackHoleTests
         var fixture = stage.Add(HoleTable(0, -1));
         var blinker = fixture.Transform.Find("Flash")!.GameObject.GetComponent<BlinkerScript>()!;
         stage.Step();
-        blinker.BlinkBlackHole();
+        blinker.BlinkBlackHole(fixture.Transform.Find("Hole")!);
         stage.StepSeconds(0.5f);
-        blinker.BlinkBlackHole();
+        blinker.BlinkBlackHole(fixture.Transform.Find("Hole")!);
         stage.StepSeconds(0.5f);
         Assert.True(blinker.GameObject.ActiveSelf);
         stage.StepSeconds(0.35f);

@@ -36,7 +36,7 @@ public sealed class CiernaDieraScript : Behaviour
         FeatureSounds.Play(FeatureSounds.RedHole);
         SetColliderEnabled(false);
         ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => Shoot(coll));
-        BlinkerScript.Instance?.BlinkBlackHole();
+        BlinkerScript.Instance?.BlinkBlackHole(Transform);
         LevelEngine.Instance?.ReportCombo(0, false);
     }
 

@@ -79,7 +79,7 @@ public sealed class MedusaScript : Behaviour
         }
         SetColliderEnabled(false);
         ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => Shoot(coll));
-        BlinkerScript.Instance?.BlinkBlackHole();
+        BlinkerScript.Instance?.BlinkBlackHole(Transform);
         FeatureSounds.Play(FeatureSounds.Nehehe);
         Show(StateActive);
         Laugh();
