@@ -1,0 +1,142 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
+using Flipora.Engine.Input;
+using Flipora.Engine.Timing;
+
+namespace Flipora.Engine.Tests.Hosting;
+
+public sealed class InputTapeTests : IDisposable
+{
+    public void Dispose() => Runtime.Reset();
+
+    /// <summary>Writes down what every frame saw: its clocks, keys, touches and random numbers.</summary>
+    private sealed class Witness : Behaviour
+    {
+        public readonly List<string> Seen = [];
+
+        protected internal override void Update()
+        {
+            var touch = InputState.TouchCount > 0 ? $"{InputState.GetTouch(0).Phase}@{InputState.GetTouch(0).Position}" : "-";
+            Seen.Add($"dt={GameTime.UnscaledDeltaTime} t={GameTime.Time:R} real={GameTime.RealtimeSinceStartup:R} steps={GameTime.FixedStepCount} " +
+                $"down={InputState.GetKeyDown(Key.Left)} held={InputState.GetKey(Key.Left)} up={InputState.GetKeyUp(Key.Left)} " +
+                $"enter={InputState.GetKeyDown(Key.Enter)} touch={touch} random={Runtime.Random.Range(0, 1000)} screen={InputState.ScreenSize}");
+        }
+    }
+
+    private sealed class Recorder(InputTape tape) : IFrameTap
+    {
+        public float BeforeFrame(float realDelta)
+        {
+            tape.Record(realDelta);
+            return realDelta;
+        }
+    }
+
+    private sealed class Player(InputTape tape) : IFrameTap
+    {
+        public float BeforeFrame(float realDelta) => tape.TryPlay(out var recorded) ? recorded : realDelta;
+    }
+
+    // Each frame's real duration and what the player did before it: keys held and let go, a press shorter than a frame, a
+    // touch that moves and lifts, a tap between two frames and a resized window.
+    private static readonly (float Duration, Action Input)[] Frames =
+    [
+        (1 / 60f, () => { }),
+        (1 / 60f, () => InputState.SetKey(Key.Left, true)),
+        (1 / 30f, () => { }),
+        (0.004f, () => InputState.SetKey(Key.Left, false)),
+        (1 / 60f, () => InputState.QueuePress(Key.Enter)),
+        (1 / 60f, () => InputState.SetTouch(0, new Vector2(100, 200))),
+        (1 / 60f, () => InputState.SetTouch(0, new Vector2(120, 210))),
+        (0.2f, () => InputState.SetTouch(0, null)),
+        (1 / 60f, () => InputState.QueueTap(0, new Vector2(300, 40))),
+        (1 / 60f, () => InputState.ScreenSize = new Vector2(800, 600)),
+        (1 / 60f, () => { }),
+    ];
+
+    private static (InputTape Tape, List<string> Seen) Record(int warmUpFrames)
+    {
+        Runtime.Reset(seed: 3);
+        var witness = new GameObject("Witness").AddComponent<Witness>();
+        for (var i = 0; i < warmUpFrames; i++)
+        {
+            FrameLoop.RunFrame(1 / 50f);
+        }
+        // Held into the recording: the tape must know the key was down before it began.
+        InputState.SetKey(Key.Right, true);
+        witness.Seen.Clear();
+        var tape = InputTape.Begin(seed: 99);
+        Runtime.FrameTap = new Recorder(tape);
+        foreach (var (duration, input) in Frames)
+        {
+            input();
+            FrameLoop.RunFrame(duration);
+        }
+        Runtime.FrameTap = null;
+        return (tape, witness.Seen);
+    }
+
+    private static InputTape WrittenAndRead(InputTape tape)
+    {
+        var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            tape.WriteTo(w);
+        }
+        bytes.Position = 0;
+        using var r = new BinaryReader(bytes);
+        return InputTape.ReadFrom(r);
+    }
+
+    [Fact]
+    public void A_recorded_stretch_plays_back_frame_for_frame_in_another_run_whatever_came_before_it()
+    {
+        var (tape, recorded) = Record(warmUpFrames: 7);
+        var read = WrittenAndRead(tape);
+        Assert.Equal(Frames.Length, read.FrameCount);
+
+        // Another run, other clocks, other keys held, and a backend setting its own input every frame.
+        Runtime.Reset(seed: 5);
+        var witness = new GameObject("Witness").AddComponent<Witness>();
+        InputState.SetKey(Key.Left, true);
+        FrameLoop.RunFrame(0.05f);
+        witness.Seen.Clear();
+        read.Rewind();
+        Runtime.FrameTap = new Player(read);
+        for (var i = 0; i < Frames.Length; i++)
+        {
+            InputState.SetTouch(1, new Vector2(5, 5));
+            FrameLoop.RunFrame(1 / 144f);
+        }
+        Assert.Equal(recorded, witness.Seen);
+        Assert.Null(read.Fault);
+        Assert.False(read.TryPlay(out _), "the tape played past its end");
+    }
+
+    [Fact]
+    public void A_playback_that_meets_its_input_at_another_fixed_step_stops_and_says_where()
+    {
+        var (tape, _) = Record(warmUpFrames: 0);
+        Runtime.Reset();
+        tape.Rewind();
+        // Twice the steps per frame: the key recorded at step 16 now comes at step 32.
+        GameTime.FixedDeltaTime = 1 / 2000f;
+        Runtime.FrameTap = new Player(tape);
+        for (var i = 0; i < Frames.Length; i++)
+        {
+            FrameLoop.RunFrame(1 / 60f);
+        }
+        Assert.Equal("frame 1 met fixed step 33; the recording met step 16", tape.Fault);
+        Assert.Equal(1, tape.FramesPlayed);
+    }
+
+    [Theory]
+    [InlineData(new byte[0], "the input ends early")]
+    [InlineData(new byte[] { 7, 0, 0, 0 }, "input recorded in format 7, this program reads format 1")]
+    public void A_damaged_tape_is_refused_saying_why(byte[] bytes, string message)
+    {
+        using var r = new BinaryReader(new MemoryStream(bytes));
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => InputTape.ReadFrom(r)).Message);
+    }
+}
