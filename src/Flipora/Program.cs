@@ -48,9 +48,7 @@ internal static class Program
             }
             if (options.Replay is not null)
             {
-                return options.Script is null && options.Table is null && options.Screenshot is null
-                    ? ReplayLauncher.Run(options)
-                    : RefuseWithReplay();
+                return options.Script is null && options.Table is null ? ReplayLauncher.Run(options) : RefuseWithReplay();
             }
             return Launcher.Run(options);
         });
@@ -101,7 +99,7 @@ internal static class Program
 
     private static int RefuseWithReplay()
     {
-        Console.Error.WriteLine("--replay plays a kept game on its own: it cannot be combined with --script, --table or --screenshot.");
+        Console.Error.WriteLine("--replay plays a kept game on its own: it cannot be combined with --script or --table.");
         return BadUsage;
     }
 

@@ -32,7 +32,13 @@ internal static class ReplayLauncher
         try
         {
             using var sandbox = ReplaySandbox.Create(replay);
-            var player = options.Headless ? sandbox.PlayHeadless() : PlayInWindow(sandbox, replay);
+            var player = options.Headless ? sandbox.PlayHeadless() : PlayInWindow(sandbox, replay, options);
+            if (!player.Done)
+            {
+                // A picture taken on the way (--screenshot, --frames) ends the playback early: there is no final score yet.
+                Console.Error.WriteLine($"The replay {path} stopped before the end of its game.");
+                return 0;
+            }
             Console.WriteLine($"score: {player.Score}");
             if (player.Fault is { } fault)
             {
@@ -53,7 +59,7 @@ internal static class ReplayLauncher
         }
     }
 
-    private static ReplayPlayer PlayInWindow(ReplaySandbox sandbox, ReplayFile replay)
+    private static ReplayPlayer PlayInWindow(ReplaySandbox sandbox, ReplayFile replay, LaunchOptions options)
     {
         var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
         var player = sandbox.Player;
@@ -65,6 +71,9 @@ internal static class ReplayLauncher
             Width = screen.X >= 90 ? (int)screen.X : null,
             Height = screen.Y >= 160 ? (int)screen.Y : null,
             BuildScene = () => sandbox.BuildScene(setup),
+            ScreenshotPath = options.Screenshot,
+            Frames = options.Frames,
+            NoVsync = options.NoVsync,
             ShouldQuit = () =>
             {
                 if (!player.Done)

@@ -6,6 +6,7 @@ using Flipora.Game.Screens;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
+using Flipora.Game.Tests.Screens;
 using Flipora.Game.Tests.Support;
 using Flipora.Game.Upgrades;
 
@@ -72,6 +73,26 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(Math.Max(scores[0], scores[1]), ReplayFile.Read(Path.Combine(ReplaysDir, "best-morvik.replay")).Header.Score);
         Assert.Equal(before, PlayersState());
         Assert.True(scores.All(s => s > 0), "a bot game scored nothing: " + string.Join(", ", scores));
+    }
+
+    [Fact]
+    public void A_game_begun_from_the_selector_of_the_main_scene_replays_on_the_table_alone()
+    {
+        long score;
+        // Out of the run's folder, which goes with the run.
+        var kept = Path.Combine(_folder, "kept.replay");
+        using (var run = new GameRun(recordGames: true))
+        {
+            run.Press("AcceptButton");
+            run.State.GamePlayedCout = 2;
+            run.Press("StartScreen/PlayButton");
+            run.Press("LevelSelectorScreen/PlayButton");
+            score = PlayToGameOver(run.Host, new KeyBot(5));
+            File.Copy(Assert.Single(Directory.GetFiles(run.Session.ReplaysDirectory, "game-*.replay")), kept);
+        }
+        using var sandbox = ReplaySandbox.Create(ReplayFile.Read(kept));
+        var player = sandbox.PlayHeadless();
+        Assert.True(player.Fault is null && player.Score == score, $"a game of {score:N0} points played back to {player.Score:N0}: {player.Fault}");
     }
 
     [Fact]

@@ -28,11 +28,12 @@ internal sealed class GameRun : IDisposable
     private readonly IAdNetwork? _ads;
 
     /// <param name="ads">An ad network of the test's, in place of the local one.</param>
-    public GameRun(IAdNetwork? ads = null)
+    /// <param name="recordGames">The games are kept for replay, as in the player's runs.</param>
+    public GameRun(IAdNetwork? ads = null, bool recordGames = false)
     {
         _ads = ads;
         _folder = Directory.CreateTempSubdirectory("flipora-screens-").FullName;
-        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"), recordGames: recordGames);
         Start();
     }
 

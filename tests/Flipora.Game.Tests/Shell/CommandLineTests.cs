@@ -14,7 +14,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("state --data-dir ''", "--data-dir needs the name of a folder; leave it out to use the default profile.")]
     [InlineData("--headless --screenshot shot.png", "--screenshot saves the window, so it cannot be used with --headless.")]
     [InlineData("--screenshot /no/such/folder/shot.png", "--screenshot /no/such/folder/shot.png: the file cannot be written")]
-    [InlineData("--replay game.replay --table Levels/morvik", "--replay plays a kept game on its own: it cannot be combined with --script, --table or --screenshot.")]
+    [InlineData("--replay game.replay --table Levels/morvik", "--replay plays a kept game on its own: it cannot be combined with --script or --table.")]
     public void ArgumentsThatCannotWorkAreRefused(string arguments, string message)
     {
         var run = FliporaProcess.Run(Path.Combine(_folder, "data"), arguments.Split(' ').Select(a => a == "''" ? "" : a).ToArray(), dataDirFirst: true);
