@@ -55,6 +55,7 @@ public sealed class ReplayTests : IDisposable
         }
         Runtime.Reset();
         var before = PlayersState();
+        Assert.True(Gems(before) < 5, "no second chance was bought in the second-chance popup: " + before);
 
         var games = Directory.GetFiles(ReplaysDir, "game-*.replay").Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(3, games.Length);
@@ -93,6 +94,35 @@ public sealed class ReplayTests : IDisposable
         using var sandbox = ReplaySandbox.Create(ReplayFile.Read(kept));
         var player = sandbox.PlayHeadless();
         Assert.True(player.Fault is null && player.Score == score, $"a game of {score:N0} points played back to {player.Score:N0}: {player.Fault}");
+    }
+
+    [Fact]
+    public void A_game_cut_short_by_the_end_of_the_program_replays_its_card_games_to_the_score_it_had()
+    {
+        Prepare(gamesPlayed: 3, gems: 0, upgrades: []);
+        long score;
+        var bot = new KeyBot(12);
+        using (var session = GameSession.Open(DataDir, ConfigDir, recordGames: true))
+        {
+            var host = new HeadlessHost();
+            session.Boot(host, () => GameScenes.BuildTableScene(GameSession.Setup(withSound: false), "Levels/features"), seed: 4);
+            Assert.True(host.StepUntil(() => LevelEngine.Instance is { _canPlay: true }, 3f), "the table did not start");
+            for (var frame = 0; frame < host.FramesFor(120f); frame++)
+            {
+                bot.Act();
+                host.Step();
+            }
+            score = LevelEngine.Instance!._scoreInstant;
+        }
+        Runtime.Reset();
+        Assert.True(bot.CardGames > 0, "the bot met no card game in two minutes of the feature table");
+        var replay = ReplayFile.Read(Assert.Single(Directory.GetFiles(ReplaysDir, "game-*.replay")));
+        Assert.False(replay.Header.Finished);
+        Assert.Equal(score, replay.Header.Score);
+        using var sandbox = ReplaySandbox.Create(replay);
+        var player = sandbox.PlayHeadless();
+        Assert.True(player.Fault is null && player.Score == score, $"a game of {score:N0} points played back to {player.Score:N0}: {player.Fault}");
+        Assert.False(File.Exists(Path.Combine(ReplaysDir, "best-features.replay")), "an unfinished game was kept as a table's best");
     }
 
     [Fact]
@@ -177,6 +207,9 @@ public sealed class ReplayTests : IDisposable
             profile.Store.Give(upgrade, 1);
         }
     }
+
+    private static int Gems(string state) =>
+        System.Text.Json.JsonDocument.Parse(state[..(state.LastIndexOf('}') + 1)]).RootElement.GetProperty("balances").GetProperty(PaymentAssets.HardCurrencyId).GetInt32();
 
     private string PlayersState()
     {

@@ -21,6 +21,9 @@ public sealed class KeyBot(int seed)
     private int _waitFrames;
     private bool _boughtChance;
 
+    /// <summary>Card games the bot has played.</summary>
+    public int CardGames { get; private set; }
+
     /// <summary>Sets the keys for the coming frame.</summary>
     public void Act()
     {
@@ -66,6 +69,7 @@ public sealed class KeyBot(int seed)
         if (_guesses < 0)
         {
             _guesses = _random.Next(1, 3);
+            CardGames++;
         }
         if (cards._isTweening)
         {
