@@ -40,17 +40,18 @@ internal static class ReplayLauncher
                 return 0;
             }
             Console.WriteLine($"score: {player.Score}");
-            if (player.Fault is { } fault)
+            var problem = player.Fault ?? (header.Finished && player.Score != header.Score
+                ? $"it ended with {player.Score:N0}, the recorded game with {header.Score:N0}"
+                : null);
+            if (problem is null)
             {
-                Console.Error.WriteLine($"The replay {path} did not play as recorded: {fault}.");
-                return 1;
+                return 0;
             }
-            if (header.Finished && player.Score != header.Score)
-            {
-                Console.Error.WriteLine($"The replay {path} ended with {player.Score:N0}, the recorded game with {header.Score:N0}.");
-                return 1;
-            }
-            return 0;
+            var adverts = header.FullScreenAdverts > 0
+                ? $" {header.FullScreenAdverts} full-screen advert(s) came up during the recorded game, and a replay shows none."
+                : "";
+            Console.Error.WriteLine($"The replay {path} did not play as recorded: {problem}.{adverts}");
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)
         {

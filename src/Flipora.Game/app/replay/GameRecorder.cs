@@ -1,5 +1,6 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
+using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
@@ -22,6 +23,8 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
     private string _table = "";
     private InputTape? _tape;
     private ReplayHeader? _header;
+    private IAdNetwork? _adverts;
+    private bool _advertUp;
 
     public string Folder { get; } = folder;
 
@@ -43,7 +46,17 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
             _starting = false;
             Begin();
         }
-        _tape?.Record(realDelta);
+        if (_tape is null)
+        {
+            return realDelta;
+        }
+        _tape.Record(realDelta);
+        var up = _adverts?.IsFullScreenAdvertOnScreen == true;
+        if (up && !_advertUp)
+        {
+            _header!.FullScreenAdverts++;
+        }
+        _advertUp = up;
         return realDelta;
     }
 
@@ -86,6 +99,9 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
             Balances = Balances(),
             Keys = Runtime.Services.Get<ControlKeys>(),
         };
+        // Runs without adverts (a table on its own, tests).
+        _adverts = Runtime.Services.Find<IAdNetwork>();
+        _advertUp = false;
         _tape = InputTape.Begin(seed);
     }
 

@@ -25,4 +25,10 @@ public sealed class ReplayHeader
     public Dictionary<string, int> Balances { get; set; } = new();
 
     public ControlKeys Keys { get; set; } = new();
+
+    /// <summary>
+    /// Full-screen adverts that came up during the game. A playback shows none (it has no adverts), so such a game plays back
+    /// the same only if what the player pressed while one was up did not depend on it.
+    /// </summary>
+    public int FullScreenAdverts { get; set; }
 }
