@@ -73,10 +73,16 @@ public sealed class GameWindowTests
         var lowered = float.MaxValue;
         var rest = 0f;
         var deadline = Stopwatch.StartNew();
-        var exit = GameWindow.Run(360, 640, 100_000, frame =>
+        var tableFrames = 0;
+        var exit = GameWindow.Run(360, 640, 100_000, _ =>
         {
+            // The table starts on the boundary of a frame after the store is ready.
+            if (Engine is null)
+            {
+                return deadline.Elapsed < TimeSpan.FromSeconds(30);
+            }
             var body = Flipper("FlipperLeft");
-            if (frame == 5)
+            if (++tableFrames == 5)
             {
                 rest = body.Rotation;
                 var window = Raylib.GetWindowPosition();
