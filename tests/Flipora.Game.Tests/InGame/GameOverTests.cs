@@ -199,6 +199,35 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Theory]
+    [InlineData("tap")]
+    [InlineData("back key")]
+    public void TheRatePopupTheSelectorOffersAfterTheFifthGameStaysOpenAfterTheMenuClickThatOpenedIt(string how)
+    {
+        Start(gamesPlayed: 4);
+        EndGame();
+        _run.Run.Host.StepSeconds(SlideAndFlight);
+        if (how == "tap")
+        {
+            var menu = _run.Run.Driver.Get("GameOverPopup/Panel/MenuButton");
+            UIEventSystem.CanvasOf(menu)!.UpdateLayout();
+            var centre = menu.Transform.Position;
+            _run.Run.Host.HoldTouch(Canvas.OverlayToScreen(new Vector2(centre.X, centre.Y)), 0.05f);
+        }
+        else
+        {
+            _run.Run.Back();
+        }
+        _run.Run.Host.Step(2);
+
+        Assert.Equal(ScreenIds.LevelSelectorScreen, _run.Holder._currentScreenItem.ScreenId);
+        Assert.True(_run.OpenPopups.SequenceEqual([ScreenIds.RateGamePopup]), "the rate popup was closed by the click that opened the selector; open: "
+            + string.Join(", ", _run.OpenPopups));
+        _run.Run.Press("RateGamePopup/Panel/NoButton");
+        Assert.Empty(_run.OpenPopups);
+        Assert.Equal(1, _run.Run.Saved.RateUsState);
+    }
+
+    [Theory]
     [InlineData(Prefabs.Level1, true)]
     [InlineData(Prefabs.Level4, true)]
     [InlineData(Prefabs.Level5, false)]
