@@ -74,6 +74,33 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Fact]
+    public void CoinsPickedUpJustBeforeTheEndLandOnTheCoinsFigureAndTheBonusKeepsToItsOwnRow()
+    {
+        _run.State.GamePlayedCout = 3;
+        _run.State.CurrentLevel = Prefabs.Level1;
+        _run.Play();
+        _run.Engine.ReportCombo(5000, false);
+        // The ball runs through two of table 1's coins, then the player leaves the game while they fly to the panel.
+        var coins = TableRun.Tables()[0].GetComponentsInChildren<CoinItemScript>().Take(2).ToList();
+        foreach (var coin in coins)
+        {
+            _run.Engine._activeBall!.Transform.Position = coin.Transform.Position;
+            _run.Engine._activeBallRigidBody!.Velocity = Vector2.Zero;
+            Assert.True(_run.Run.Host.StepUntil(() => coin.IsCollected, 0.5f), "the ball did not take the coin");
+        }
+        var wallet = _run.State.SoftCurrency;
+        EndGame();
+        Assert.Equal("0", Popup.CoinsText!.Value);
+        Assert.Equal("5", Popup.BonusCoinsText!.Value);
+
+        _run.Run.Host.StepSeconds(SlideAndFlight + FloatCashScript.MoveTime * 2);
+        Assert.Equal(0, FloatCashScript.Instance.InFlightCount);
+        Assert.Equal(wallet + 2 + 5, _run.State.SoftCurrency);
+        Assert.Equal("2", Popup.CoinsText.Value);
+        Assert.Equal("5", Popup.BonusCoinsText.Value);
+    }
+
+    [Fact]
     public void AScoreBelowAThousandPaysNoBonus()
     {
         _run.Play();

@@ -46,10 +46,13 @@ public sealed class FloatCashScript : Behaviour
     }
 
     /// <summary>Flies a coin carrying the value from a position of this layer to the coin panel; the coins are credited when it lands, unless animationOnly.</summary>
-    public void AddCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: false);
+    public void AddCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: false, isBonus: false);
 
     /// <summary>The same for gems, landing on the gem panel.</summary>
-    public void AddHardCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: true);
+    public void AddHardCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: true, isBonus: false);
+
+    /// <summary>The game-over bonus: flies and pays as <see cref="AddCash"/>, and counts in the game's coins as its bonus.</summary>
+    public void AddBonusCash(int value, Vector2 fromPosition) => Launch(value, fromPosition, animationOnly: false, isGem: false, isBonus: true);
 
     /// <summary>
     /// Lands every coin and gem still in flight at once and credits it: a coin the player saw fly must not be lost when
@@ -62,7 +65,7 @@ public sealed class FloatCashScript : Behaviour
             // Coins promised but not launched yet (the game-over bonus while its popup slides in).
             var owed = _owedCoins;
             _owedCoins = 0;
-            Credit(owed, isGem: false, animationOnly: false, null);
+            Credit(owed, isGem: false, isBonus: true, animationOnly: false, null);
         }
         while (_inFlight.Count > 0)
         {
@@ -92,7 +95,7 @@ public sealed class FloatCashScript : Behaviour
         return new Vector3(Transform.InverseTransformPoint(world), 0);
     }
 
-    private void Launch(int value, Vector2 fromPosition, bool animationOnly, bool isGem)
+    private void Launch(int value, Vector2 fromPosition, bool animationOnly, bool isGem, bool isBonus)
     {
         SoundModel.Instance.PlaySound(GoldAddSound);
         var pooled = ObjectFactory._getNewObject(isGem ? Prefabs.FloatHArdCashItem : Prefabs.FloatCashItem);
@@ -102,7 +105,7 @@ public sealed class FloatCashScript : Behaviour
             // Without a flying object there is nothing to wait for; the player still earned the coins.
             AnalyticsWrapper.TrackDebug($"no flying {(isGem ? "gem" : "coin")} object; {value} credited at once");
             pooled?._destroy();
-            Credit(value, isGem, animationOnly, LevelEngine.Instance);
+            Credit(value, isGem, isBonus, animationOnly, LevelEngine.Instance);
             return;
         }
 
@@ -110,6 +113,7 @@ public sealed class FloatCashScript : Behaviour
         item.Engine = LevelEngine.Instance;
         item.Value = value;
         item.IsGem = isGem;
+        item.IsBonus = isBonus;
         item.AnimationOnly = animationOnly;
         if (item._text is not null)
         {
@@ -155,7 +159,7 @@ public sealed class FloatCashScript : Behaviour
         var engine = item.Engine;
         item.Engine = null;
         item.Layer = null;
-        Credit(item.Value, item.IsGem, item.AnimationOnly, engine);
+        Credit(item.Value, item.IsGem, item.IsBonus, item.AnimationOnly, engine);
         if (!item.IsDestroyed && item.GetComponent<PoolableItem>() is { } poolable)
         {
             poolable._destroy();
@@ -164,7 +168,7 @@ public sealed class FloatCashScript : Behaviour
 
     // The coins count for the game during which they were won: a table replaced before they land (a replay right after
     // the game-over bonus) does not receive them.
-    private static void Credit(int value, bool isGem, bool animationOnly, LevelEngine? engine)
+    private static void Credit(int value, bool isGem, bool isBonus, bool animationOnly, LevelEngine? engine)
     {
         if (animationOnly)
         {
@@ -185,7 +189,14 @@ public sealed class FloatCashScript : Behaviour
         {
             // Coins won on the table: the frequent kind, saved with the next batch rather than synced one by one.
             wallet.CreditPlayCoins(value);
-            engine.AddCoinsEarned(value);
+            if (isBonus)
+            {
+                engine.AddBonusCoinsEarned(value);
+            }
+            else
+            {
+                engine.AddCoinsEarned(value);
+            }
             return;
         }
         // Rewards and bonuses off the table are grants, saved at once.
