@@ -14,6 +14,8 @@ namespace Flipora.Game.Economy;
 /// The flying-cash layer: coins and gems burst out where they were won, fly to their balance panel and are credited
 /// when they land. The layer is a world object at the origin, so a table element's world position is already a local
 /// position here; the panels live on interface canvases and are brought into this frame by <see cref="ToLayerPosition"/> only.
+/// A popup over a table hides the layer, and with it the table's coins in flight; what is won in that popup (a video's gem)
+/// flies on a twin of the layer in the same place that is never hidden, so the player sees it arrive.
 /// </summary>
 public sealed class FloatCashScript : Behaviour
 {
@@ -23,6 +25,9 @@ public sealed class FloatCashScript : Behaviour
     private static readonly SoundEnum[] GoldAddSound = [SoundEnum.GoldAdd];
 
     private readonly List<FloatCashItemScript> _inFlight = new();
+
+    /// <summary>The twin of this layer for flights launched while it is hidden; made when first needed.</summary>
+    private GameObject? _shownLayer;
 
     public static FloatCashScript Instance => Runtime.Services.Get<FloatCashScript>();
 
@@ -43,6 +48,10 @@ public sealed class FloatCashScript : Behaviour
     protected override void OnDestroy()
     {
         Runtime.Services.Remove(this);
+        if (!_shownLayer.IsNullOrDestroyed())
+        {
+            Destroy(_shownLayer!);
+        }
     }
 
     /// <summary>Flies a coin carrying the value from a position of this layer to the coin panel; the coins are credited when it lands, unless animationOnly.</summary>
@@ -121,7 +130,7 @@ public sealed class FloatCashScript : Behaviour
         }
 
         var t = item.Transform;
-        t.SetParent(Transform, false);
+        t.SetParent(LayerForLaunch(), false);
         t.LocalPosition = new Vector3(fromPosition, 0);
         item.GameObject.SetActive(true);
 
@@ -129,6 +138,25 @@ public sealed class FloatCashScript : Behaviour
         var burst = new Vector3(fromPosition.X + BurstDistance * MathF.Sin(theta), fromPosition.Y - BurstDistance * MathF.Cos(theta), 0);
         t.LocalMoveTo(burst, MoveTime).OnComplete(item.BurstEnded);
         _inFlight.Add(item);
+    }
+
+    /// <summary>This layer, or while a popup hides it, its twin: same parent, same place, so positions mean the same on both.</summary>
+    private Transform LayerForLaunch()
+    {
+        if (GameObject.ActiveSelf)
+        {
+            return Transform;
+        }
+        if (_shownLayer.IsNullOrDestroyed())
+        {
+            _shownLayer = new GameObject(GameObject.Name + "Shown");
+            _shownLayer.Transform.SetParent(Transform.Parent, false);
+        }
+        var twin = _shownLayer!.Transform;
+        twin.LocalPosition = Transform.LocalPosition;
+        twin.LocalAngle = Transform.LocalAngle;
+        twin.LocalScale = Transform.LocalScale;
+        return twin;
     }
 
     /// <summary>
