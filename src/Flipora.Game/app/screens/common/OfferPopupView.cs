@@ -70,7 +70,7 @@ public abstract class OfferPopupView : PopupView
     public override void FadeOut()
     {
         base.FadeOut();
-        // A reward still in flight heads for the screen's panel again, which is in view once the popup is gone.
+        // A reward still bursting out then heads for the screen's panel, which is in view once the popup is gone.
         if (RewardPanel is not null && Runtime.Services.Find<FloatCashScript>() is { } cash
             && (_rewardIsGem ? cash.HardCurrencyPanel : cash.CurrencyPanel) == RewardPanel)
         {
