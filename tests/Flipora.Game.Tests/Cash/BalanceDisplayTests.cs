@@ -53,7 +53,7 @@ public sealed class BalanceDisplayTests
     }
 
     [Fact]
-    public void APanelShownBeforeTheStoreIsReady_ShowsTheSavedBalance_ThenTheStoresOnceItChanges()
+    public void APanelShownBeforeTheStoreIsReady_ShowsTheSavedBalance_ThenTheStoresOnceItIsReady()
     {
         using var scene = new CashScene(savedState: state => (state.SoftCurrency, state.HardCurrency) = (4321, 9), runFirstFrame: false);
         Assert.Equal(("4321", "9"), (CashScene.TextOf(scene.CoinPanel), CashScene.TextOf(scene.GemPanel)));

@@ -74,6 +74,33 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Fact]
+    public void CoinsPickedUpJustBeforeTheEndLandOnTheCoinsFigureAndTheBonusKeepsToItsOwnRow()
+    {
+        _run.State.GamePlayedCout = 3;
+        _run.State.CurrentLevel = Prefabs.Level1;
+        _run.Play();
+        _run.Engine.ReportCombo(5000, false);
+        // The ball runs through two of table 1's coins, then the player leaves the game while they fly to the panel.
+        var coins = TableRun.Tables()[0].GetComponentsInChildren<CoinItemScript>().Take(2).ToList();
+        foreach (var coin in coins)
+        {
+            _run.Engine._activeBall!.Transform.Position = coin.Transform.Position;
+            _run.Engine._activeBallRigidBody!.Velocity = Vector2.Zero;
+            Assert.True(_run.Run.Host.StepUntil(() => coin.IsCollected, 0.5f), "the ball did not take the coin");
+        }
+        var wallet = _run.State.SoftCurrency;
+        EndGame();
+        Assert.Equal("0", Popup.CoinsText!.Value);
+        Assert.Equal("5", Popup.BonusCoinsText!.Value);
+
+        _run.Run.Host.StepSeconds(SlideAndFlight + FloatCashScript.MoveTime * 2);
+        Assert.Equal(0, FloatCashScript.Instance.InFlightCount);
+        Assert.Equal(wallet + 2 + 5, _run.State.SoftCurrency);
+        Assert.Equal("2", Popup.CoinsText.Value);
+        Assert.Equal("5", Popup.BonusCoinsText.Value);
+    }
+
+    [Fact]
     public void AScoreBelowAThousandPaysNoBonus()
     {
         _run.Play();
@@ -196,6 +223,35 @@ public sealed class GameOverTests : IDisposable
         {
             Assert.Empty(TableRun.Tables());
         }
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("back key")]
+    public void TheRatePopupTheSelectorOffersAfterTheFifthGameStaysOpenAfterTheMenuClickThatOpenedIt(string how)
+    {
+        Start(gamesPlayed: 4);
+        EndGame();
+        _run.Run.Host.StepSeconds(SlideAndFlight);
+        if (how == "tap")
+        {
+            var menu = _run.Run.Driver.Get("GameOverPopup/Panel/MenuButton");
+            UIEventSystem.CanvasOf(menu)!.UpdateLayout();
+            var centre = menu.Transform.Position;
+            _run.Run.Host.HoldTouch(Canvas.OverlayToScreen(new Vector2(centre.X, centre.Y)), 0.05f);
+        }
+        else
+        {
+            _run.Run.Back();
+        }
+        _run.Run.Host.Step(2);
+
+        Assert.Equal(ScreenIds.LevelSelectorScreen, _run.Holder._currentScreenItem.ScreenId);
+        Assert.True(_run.OpenPopups.SequenceEqual([ScreenIds.RateGamePopup]), "the rate popup was closed by the click that opened the selector; open: "
+            + string.Join(", ", _run.OpenPopups));
+        _run.Run.Press("RateGamePopup/Panel/NoButton");
+        Assert.Empty(_run.OpenPopups);
+        Assert.Equal(1, _run.Run.Saved.RateUsState);
     }
 
     [Theory]

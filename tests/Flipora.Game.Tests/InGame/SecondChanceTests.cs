@@ -1,5 +1,9 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Rendering;
 using Flipora.Engine.Timing;
+using Flipora.Engine.UI;
 using Flipora.Game.Ads;
+using Flipora.Game.Economy;
 using Flipora.Game.Tests.Ads;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
@@ -107,6 +111,69 @@ public sealed class SecondChanceTests : IDisposable
         Assert.Empty(_run.OpenPopups);
         Assert.Equal(3, _run.Engine.SecondChanceCount);
         Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Fact]
+    public void AGemWonFromAVideoOverTheTableFliesAboveThePopupsToAGemBalanceInView()
+    {
+        var network = new ScriptedAdNetwork();
+        _run.Dispose();
+        _run = new TableRun(gamesPlayed: 1, network);
+        _run.Play();
+        _run.Wallet.AddHardCurrency(-Gems);
+        _run.DrainAll();
+        _run.Run.Press("SecondChancePopup/Panel/BuyButton");
+        _run.Run.Host.StepSeconds(0.6f);
+        _run.Run.Press("NoHardCurrencyPopup/Panel/BuyButton");
+        network.VideoOpens();
+        network.VideoPays();
+        network.VideoCloses();
+        _run.Run.Host.StepSeconds(1.5f);
+
+        Assert.Equal(1, FloatCashScript.Instance.InFlightCount);
+        var gem = Runtime.SceneRoots.SelectMany(r => r.GetComponentsInChildren<FloatCashItemScript>()).FirstOrDefault(i => i.GameObject.ActiveInHierarchy);
+        Assert.True(gem is not null, "the flying gem is hidden");
+        var frame = new DrawList();
+        frame.Build();
+        var order = new List<GameObject>();
+        foreach (var command in frame.Commands)
+        {
+            order.Add(((Component)command.Source).GameObject);
+        }
+        var gemDrawn = order.FindIndex(o => IsWithin(o, gem.GameObject));
+        Assert.True(gemDrawn >= 0, "the flying gem is not drawn");
+        var popupsDrawn = order.FindLastIndex(o => IsWithin(o, _run.Run.Driver.Get("NoHardCurrencyPopup")) || IsWithin(o, _run.Run.Driver.Get("SecondChancePopup")));
+        Assert.True(gemDrawn > popupsDrawn, "the flying gem is drawn beneath the popups");
+
+        // It lands on a gem balance the player can see: nothing lies over it.
+        var target = FloatCashScript.Instance.HardCurrencyPanel!;
+        Assert.True(target.ActiveInHierarchy, "the gem flies to a hidden panel");
+        UIEventSystem.CanvasOf(target)!.UpdateLayout();
+        var centre = target.Transform.Position;
+        Assert.Same(target.GetComponent<Button>(), UIEventSystem.Current!.ButtonAt(Canvas.OverlayToScreen(new System.Numerics.Vector2(centre.X, centre.Y))));
+        Assert.Equal("0", target.GetComponentInChildren<Text>()!.Value);
+
+        _run.Run.Host.StepSeconds(1f);
+        Assert.Equal(0, FloatCashScript.Instance.InFlightCount);
+        Assert.Equal(1, Gems);
+        Assert.Equal("1", target.GetComponentInChildren<Text>()!.Value);
+
+        // Back on the offer, a gem still to come would land on the table screen's panel again.
+        _run.Run.Back();
+        Assert.Equal([ScreenIds.SecondChancePopup], _run.OpenPopups);
+        Assert.Same(_run.Screen.HardCurrencyButton!.GameObject, FloatCashScript.Instance.HardCurrencyPanel);
+    }
+
+    private static bool IsWithin(GameObject o, GameObject root)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == root)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     [Theory]

@@ -174,6 +174,28 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
+    public void OnTheNextStartThePanelsShowTheWalletsBalanceNotTheOneLastSavedWithTheGame()
+    {
+        AcceptPrivacy();
+        _run.State.GamePlayedCout = 1;
+        GameModel.Instance.Save();
+        // Won after the game record was last saved: a coin landing at the end of a game, a gem from a video.
+        var wallet = Flipora.Game.Economy.PaymentsScript.Instance;
+        wallet.CreditPlayCoins(250);
+        wallet.AddHardCurrency(2);
+        var store = Runtime.Services.Get<Flipora.Game.Economy.IVirtualGoodsStore>();
+        var (coins, gems) = (store.GetBalance("soft_currency"), store.GetBalance("hard_currency"));
+
+        _run.Restart(_ => { });
+        _run.Host.Step(2);
+        Assert.Equal((coins.ToString(), gems.ToString()),
+            (_run.Driver.ReadText("StartScreen/SoftCurrencyButton/Balance"), _run.Driver.ReadText("StartScreen/HardCurrencyButton/Balance")));
+
+        Flipora.Game.Economy.PaymentsScript.Instance.AddSoftCurrency(7);
+        Assert.Equal((coins + 7).ToString(), _run.Driver.ReadText("StartScreen/SoftCurrencyButton/Balance"));
+    }
+
+    [Fact]
     public void CreditsShowTheVersionAndKeepTheBallFallingThroughThem()
     {
         AcceptPrivacy();

@@ -18,6 +18,7 @@ public sealed class FloatCashItemScript : Behaviour
     internal int Value;
     internal bool IsGem;
     internal bool AnimationOnly;
+    internal bool IsBonus;
 
     public FloatCashItemScript()
     {

@@ -14,6 +14,8 @@ namespace Flipora.Game.Economy;
 /// The flying-cash layer: coins and gems burst out where they were won, fly to their balance panel and are credited
 /// when they land. The layer is a world object at the origin, so a table element's world position is already a local
 /// position here; the panels live on interface canvases and are brought into this frame by <see cref="ToLayerPosition"/> only.
+/// A popup over a table hides the layer, and with it the table's coins in flight; what is won in that popup (a video's gem)
+/// flies on a twin of the layer in the same place that is never hidden, so the player sees it arrive.
 /// </summary>
 public sealed class FloatCashScript : Behaviour
 {
@@ -23,6 +25,9 @@ public sealed class FloatCashScript : Behaviour
     private static readonly SoundEnum[] GoldAddSound = [SoundEnum.GoldAdd];
 
     private readonly List<FloatCashItemScript> _inFlight = new();
+
+    /// <summary>The twin of this layer for flights launched while it is hidden; made when first needed.</summary>
+    private GameObject? _shownLayer;
 
     public static FloatCashScript Instance => Runtime.Services.Get<FloatCashScript>();
 
@@ -43,13 +48,20 @@ public sealed class FloatCashScript : Behaviour
     protected override void OnDestroy()
     {
         Runtime.Services.Remove(this);
+        if (!_shownLayer.IsNullOrDestroyed())
+        {
+            Destroy(_shownLayer!);
+        }
     }
 
     /// <summary>Flies a coin carrying the value from a position of this layer to the coin panel; the coins are credited when it lands, unless animationOnly.</summary>
-    public void AddCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: false);
+    public void AddCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: false, isBonus: false);
 
     /// <summary>The same for gems, landing on the gem panel.</summary>
-    public void AddHardCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: true);
+    public void AddHardCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: true, isBonus: false);
+
+    /// <summary>The game-over bonus: flies and pays as <see cref="AddCash"/>, and counts in the game's coins as its bonus.</summary>
+    public void AddBonusCash(int value, Vector2 fromPosition) => Launch(value, fromPosition, animationOnly: false, isGem: false, isBonus: true);
 
     /// <summary>
     /// Lands every coin and gem still in flight at once and credits it: a coin the player saw fly must not be lost when
@@ -62,7 +74,7 @@ public sealed class FloatCashScript : Behaviour
             // Coins promised but not launched yet (the game-over bonus while its popup slides in).
             var owed = _owedCoins;
             _owedCoins = 0;
-            Credit(owed, isGem: false, animationOnly: false, null);
+            Credit(owed, isGem: false, isBonus: true, animationOnly: false, null);
         }
         while (_inFlight.Count > 0)
         {
@@ -92,7 +104,7 @@ public sealed class FloatCashScript : Behaviour
         return new Vector3(Transform.InverseTransformPoint(world), 0);
     }
 
-    private void Launch(int value, Vector2 fromPosition, bool animationOnly, bool isGem)
+    private void Launch(int value, Vector2 fromPosition, bool animationOnly, bool isGem, bool isBonus)
     {
         SoundModel.Instance.PlaySound(GoldAddSound);
         var pooled = ObjectFactory._getNewObject(isGem ? Prefabs.FloatHArdCashItem : Prefabs.FloatCashItem);
@@ -102,7 +114,7 @@ public sealed class FloatCashScript : Behaviour
             // Without a flying object there is nothing to wait for; the player still earned the coins.
             AnalyticsWrapper.TrackDebug($"no flying {(isGem ? "gem" : "coin")} object; {value} credited at once");
             pooled?._destroy();
-            Credit(value, isGem, animationOnly, LevelEngine.Instance);
+            Credit(value, isGem, isBonus, animationOnly, LevelEngine.Instance);
             return;
         }
 
@@ -110,6 +122,7 @@ public sealed class FloatCashScript : Behaviour
         item.Engine = LevelEngine.Instance;
         item.Value = value;
         item.IsGem = isGem;
+        item.IsBonus = isBonus;
         item.AnimationOnly = animationOnly;
         if (item._text is not null)
         {
@@ -117,7 +130,7 @@ public sealed class FloatCashScript : Behaviour
         }
 
         var t = item.Transform;
-        t.SetParent(Transform, false);
+        t.SetParent(LayerForLaunch(), false);
         t.LocalPosition = new Vector3(fromPosition, 0);
         item.GameObject.SetActive(true);
 
@@ -125,6 +138,25 @@ public sealed class FloatCashScript : Behaviour
         var burst = new Vector3(fromPosition.X + BurstDistance * MathF.Sin(theta), fromPosition.Y - BurstDistance * MathF.Cos(theta), 0);
         t.LocalMoveTo(burst, MoveTime).OnComplete(item.BurstEnded);
         _inFlight.Add(item);
+    }
+
+    /// <summary>This layer, or while a popup hides it, its twin: same parent, same place, so positions mean the same on both.</summary>
+    private Transform LayerForLaunch()
+    {
+        if (GameObject.ActiveSelf)
+        {
+            return Transform;
+        }
+        if (_shownLayer.IsNullOrDestroyed())
+        {
+            _shownLayer = new GameObject(GameObject.Name + "Shown");
+            _shownLayer.Transform.SetParent(Transform.Parent, false);
+        }
+        var twin = _shownLayer!.Transform;
+        twin.LocalPosition = Transform.LocalPosition;
+        twin.LocalAngle = Transform.LocalAngle;
+        twin.LocalScale = Transform.LocalScale;
+        return twin;
     }
 
     /// <summary>
@@ -155,7 +187,7 @@ public sealed class FloatCashScript : Behaviour
         var engine = item.Engine;
         item.Engine = null;
         item.Layer = null;
-        Credit(item.Value, item.IsGem, item.AnimationOnly, engine);
+        Credit(item.Value, item.IsGem, item.IsBonus, item.AnimationOnly, engine);
         if (!item.IsDestroyed && item.GetComponent<PoolableItem>() is { } poolable)
         {
             poolable._destroy();
@@ -164,7 +196,7 @@ public sealed class FloatCashScript : Behaviour
 
     // The coins count for the game during which they were won: a table replaced before they land (a replay right after
     // the game-over bonus) does not receive them.
-    private static void Credit(int value, bool isGem, bool animationOnly, LevelEngine? engine)
+    private static void Credit(int value, bool isGem, bool isBonus, bool animationOnly, LevelEngine? engine)
     {
         if (animationOnly)
         {
@@ -185,7 +217,14 @@ public sealed class FloatCashScript : Behaviour
         {
             // Coins won on the table: the frequent kind, saved with the next batch rather than synced one by one.
             wallet.CreditPlayCoins(value);
-            engine.AddCoinsEarned(value);
+            if (isBonus)
+            {
+                engine.AddBonusCoinsEarned(value);
+            }
+            else
+            {
+                engine.AddCoinsEarned(value);
+            }
             return;
         }
         // Rewards and bonuses off the table are grants, saved at once.

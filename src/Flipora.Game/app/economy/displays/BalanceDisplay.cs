@@ -6,10 +6,11 @@ using Flipora.Game.Shell;
 namespace Flipora.Game.Economy;
 
 /// <summary>
-/// A balance panel: shows a mirrored balance of the game state as plain digits and redraws whenever the wallet
-/// reports a currency change (of either currency, so both panels redraw on every change). On the coin panel a balance that
-/// fell, a purchase, rolls down to its new value while the panel is shown, so the player sees what was paid; a rise, and
-/// the first balance of the store over a saved one, are shown at once.
+/// A balance panel: shows the wallet's balance as plain digits once its store is ready (before that, the balance saved with
+/// the game state), and redraws when the store becomes ready and whenever the wallet reports a currency change (of either
+/// currency, so both panels redraw on every change). On the coin panel a balance that fell, a purchase, rolls down to its new
+/// value while the panel is shown, so the player sees what was paid; a rise, and the first balance of the store over a saved
+/// one, are shown at once.
 /// </summary>
 public abstract class BalanceDisplay : Behaviour
 {
@@ -39,8 +40,11 @@ public abstract class BalanceDisplay : Behaviour
     /// <summary>The text the balance is written into.</summary>
     protected abstract Text? BalanceText { get; set; }
 
-    /// <summary>The balance as the game state mirrors it.</summary>
-    protected abstract int MirroredBalance(GameStateVO state);
+    /// <summary>The store's id of the currency shown.</summary>
+    protected abstract string CurrencyId { get; }
+
+    /// <summary>The balance as last saved with the game state, all there is to show until the store is ready.</summary>
+    protected abstract int SavedBalance(GameStateVO state);
 
     /// <summary>Whether a fall of the balance rolls down on the panel.</summary>
     protected virtual bool RollsDown => false;
@@ -76,14 +80,13 @@ public abstract class BalanceDisplay : Behaviour
 
     protected override void OnDestroy() => Runtime.Tweens.Kill(this);
 
-    /// <summary>Brings the text to the mirrored balance: at once, or rolling down to it when it fell.</summary>
+    /// <summary>Brings the text to the balance: at once, or rolling down to it when it fell.</summary>
     public void Redraw()
     {
-        if (BalanceText is null || Runtime.Services.Find<GameModel>() is not { } model)
+        if (BalanceText is null || Balance() is not { } balance)
         {
             return;
         }
-        var balance = MirroredBalance(model.gameState);
         Runtime.Tweens.Kill(this);
         if (RollsDown && _shownIsStores && _shown > balance && GameObject.ActiveInHierarchy)
         {
@@ -93,14 +96,25 @@ public abstract class BalanceDisplay : Behaviour
         Show(balance);
     }
 
-    /// <summary>Writes the mirrored balance into the text at once, ending a roll.</summary>
+    /// <summary>Writes the balance into the text at once, ending a roll.</summary>
     private void ShowNow()
     {
         Runtime.Tweens.Kill(this);
-        if (Runtime.Services.Find<GameModel>() is { } model)
+        if (Balance() is { } balance)
         {
-            Show(MirroredBalance(model.gameState));
+            Show(balance);
         }
+    }
+
+    // The saved copy can be behind the store (coins that landed after the game record was last saved), so it stands in only
+    // until the store is ready.
+    private int? Balance()
+    {
+        if (_wallet is { IsInitialized: true } wallet)
+        {
+            return wallet.GetBalance(CurrencyId);
+        }
+        return Runtime.Services.Find<GameModel>() is { } model ? SavedBalance(model.gameState) : null;
     }
 
     private void Roll(float value) => Show((int)MathF.Ceiling(value));
@@ -110,7 +124,7 @@ public abstract class BalanceDisplay : Behaviour
         if (BalanceText is { } text)
         {
             _shown = value;
-            _shownIsStores = Runtime.Services.Find<PaymentsScript>() is { IsInitialized: true };
+            _shownIsStores = _wallet is { IsInitialized: true };
             text.Value = value.ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -128,10 +142,12 @@ public abstract class BalanceDisplay : Behaviour
         if (_wallet is not null)
         {
             StopListening(_wallet.SignalSoftCurrencyChanged, _redraw);
+            StopListening(_wallet.SignalOnStoreInitialized, _redraw);
         }
         if (wallet is not null)
         {
             Listen(wallet.SignalSoftCurrencyChanged, _redraw);
+            Listen(wallet.SignalOnStoreInitialized, _redraw);
         }
         _wallet = wallet;
     }

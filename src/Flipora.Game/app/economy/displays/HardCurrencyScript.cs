@@ -1,5 +1,6 @@
 using Flipora.Engine.UI;
 using Flipora.Game.Shell;
+using Flipora.Game.Upgrades;
 
 namespace Flipora.Game.Economy;
 
@@ -14,5 +15,7 @@ public sealed class HardCurrencyScript : BalanceDisplay
         set => HardCurrencyText = value;
     }
 
-    protected override int MirroredBalance(GameStateVO state) => state.HardCurrency;
+    protected override string CurrencyId => PaymentAssets.HardCurrencyId;
+
+    protected override int SavedBalance(GameStateVO state) => state.HardCurrency;
 }

@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.UI;
 using Flipora.Game.Shell;
+using Flipora.Game.Upgrades;
 
 namespace Flipora.Game.Economy;
 
@@ -15,7 +16,9 @@ public sealed class SoftCurrencyScript : BalanceDisplay
         set => SoftCurrencyText = value;
     }
 
-    protected override int MirroredBalance(GameStateVO state) => state.SoftCurrency;
+    protected override string CurrencyId => PaymentAssets.SoftCurrencyId;
+
+    protected override int SavedBalance(GameStateVO state) => state.SoftCurrency;
 
     protected override bool RollsDown => true;
 

@@ -98,6 +98,9 @@ public sealed class PaymentsScript : Behaviour
 
     protected override void OnDestroy() => Detach();
 
+    /// <summary>The store's balance of a currency or good.</summary>
+    public int GetBalance(string id) => Store.GetBalance(id);
+
     /// <summary>The store balance of the item is above 0.</summary>
     public bool IsItemOwned(string id) => Store.GetBalance(id) > 0;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Flipora.Engine.Core;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
+using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
@@ -12,6 +14,19 @@ namespace Flipora.Game.Screens;
 public abstract class OfferPopupView : PopupView
 {
     public Button? CloseButton;
+
+    /// <summary>
+    /// The popup's own balance of the currency its reward pays, where that reward lands while the popup is open: the screen's
+    /// panels lie beneath the popup (and over a table beneath the banner), where no one sees a gem arrive.
+    /// </summary>
+    public GameObject? RewardPanel;
+
+    public static readonly Vector2 RewardPanelPlace = new(0, -196);
+
+    [Copied] private bool _rewardIsGem;
+
+    /// <summary>The screen's panel the reward panel stands in for while the popup is open.</summary>
+    private GameObject? _screenPanel;
 
     /// <summary>The parts every offer has, built under a new view root of <typeparamref name="T"/>.</summary>
     protected static (T View, RectTransform Panel, Button Offer) BuildOffer<T>(string id, Vector2 size, string title, string message,
@@ -25,6 +40,55 @@ public abstract class OfferPopupView : PopupView
         UiKit.Label("Message", frame.Panel, message, UiKit.BodySize, messageAt, messageSize);
         var offer = UiKit.Button(offerName, frame.Panel, offerLabel, ButtonColor.Green, offerAt, offerSize, offerFontSize);
         return (view, frame.Panel, offer);
+    }
+
+    /// <summary>Adds the popup's balance panel of the reward's currency at the foot of its panel.</summary>
+    protected static void AddRewardPanel(OfferPopupView view, RectTransform panel, bool gem)
+    {
+        view.RewardPanel = gem
+            ? CurrencyPanels.BuildGemPanel(panel, RewardPanelPlace).GameObject
+            : CurrencyPanels.BuildCoinPanel(panel, RewardPanelPlace).GameObject;
+        view._rewardIsGem = gem;
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        if (RewardPanel is null || Runtime.Services.Find<FloatCashScript>() is not { } cash)
+        {
+            return;
+        }
+        var current = _rewardIsGem ? cash.HardCurrencyPanel : cash.CurrencyPanel;
+        if (current == RewardPanel)
+        {
+            return;
+        }
+        _screenPanel = current;
+        SetTarget(cash, RewardPanel);
+    }
+
+    public override void FadeOut()
+    {
+        base.FadeOut();
+        // A reward still bursting out then heads for the screen's panel, which is in view once the popup is gone.
+        if (RewardPanel is not null && Runtime.Services.Find<FloatCashScript>() is { } cash
+            && (_rewardIsGem ? cash.HardCurrencyPanel : cash.CurrencyPanel) == RewardPanel)
+        {
+            SetTarget(cash, _screenPanel);
+        }
+        _screenPanel = null;
+    }
+
+    private void SetTarget(FloatCashScript cash, GameObject? panel)
+    {
+        if (_rewardIsGem)
+        {
+            cash.HardCurrencyPanel = panel;
+        }
+        else
+        {
+            cash.CurrencyPanel = panel;
+        }
     }
 
     /// <summary>Closes the popup; the offers that lead somewhere else say where.</summary>

@@ -37,6 +37,7 @@ public sealed class NoCashPopupView : OfferPopupView
         UiKit.Decoration("CoinIcon", panel, "ui/icon_coin", new Vector2(-130, 10), new Vector2(64, 64));
         view.VideoText = UiKit.Label(nameof(VideoText), panel, "+ " + FirstRewardCoins + " COINS", 40, new Vector2(30, 10), new Vector2(260, 70));
         view.VideoText.Color = UiPalette.Gold;
+        AddRewardPanel(view, panel, gem: false);
         return view.GameObject;
     }
 

@@ -40,6 +40,7 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
         UiKit.Decoration("GemIcon", panel, "ui/icon_gem", new Vector2(-100, 10), new Vector2(64, 64));
         var offer = UiKit.Label("Offer", panel, "+ " + VideoGems + " GEM", 40, new Vector2(30, 10), new Vector2(200, 70));
         offer.Color = UiPalette.Gold;
+        AddRewardPanel(view, panel, gem: true);
         return view.GameObject;
     }
 

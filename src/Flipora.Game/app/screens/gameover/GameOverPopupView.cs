@@ -51,6 +51,10 @@ public sealed class GameOverPopupView : PopupView
     public Vector3 TutorialPlace;
     private readonly Action _fadeInComplete;
 
+    /// <summary>The game whose coins the popup shows, and the figure on it.</summary>
+    private LevelEngine? _engine;
+    private int _coinsShown;
+
     public GameOverPopupView() => _fadeInComplete = FadeInComplete;
 
     public static GameObject Build()
@@ -124,12 +128,12 @@ public sealed class GameOverPopupView : PopupView
         base.Init();
         ShowBanner();
         var engine = LevelEngine.Instance;
+        _engine = engine;
         var score = engine?._scoreInstant ?? 0;
-        var coins = engine?._coinsEarned ?? 0;
         // Runs without a recorder (tools, tests).
         Runtime.Services.Find<IGameTape>()?.GameEnded(score);
         SetText(ScoreText, score.ToString("N0", CultureInfo.InvariantCulture));
-        SetText(CoinsText, coins.ToString("N0", CultureInfo.InvariantCulture));
+        ShowCoins(TableCoins(engine));
         bonusCoins = BonusFor(score, BonusCoinsCoeficient);
         SetText(BonusCoinsText, bonusCoins.ToString(CultureInfo.InvariantCulture));
 
@@ -167,6 +171,24 @@ public sealed class GameOverPopupView : PopupView
         Tutorial?.GameObject.SetActive(false);
     }
 
+    // Coins picked up just before the last drain are still flying when the popup opens; the figure takes each as it lands.
+    protected override void Update()
+    {
+        if (_engine is { IsDestroyed: false } engine && TableCoins(engine) != _coinsShown)
+        {
+            ShowCoins(TableCoins(engine));
+        }
+    }
+
+    /// <summary>The coins won on the table in this game: what has landed, less the game-over bonus, which has its own row.</summary>
+    private static int TableCoins(LevelEngine? engine) => engine is null ? 0 : engine._coinsEarned - engine._bonusCoinsEarned;
+
+    private void ShowCoins(int coins)
+    {
+        _coinsShown = coins;
+        SetText(CoinsText, coins.ToString("N0", CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The coin bonus for a score: points per coin, truncated toward zero, computed in single precision.</summary>
     public static int BonusFor(long score, float pointsPerCoin) => (int)((float)score / pointsPerCoin);
 
@@ -201,7 +223,7 @@ public sealed class GameOverPopupView : PopupView
         {
             cash.Settle(bonusCoins);
             var from = BonusCoinAnimStart is null ? Vector3.Zero : cash.ToLayerPosition(BonusCoinAnimStart);
-            cash.AddCash(bonusCoins, new Vector2(from.X, from.Y), false);
+            cash.AddBonusCash(bonusCoins, new Vector2(from.X, from.Y));
         }
         var state = GameModel.Instance.gameState;
         if (state is not null && state.GamePlayedCout <= 1 && state.CurrentLevel == Prefabs.Level1 && Tutorial is { } tutorial)

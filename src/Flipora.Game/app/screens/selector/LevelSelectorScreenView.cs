@@ -71,6 +71,9 @@ public sealed class LevelSelectorScreenView : ScreenView
     private readonly Action<string> _goodBalanceChanged;
     private PaymentsScript? _wallet;
 
+    /// <summary>The selector was shown and has not yet had its frame to offer the rate popup.</summary>
+    private bool _rateOfferDue;
+
     public LevelSelectorScreenView()
     {
         _pageChanged = HandlerSelectorSignalPageChanged;
@@ -124,10 +127,27 @@ public sealed class LevelSelectorScreenView : ScreenView
         ShowBanner();
     }
 
+    // The offer waits for the screen's first frame: whoever opened the selector may still be closing the popups it leaves
+    // behind (the game-over's menu button opens the selector, then closes every popup), and would close this one with them.
     public override void FadeIn()
     {
         base.FadeIn();
-        if (Runtime.Services.Find<GameModel>() is not { } model)
+        _rateOfferDue = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_rateOfferDue)
+        {
+            return;
+        }
+        _rateOfferDue = false;
+        OfferRating();
+    }
+
+    private void OfferRating()
+    {
+        if (Runtime.Services.Find<GameModel>() is not { } model || ScreenHolder.Instance._currentScreenItem.ScreenId != ScreenIds.LevelSelectorScreen)
         {
             return;
         }

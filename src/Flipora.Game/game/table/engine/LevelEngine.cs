@@ -32,6 +32,9 @@ public sealed class LevelEngine : Behaviour
     public long _score;
     public long _scoreInstant;
     public int _coinsEarned;
+
+    /// <summary>The part of <see cref="_coinsEarned"/> that is the game-over bonus, so the popup's COINS figure can leave it out.</summary>
+    public int _bonusCoinsEarned;
     public int _livesCount = 5;
     public Vector3 m_startPosition;
     public bool _isBallStarted;
@@ -112,6 +115,7 @@ public sealed class LevelEngine : Behaviour
         _score = 0;
         _scoreInstant = 0;
         _coinsEarned = 0;
+        _bonusCoinsEarned = 0;
         BallsServed = 0;
         // Every table is nudged and shaken alike, so the documents need not carry them.
         if (GetComponent<ViewShake>() is null)
@@ -278,6 +282,13 @@ public sealed class LevelEngine : Behaviour
     }
 
     public void AddCoinsEarned(int coins) => _coinsEarned += coins;
+
+    /// <summary>The game-over bonus has landed: coins of this game, counted apart from those won on the table.</summary>
+    public void AddBonusCoinsEarned(int coins)
+    {
+        _coinsEarned += coins;
+        _bonusCoinsEarned += coins;
+    }
 
     public void SecondChance()
     {
