@@ -47,10 +47,7 @@ internal static class ReplayLauncher
             {
                 return 0;
             }
-            var adverts = header.FullScreenAdverts > 0
-                ? $" {header.FullScreenAdverts} full-screen advert(s) came up during the recorded game, and a replay shows none."
-                : "";
-            Console.Error.WriteLine($"The replay {path} did not play as recorded: {problem}.{adverts}");
+            Console.Error.WriteLine($"The replay {path} did not play as recorded: {problem}.");
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)

@@ -9,6 +9,12 @@ internal sealed class AdClock
 
     public bool Paused { get; set; }
 
+    public void Set(double now, long frame)
+    {
+        Now = now;
+        Frame = frame;
+    }
+
     public void Advance(double seconds)
     {
         Frame++;

@@ -17,6 +17,15 @@ internal struct AdTimer
 
     public void Disarm() => Armed = false;
 
+    public readonly void WriteTo(BinaryWriter w)
+    {
+        w.Write(Armed);
+        w.Write(_due);
+        w.Write(_frame);
+    }
+
+    public static AdTimer ReadFrom(BinaryReader r) => new() { Armed = r.ReadBoolean(), _due = r.ReadDouble(), _frame = r.ReadInt64() };
+
     /// <summary>True once when due; it is disarmed before the caller acts, so the caller may arm it again.</summary>
     public bool Fire(AdClock clock)
     {

@@ -21,7 +21,7 @@ public sealed class LocalAdNetwork : IAdNetwork
     private readonly LocalBannerAds _banner;
     private readonly LocalInterstitialAds _interstitial;
     private readonly LocalRewardedVideoAds _rewardedVideo;
-    private readonly Random _random;
+    private Random _random;
     private readonly List<AdImpressionData> _impressions = new(4);
     private bool _initialised;
     private bool _validKey;
@@ -36,7 +36,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         Overlay = new AdOverlay(this);
     }
 
-    public LocalAdNetworkOptions Options { get; }
+    public LocalAdNetworkOptions Options { get; private set; }
 
     /// <summary>Draws the adverts over the game; a test of the network's events alone may set none.</summary>
     public IAdOverlay? Overlay { get; set; }
@@ -144,6 +144,84 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     // After the game's step, so what the game asked for this frame is drawn this frame.
     public void OnFrameEnd() => Overlay?.Present(State);
+
+    private const int ReplayStateVersion = 1;
+
+    /// <summary>
+    /// Everything that decides the adverts from here on, for a recorded game: the set-up, the clock and each advert's state,
+    /// after the network's own random source has started again from the seed (which a playback starts from too).
+    /// </summary>
+    public byte[]? CaptureForReplay(int seed)
+    {
+        _random = new Random(seed);
+        var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes))
+        {
+            w.Write(ReplayStateVersion);
+            w.Write(_initialised);
+            w.Write(_validKey);
+            w.Write(ConsentProvided);
+            w.Write(ClientSideCallbacks);
+            w.Write(Clock.Now);
+            w.Write(Clock.Frame);
+            w.Write(Clock.Paused);
+            w.Write(Options.FillRate);
+            w.Write(Options.FailureRate);
+            w.Write(Options.LoadTimeSeconds);
+            w.Write(Options.InterstitialSeconds);
+            w.Write(Options.RewardedVideoSeconds);
+            _banner.WriteState(w);
+            _interstitial.WriteState(w);
+            _rewardedVideo.WriteState(w);
+        }
+        return bytes.ToArray();
+    }
+
+    /// <summary>Puts the adverts back as a recording kept them; a state this version cannot read throws <see cref="InvalidDataException"/>.</summary>
+    public void RestoreForReplay(byte[] state, int seed)
+    {
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(state, writable: false));
+            var version = r.ReadInt32();
+            if (version != ReplayStateVersion)
+            {
+                throw new InvalidDataException($"adverts recorded in format {version}, this program reads format {ReplayStateVersion}");
+            }
+            _initialised = r.ReadBoolean();
+            _validKey = r.ReadBoolean();
+            ConsentProvided = r.ReadBoolean();
+            ClientSideCallbacks = r.ReadBoolean();
+            var now = r.ReadDouble();
+            Clock.Set(now, r.ReadInt64());
+            Clock.Paused = r.ReadBoolean();
+            Options = Options with
+            {
+                FillRate = r.ReadDouble(),
+                FailureRate = r.ReadDouble(),
+                LoadTimeSeconds = r.ReadDouble(),
+                InterstitialSeconds = r.ReadDouble(),
+                RewardedVideoSeconds = r.ReadDouble(),
+            };
+            _banner.ReadState(r);
+            _interstitial.ReadState(r);
+            _rewardedVideo.ReadState(r);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException("the recorded adverts end early");
+        }
+        _impressions.Clear();
+        _random = new Random(seed);
+    }
+
+    internal static void WriteError(BinaryWriter w, AdError error)
+    {
+        w.Write(error.Code);
+        w.Write(error.Description ?? "");
+    }
+
+    internal static AdError ReadError(BinaryReader r) => new(r.ReadInt32(), r.ReadString());
 
     /// <summary>Whether a load fills; the error says why not.</summary>
     internal bool Fills(out AdError error)

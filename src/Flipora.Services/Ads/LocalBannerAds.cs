@@ -43,6 +43,26 @@ internal sealed class LocalBannerAds(LocalAdNetwork network) : IBannerAdService
         _load.Arm(network.Clock, network.Options.LoadTimeSeconds);
     }
 
+    public void WriteState(BinaryWriter w)
+    {
+        _load.WriteTo(w);
+        w.Write(_hidden);
+        w.Write(IsLoaded);
+        w.Write(IsVisible);
+        w.Write(Size.Description);
+        w.Write(Size.Width);
+        w.Write(Size.Height);
+    }
+
+    public void ReadState(BinaryReader r)
+    {
+        _load = AdTimer.ReadFrom(r);
+        _hidden = r.ReadBoolean();
+        IsLoaded = r.ReadBoolean();
+        IsVisible = r.ReadBoolean();
+        Size = new AdBannerSize(r.ReadString(), r.ReadInt32(), r.ReadInt32());
+    }
+
     public void DisplayBanner()
     {
         _hidden = false;

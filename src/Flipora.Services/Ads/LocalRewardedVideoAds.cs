@@ -44,6 +44,30 @@ internal sealed class LocalRewardedVideoAds(LocalAdNetwork network) : IRewardedV
 
     public bool IsRewardedVideoAvailable() => Available;
 
+    public void WriteState(BinaryWriter w)
+    {
+        _load.WriteTo(w);
+        _open.WriteTo(w);
+        _showFailed.WriteTo(w);
+        _closed.WriteTo(w);
+        LocalAdNetwork.WriteError(w, _showError);
+        w.Write(_endsAt);
+        w.Write(IsShowing);
+        w.Write(Available);
+    }
+
+    public void ReadState(BinaryReader r)
+    {
+        _load = AdTimer.ReadFrom(r);
+        _open = AdTimer.ReadFrom(r);
+        _showFailed = AdTimer.ReadFrom(r);
+        _closed = AdTimer.ReadFrom(r);
+        _showError = LocalAdNetwork.ReadError(r);
+        _endsAt = r.ReadDouble();
+        IsShowing = r.ReadBoolean();
+        Available = r.ReadBoolean();
+    }
+
     public void ShowRewardedVideo()
     {
         if (!Available || OpensOrShows || network.FullScreenBusy)

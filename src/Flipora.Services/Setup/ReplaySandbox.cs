@@ -1,6 +1,8 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
+using Flipora.Game.Ads;
+using Flipora.Game.Economy;
 using Flipora.Game.Replay;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
@@ -70,6 +72,11 @@ public sealed class ReplaySandbox : IDisposable
         services.Add(Player.Header.Keys);
         Runtime.FrameTap = Player;
         GameScenes.BuildTableScene(setup, Player.Header.Table);
+        // The game had adverts: the same channels, put back as they were when it began.
+        if (Player.Header.Adverts is not null)
+        {
+            AdsHelperIronSource.AddTo(Runtime.Services.Get<PaymentsScript>().GameObject);
+        }
     }
 
     /// <summary>Plays the game without a window, as fast as the machine goes; the player says how it ended.</summary>

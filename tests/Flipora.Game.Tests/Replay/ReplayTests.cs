@@ -76,22 +76,30 @@ public sealed class ReplayTests : IDisposable
         Assert.True(scores.All(s => s > 0), "a bot game scored nothing: " + string.Join(", ", scores));
     }
 
+    /// <summary>
+    /// The player's adverts are not the defaults (an interstitial offers its close button after 2 s): a playback that did not put
+    /// them back would keep the advert up past the recorded click on its close button, and the back key that declines the
+    /// second chance would not reach the game under it.
+    /// </summary>
     [Fact]
-    public void A_game_begun_from_the_selector_of_the_main_scene_replays_on_the_table_alone()
+    public void A_game_begun_from_the_selector_replays_on_the_table_alone_with_the_interstitial_it_had()
     {
         long score;
         // Out of the run's folder, which goes with the run.
         var kept = Path.Combine(_folder, "kept.replay");
-        using (var run = new GameRun(recordGames: true))
+        using (var run = new GameRun(recordGames: true, settings: """{ "adNetwork": { "interstitialSeconds": 2, "failureRate": 0 } }"""))
         {
             run.Press("AcceptButton");
             run.State.GamePlayedCout = 2;
             run.Press("StartScreen/PlayButton");
             run.Press("LevelSelectorScreen/PlayButton");
-            score = PlayToGameOver(run.Host, new KeyBot(5));
+            score = PlayToGameOver(run.Host, new KeyBot(5, buysSecondChance: false));
             File.Copy(Assert.Single(Directory.GetFiles(run.Session.ReplaysDirectory, "game-*.replay")), kept);
         }
-        using var sandbox = ReplaySandbox.Create(ReplayFile.Read(kept));
+        var replay = ReplayFile.Read(kept);
+        Assert.NotNull(replay.Header.Adverts);
+        Assert.True(replay.Header.FullScreenAdverts > 0, "no interstitial came up after the second-chance popup");
+        using var sandbox = ReplaySandbox.Create(replay);
         var player = sandbox.PlayHeadless();
         Assert.True(player.Fault is null && player.Score == score, $"a game of {score:N0} points played back to {player.Score:N0}: {player.Fault}");
     }

@@ -29,10 +29,16 @@ internal sealed class GameRun : IDisposable
 
     /// <param name="ads">An ad network of the test's, in place of the local one.</param>
     /// <param name="recordGames">The games are kept for replay, as in the player's runs.</param>
-    public GameRun(IAdNetwork? ads = null, bool recordGames = false)
+    /// <param name="settings">The text of the player's settings file, when the test needs one.</param>
+    public GameRun(IAdNetwork? ads = null, bool recordGames = false, string? settings = null)
     {
         _ads = ads;
         _folder = Directory.CreateTempSubdirectory("flipora-screens-").FullName;
+        if (settings is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(_folder, "config"));
+            File.WriteAllText(Path.Combine(_folder, "config", "settings.json"), settings);
+        }
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"), recordGames: recordGames);
         Start();
     }

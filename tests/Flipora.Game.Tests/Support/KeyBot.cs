@@ -1,4 +1,9 @@
+using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
+using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Services.Ads;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
@@ -7,19 +12,22 @@ namespace Flipora.Game.Tests.Support;
 
 /// <summary>
 /// A player made of keys only, as a person at the keyboard: it pulls the plunger, flips at a ball falling near a flipper,
-/// guesses and collects in the card game, and buys a second chance with the ring and Enter once, then declines. Everything it
-/// does goes through the input, so a recording of its game holds all of it.
+/// guesses and collects in the card game, closes a full-screen advert with the pointer, and buys a second chance with the ring
+/// and Enter once, then declines. Everything it does goes through the input, so a recording of its game holds all of it.
 /// </summary>
-public sealed class KeyBot(int seed)
+/// <param name="buysSecondChance">Buys the first second chance offered (else it declines every one with the back key).</param>
+public sealed class KeyBot(int seed, bool buysSecondChance = true)
 {
     private readonly Random _random = new(seed);
     private readonly List<Key> _release = [];
+    private readonly ObjectFinder _finder = new();
+    private string? _lastTop;
     private int _pullFrames;
     private int _leftFrames;
     private int _rightFrames;
     private int _guesses = -1;
     private int _waitFrames;
-    private bool _boughtChance;
+    private bool _boughtChance = !buysSecondChance;
 
     /// <summary>Card games the bot has played.</summary>
     public int CardGames { get; private set; }
@@ -37,7 +45,22 @@ public sealed class KeyBot(int seed)
             _waitFrames--;
             return;
         }
+        if (Runtime.Services.Find<IAdNetwork>() is { IsFullScreenAdvertOnScreen: true })
+        {
+            CloseAdvert();
+            return;
+        }
         var top = ScreenHolder.Instance.TopItem;
+        if (top.ScreenId != _lastTop)
+        {
+            // A popup that has just come up is read first, as a person would, while its advert may come up over it.
+            _lastTop = top.ScreenId;
+            if (top.ScreenId == ScreenIds.SecondChancePopup)
+            {
+                _waitFrames = 150;
+                return;
+            }
+        }
         if (top.ScreenId == ScreenIds.DoubleWinCardsPopup && top.Screen?.GetComponent<DoubleWinCardsPopup>() is { } cards)
         {
             PlayCards(cards);
@@ -53,6 +76,19 @@ public sealed class KeyBot(int seed)
         {
             Play(engine);
         }
+    }
+
+    /// <summary>Clicks the advert's close button once it is offered, with the pointer as a person would.</summary>
+    private void CloseAdvert()
+    {
+        if (_finder.Find(AdOverlay.CloseButtonName).Found is not { ActiveInHierarchy: true } close)
+        {
+            return;
+        }
+        UIEventSystem.CanvasOf(close)!.UpdateLayout();
+        var centre = close.Transform.Position;
+        InputState.QueueTap(0, Canvas.OverlayToScreen(new System.Numerics.Vector2(centre.X, centre.Y)));
+        _waitFrames = 20;
     }
 
     private void Tap(Key key)

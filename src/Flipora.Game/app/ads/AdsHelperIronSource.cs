@@ -77,6 +77,40 @@ public sealed class AdsHelperIronSource : Behaviour
     /// <summary>Asks the network to check its set-up; it reports in the log.</summary>
     public void VerifyIntegration() => Network.ValidateIntegration();
 
+    /// <summary>
+    /// What decides the adverts of a game from here on, kept with its recording: the network's state (its random source starts
+    /// again from the seed) and the channels' own.
+    /// </summary>
+    public AdvertsState CaptureForReplay(int seed)
+    {
+        var state = new AdvertsState
+        {
+            Network = Network.CaptureForReplay(seed),
+            LastFullScreenAt = m_Interstitial?._lastTimeAdShowedScs ?? -1,
+            InterstitialClosed = m_Interstitial?.isInterstitialAdClosed ?? false,
+            VideoFlags = m_RewardedVideo?.CaptureForReplay() ?? [],
+        };
+        m_Banner?.CaptureForReplay(state);
+        return state;
+    }
+
+    /// <summary>Puts the adverts back as a recorded game kept them; false while the channels are not there yet.</summary>
+    public bool RestoreForReplay(AdvertsState state, int seed)
+    {
+        if (m_Interstitial is null || m_Banner is null || m_RewardedVideo is null)
+        {
+            return false;
+        }
+        if (state.Network is { } network)
+        {
+            Network.RestoreForReplay(network, seed);
+        }
+        m_Interstitial.RestoreForReplay(state.LastFullScreenAt, state.InterstitialClosed);
+        m_Banner.RestoreForReplay(state);
+        m_RewardedVideo.RestoreForReplay(state.VideoFlags);
+        return true;
+    }
+
     /// <summary>The application went to the background (true) or came back (false).</summary>
     public void OnApplicationPause(bool isPaused) => Network.OnApplicationPause(isPaused);
 

@@ -77,6 +77,24 @@ public sealed class BannerIronSource : Behaviour
         _service.BannerLeftApplication -= _ignored;
     }
 
+    internal void CaptureForReplay(AdvertsState state)
+    {
+        state.BannerLoaded = _isLoaded;
+        state.BannerWanted = _canBeShowed;
+        state.BannerHeight = _bannerHeight;
+        state.BannerSize = _bannerSize.Description;
+        state.BannerWidth = _bannerSize.Width;
+        state.BannerHeightDp = _bannerSize.Height;
+    }
+
+    internal void RestoreForReplay(AdvertsState state)
+    {
+        _isLoaded = state.BannerLoaded;
+        _canBeShowed = state.BannerWanted;
+        _bannerHeight = state.BannerHeight;
+        _bannerSize = new AdBannerSize(state.BannerSize, state.BannerWidth, state.BannerHeightDp);
+    }
+
     public void ShowBanner()
     {
         if (!IsBannerEnabled || _service is null)

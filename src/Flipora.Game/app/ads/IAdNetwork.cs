@@ -33,4 +33,15 @@ public interface IAdNetwork : IEngineSystem
 
     /// <summary>A full-screen advert (interstitial or video) is on screen and has the player's attention, back key included.</summary>
     bool IsFullScreenAdvertOnScreen => false;
+
+    /// <summary>
+    /// What decides the adverts from here on, kept with a recorded game; the network's own random source starts again from the
+    /// seed. None for a network without adverts.
+    /// </summary>
+    byte[]? CaptureForReplay(int seed) => null;
+
+    /// <summary>Puts the adverts back as a recorded game kept them, and starts the random source from the same seed.</summary>
+    void RestoreForReplay(byte[] state, int seed)
+    {
+    }
 }

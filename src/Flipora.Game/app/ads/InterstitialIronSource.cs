@@ -124,6 +124,15 @@ public sealed class InterstitialIronSource : Behaviour
         }
     }
 
+    /// <summary>As at the start of a recorded game: the last full-screen advert's time and whether it was closed; no answer waits.</summary>
+    internal void RestoreForReplay(float lastFullScreenAt, bool closed)
+    {
+        _lastTimeAdShowedScs = lastFullScreenAt;
+        _callbackOnComplete = null;
+        isInterstitialAdFail = false;
+        isInterstitialAdClosed = closed;
+    }
+
     /// <summary>A paid rewarded video starts the pause between full-screen adverts as well.</summary>
     internal void MarkFullScreenAdShown() => _lastTimeAdShowedScs = Now;
 

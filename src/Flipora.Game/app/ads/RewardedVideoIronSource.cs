@@ -67,6 +67,18 @@ public sealed class RewardedVideoIronSource : Behaviour
 
     public bool IsAvailable() => _service?.IsRewardedVideoAvailable() ?? false;
 
+    internal bool[] CaptureForReplay() => [isRewardedVideoAdRewardedEventComplete, isRewardedVideoAdRewardedEventFail, isRewardedVideoAdClosed, _videoOnScreen];
+
+    /// <summary>As at the start of a recorded game, with no answer waiting for a caller (a game starts with none).</summary>
+    internal void RestoreForReplay(bool[] flags)
+    {
+        _callbackOnRewarded = null;
+        isRewardedVideoAdRewardedEventComplete = flags is [true, ..];
+        isRewardedVideoAdRewardedEventFail = flags is [_, true, ..];
+        isRewardedVideoAdClosed = flags is [_, _, true, ..];
+        _videoOnScreen = flags is [_, _, _, true, ..];
+    }
+
     /// <summary>
     /// Asks the network for a video without testing availability first: a network without one reports the failure.
     /// A new call replaces the callback of an earlier one. The placement is accepted but not passed on.

@@ -102,6 +102,7 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
         // Runs without adverts (a table on its own, tests).
         _adverts = Runtime.Services.Find<IAdNetwork>();
         _advertUp = false;
+        _header.Adverts = AdsHelperIronSource.Instance?.CaptureForReplay(AdvertsState.SeedFor(seed));
         _tape = InputTape.Begin(seed);
     }
 

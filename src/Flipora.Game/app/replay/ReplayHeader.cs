@@ -1,3 +1,4 @@
+using Flipora.Game.Ads;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Replay;
@@ -26,9 +27,9 @@ public sealed class ReplayHeader
 
     public ControlKeys Keys { get; set; } = new();
 
-    /// <summary>
-    /// Full-screen adverts that came up during the game. A playback shows none (it has no adverts), so such a game plays back
-    /// the same only if what the player pressed while one was up did not depend on it.
-    /// </summary>
+    /// <summary>The adverts as they stood when the game began; none in a run without adverts.</summary>
+    public AdvertsState? Adverts { get; set; }
+
+    /// <summary>Full-screen adverts that came up during the game (its playback shows them as well).</summary>
     public int FullScreenAdverts { get; set; }
 }

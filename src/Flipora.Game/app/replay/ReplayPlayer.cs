@@ -1,4 +1,5 @@
 using Flipora.Engine.Hosting;
+using Flipora.Game.Ads;
 using Flipora.Game.Table;
 
 namespace Flipora.Game.Replay;
@@ -48,6 +49,10 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape, IFrameTap
             Started = true;
             _playing = true;
             replay.Tape.Rewind();
+            if (Header.Adverts is { } adverts && AdsHelperIronSource.Instance?.RestoreForReplay(adverts, AdvertsState.SeedFor(replay.Tape.Seed)) != true)
+            {
+                Fault ??= "the adverts were not ready when the game began";
+            }
         }
         if (!_playing)
         {
