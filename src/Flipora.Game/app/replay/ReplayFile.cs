@@ -20,18 +20,27 @@ public sealed class ReplayFile(ReplayHeader header, InputTape tape)
     public void Write(string path)
     {
         var partial = path + ".partial";
-        using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write))
+        try
         {
-            using (var zip = new GZipStream(file, CompressionLevel.Fastest, leaveOpen: true))
-            using (var w = new BinaryWriter(zip, Encoding.UTF8, leaveOpen: true))
+            using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write))
             {
-                w.Write(Magic);
-                w.Write(JsonSerializer.Serialize(Header, ReplayJsonContext.Default.ReplayHeader));
-                Tape.WriteTo(w);
+                using (var zip = new GZipStream(file, CompressionLevel.Fastest, leaveOpen: true))
+                using (var w = new BinaryWriter(zip, Encoding.UTF8, leaveOpen: true))
+                {
+                    w.Write(Magic);
+                    w.Write(JsonSerializer.Serialize(Header, ReplayJsonContext.Default.ReplayHeader));
+                    Tape.WriteTo(w);
+                }
+                file.Flush(flushToDisk: true);
             }
-            file.Flush(flushToDisk: true);
+            File.Move(partial, path, overwrite: true);
         }
-        File.Move(partial, path, overwrite: true);
+        catch
+        {
+            // A full or failing disk leaves no half-written file behind.
+            File.Delete(partial);
+            throw;
+        }
     }
 
     /// <summary>Reads a kept game; a file that is not one, or is damaged, throws <see cref="InvalidDataException"/> saying why.</summary>
