@@ -25,6 +25,7 @@ internal static class Program
         (Table.BotScenario.Name, TableOption, Table.BotScenario.Run),
         (Table.SoakScenario.Name, NoOptions, static (o, _) => Done(() => Table.SoakScenario.Run(o))),
         (Table.LaunchScenario.Name, TableOption, static (o, b) => Done(() => Table.LaunchScenario.Run(o, b))),
+        (Table.ReplayScenario.Name, TableOption, static (o, b) => Done(() => Table.ReplayScenario.Run(o, b))),
     ];
 
     private static int Main(string[] args)
