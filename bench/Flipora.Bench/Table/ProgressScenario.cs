@@ -75,7 +75,8 @@ internal static class ProgressScenario
             {
                 var host = new HeadlessHost();
                 session.Boot(host, () => GameScenes.BuildTableScene(GameSession.Setup(withSound: false), table), seed: 1000 * player + 300 + game);
-                host.StepUntil(() => Runtime.Services.Find<PaymentsScript>() is { IsInitialized: true }, 5);
+                // The in-table screen builds the table once the wallet's store is ready, on the next frame's boundary.
+                host.StepUntil(static () => LevelEngine.Instance is not null, 5);
                 if (LevelEngine.Instance is null)
                 {
                     Runtime.Reset();
