@@ -37,6 +37,8 @@ internal static class SoakScenario
             {
                 var host = new HeadlessHost();
                 session.Boot(host, () => GameScenes.BuildTableScene(GameSession.Setup(withSound: false), Prefabs.Level1), seed: 1 + games);
+                // The in-table screen builds the table once the wallet's store is ready, on the next frame's boundary.
+                host.StepUntil(static () => LevelEngine.Instance is not null, 5);
                 played += PlayOneGame(host, random);
                 games++;
                 InputState.Reset();
