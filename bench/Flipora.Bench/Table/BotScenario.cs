@@ -40,7 +40,7 @@ internal static class BotScenario
     public static void Run(TextWriter output, string table, int games)
     {
         var folder = Directory.CreateTempSubdirectory("flipora-bot-").FullName;
-        var random = new Random(11);
+        var bot = new BenchBot(new Random(11));
         var nudges = 0;
         var escapes = 0;
         double ballLife = 0, score = 0, coins = 0;
@@ -82,14 +82,14 @@ internal static class BotScenario
                     served = engine.BallsServed;
                     lifeStart = elapsed;
                 }
-                if (PlayCards(random))
+                if (bot.PlayCards())
                 {
                     cardGames++;
                 }
-                Play(engine, host, random);
+                bot.Play(engine);
                 host.Step();
                 elapsed += host.FrameTime;
-                if (engine._activeBallRigidBody is { } body && Escaped(body.Position))
+                if (engine._activeBallRigidBody is { } body && BenchBot.Escaped(body.Position))
                 {
                     escapes++;
                     EngineObject.Destroy(engine._activeBall);
@@ -111,7 +111,7 @@ internal static class BotScenario
             }
             fish += MedusaScript.Instance?.FishBorn ?? 0;
             bricks += BrickHolderScript.Instance?.BricksBroken ?? 0;
-            _guessesLeft = -1;
+            bot.ForgetCards();
             coins += engine._coinsEarned;
             InputState.Reset();
             Runtime.Reset();
@@ -132,86 +132,4 @@ internal static class BotScenario
         output.WriteLine($"run time: {clock.Elapsed.TotalSeconds:F1} s");
     }
 
-    private static int _pullFrames;
-    private static int _guessesLeft = -1;
-
-    /// <summary>
-    /// The bot's turn at the card game while it is open: one or two guesses of a random colour while it may, then it collects.
-    /// True on the frame it first sees a card game.
-    /// </summary>
-    internal static bool PlayCards(Random random)
-    {
-        var holder = ScreenHolder.Instance;
-        if (holder.TopItem.ScreenId != ScreenIds.DoubleWinCardsPopup || holder.TopItem.Screen?.GetComponent<DoubleWinCardsPopup>() is not { } popup)
-        {
-            _guessesLeft = -1;
-            return false;
-        }
-        var opened = _guessesLeft < 0;
-        if (opened)
-        {
-            _guessesLeft = random.Next(1, 3);
-        }
-        if (popup._isTweening)
-        {
-            return opened;
-        }
-        var guess = random.Next(2) == 0 ? popup.RedButton : popup.BlackButton;
-        if (_guessesLeft > 0 && guess is { CanBePressed: true })
-        {
-            _guessesLeft--;
-            guess.Press();
-        }
-        else if (popup.CollectButton is { CanBePressed: true } collect)
-        {
-            collect.Press();
-        }
-        return opened;
-    }
-
-    private static int _leftFrames;
-    private static int _rightFrames;
-
-    /// <summary>One frame of the bot's hands: pull and release the plunger, or flip at a ball coming down near a flipper.</summary>
-    internal static void Play(LevelEngine engine, HeadlessHost host, Random random)
-    {
-        if (engine._activeBallRigidBody is not { } body || !engine._canPlay)
-        {
-            InputState.SetKey(Key.Down, false);
-            return;
-        }
-        if (!engine._isBallStarted)
-        {
-            if (_pullFrames == 0 && body.Velocity.LengthSquared() < 1)
-            {
-                _pullFrames = random.Next(36, 80);
-            }
-            InputState.SetKey(Key.Down, _pullFrames > 1);
-            if (_pullFrames > 0)
-            {
-                _pullFrames--;
-            }
-            return;
-        }
-        _pullFrames = 0;
-        InputState.SetKey(Key.Down, false);
-        var p = body.Position;
-        var v = body.Velocity;
-        // Flip at a ball falling towards a flipper; a ball lying cradled is let go first, so it rolls down and can be hit.
-        var near = p.Y < -230 && p.Y > -330 && v.Y < -30;
-        if (near && p.X < -17 && _leftFrames == 0)
-        {
-            _leftFrames = 10;
-        }
-        if (near && p.X >= -17 && _rightFrames == 0)
-        {
-            _rightFrames = 10;
-        }
-        InputState.SetKey(Key.Left, _leftFrames > 0);
-        InputState.SetKey(Key.Right, _rightFrames > 0);
-        _leftFrames = Math.Max(0, _leftFrames - 1);
-        _rightFrames = Math.Max(0, _rightFrames - 1);
-    }
-
-    internal static bool Escaped(Vector2 p) => p.X < -240 || p.X > 240 || p.Y > 440 || p.Y < -470;
 }

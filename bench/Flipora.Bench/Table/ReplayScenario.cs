@@ -24,7 +24,7 @@ internal static class ReplayScenario
     {
         var table = options.Table("Levels/morvik");
         var folder = Directory.CreateTempSubdirectory("flipora-bench-replay-").FullName;
-        var random = new Random(5);
+        var bot = new BenchBot(new Random(5));
         Log.WriteToConsole = false;
         var scores = new List<long>();
         string replays;
@@ -38,7 +38,7 @@ internal static class ReplayScenario
             for (var game = 0; game < Games; game++)
             {
                 host.StepUntil(static () => LevelEngine.Instance is { _canPlay: true }, 3f);
-                scores.Add(PlayToGameOver(host, random));
+                scores.Add(PlayToGameOver(host, bot));
                 // A game that did not end is kept unfinished when the run closes; it is the last one.
                 if (ScreenHolder.Instance.TopItem.Screen?.GetComponent<GameOverPopupView>() is not { } over)
                 {
@@ -82,7 +82,7 @@ internal static class ReplayScenario
     }
 
     /// <summary>The bot's game, answering the second chance with the back key and the card game with its keys, as a player at the keyboard.</summary>
-    private static long PlayToGameOver(HeadlessHost host, Random random)
+    private static long PlayToGameOver(HeadlessHost host, BenchBot bot)
     {
         var engine = LevelEngine.Instance!;
         var waited = 0;
@@ -106,7 +106,7 @@ internal static class ReplayScenario
             else
             {
                 waited = 0;
-                BotScenario.Play(engine, host, random);
+                bot.Play(engine);
             }
             host.Step();
         }
