@@ -215,14 +215,6 @@ public sealed class LocalAdNetwork : IAdNetwork
         _random = new Random(seed);
     }
 
-    internal static void WriteError(BinaryWriter w, AdError error)
-    {
-        w.Write(error.Code);
-        w.Write(error.Description ?? "");
-    }
-
-    internal static AdError ReadError(BinaryReader r) => new(r.ReadInt32(), r.ReadString());
-
     /// <summary>Whether a load fills; the error says why not.</summary>
     internal bool Fills(out AdError error)
     {

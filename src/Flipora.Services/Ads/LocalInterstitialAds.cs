@@ -123,28 +123,14 @@ internal sealed class LocalInterstitialAds(LocalAdNetwork network) : IInterstiti
         }
     }
 
-    public void WriteState(BinaryWriter w)
-    {
-        _load.WriteTo(w);
-        _open.WriteTo(w);
-        _showFailed.WriteTo(w);
-        _closed.WriteTo(w);
-        LocalAdNetwork.WriteError(w, _showError);
-        w.Write(_closeButtonAt);
-        w.Write(IsShowing);
-        w.Write(Ready);
-    }
+    public void WriteState(BinaryWriter w) => new FullScreenAdState(_load, _open, _showFailed, _closed, _showError, _closeButtonAt, IsShowing, Ready).WriteTo(w);
 
     public void ReadState(BinaryReader r)
     {
-        _load = AdTimer.ReadFrom(r);
-        _open = AdTimer.ReadFrom(r);
-        _showFailed = AdTimer.ReadFrom(r);
-        _closed = AdTimer.ReadFrom(r);
-        _showError = LocalAdNetwork.ReadError(r);
-        _closeButtonAt = r.ReadDouble();
-        IsShowing = r.ReadBoolean();
-        Ready = r.ReadBoolean();
+        var state = FullScreenAdState.ReadFrom(r);
+        (_load, _open, _showFailed, _closed, _showError, _closeButtonAt) = (state.Load, state.Open, state.ShowFailed, state.Closed, state.ShowError, state.At);
+        IsShowing = state.Showing;
+        Ready = state.Ready;
     }
 
     private void FailShow(AdError error)

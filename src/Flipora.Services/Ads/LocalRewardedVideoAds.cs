@@ -44,28 +44,14 @@ internal sealed class LocalRewardedVideoAds(LocalAdNetwork network) : IRewardedV
 
     public bool IsRewardedVideoAvailable() => Available;
 
-    public void WriteState(BinaryWriter w)
-    {
-        _load.WriteTo(w);
-        _open.WriteTo(w);
-        _showFailed.WriteTo(w);
-        _closed.WriteTo(w);
-        LocalAdNetwork.WriteError(w, _showError);
-        w.Write(_endsAt);
-        w.Write(IsShowing);
-        w.Write(Available);
-    }
+    public void WriteState(BinaryWriter w) => new FullScreenAdState(_load, _open, _showFailed, _closed, _showError, _endsAt, IsShowing, Available).WriteTo(w);
 
     public void ReadState(BinaryReader r)
     {
-        _load = AdTimer.ReadFrom(r);
-        _open = AdTimer.ReadFrom(r);
-        _showFailed = AdTimer.ReadFrom(r);
-        _closed = AdTimer.ReadFrom(r);
-        _showError = LocalAdNetwork.ReadError(r);
-        _endsAt = r.ReadDouble();
-        IsShowing = r.ReadBoolean();
-        Available = r.ReadBoolean();
+        var state = FullScreenAdState.ReadFrom(r);
+        (_load, _open, _showFailed, _closed, _showError, _endsAt) = (state.Load, state.Open, state.ShowFailed, state.Closed, state.ShowError, state.At);
+        IsShowing = state.Showing;
+        Available = state.Ready;
     }
 
     public void ShowRewardedVideo()
