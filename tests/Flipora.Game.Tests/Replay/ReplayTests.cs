@@ -57,7 +57,8 @@ public sealed class ReplayTests : IDisposable
         var before = PlayersState();
         Assert.True(Gems(before) < 5, "no second chance was bought in the second-chance popup: " + before);
 
-        var games = Directory.GetFiles(ReplaysDir, "game-*.replay").Order(StringComparer.Ordinal).ToArray();
+        // In the order the games were played.
+        var games = Directory.GetFiles(ReplaysDir, "game-*.replay").OrderBy(f => ReplayFile.Read(f).Header.Recorded).ToArray();
         Assert.Equal(3, games.Length);
         for (var i = 0; i < 2; i++)
         {

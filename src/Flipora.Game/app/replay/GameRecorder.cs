@@ -161,7 +161,7 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
 
     private string NewPath(ReplayHeader header)
     {
-        var name = $"{GamePrefix}{header.Recorded:yyyyMMdd-HHmmss}-{Slug(header.Table)}";
+        var name = $"{GamePrefix}{header.Recorded:yyyyMMdd-HHmmss-fff}-{Slug(header.Table)}";
         var path = Path.Combine(Folder, name + ReplayFile.Extension);
         for (var n = 2; File.Exists(path); n++)
         {
