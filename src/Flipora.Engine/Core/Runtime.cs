@@ -76,9 +76,6 @@ public static class Runtime
     /// </summary>
     public static void AtFrameStart(Action work) => R.FrameStartWork.Add(work);
 
-    /// <summary>Whether work waits for the next frame's beginning.</summary>
-    public static bool HasFrameStartWork => R.FrameStartWork.Count > 0;
-
     internal static void RunFrameStartWork()
     {
         var work = R.FrameStartWork;

@@ -28,9 +28,6 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
 
     public string Folder { get; } = folder;
 
-    /// <summary>Whether a game is being recorded now.</summary>
-    public bool Recording => _tape is not null;
-
     public void GameStarting(string table)
     {
         // A table left without its game's end (a failed build) is kept as far as it went.
