@@ -15,6 +15,9 @@ internal sealed class ScriptedAdNetwork : IAdNetwork, IBannerAdService, IInterst
 
     public bool InterstitialReady { get; set; }
 
+    /// <summary>Set by a test: the full-screen advert offers its close button.</summary>
+    public bool CloseOffered { get; set; }
+
     public bool VideoAvailable { get; set; } = true;
 
     public IBannerAdService Banner => this;
@@ -76,6 +79,17 @@ internal sealed class ScriptedAdNetwork : IAdNetwork, IBannerAdService, IInterst
     public void ValidateIntegration() => Calls.Add("ValidateIntegration");
 
     public void OnApplicationPause(bool isPaused) => Calls.Add($"OnApplicationPause({isPaused})");
+
+    public bool CloseFullScreenAdvert()
+    {
+        Calls.Add("CloseFullScreenAdvert");
+        if (!IsFullScreenAdvertOnScreen || !CloseOffered)
+        {
+            return false;
+        }
+        IsFullScreenAdvertOnScreen = false;
+        return true;
+    }
 
     public void LoadBanner(AdBannerSize size) => Calls.Add($"LoadBanner({size.Description})");
 

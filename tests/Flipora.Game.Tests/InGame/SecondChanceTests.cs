@@ -70,20 +70,35 @@ public sealed class SecondChanceTests : IDisposable
         Assert.False(ads.Banner.CanBeShowed);
     }
 
+    /// <summary>
+    /// Under a full-screen advert the offer's buttons cannot be worked from the keyboard, and the back key is the advert's: it
+    /// closes the advert once its close button is offered, and only then reaches the offer.
+    /// </summary>
     [Fact]
-    public void TheBackKeyDoesNothingWhileAFullScreenAdvertIsOnScreen()
+    public void UnderAFullScreenAdvertTheKeysAreTheAdvertsAndTheBackKeyClosesItOnceOffered()
     {
         var network = new ScriptedAdNetwork { InterstitialReady = true };
         _run.Dispose();
         _run = new TableRun(gamesPlayed: 1, network);
         _run.Play();
         _run.DrainAll();
+        var gems = Gems;
         network.IsFullScreenAdvertOnScreen = true;
 
+        foreach (var key in new[] { Flipora.Engine.Input.Key.Tab, Flipora.Engine.Input.Key.Enter, Flipora.Engine.Input.Key.Tab, Flipora.Engine.Input.Key.Enter })
+        {
+            _run.Run.Host.HoldKey(key, 0.05f);
+        }
         _run.Run.Host.HoldKey(Flipora.Engine.Input.Key.Escape, 0.05f);
         Assert.Equal(ScreenIds.SecondChancePopup, _run.TopScreen);
+        Assert.Equal(gems, Gems);
+        Assert.True(network.IsFullScreenAdvertOnScreen, "the advert closed before it offered its close button");
 
-        network.IsFullScreenAdvertOnScreen = false;
+        network.CloseOffered = true;
+        _run.Run.Host.HoldKey(Flipora.Engine.Input.Key.Escape, 0.05f);
+        Assert.False(network.IsFullScreenAdvertOnScreen, "the back key did not close the advert that offered its close button");
+        Assert.Equal(ScreenIds.SecondChancePopup, _run.TopScreen);
+
         _run.Run.Host.HoldKey(Flipora.Engine.Input.Key.Escape, 0.05f);
         Assert.NotEqual(ScreenIds.SecondChancePopup, _run.TopScreen);
     }

@@ -34,6 +34,9 @@ public interface IAdNetwork : IEngineSystem
     /// <summary>A full-screen advert (interstitial or video) is on screen and has the player's attention, back key included.</summary>
     bool IsFullScreenAdvertOnScreen => false;
 
+    /// <summary>The full-screen advert's close button, pressed from the keyboard; false when there is none or it is not offered yet.</summary>
+    bool CloseFullScreenAdvert() => false;
+
     /// <summary>
     /// What decides the adverts from here on, kept with a recorded game; the network's own random source starts again from the
     /// seed. None for a network without adverts.

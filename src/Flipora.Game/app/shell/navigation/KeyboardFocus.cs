@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Game.Ads;
 using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
@@ -35,6 +36,11 @@ public sealed class KeyboardFocus : Behaviour
             SetFocus(null);
         }
         if (root is null)
+        {
+            return;
+        }
+        // A full-screen advert covers the buttons: none of them is worked through it.
+        if (Runtime.Services.Get<IAdNetwork>() is { IsFullScreenAdvertOnScreen: true })
         {
             return;
         }

@@ -43,11 +43,18 @@ public sealed class ScreenHolder : Behaviour
 
     protected override void Update()
     {
-        // While a full-screen advert is on screen the back key is the advert's, not the view's underneath.
-        if (ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Back) && Runtime.Services.Get<IAdNetwork>() is not { IsFullScreenAdvertOnScreen: true })
+        if (!ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Back))
         {
-            NavigationBackClicked();
+            return;
         }
+        // While a full-screen advert is on screen the back key is the advert's, not the view's underneath: it closes the
+        // advert once its close button is offered, so a keyboard player needs no pointer to get back to the game.
+        if (Runtime.Services.Get<IAdNetwork>() is { IsFullScreenAdvertOnScreen: true } adverts)
+        {
+            adverts.CloseFullScreenAdvert();
+            return;
+        }
+        NavigationBackClicked();
     }
 
     /// <summary>The screen on top: the last open popup, else the current screen.</summary>
