@@ -45,7 +45,7 @@ public sealed class ReplaySandbox : IDisposable
                 profile.Store.Initialize(new PaymentAssets());
                 foreach (var (item, balance) in replay.Header.Balances)
                 {
-                    if (profile.Store.GetBalance(item) == 0 && balance > 0 && Known(profile, item))
+                    if (balance > 0 && Known(profile, item))
                     {
                         profile.Store.Give(item, balance);
                     }
@@ -67,7 +67,6 @@ public sealed class ReplaySandbox : IDisposable
         Session.Wire();
         var services = Runtime.Services;
         services.Add<IGameTape>(Player);
-        services.Add(Player);
         // The keys the game was played with, whatever the settings say today.
         services.Add(Player.Header.Keys);
         Runtime.FrameTap = Player;

@@ -98,7 +98,7 @@ public sealed class ReplayTests : IDisposable
             File.Copy(Assert.Single(Directory.GetFiles(run.Session.ReplaysDirectory, "game-*.replay")), kept);
         }
         var replay = ReplayFile.Read(kept);
-        Assert.NotNull(replay.Header.Adverts);
+        Assert.Equal(Flipora.Game.Ads.AdBannerSize.Standard, replay.Header.Adverts?.BannerSize);
         Assert.True(replay.Header.FullScreenAdverts > 0, "no interstitial came up after the second-chance popup");
         using var sandbox = ReplaySandbox.Create(replay);
         var player = sandbox.PlayHeadless();

@@ -24,9 +24,5 @@ public sealed class AdvertsState
 
     public float BannerHeight { get; set; }
 
-    public string BannerSize { get; set; } = "";
-
-    public int BannerWidth { get; set; }
-
-    public int BannerHeightDp { get; set; }
+    public AdBannerSize BannerSize { get; set; } = AdBannerSize.Standard;
 }

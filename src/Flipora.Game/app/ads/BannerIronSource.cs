@@ -82,9 +82,7 @@ public sealed class BannerIronSource : Behaviour
         state.BannerLoaded = _isLoaded;
         state.BannerWanted = _canBeShowed;
         state.BannerHeight = _bannerHeight;
-        state.BannerSize = _bannerSize.Description;
-        state.BannerWidth = _bannerSize.Width;
-        state.BannerHeightDp = _bannerSize.Height;
+        state.BannerSize = _bannerSize;
     }
 
     internal void RestoreForReplay(AdvertsState state)
@@ -92,7 +90,7 @@ public sealed class BannerIronSource : Behaviour
         _isLoaded = state.BannerLoaded;
         _canBeShowed = state.BannerWanted;
         _bannerHeight = state.BannerHeight;
-        _bannerSize = new AdBannerSize(state.BannerSize, state.BannerWidth, state.BannerHeightDp);
+        _bannerSize = state.BannerSize;
     }
 
     public void ShowBanner()
