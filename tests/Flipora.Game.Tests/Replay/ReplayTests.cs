@@ -139,11 +139,8 @@ public sealed class ReplayTests : IDisposable
     {
         var recorder = new GameRecorder(ReplaysDir, "test");
         var host = new HeadlessHost();
-        host.Boot(() =>
-        {
-            Runtime.Services.Add(new ControlKeys());
-            Runtime.FrameTap = recorder;
-        });
+        using var session = GameSession.Open(DataDir, ConfigDir);
+        session.Boot(host, () => Runtime.FrameTap = recorder);
         long[] scores = [500, 9_000, 300, 9_000, 12_000, 100, 200, 300, 400, 500, 600, 700, 800, 900, 1_000, 1_100, 1_200, 1_300, 1_400, 1_500, 1_600, 1_700];
         foreach (var score in scores)
         {
@@ -175,11 +172,8 @@ public sealed class ReplayTests : IDisposable
     {
         var recorder = new GameRecorder(ReplaysDir, "test");
         var host = new HeadlessHost();
-        host.Boot(() =>
-        {
-            Runtime.Services.Add(new ControlKeys());
-            Runtime.FrameTap = recorder;
-        });
+        using var session = GameSession.Open(DataDir, ConfigDir);
+        session.Boot(host, () => Runtime.FrameTap = recorder);
         recorder.GameStarting(Table);
         host.Step(30);
         recorder.GameEnded(10);

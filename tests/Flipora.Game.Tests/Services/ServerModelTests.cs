@@ -242,9 +242,14 @@ public sealed class ServerModelTests : IDisposable
         var services = new GameServices { Analytics = _analytics, RemoteConfig = remoteConfig, App = new AppIdentity { Version = "1.2.3" } };
         _harness = new ServiceHarness(services, () =>
         {
+            // The wiring registered the shipped default; a test's own stands in its place, or none.
             if (registerDefault)
             {
                 Resources.RegisterText(SettingsConstants.DefaultServerConfigResource, DefaultText);
+            }
+            else
+            {
+                Resources.Register<TextAsset>(SettingsConstants.DefaultServerConfigResource, static () => null!);
             }
             var root = new GameObject("MainContext");
             _model = root.AddComponent<ServerModel>();

@@ -35,7 +35,7 @@ public sealed class ShippedFileCheckTests : IDisposable
             Resources.Register("Levels/morvik", () => throw new DocumentException("morvik.json", "children[3].components", "not a list"));
         });
 
-        Assert.True(host.StepUntil(() => Runtime.Services.Find<ScreenHolder>()?.TopItem.ScreenId is not null, 10f), "the game did not start");
+        Assert.True(host.StepUntil(() => (Runtime.Services.TryGet<ScreenHolder>(out var holder) ? holder.TopItem.ScreenId : null) is not null, 10f), "the game did not start");
         var named = Assert.Single(errors, e => e.Contains("morvik.json"));
         Assert.Contains("children[3].components", named);
         Log.WriteToConsole = true;

@@ -13,8 +13,8 @@ using Flipora.Game.Table;
 namespace Flipora.Game.Tests.Support;
 
 /// <summary>
-/// A table played headless: a fresh profile, the physics, a camera, the pool, the game model and a navigator whose views
-/// only record that they were shown. Tests drive it with keys and touches, as a player would.
+/// A table played headless: a fresh profile wired as the game wires it, the physics, a camera, the pool, the game model, the
+/// wallet and a navigator whose views only record that they were shown. Tests drive it with keys and touches, as a player would.
 /// </summary>
 public sealed class TableScene : IDisposable
 {
@@ -53,6 +53,7 @@ public sealed class TableScene : IDisposable
             new GameObject("ObjectPool").AddComponent<ObjectPool>();
             var root = new GameObject("MainContext");
             root.AddComponent<GameModel>().gameState.GamePlayedCout = gamesPlayed;
+            root.AddComponent<PaymentsScript>();
             Holder = new GameObject("ScreenHolder").AddComponent<ScreenHolder>();
             Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new InvalidOperationException($"no table {table}"));
         }, seed);
@@ -74,13 +75,11 @@ public sealed class TableScene : IDisposable
     public string? TopScreen => Holder.TopItem.ScreenId;
 
     /// <summary>
-    /// Adds the wallet and opens the table anew once its store is ready, as the game sets a table up only then (the first table
-    /// of the scene was set up before any wallet existed). With goods to own, the store is started first and they are given
-    /// before the table is opened again.
+    /// Opens the table anew once the wallet's store is ready, as the game sets a table up only then (the first table of the
+    /// scene was set up before the store was ready). With goods to own, they are given before the table is opened again.
     /// </summary>
     public void OpenWithWallet(IReadOnlyCollection<string>? owned = null)
     {
-        new GameObject("Wallet").AddComponent<PaymentsScript>();
         if (owned is not null)
         {
             Host.Step();

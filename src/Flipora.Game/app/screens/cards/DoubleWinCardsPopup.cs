@@ -137,7 +137,7 @@ public sealed class DoubleWinCardsPopup : PopupView
     public override void Init()
     {
         _pokusNumber = 1;
-        _maxPokusov = DoubleUpDiera.Instance?._maxLevel ?? 1;
+        _maxPokusov = DoubleUpDiera.TryGet(out var hole) ? hole._maxLevel : 1;
         if (LevelEngine.Instance is { } engine)
         {
             _vyhra = engine._scoreInstant;
@@ -317,7 +317,10 @@ public sealed class DoubleWinCardsPopup : PopupView
             engine.ReportCombo(Math.Max(_vyhra, 0) - engine._scoreInstant, true);
             engine.SetPause(false);
         }
-        DoubleUpDiera.Instance?.Shoot(_vyhra > 0);
+        if (DoubleUpDiera.TryGet(out var hole))
+        {
+            hole.Shoot(_vyhra > 0);
+        }
         ScreenHolder.Instance.CloseLastPopup();
     }
 

@@ -84,10 +84,8 @@ public sealed class IngameMenuPopupView : PopupView
     {
         UiKit.PlayButtonClick();
         SoundToggle?.SwitchState();
-        if (Runtime.Services.Find<SoundModel>() is { } sound)
-        {
-            sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
-        }
+        var sound = SoundModel.Instance;
+        sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
     }
 
     private ToggleButton? SoundToggle => SoundButton?.GetComponent<ToggleButton>();

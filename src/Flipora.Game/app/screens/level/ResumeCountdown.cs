@@ -22,10 +22,6 @@ public sealed class ResumeCountdown : Behaviour
     /// <summary>Whether a countdown is running.</summary>
     public bool IsCounting => _left > 0;
 
-    protected override void Awake() => Runtime.Services.Add(this);
-
-    protected override void OnDestroy() => Runtime.Services.Remove(this);
-
     /// <summary>Starts the count; play resumes when it ends.</summary>
     public void Begin()
     {

@@ -48,11 +48,9 @@ public sealed class RateGamePopupView : PopupView
     public void YesButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (Runtime.Services.Find<GameModel>() is { } model)
-        {
-            model.gameState.RateUsState = RatedState;
-            model.Save();
-        }
+        var model = GameModel.Instance;
+        model.gameState.RateUsState = RatedState;
+        model.Save();
         UiKit.OpenPage(SettingsConstants.StoreUrl);
         ScreenHolder.Instance.CloseLastPopup();
     }
@@ -60,11 +58,9 @@ public sealed class RateGamePopupView : PopupView
     public void NoButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (Runtime.Services.Find<GameModel>() is { } model)
-        {
-            model.gameState.RateUsState += 1;
-            model.Save();
-        }
+        var model = GameModel.Instance;
+        model.gameState.RateUsState += 1;
+        model.Save();
         ScreenHolder.Instance.CloseLastPopup();
     }
 }

@@ -86,11 +86,9 @@ public sealed class StartScreenView : ScreenView
         var model = GameModel.Instance;
         // At start-up this runs before the sound model applies the saved setting on its first frame, so read the setting it will apply.
         SoundToggle?.SetIsFirstStateActive(model.gameState.IsSoundEnabled);
-        if (Runtime.Services.Find<FloatCashScript>() is { } cash)
-        {
-            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
-            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
-        }
+        var cash = FloatCashScript.Instance;
+        cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+        cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
     }
 
     public override void FadeIn()
@@ -143,10 +141,8 @@ public sealed class StartScreenView : ScreenView
     {
         UiKit.PlayButtonClick();
         SoundToggle?.SwitchState();
-        if (Runtime.Services.Find<SoundModel>() is { } sound)
-        {
-            sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
-        }
+        var sound = SoundModel.Instance;
+        sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
     }
 
     private ToggleButton? SoundToggle => SoundButton?.GetComponent<ToggleButton>();

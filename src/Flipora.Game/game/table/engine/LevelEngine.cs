@@ -24,6 +24,9 @@ public sealed class LevelEngine : Behaviour
 
     public static LevelEngine? Instance => Runtime.Services.Find<LevelEngine>();
 
+    /// <summary>The engine of the open table; none between tables.</summary>
+    public static bool TryGet(out LevelEngine engine) => Runtime.Services.TryGet(out engine);
+
     public GameObject? _stopper;
     public GameObject? _ballHolder;
     public Text? _scoreText;
@@ -63,7 +66,6 @@ public sealed class LevelEngine : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         if (PhysicsWorld.Current is { } world)
         {
             world.AfterStep += _limitBallSpeed;
@@ -80,13 +82,12 @@ public sealed class LevelEngine : Behaviour
         {
             combo._destroy();
         }
-        Runtime.Services.Remove(this);
     }
 
     public void Init()
     {
         HideBanner();
-        if (Runtime.Services.Find<GameModel>() is { gameState.GamePlayedCout: <= 0 })
+        if (GameModel.Instance.gameState.GamePlayedCout <= 0)
         {
             SecondChanceCount = 4;
         }
@@ -386,7 +387,13 @@ public sealed class LevelEngine : Behaviour
     }
 
     // A bare table has no flying-cash layer: its coins are credited where they are won.
-    private static Transform? FloatCashLayer() => Runtime.Services.Find<FloatCashScript>()?.Transform;
+    private static Transform FloatCashLayer() => FloatCashScript.Instance.Transform;
 
-    private static void HideBanner() => AdsHelperIronSource.Instance?.Banner?.HideBanner();
+    private static void HideBanner()
+    {
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Banner?.HideBanner();
+        }
+    }
 }
