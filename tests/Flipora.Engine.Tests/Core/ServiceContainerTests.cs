@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Tests;
 
 namespace Flipora.Engine.Tests.Core;
 
@@ -41,6 +42,7 @@ public sealed class ServiceContainerTests : IDisposable
     [Fact]
     public void In_a_players_run_a_missing_service_is_logged_once_and_its_stand_in_serves()
     {
+        using var expected = LogErrors.Expect("IChime was never registered");
         Runtime.Services.FailOnMissing = false;
         Runtime.Services.AddStandIn<IChime>(() => new Chime("silence"));
 

@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Documents;
 using Flipora.Engine.Hosting;
 using Flipora.Game.Shell;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.Shell;
 
@@ -18,6 +19,7 @@ public sealed class ShippedFileCheckTests : IDisposable
     [Fact]
     public void A_damaged_table_document_is_named_while_the_loader_shows_and_the_game_still_starts()
     {
+        using var expected = LogErrors.Expect("morvik.json");
         using var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
         var host = new HeadlessHost();
         var errors = new List<string>();
