@@ -8,13 +8,14 @@ using Flipora.Engine.Storage;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
+using Flipora.Game.Services;
 using Flipora.Game.Table;
 
 namespace Flipora.Game.Tests.Support;
 
 /// <summary>
-/// A table played headless: a fresh profile wired as the game wires it, the physics, a camera, the pool, the game model, the
-/// wallet and a navigator whose views only record that they were shown. Tests drive it with keys and touches, as a player would.
+/// A table played headless: a fresh profile wired as the game wires it, the objects the game places in every scene with a
+/// table, the game model, the wallet, and views that only record that they were shown. Tests drive it with keys and touches, as a player would.
 /// </summary>
 public sealed class TableScene : IDisposable
 {
@@ -45,16 +46,14 @@ public sealed class TableScene : IDisposable
                     return view;
                 });
             }
-            PhysicsWorld.Install(GameScenes.TableGravity);
-            var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-            camera.AddComponent<Camera>();
-            GameScenes.AddSoundModel(null);
-            new GameObject("FloatCash").AddComponent<FloatCashScript>();
-            new GameObject("ObjectPool").AddComponent<ObjectPool>();
+            GameScenes.AddPlacedServices(GameSession.Setup(withSound: false));
             var root = new GameObject("MainContext");
             root.AddComponent<GameModel>().gameState.GamePlayedCout = gamesPlayed;
             root.AddComponent<PaymentsScript>();
-            Holder = new GameObject("ScreenHolder").AddComponent<ScreenHolder>();
+            Holder = ScreenHolder.Instance;
+            // The connectivity check polls every few seconds; a table on its own plays offline with the check idle, so that
+            // measurements of steady play count the table alone.
+            InternetChecker.Instance.GameObject.SetActive(false);
             Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new InvalidOperationException($"no table {table}"));
         }, seed);
         Host.Step();

@@ -121,7 +121,7 @@ public static class GameScenes
     }
 
     /// <summary>The objects every scene with a table places: physics, camera, sound, flying cash, the pool, the connectivity check and the navigator.</summary>
-    private static void AddPlacedServices(SceneSetup setup)
+    public static void AddPlacedServices(SceneSetup setup)
     {
         PhysicsWorld.Install(TableGravity);
         AddCamera();
