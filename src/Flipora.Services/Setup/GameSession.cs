@@ -146,6 +146,7 @@ public sealed class GameSession : IDisposable
         container.Add(new SharedMST());
         container.Add(new ColorOverrideShared());
         container.Add(new PictureCache());
+        container.Add(new Flipora.Game.Shell.RemoteConfig());
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         if (_recordGames)
         {
