@@ -151,9 +151,13 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
         {
             _allUpgradesList[i].SetActive(false);
         }
-        for (var i = 0; i < _allButtonsList.Count; i++)
+        // A button without a tick is a plain one (an element resolved as having none).
+        for (var i = 0; i < _elements.Length; i++)
         {
-            _allButtonsList[i].GetComponent<UpgradeModeButton>()?.SetFajkaActive(false);
+            if (_elements[i].Tick is { } tick)
+            {
+                tick.SetFajkaActive(false);
+            }
         }
     }
 
