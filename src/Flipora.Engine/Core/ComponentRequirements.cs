@@ -5,7 +5,7 @@ using System.Reflection;
 namespace Flipora.Engine.Core;
 
 /// <summary>Checks what behaviours declare with <see cref="RequiresComponentAttribute"/> on a built object tree.</summary>
-public static class ComponentRequirements
+internal static class ComponentRequirements
 {
     private readonly record struct Requirement(MemberInfo? Member, Type Needed);
 
