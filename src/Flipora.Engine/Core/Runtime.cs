@@ -25,7 +25,8 @@ public static class Runtime
         public readonly Tweener Tweens = new()
         {
             TargetAlive = static target => target is not EngineObject obj || !obj.IsDestroyed,
-            ErrorHandler = static e => Log.Error($"tween failed: {e.Message}"),
+            // The whole exception: its type and stack say which callback failed, where the message alone rarely does.
+            ErrorHandler = static e => Log.Error($"tween failed: {e}"),
         };
         public readonly List<Action> FrameStartWork = new();
         public EngineRandom Random = new(1);

@@ -9,6 +9,7 @@ using Flipora.Game.Table;
 namespace Flipora.Game.Features;
 
 /// <summary>A brick of the brick wall (pooled): takes as many hits as its level, each scoring its points times the level left.</summary>
+[RequiresComponent(typeof(PoolableItem))]
 public sealed class BrickScript : Behaviour
 {
     public const int MaxLevel = 4;
@@ -122,6 +123,6 @@ public sealed class BrickScript : Behaviour
         }
         SetColliderEnabled(false);
         SignalBrickDestroyed.Dispatch(this);
-        GetComponent<PoolableItem>()?._destroy();
+        GetComponent<PoolableItem>()!._destroy();
     }
 }

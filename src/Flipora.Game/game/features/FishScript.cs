@@ -12,6 +12,7 @@ namespace Flipora.Game.Features;
 /// A fish of the jellyfish (pooled): it drifts about, pushed at random every 3 s; each hit of the ball shows the points of its
 /// level and takes a level off, and the hit at level 1 kills it.
 /// </summary>
+[RequiresComponent(typeof(PoolableItem))]
 public sealed class FishScript : Behaviour
 {
     public const int _addScore1 = 1000;
@@ -166,7 +167,7 @@ public sealed class FishScript : Behaviour
                 Bubbles.Burst(parent, at);
             }
             FeatureSounds.Play(FeatureSounds.SiZabil);
-            GetComponent<PoolableItem>()?._destroy();
+            GetComponent<PoolableItem>()!._destroy();
             return;
         }
         FeatureSounds.Play(FeatureSounds.Fish);

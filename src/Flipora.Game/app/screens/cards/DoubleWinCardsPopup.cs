@@ -228,7 +228,7 @@ public sealed class DoubleWinCardsPopup : PopupView
     }
 
     /// <summary>The card is edge on: its face changes to the value drawn.</summary>
-    public void LosujSequenceOtocPolovica(int randomCard) => CardsList[^1].GetComponent<CardItemScript>()?.SetItemType(randomCard);
+    public void LosujSequenceOtocPolovica(int randomCard) => CardsList[^1].GetComponent<CardItemScript>()!.SetItemType(randomCard);
 
     /// <summary>The row moves one place left: the oldest card slides off and fades, the drawn card joins the row.</summary>
     public void LosujSequenceOtocComplete()
@@ -254,7 +254,7 @@ public sealed class DoubleWinCardsPopup : PopupView
     /// <summary>The oldest card has left: back to the pool, and a new face-down card takes the last slot.</summary>
     public void OdstranPrvuKartuTweenComplete()
     {
-        CardsList[0].GetComponent<PoolableItem>()?._destroy();
+        CardsList[0].GetComponent<PoolableItem>()!._destroy();
         CardsList.RemoveAt(0);
         if (NewCard(CardsPrototypesList[^1]) is { } card)
         {

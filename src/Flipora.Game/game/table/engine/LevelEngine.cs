@@ -25,6 +25,7 @@ public sealed class LevelEngine : Behaviour
     public static LevelEngine? Instance => Runtime.Services.Find<LevelEngine>();
 
     public GameObject? _stopper;
+    [RequiresComponent(typeof(BallHolderScript))]
     public GameObject? _ballHolder;
     public Text? _scoreText;
     public GameObject? UpgradeMode;
@@ -67,6 +68,15 @@ public sealed class LevelEngine : Behaviour
         if (PhysicsWorld.Current is { } world)
         {
             world.AfterStep += _limitBallSpeed;
+        }
+        // Every table is nudged and shaken alike, so the documents need not carry them; made here, before anything can shake.
+        if (GetComponent<ViewShake>() is null)
+        {
+            GameObject.AddComponent<ViewShake>();
+        }
+        if (GetComponent<TableNudge>() is null)
+        {
+            GameObject.AddComponent<TableNudge>();
         }
     }
 
@@ -117,15 +127,6 @@ public sealed class LevelEngine : Behaviour
         _coinsEarned = 0;
         _bonusCoinsEarned = 0;
         BallsServed = 0;
-        // Every table is nudged and shaken alike, so the documents need not carry them.
-        if (GetComponent<ViewShake>() is null)
-        {
-            GameObject.AddComponent<ViewShake>();
-        }
-        if (GetComponent<TableNudge>() is null)
-        {
-            GameObject.AddComponent<TableNudge>();
-        }
         _scoreText?.GameObject.SetActive(true);
         AddScore(0);
         InitBall();
@@ -182,10 +183,16 @@ public sealed class LevelEngine : Behaviour
     }
 
     /// <summary>Shows a short message over the table (ball saved, a tilt warning); a table without a score strip shows none.</summary>
-    public void ShowMessage(string message) => _scoreText?.GetComponent<ScoreStrip>()?.ShowMessage(message);
+    public void ShowMessage(string message)
+    {
+        if (_scoreText is not null && _scoreText.GetComponent<ScoreStrip>() is { } strip)
+        {
+            strip.ShowMessage(message);
+        }
+    }
 
     /// <summary>A short shake of the view along the direction, for the big hits (a hole's shot, the arrows' launch).</summary>
-    public void ShakeView(Vector2 direction, float amplitude = 8f) => GetComponent<ViewShake>()?.Shake(direction, amplitude, 0.25f);
+    public void ShakeView(Vector2 direction, float amplitude = 8f) => GetComponent<ViewShake>()!.Shake(direction, amplitude, 0.25f);
 
     /// <summary>Places a new ball on the plunger; false (reported) when the ball resource is missing.</summary>
     private bool ServeBall()
@@ -196,11 +203,16 @@ public sealed class LevelEngine : Behaviour
             Log.Error($"resource \"{Prefabs.Ball}\" is missing");
             return false;
         }
+        if (resource.GetComponent<BallScript>() is null)
+        {
+            Log.Error($"resource \"{Prefabs.Ball}\" has no BallScript");
+            return false;
+        }
         _activeBall = Instantiate(resource);
         _launchSeen = false;
         _ballSaveLeft = 0;
         IsTilted = false;
-        GetComponent<TableNudge>()?.Clear();
+        GetComponent<TableNudge>()!.Clear();
         _isBallStarted = false;
         var body = _activeBall.GetComponent<Rigidbody2D>();
         if (body is not null)
@@ -209,12 +221,12 @@ public sealed class LevelEngine : Behaviour
         }
         _activeBall.Transform.SetParent(Transform, false);
         _activeBall.Transform.LocalPosition = m_startPosition;
-        _activeBall.GetComponent<BallScript>()?.PartcleSystemShadow?.SetActive(false);
+        _activeBall.GetComponent<BallScript>()!.PartcleSystemShadow?.SetActive(false);
         _activeBallRigidBody = body;
         return true;
     }
 
-    public void RefreshZasobnik() => _ballHolder?.GetComponent<BallHolderScript>()?.SetBallCount(_livesCount);
+    public void RefreshZasobnik() => _ballHolder?.GetComponent<BallHolderScript>()!.SetBallCount(_livesCount);
 
     public void AddScore(int score)
     {
@@ -360,7 +372,7 @@ public sealed class LevelEngine : Behaviour
                 }
                 item.Transform.SetParent(Transform, false);
                 item.Transform.LocalPosition = ComboText?.Transform.LocalPosition ?? Vector3.Zero;
-                item.GetComponent<FloatTextScoreGlobal>()?.Animate(value);
+                item.GetComponent<FloatTextScoreGlobal>()!.Animate(value);
             }
             _scoreInstant += value;
         }

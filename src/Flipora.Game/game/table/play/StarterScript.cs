@@ -109,7 +109,7 @@ public sealed class StarterScript : Behaviour
         if (engine is not null && other == engine._activeBall)
         {
             engine._isBallStarted = false;
-            other.GetComponent<BallScript>()?.PartcleSystemShadow?.SetActive(true);
+            other.GetComponent<BallScript>()!.PartcleSystemShadow?.SetActive(true);
             return;
         }
         if (collision.Rigidbody is { } body)

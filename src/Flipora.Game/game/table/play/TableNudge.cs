@@ -10,6 +10,7 @@ namespace Flipora.Game.Table;
 /// in a short time warn, then tilt the machine: the flippers die and the ball drains, as on a real table. Only the player's keys
 /// nudge here; the stuck-ball guard frees a ball on its own and never counts.
 /// </summary>
+[RequiresComponent(typeof(ViewShake))]
 public sealed class TableNudge : Behaviour
 {
     /// <summary>The push given to the ball, applied once as the deflectors do (8 000 gives a ball of mass 1 about 160 units a second).</summary>
@@ -72,7 +73,7 @@ public sealed class TableNudge : Behaviour
         {
             BallKick.Apply(ball, direction * NudgeForce);
         }
-        GetComponent<ViewShake>()?.Shake(direction, 6f, 0.18f);
+        GetComponent<ViewShake>()!.Shake(direction, 6f, 0.18f);
         Sounds.Play(Sounds.Nudge);
         if (_count >= TiltAt)
         {
