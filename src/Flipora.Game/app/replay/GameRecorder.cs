@@ -6,6 +6,7 @@ using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 using Flipora.Game.Upgrades;
+using Flipora.Game.Controls;
 
 namespace Flipora.Game.Replay;
 
@@ -94,7 +95,7 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
             Version = version,
             GameState = SimpleLocalStorage.ToJson(Runtime.Services.Find<GameModel>()?.gameState ?? new GameStateVO()),
             Balances = Balances(),
-            Keys = Runtime.Services.Get<ControlKeys>(),
+            Keys = Runtime.Services.Get<ActionMap>(),
         };
         // Runs without adverts (a table on its own, tests).
         _adverts = Runtime.Services.Find<IAdNetwork>();

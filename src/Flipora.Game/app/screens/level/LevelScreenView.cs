@@ -8,6 +8,7 @@ using Flipora.Game.Replay;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
+using Flipora.Game.Controls;
 
 namespace Flipora.Game.Screens;
 
@@ -145,7 +146,7 @@ public sealed class LevelScreenView : TableScreenView
     /// <summary>The menu key opens the menu of a table in play; the first-ball hint stays until the first launch of the profile's first game.</summary>
     protected override void Update()
     {
-        if (Engine is not null && ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Menu) && ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.LevelScreen)
+        if (Engine is not null && Runtime.Services.Get<ActionMap>().Pressed(GameAction.Menu) && ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.LevelScreen)
         {
             BackButtonClick();
         }

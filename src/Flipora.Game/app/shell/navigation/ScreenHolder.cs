@@ -4,6 +4,7 @@ using Flipora.Engine.Signals;
 using Flipora.Game.Ads;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
+using Flipora.Game.Controls;
 
 namespace Flipora.Game.Shell;
 
@@ -43,7 +44,7 @@ public sealed class ScreenHolder : Behaviour
 
     protected override void Update()
     {
-        if (!ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Back))
+        if (!Runtime.Services.Get<ActionMap>().Pressed(GameAction.Back))
         {
             return;
         }

@@ -5,6 +5,7 @@ using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
 using Flipora.Game.Services;
+using Flipora.Game.Controls;
 
 namespace Flipora.Game.Table;
 
@@ -51,7 +52,7 @@ public sealed class StarterScript : Behaviour
             return;
         }
         DownTouch = AnyTouchHeld();
-        if (ControlKeys.Held(Runtime.Services.Get<ControlKeys>().Plunger) || DownTouch)
+        if (Runtime.Services.Get<ActionMap>().Held(GameAction.Plunger) || DownTouch)
         {
             if (!_isStarting)
             {
