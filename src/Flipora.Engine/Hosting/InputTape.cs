@@ -249,7 +249,7 @@ public sealed class InputTape
             var version = r.ReadInt32();
             if (version != FormatVersion && version != KeysOnlyVersion)
             {
-                throw new InvalidDataException($"input recorded in format {version}, this program reads format {FormatVersion}");
+                throw new InvalidDataException($"input recorded in format {version}, this program reads formats {KeysOnlyVersion} and {FormatVersion}");
             }
             var seed = r.ReadInt32();
             var clocks = new ClockState(r.ReadSingle(), r.ReadSingle(), r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadInt64());
