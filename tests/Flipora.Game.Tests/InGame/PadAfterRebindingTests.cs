@@ -1,6 +1,6 @@
+using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Game.Controls;
-using Flipora.Engine.Core;
 using Flipora.Game.Shell;
 using Flipora.Game.Tests.Support;
 

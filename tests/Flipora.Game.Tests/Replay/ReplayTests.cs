@@ -1,7 +1,7 @@
-using Flipora.Game.Controls;
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
+using Flipora.Game.Controls;
 using Flipora.Game.Replay;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;

@@ -1,8 +1,8 @@
-using Flipora.Game.Controls;
 using System.Text.Json.Nodes;
 using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.UI;
+using Flipora.Game.Controls;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;

@@ -1,12 +1,12 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 using Flipora.Game.Upgrades;
-using Flipora.Game.Controls;
 
 namespace Flipora.Game.Replay;
 

@@ -1,6 +1,6 @@
 using Flipora.Game.Ads;
-using Flipora.Game.Services;
 using Flipora.Game.Controls;
+using Flipora.Game.Services;
 
 namespace Flipora.Game.Replay;
 

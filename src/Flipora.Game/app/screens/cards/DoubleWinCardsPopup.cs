@@ -1,15 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Flipora.Engine.Core;
-using Flipora.Engine.Input;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Features;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
-using Flipora.Game.Controls;
 
 namespace Flipora.Game.Screens;
 

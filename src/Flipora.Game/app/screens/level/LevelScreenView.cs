@@ -1,14 +1,14 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
-using Flipora.Game.Ads;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Replay;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
-using Flipora.Game.Controls;
 
 namespace Flipora.Game.Screens;
 

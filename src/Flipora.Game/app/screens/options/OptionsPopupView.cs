@@ -3,9 +3,9 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.UI;
+using Flipora.Game.Controls;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
-using Flipora.Game.Controls;
 
 namespace Flipora.Game.Screens;
 

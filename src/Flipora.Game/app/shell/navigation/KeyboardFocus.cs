@@ -1,11 +1,10 @@
 using System.Numerics;
 using Flipora.Engine.Core;
-using Flipora.Game.Ads;
-using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
-using Flipora.Game.Screens;
+using Flipora.Game.Ads;
 using Flipora.Game.Controls;
+using Flipora.Game.Screens;
 
 namespace Flipora.Game.Shell;
 

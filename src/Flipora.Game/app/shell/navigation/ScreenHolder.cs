@@ -1,10 +1,9 @@
 using Flipora.Engine.Core;
-using Flipora.Engine.Input;
 using Flipora.Engine.Signals;
 using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
-using Flipora.Game.Controls;
 
 namespace Flipora.Game.Shell;
 

@@ -3,8 +3,8 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
-using Flipora.Game.Services;
 using Flipora.Game.Controls;
+using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
 

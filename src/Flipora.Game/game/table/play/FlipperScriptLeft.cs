@@ -1,5 +1,3 @@
-using Flipora.Engine.Input;
-using Flipora.Game.Services;
 using Flipora.Game.Controls;
 
 namespace Flipora.Game.Table;

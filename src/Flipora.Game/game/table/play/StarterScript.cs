@@ -4,8 +4,8 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
-using Flipora.Game.Services;
 using Flipora.Game.Controls;
+using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Timing;
-using Flipora.Game.Services;
 using Flipora.Game.Controls;
+using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
 
