@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
+using Flipora.Game.Controls;
 using Flipora.Game.Replay;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
@@ -141,7 +142,7 @@ public sealed class ReplayTests : IDisposable
         var host = new HeadlessHost();
         host.Boot(() =>
         {
-            Runtime.Services.Add(new ControlKeys());
+            Runtime.Services.Add(new ActionMap());
             Runtime.FrameTap = recorder;
         });
         long[] scores = [500, 9_000, 300, 9_000, 12_000, 100, 200, 300, 400, 500, 600, 700, 800, 900, 1_000, 1_100, 1_200, 1_300, 1_400, 1_500, 1_600, 1_700];
@@ -177,7 +178,7 @@ public sealed class ReplayTests : IDisposable
         var host = new HeadlessHost();
         host.Boot(() =>
         {
-            Runtime.Services.Add(new ControlKeys());
+            Runtime.Services.Add(new ActionMap());
             Runtime.FrameTap = recorder;
         });
         recorder.GameStarting(Table);

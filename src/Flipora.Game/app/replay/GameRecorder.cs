@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
@@ -94,7 +95,7 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
             Version = version,
             GameState = SimpleLocalStorage.ToJson(Runtime.Services.Find<GameModel>()?.gameState ?? new GameStateVO()),
             Balances = Balances(),
-            Keys = Runtime.Services.Get<ControlKeys>(),
+            Keys = Runtime.Services.Get<ActionMap>(),
         };
         // Runs without adverts (a table on its own, tests).
         _adverts = Runtime.Services.Find<IAdNetwork>();

@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Game.Controls;
 
 namespace Flipora.Game.Services;
 
@@ -22,8 +23,8 @@ public sealed class GameServices
 
     public OutsideAddresses Addresses { get; init; } = new();
 
-    /// <summary>The keys of the player's actions, from the settings.</summary>
-    public ControlKeys Controls { get; init; } = new();
+    /// <summary>The keys and pad buttons of the player's actions, the keys from the settings.</summary>
+    public ActionMap Controls { get; init; } = new();
 
     public AppIdentity App { get; init; } = new();
 
@@ -66,7 +67,7 @@ public sealed class GameServices
         services.AddStandIn<IHttpService>(static () => new OfflineHttpService());
         services.AddStandIn<IUrlOpener>(static () => new NullUrlOpener());
         services.AddStandIn(static () => new OutsideAddresses());
-        services.AddStandIn(static () => new ControlKeys());
+        services.AddStandIn(static () => new ActionMap());
         services.AddStandIn(static () => new AppIdentity());
         services.AddStandIn(static () => TimeProvider.System);
     }

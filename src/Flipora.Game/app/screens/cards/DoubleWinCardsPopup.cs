@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Flipora.Engine.Core;
-using Flipora.Engine.Input;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Features;
 using Flipora.Game.Services;
@@ -156,23 +156,23 @@ public sealed class DoubleWinCardsPopup : PopupView
 
     public override void NavigationBack() => CollectButtonClick();
 
-    /// <summary>Keyboard players guess with the flipper keys (red left, black right) and collect with Enter.</summary>
+    /// <summary>Keyboard and pad players guess with the flipper controls (red left, black right) and collect with Enter or A.</summary>
     protected override void Update()
     {
         if (ScreenHolder.Instance.TopItem.Screen != GameObject)
         {
             return;
         }
-        var controls = Runtime.Services.Get<ControlKeys>();
-        if (ControlKeys.Pressed(controls.LeftFlipper))
+        var controls = Runtime.Services.Get<ActionMap>();
+        if (controls.Pressed(GameAction.LeftFlipper))
         {
             PressIfInteractable(RedButton);
         }
-        else if (ControlKeys.Pressed(controls.RightFlipper))
+        else if (controls.Pressed(GameAction.RightFlipper))
         {
             PressIfInteractable(BlackButton);
         }
-        else if (InputState.GetKeyDown(Key.Enter))
+        else if (controls.Pressed(GameAction.CardCollect))
         {
             PressIfInteractable(CollectButton);
         }

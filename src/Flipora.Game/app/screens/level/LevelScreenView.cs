@@ -1,8 +1,9 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
-using Flipora.Game.Ads;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Replay;
 using Flipora.Game.Services;
@@ -145,7 +146,7 @@ public sealed class LevelScreenView : TableScreenView
     /// <summary>The menu key opens the menu of a table in play; the first-ball hint stays until the first launch of the profile's first game.</summary>
     protected override void Update()
     {
-        if (Engine is not null && ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Menu) && ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.LevelScreen)
+        if (Engine is not null && Runtime.Services.Get<ActionMap>().Pressed(GameAction.Menu) && ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.LevelScreen)
         {
             BackButtonClick();
         }

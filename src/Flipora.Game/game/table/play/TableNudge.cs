@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Timing;
+using Flipora.Game.Controls;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
@@ -42,16 +43,16 @@ public sealed class TableNudge : Behaviour
         {
             return;
         }
-        var controls = Runtime.Services.Get<ControlKeys>();
-        if (ControlKeys.Pressed(controls.NudgeLeft))
+        var controls = Runtime.Services.Get<ActionMap>();
+        if (controls.Pressed(GameAction.NudgeLeft))
         {
             Nudge(engine, -90);
         }
-        else if (ControlKeys.Pressed(controls.NudgeUp))
+        else if (controls.Pressed(GameAction.NudgeUp))
         {
             Nudge(engine, 180);
         }
-        else if (ControlKeys.Pressed(controls.NudgeRight))
+        else if (controls.Pressed(GameAction.NudgeRight))
         {
             Nudge(engine, 90);
         }
