@@ -6,8 +6,11 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Flipora.Engine.Physics;
 
 /// <summary>
-/// The run's physics: steps the engine in the fixed steps, keeps bodies, colliders and joints in line with their objects,
-/// raises the contact and pointer hooks, answers queries and holds the layer collision rules. One per run; see <see cref="Install"/>.
+/// The run's physics: steps the engine in the fixed steps, keeps the registry of bodies, colliders and joints and brings them in
+/// line with their objects, renews the simulation, and is the one public face of the jobs it hands out: queries
+/// (<see cref="PhysicsQueries"/>), pointer hooks (<see cref="PointerDispatcher"/>), layer rules (<see cref="LayerCollisionRules"/>),
+/// fixtures (<see cref="ColliderFixtures"/>), body poses (<see cref="BodyTransformSync"/>) and contact hooks
+/// (<see cref="ContactTracker"/>). One per run; see <see cref="Install"/>.
 /// </summary>
 /// <remarks>
 /// Each fixed step: the structure is brought up to date (new and changed colliders, bodies whose transform was moved by someone,
