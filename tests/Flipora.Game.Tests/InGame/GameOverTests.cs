@@ -1,5 +1,4 @@
 using Flipora.Engine.Core;
-using Flipora.Engine.Storage;
 using System.Numerics;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Timing;
