@@ -24,16 +24,6 @@ internal sealed class AtlasCache
 
     public AtlasCache(string directory) => _directory = directory;
 
-    /// <summary>$XDG_CACHE_HOME/flipora, else ~/.cache/flipora.</summary>
-    public static string DefaultDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var root = string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
-            : xdg;
-        return Path.Combine(root, "flipora");
-    }
-
     /// <summary>The entry's file for the sheet at the scale, or null when a sprite's file cannot be read (it is rasterised and reported then).</summary>
     public string? EntryFor(SpriteSheet sheet, float scale, int pageWidth)
     {
