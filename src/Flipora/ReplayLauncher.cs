@@ -78,8 +78,8 @@ internal static class ReplayLauncher
                 {
                     return false;
                 }
-                doneAt ??= Engine.Timing.GameTime.RealtimeSinceStartup;
-                return Engine.Timing.GameTime.RealtimeSinceStartup - doneAt >= WindowHoldSeconds;
+                doneAt ??= Engine.Timing.GameTime.UnscaledTime;
+                return Engine.Timing.GameTime.UnscaledTime - doneAt >= WindowHoldSeconds;
             },
         });
         if (!player.Started)
