@@ -21,8 +21,13 @@ internal sealed class AtlasCache
     private const int KeptPerSheet = 3;
 
     private readonly string _directory;
+    private readonly TimeProvider _clock;
 
-    public AtlasCache(string directory) => _directory = directory;
+    public AtlasCache(string directory, TimeProvider clock)
+    {
+        _directory = directory;
+        _clock = clock;
+    }
 
     /// <summary>The entry's file for the sheet at the scale, or null when a sprite's file cannot be read (it is rasterised and reported then).</summary>
     public string? EntryFor(SpriteSheet sheet, float scale, int pageWidth)
@@ -109,7 +114,7 @@ internal sealed class AtlasCache
             }
             reader.Dispose();
             // Marks the entry as used, so it outlives those of window sizes no longer played at.
-            File.SetLastAccessTimeUtc(entry, DateTime.UtcNow);
+            File.SetLastAccessTimeUtc(entry, _clock.GetUtcNow().UtcDateTime);
             return new AtlasLayout { Scale = scale, PageWidth = pageWidth, PageHeights = heights, PagePixels = pixels, Regions = regions };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

@@ -124,7 +124,7 @@ public sealed class DesktopHost
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
             Runtime.Services.Add<IWindowControl>(new RaylibWindowControl());
-            _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory));
+            _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory, _options.Clock));
             return RunFrames();
         }
         finally
@@ -190,7 +190,7 @@ public sealed class DesktopHost
     private void SaveF12()
     {
         var folder = Path.Combine(_options.DataDirectory ?? new DataPaths().DataDirectory, "screenshots");
-        var path = Path.Combine(folder, $"flipora-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var path = Path.Combine(folder, $"flipora-{_options.Clock.GetLocalNow():yyyyMMdd-HHmmss-fff}.png");
         try
         {
             Screenshot.Save(path);

@@ -27,6 +27,9 @@ public sealed class DesktopOptions
     /// <summary>Stops after this many frames.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>The run's wall clock, which names the screenshots and dates the sprite cache's entries.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Where F12 saves screenshots (a "screenshots" folder inside it); none gives the user's data folder.</summary>
     public string? DataDirectory { get; init; }
 

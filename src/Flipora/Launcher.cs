@@ -83,6 +83,7 @@ internal static class Launcher
             Frames = options.Frames,
             DataDirectory = session.Paths.DataDirectory,
             CacheDirectory = session.Paths.CacheDirectory,
+            Clock = session.Clock,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
             ShouldQuit = QuitRequest.IsRequested,

@@ -90,7 +90,8 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
         _header = new ReplayHeader
         {
             Table = _table,
-            Recorded = DateTime.Now,
+            // A local time, as the header has always held it.
+            Recorded = DateTime.SpecifyKind(Runtime.Services.Get<TimeProvider>().GetLocalNow().DateTime, DateTimeKind.Local),
             Version = version,
             GameState = SimpleLocalStorage.ToJson(Runtime.Services.Find<GameModel>()?.gameState ?? new GameStateVO()),
             Balances = Balances(),
