@@ -39,7 +39,7 @@ public sealed class GameSession : IDisposable
 
     public DataPaths Paths { get; }
 
-    /// <summary>The run's one wall clock: saves, kept files, notifications and adverts read the date from it.</summary>
+    /// <summary>The run's one wall clock: saves, kept files and notifications read the date from it; the wiring registers it.</summary>
     public TimeProvider Clock { get; }
 
     public Profile Profile { get; }
@@ -144,7 +144,7 @@ public sealed class GameSession : IDisposable
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         if (_recordGames)
         {
-            var recorder = new GameRecorder(ReplaysDirectory, AppVersion);
+            var recorder = new GameRecorder(ReplaysDirectory, AppVersion, Clock);
             container.Add(recorder);
             container.Add<IGameTape>(recorder);
             Runtime.FrameTap = recorder;
