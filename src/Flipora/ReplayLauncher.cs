@@ -72,6 +72,7 @@ internal static class ReplayLauncher
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames,
             NoVsync = options.NoVsync,
+            Clock = sandbox.Session.Clock,
             ShouldQuit = () =>
             {
                 if (!player.Done)
