@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
+using Flipora.Engine.Storage;
 using Flipora.Engine.UI;
 using Raylib_cs;
 
@@ -123,7 +124,7 @@ public sealed class DesktopHost
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
             Runtime.Services.Add<IWindowControl>(new RaylibWindowControl());
-            _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? AtlasCache.DefaultDirectory()));
+            _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory, _options.Clock));
             return RunFrames();
         }
         finally
@@ -188,8 +189,8 @@ public sealed class DesktopHost
 
     private void SaveF12()
     {
-        var folder = Path.Combine(_options.DataDirectory ?? DefaultDataDirectory(), "screenshots");
-        var path = Path.Combine(folder, $"flipora-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var folder = Path.Combine(_options.DataDirectory ?? new DataPaths().DataDirectory, "screenshots");
+        var path = Path.Combine(folder, $"flipora-{_options.Clock.GetLocalNow():yyyyMMdd-HHmmss-fff}.png");
         try
         {
             Screenshot.Save(path);
@@ -199,14 +200,5 @@ public sealed class DesktopHost
         {
             Log.Warning($"screenshot {path} could not be saved: {e.Message}");
         }
-    }
-
-    private static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "flipora");
     }
 }

@@ -82,6 +82,8 @@ internal static class Launcher
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames,
             DataDirectory = session.Paths.DataDirectory,
+            CacheDirectory = session.Paths.CacheDirectory,
+            Clock = session.Clock,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
             ShouldQuit = QuitRequest.IsRequested,

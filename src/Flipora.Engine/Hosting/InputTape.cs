@@ -224,8 +224,9 @@ public sealed class InputTape
         w.Write(_clocks.TimeScale);
         w.Write(_clocks.FixedAccumulator);
         w.Write(_clocks.Time);
+        // The unscaled clock goes in twice: the format has a second slot for it from when it had a second name.
         w.Write(_clocks.UnscaledTime);
-        w.Write(_clocks.RealtimeSinceStartup);
+        w.Write(_clocks.UnscaledTime);
         w.Write(_clocks.FrameCount);
         w.Write(_clocks.FixedStepCount);
         WriteKeys(w, _start.Held);
@@ -252,7 +253,10 @@ public sealed class InputTape
                 throw new InvalidDataException($"input recorded in format {version}, this program reads formats {KeysOnlyVersion} and {FormatVersion}");
             }
             var seed = r.ReadInt32();
-            var clocks = new ClockState(r.ReadSingle(), r.ReadSingle(), r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadInt64());
+            var (timeScale, accumulator, time, unscaled) = (r.ReadSingle(), r.ReadSingle(), r.ReadDouble(), r.ReadDouble());
+            // The second copy of the unscaled clock; every tape holds the same value in both.
+            r.ReadDouble();
+            var clocks = new ClockState(timeScale, accumulator, time, unscaled, r.ReadInt64(), r.ReadInt64());
             var start = new InputSources();
             var controls = version == KeysOnlyVersion ? (int)Key.Count : InputState.ControlCount;
             ReadKeys(r, start.Held, controls);

@@ -1,19 +1,22 @@
 namespace Flipora.Engine.Storage;
 
 /// <summary>
-/// Where the game keeps the player's data and its configuration: the XDG base directories unless the
-/// command line names a data folder. Folders are created only when someone is about to write there.
+/// Where the game keeps the player's data, its configuration and its cache: the XDG base directories unless the command line
+/// names a data folder. The one place that reads the XDG variables. Folders are created only when someone is about to write there.
 /// </summary>
 public sealed class DataPaths
 {
     public const string AppFolderName = "flipora";
+
+    private readonly Func<string, string?> _env;
+    private string? _cacheDirectory;
 
     /// <param name="dataDirectory">The folder given with <c>--data-dir</c>, used as it is instead of the XDG data folder.</param>
     /// <param name="configDirectory">A folder to use instead of the XDG config folder.</param>
     /// <param name="getEnvironmentVariable">Reads an environment variable; tests pass their own.</param>
     public DataPaths(string? dataDirectory = null, string? configDirectory = null, Func<string, string?>? getEnvironmentVariable = null)
     {
-        var env = getEnvironmentVariable ?? Environment.GetEnvironmentVariable;
+        var env = _env = getEnvironmentVariable ?? Environment.GetEnvironmentVariable;
         IsDataDirectoryOverridden = !string.IsNullOrWhiteSpace(dataDirectory);
         DataDirectory = IsDataDirectoryOverridden
             ? Path.GetFullPath(dataDirectory!)
@@ -28,6 +31,12 @@ public sealed class DataPaths
 
     /// <summary>The configuration folder; it may not exist yet.</summary>
     public string ConfigDirectory { get; }
+
+    /// <summary>
+    /// Where rebuildable files (rasterised sprites) are kept; it may not exist yet. Resolved when first asked, so a run that
+    /// never draws does not need a home folder for it.
+    /// </summary>
+    public string CacheDirectory => _cacheDirectory ??= Path.Combine(BaseDirectory(_env, "XDG_CACHE_HOME", ".cache"), AppFolderName);
 
     public bool IsDataDirectoryOverridden { get; }
 

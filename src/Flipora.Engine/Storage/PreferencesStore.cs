@@ -33,7 +33,7 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
     /// A prefs table without the key and value columns (written by something else) is renamed out of the way, so its rows are
     /// kept for a person to look at and the store starts a fresh table instead of failing at every call.
     /// </summary>
-    private static void KeepAsideIfMisshapen(SqliteConnection connection, string file, Action<string> warn)
+    private static void KeepAsideIfMisshapen(SqliteConnection connection, string file, TimeProvider clock, Action<string> warn)
     {
         var columns = new List<string>();
         using (var info = connection.CreateCommand())
@@ -49,7 +49,7 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
         {
             return;
         }
-        var aside = $"prefs_damaged_{DateTime.Now:yyyyMMddHHmmss}";
+        var aside = $"prefs_damaged_{clock.GetLocalNow():yyyyMMddHHmmss}";
         using (var rename = connection.CreateCommand())
         {
             rename.CommandText = $"ALTER TABLE prefs RENAME TO \"{aside}\"";
@@ -67,7 +67,7 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
         _ownsDatabase = ownsDatabase;
         var connection = database.Connection;
 
-        KeepAsideIfMisshapen(connection, database.FilePath, warn ?? Console.Error.WriteLine);
+        KeepAsideIfMisshapen(connection, database.FilePath, database.Clock, warn ?? Console.Error.WriteLine);
         using (var create = connection.CreateCommand())
         {
             create.CommandText = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value TEXT NOT NULL)";

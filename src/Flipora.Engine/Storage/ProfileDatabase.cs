@@ -43,7 +43,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
 
     /// <summary>Opens <c>profile.db</c> in the data folder, creating the folder when needed.</summary>
     /// <param name="warn">Receives warnings about damaged or unusable files; the standard error stream when null.</param>
-    /// <param name="clock">Dates the name of a damaged file that is moved aside; the system clock when null.</param>
+    /// <param name="clock">The run's wall clock (see <see cref="Clock"/>); the system clock when null.</param>
     public ProfileDatabase(DataPaths paths, Action<string>? warn = null, TimeProvider? clock = null)
         : this(Path.Combine(paths.DataDirectory, FileName), warn, clock)
     {
@@ -54,7 +54,8 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     {
         _warn = warn ?? Console.Error.WriteLine;
         FilePath = Path.GetFullPath(filePath);
-        var opener = new ProfileOpener(FilePath, _warn, clock ?? TimeProvider.System);
+        Clock = clock ?? TimeProvider.System;
+        var opener = new ProfileOpener(FilePath, _warn, Clock);
         Connection = opener.Open();
         IsPersistent = opener.IsPersistent;
         IsNew = opener.IsNew;
@@ -68,6 +69,9 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
 
     /// <summary>The database file's full path.</summary>
     public string FilePath { get; }
+
+    /// <summary>The run's wall clock: what is kept in or beside the profile is dated by it, so a test can set the date.</summary>
+    public TimeProvider Clock { get; }
 
     /// <summary>The open connection; it stays open until <see cref="Dispose"/>.</summary>
     public SqliteConnection Connection { get; }

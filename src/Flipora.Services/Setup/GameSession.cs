@@ -21,9 +21,10 @@ namespace Flipora.Services.Setup;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(DataPaths paths, Profile profile, LocalServices services, bool lenient, bool recordGames)
+    private GameSession(DataPaths paths, TimeProvider clock, Profile profile, LocalServices services, bool lenient, bool recordGames)
     {
         Paths = paths;
+        Clock = clock;
         Profile = profile;
         Services = services;
         _lenient = lenient;
@@ -37,6 +38,9 @@ public sealed class GameSession : IDisposable
     public string ReplaysDirectory => Path.Combine(Paths.DataDirectory, "replays");
 
     public DataPaths Paths { get; }
+
+    /// <summary>The run's one wall clock: saves, kept files and notifications read the date from it; the wiring registers it.</summary>
+    public TimeProvider Clock { get; }
 
     public Profile Profile { get; }
 
@@ -56,26 +60,28 @@ public sealed class GameSession : IDisposable
     /// The player's own run: a service that a faulty wiring left out is logged and stood in for, instead of failing the game.
     /// </param>
     /// <param name="recordGames">Every game is kept for replay (the player's runs of the program).</param>
+    /// <param name="clock">The wall clock of the run; the system clock when null, a fixed one in a test that checks a date.</param>
     /// <param name="network">
     /// The run may reach the network (the window's run). Others are offline unless the settings ask for the network, since
     /// their simulated time would send requests faster than any clock.
     /// </param>
     public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false, bool network = false,
-        bool recordGames = false)
+        bool recordGames = false, TimeProvider? clock = null)
     {
         var paths = new DataPaths(dataDir, configDir);
-        var profile = Profile.Open(paths);
+        clock ??= TimeProvider.System;
+        var profile = Profile.Open(paths, clock);
         try
         {
             var settings = SettingsLoader.Load(paths.EnsureConfigDirectory(), Log.Warning).Settings;
-            var services = LocalServices.Create(settings, profile.Database, paths.ConfigDirectory, AppVersion,
+            var services = LocalServices.Create(settings, profile.Database, paths.ConfigDirectory, AppVersion, clock,
                 startProcess: openPages ? null : static start =>
                 {
                     Log.Info($"would open {start.ArgumentList.LastOrDefault()}");
                     return true;
                 },
                 network: network || settings.Connectivity.NetworkWithoutWindow);
-            return new GameSession(paths, profile, services, playerRun, recordGames);
+            return new GameSession(paths, clock, profile, services, playerRun, recordGames);
         }
         catch
         {
@@ -138,7 +144,7 @@ public sealed class GameSession : IDisposable
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         if (_recordGames)
         {
-            var recorder = new GameRecorder(ReplaysDirectory, AppVersion);
+            var recorder = new GameRecorder(ReplaysDirectory, AppVersion, Clock);
             container.Add(recorder);
             container.Add<IGameTape>(recorder);
             Runtime.FrameTap = recorder;

@@ -175,7 +175,7 @@ internal sealed class BalanceStorage : IProfileWriter, IDisposable
                 "(SELECT 1 FROM balances_unreadable WHERE item_id IS $id AND balance IS $balance);";
             var id = keep.Parameters.Add("$id", SqliteType.Blob);
             var value = keep.Parameters.Add("$balance", SqliteType.Blob);
-            keep.Parameters.AddWithValue("$at", DateTime.Now.ToString("s", System.Globalization.CultureInfo.InvariantCulture));
+            keep.Parameters.AddWithValue("$at", _database.Clock.GetLocalNow().ToString("s", System.Globalization.CultureInfo.InvariantCulture));
             foreach (var (itemId, balance) in bad)
             {
                 id.Value = itemId;

@@ -18,7 +18,7 @@ public sealed class InputTapeTests : IDisposable
         protected internal override void Update()
         {
             var touch = InputState.TouchCount > 0 ? $"{InputState.GetTouch(0).Phase}@{InputState.GetTouch(0).Position}" : "-";
-            Seen.Add($"dt={GameTime.UnscaledDeltaTime} t={GameTime.Time:R} real={GameTime.RealtimeSinceStartup:R} steps={GameTime.FixedStepCount} " +
+            Seen.Add($"dt={GameTime.UnscaledDeltaTime} t={GameTime.Time:R} real={GameTime.UnscaledTime:R} steps={GameTime.FixedStepCount} " +
                 $"down={InputState.GetKeyDown(Key.Left)} held={InputState.GetKey(Key.Left)} up={InputState.GetKeyUp(Key.Left)} " +
                 $"enter={InputState.GetKeyDown(Key.Enter)} shoulder={InputState.GetPadButton(PadButton.LeftShoulder)} " +
                 $"a={InputState.GetPadButtonDown(PadButton.A)} stick={InputState.GetPadButton(PadButton.StickRight)} touch={touch} random={Runtime.Random.Range(0, 1000)} screen={InputState.ScreenSize}");

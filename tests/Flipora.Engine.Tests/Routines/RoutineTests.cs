@@ -73,7 +73,7 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(["begin"], host.Steps);
         Assert.Equal(0, fixedSteps);
         Assert.Equal(0, GameTime.Time);
-        Assert.Equal(2.0, GameTime.RealtimeSinceStartup, 3);
+        Assert.Equal(2.0, GameTime.UnscaledTime, 3);
 
         GameTime.TimeScale = 1;
         Frames(30);

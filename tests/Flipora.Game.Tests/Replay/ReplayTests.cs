@@ -138,7 +138,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void The_last_twenty_games_are_kept_with_the_best_game_of_each_table()
     {
-        var recorder = new GameRecorder(ReplaysDir, "test");
+        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System);
         var host = new HeadlessHost();
         host.Boot(() =>
         {
@@ -174,7 +174,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_cut_short_is_refused_saying_so()
     {
-        var recorder = new GameRecorder(ReplaysDir, "test");
+        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System);
         var host = new HeadlessHost();
         host.Boot(() =>
         {

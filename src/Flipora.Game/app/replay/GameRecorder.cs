@@ -12,9 +12,10 @@ namespace Flipora.Game.Replay;
 
 /// <summary>
 /// Keeps every game for replay in a folder of the data folder: the last <see cref="KeptGames"/> games, and the best game of
-/// each table beside them. A game is recorded from the frame its table starts to the frame its game-over popup opens.
+/// each table beside them. A game is recorded from the frame its table starts to the frame its game-over popup opens; the
+/// run's wall clock dates it and names its file.
 /// </summary>
-public sealed class GameRecorder(string folder, string version) : IGameTape, IFrameTap
+public sealed class GameRecorder(string folder, string version, TimeProvider clock) : IGameTape, IFrameTap
 {
     public const int KeptGames = 20;
     public const string GamePrefix = "game-";
@@ -91,7 +92,8 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
         _header = new ReplayHeader
         {
             Table = _table,
-            Recorded = DateTime.Now,
+            // A local time, as the header has always held it.
+            Recorded = DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local),
             Version = version,
             GameState = SimpleLocalStorage.ToJson(Runtime.Services.Find<GameModel>()?.gameState ?? new GameStateVO()),
             Balances = Balances(),

@@ -33,7 +33,7 @@ public sealed class GameServices
     /// <summary>Where the options popup keeps its choices; none in a run without a settings file.</summary>
     public IOptionsStore? Options { get; init; }
 
-    /// <summary>The wall clock, for notification times.</summary>
+    /// <summary>The run's wall clock: the date of every save, kept file and notification that the game makes.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Registers every member under its interface, and the stand-ins a player's run falls back on.</summary>
