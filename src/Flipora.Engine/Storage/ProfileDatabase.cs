@@ -24,7 +24,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
 {
     public const string FileName = "profile.db";
 
-    const int BusyTimeoutSeconds = 2;
+    private const int BusyTimeoutSeconds = 2;
 
     /// <summary>The longest a deferred write waits for its commit.</summary>
     public static readonly TimeSpan MaxDeferral = TimeSpan.FromMilliseconds(200);
@@ -35,14 +35,14 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     /// </summary>
     public const string KillAtCommitVariable = "FLIPORA_KILL_AT_COMMIT";
 
-    readonly Action<string> _warn;
-    readonly System.Diagnostics.Stopwatch _batchAge = new();
+    private readonly Action<string> _warn;
+    private readonly System.Diagnostics.Stopwatch _batchAge = new();
     // Held so the native hook's delegate lives as long as the connection.
-    readonly delegate_commit? _killHook;
-    int _commits;
-    bool _batchOpen;
-    bool _inDurable;
-    bool _disposed;
+    private readonly delegate_commit? _killHook;
+    private int _commits;
+    private bool _batchOpen;
+    private bool _inDurable;
+    private bool _disposed;
 
     /// <summary>Opens <c>profile.db</c> in the data folder, creating the folder when needed.</summary>
     /// <param name="warn">Receives warnings about damaged or unusable files; the standard error stream when null.</param>
@@ -65,10 +65,13 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
     }
 
-    int KillAt(int commit)
+    private int KillAt(int commit)
     {
         if (++_commits == commit)
+        {
             System.Diagnostics.Process.GetCurrentProcess().Kill();
+        }
+
         return 0;
     }
 
@@ -90,7 +93,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     /// </summary>
     public string? Notice => _notices.Count == 0 ? null : string.Join("\n\n", _notices);
 
-    readonly List<string> _notices = new();
+    private readonly List<string> _notices = new();
 
     /// <summary>Adds to what the player is told at the start about the profile (a store that found values it could not use).</summary>
     public void Tell(string notice) => _notices.Add(notice);
@@ -148,7 +151,9 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
                 _inDurable = false;
             }
             if (!TryCommit(static db => Execute(db.Connection, "COMMIT")))
+            {
                 Retry();
+            }
         }
         finally
         {
@@ -190,9 +195,13 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     public void CommitIfDue()
     {
         if (_batchOpen && _batchAge.Elapsed >= MaxDeferral)
+        {
             Flush();
+        }
         else if (WriteFailure is not null && _sinceFailure.Elapsed >= RetryInterval)
+        {
             Retry();
+        }
     }
 
     void IEngineSystem.OnFrameEnd() => CommitIfDue();
@@ -201,10 +210,15 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     public void Flush()
     {
         if (!_batchOpen || _disposed)
+        {
             return;
+        }
+
         _batchOpen = false;
         if (!TryCommit(static db => db.Step(ref db._commitBatch, "COMMIT")))
+        {
             Retry();
+        }
     }
 
     /// <summary>How often writes the disk refused are tried again while the game waits.</summary>
@@ -226,7 +240,10 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     public bool Write(SqliteCommand command)
     {
         if (_holding)
+        {
             return false;
+        }
+
         try
         {
             command.ExecuteNonQuery();
@@ -244,33 +261,44 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     public bool Retry()
     {
         if (_inDurable || _batchOpen || _disposed)
+        {
             return false;
+        }
+
         _sinceFailure.Restart();
         if (!TryBegin("BEGIN IMMEDIATE"))
+        {
             return false;
+        }
+
         _inDurable = true;
         try
         {
             foreach (var writer in _writers)
+            {
                 writer.Rewrite();
+            }
         }
         finally
         {
             _inDurable = false;
         }
         if (!TryCommit(static db => Execute(db.Connection, "COMMIT")))
+        {
             return false;
+        }
+
         SetFailure(null);
         return true;
     }
 
-    readonly List<IProfileWriter> _writers = new();
-    readonly System.Diagnostics.Stopwatch _sinceFailure = new();
-    SqliteException? _statementFailure;
-    bool _holding;
+    private readonly List<IProfileWriter> _writers = new();
+    private readonly System.Diagnostics.Stopwatch _sinceFailure = new();
+    private SqliteException? _statementFailure;
+    private bool _holding;
 
     /// <summary>Runs writes without touching the file: the writers only note them for the next retry.</summary>
-    void Hold(Action writes)
+    private void Hold(Action writes)
     {
         _holding = true;
         _inDurable = true;
@@ -285,14 +313,19 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
     }
 
-    bool TryBegin(string? sql)
+    private bool TryBegin(string? sql)
     {
         try
         {
             if (sql is null)
+            {
                 Step(ref _beginBatch, "BEGIN");
+            }
             else
+            {
                 Execute(Connection, sql);
+            }
+
             return true;
         }
         catch (SqliteException e) when (IsRefusal(e))
@@ -303,7 +336,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     }
 
     /// <summary>Commits unless a statement failed; on failure rolls back, so the writers keep what was in it.</summary>
-    bool TryCommit(Action<ProfileDatabase> commit)
+    private bool TryCommit(Action<ProfileDatabase> commit)
     {
         var failure = _statementFailure;
         _statementFailure = null;
@@ -314,7 +347,10 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
             {
                 commit(this);
                 foreach (var writer in _writers)
+                {
                     writer.Committed();
+                }
+
                 return true;
             }
             catch (SqliteException e) when (IsRefusal(e))
@@ -334,26 +370,37 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         return false;
     }
 
-    void SetFailure(SqliteException? e)
+    private void SetFailure(SqliteException? e)
     {
         var reason = e is null ? null : Describe(e);
         if (reason is not null)
+        {
             _sinceFailure.Restart();
+        }
+
         if (reason == WriteFailure)
+        {
             return;
+        }
+
         if (reason is not null)
+        {
             _warn($"Profile database {FilePath}: progress cannot be saved ({e!.Message.TrimEnd('.')}); it is kept and tried again.");
+        }
         else
+        {
             _warn($"Profile database {FilePath}: progress is saved again.");
+        }
+
         WriteFailure = reason;
         WriteFailureChanged?.Invoke();
     }
 
     /// <summary>Errors of the disk or of access, which a later try may overcome; anything else is a fault of the program.</summary>
-    static bool IsRefusal(SqliteException e) => e.SqliteErrorCode is raw.SQLITE_FULL or raw.SQLITE_IOERR or raw.SQLITE_READONLY
+    private static bool IsRefusal(SqliteException e) => e.SqliteErrorCode is raw.SQLITE_FULL or raw.SQLITE_IOERR or raw.SQLITE_READONLY
         or raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_CANTOPEN or raw.SQLITE_PERM;
 
-    static string Describe(SqliteException e) => e.SqliteErrorCode switch
+    private static string Describe(SqliteException e) => e.SqliteErrorCode switch
     {
         raw.SQLITE_FULL => "disk full",
         raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => "the profile cannot be written",
@@ -364,12 +411,21 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     public void Dispose()
     {
         if (_disposed)
+        {
             return;
+        }
+
         Flush();
         if (WriteFailure is not null)
+        {
             Retry();
+        }
+
         if (WriteFailure is not null)
+        {
             _warn($"Profile database {FilePath}: the progress of this run could not be saved ({WriteFailure}).");
+        }
+
         _disposed = true;
         // Closing the last connection checkpoints the WAL into the main file.
         _beginBatch?.Dispose();
@@ -378,20 +434,25 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     }
 
     // The batch opens and commits several times a second in play: native statements prepared once allocate nothing.
-    sqlite3_stmt? _beginBatch;
-    sqlite3_stmt? _commitBatch;
+    private sqlite3_stmt? _beginBatch;
+    private sqlite3_stmt? _commitBatch;
 
-    void Step(ref sqlite3_stmt? statement, string sql)
+    private void Step(ref sqlite3_stmt? statement, string sql)
     {
         if (statement is null && raw.sqlite3_prepare_v2(Connection.Handle, sql, out statement) != raw.SQLITE_OK)
+        {
             throw new SqliteException(raw.sqlite3_errmsg(Connection.Handle).utf8_to_string(), raw.sqlite3_errcode(Connection.Handle));
+        }
+
         var result = raw.sqlite3_step(statement);
         raw.sqlite3_reset(statement);
         if (result != raw.SQLITE_DONE)
+        {
             throw new SqliteException(raw.sqlite3_errmsg(Connection.Handle).utf8_to_string(), result, raw.sqlite3_extended_errcode(Connection.Handle));
+        }
     }
 
-    SqliteConnection OpenOrRecover(TimeProvider clock)
+    private SqliteConnection OpenOrRecover(TimeProvider clock)
     {
         try
         {
@@ -405,11 +466,17 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         IsNew = !File.Exists(FilePath);
         var outcome = TryOpen(FilePath, out var connection, out var problem);
         if (outcome == Outcome.Usable)
+        {
             return Persistent(connection!);
+        }
+
         if (outcome == Outcome.Unusable)
         {
             if (problem is not null && problem.Contains("locked", StringComparison.Ordinal))
+            {
                 _notices.Add($"Your saved game at {FilePath} is locked by another program, so nothing of this game will be saved. Close that program and start the game again.");
+            }
+
             return OpenInMemory($"Cannot open profile database {FilePath} ({problem}); the file is left as it is");
         }
 
@@ -440,7 +507,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         return Persistent(connection!);
     }
 
-    static ProfileSalvage.Result Salvage(string damagedFile, SqliteConnection fresh)
+    private static ProfileSalvage.Result Salvage(string damagedFile, SqliteConnection fresh)
     {
         try
         {
@@ -453,17 +520,20 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
     }
 
-    SqliteConnection Persistent(SqliteConnection connection)
+    private SqliteConnection Persistent(SqliteConnection connection)
     {
         IsPersistent = true;
         return connection;
     }
 
-    SqliteConnection OpenInMemory(string reason)
+    private SqliteConnection OpenInMemory(string reason)
     {
         _warn(reason + "; progress of this run will not be saved.");
         if (_notices.Count == 0)
+        {
             _notices.Add($"Your saved game at {FilePath} could not be opened, so nothing of this game will be saved. Close the game and check the file and its folder.");
+        }
+
         IsNew = true;
         IsPersistent = false;
         var connection = new SqliteConnection("Data Source=:memory:");
@@ -471,13 +541,13 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         return connection;
     }
 
-    enum Outcome { Usable, Damaged, Unusable }
+    private enum Outcome { Usable, Damaged, Unusable }
 
     /// <summary>
     /// Opens and checks the file. A usable or damaged file comes back with its connection still open;
     /// an unusable one with the connection closed.
     /// </summary>
-    static Outcome TryOpen(string path, out SqliteConnection? connection, out string? problem)
+    private static Outcome TryOpen(string path, out SqliteConnection? connection, out string? problem)
     {
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -528,7 +598,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
     }
 
-    static void OpenNative(SqliteConnection connection)
+    private static void OpenNative(SqliteConnection connection)
     {
         try
         {
@@ -541,18 +611,21 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
     }
 
-    static string QuickCheck(SqliteConnection connection)
+    private static string QuickCheck(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA quick_check(5)";
         using var reader = command.ExecuteReader();
         var lines = new List<string>();
         while (reader.Read())
+        {
             lines.Add(reader.GetString(0));
+        }
+
         return lines.Count == 0 ? "no answer" : string.Join("; ", lines);
     }
 
-    static void Execute(SqliteConnection connection, string sql)
+    private static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
@@ -564,21 +637,25 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     /// connection. The renames come first because closing lets SQLite delete the WAL and shared-memory
     /// files, and the WAL of a damaged database may hold its latest good pages.
     /// </summary>
-    string MoveAside(SqliteConnection connection, TimeProvider clock)
+    private string MoveAside(SqliteConnection connection, TimeProvider clock)
     {
         try
         {
             var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             var target = $"{FilePath}.damaged-{stamp}";
             for (var n = 2; AnyExists(target); n++)
+            {
                 target = $"{FilePath}.damaged-{stamp}-{n}";
+            }
 
             File.Move(FilePath, target);
             // The companions keep SQLite's suffixes so the set-aside copy opens with its WAL, as it was.
             foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
             {
                 if (File.Exists(FilePath + suffix))
+                {
                     File.Move(FilePath + suffix, target + suffix);
+                }
             }
             return target;
         }
@@ -588,6 +665,6 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
     }
 
-    static bool AnyExists(string path) =>
+    private static bool AnyExists(string path) =>
         File.Exists(path) || File.Exists(path + "-wal") || File.Exists(path + "-shm") || File.Exists(path + "-journal");
 }

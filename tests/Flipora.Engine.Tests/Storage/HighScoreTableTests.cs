@@ -4,13 +4,13 @@ namespace Flipora.Engine.Tests.Storage;
 
 public sealed class HighScoreTableTests : IDisposable
 {
-    static readonly DateTimeOffset Day = new(2026, 12, 24, 20, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset Day = new(2026, 12, 24, 20, 0, 0, TimeSpan.Zero);
 
-    readonly TempDirectory _temp = new();
+    private readonly TempDirectory _temp = new();
 
     public void Dispose() => _temp.Dispose();
 
-    ProfileDatabase Open() => new(_temp.File(ProfileDatabase.FileName));
+    private ProfileDatabase Open() => new(_temp.File(ProfileDatabase.FileName));
 
     [Fact]
     public void EachTableKeepsItsTenBestInOrderTheEarlierOfEqualScoresAheadAndTheyOutliveTheRun()
