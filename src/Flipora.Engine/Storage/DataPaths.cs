@@ -46,34 +46,47 @@ public sealed class DataPaths
     /// <summary>Creates the config folder when it is missing and returns its path.</summary>
     public string EnsureConfigDirectory() => Ensure(ConfigDirectory);
 
-    static string BaseDirectory(Func<string, string?> env, string variable, string homeRelative)
+    private static string BaseDirectory(Func<string, string?> env, string variable, string homeRelative)
     {
         // The XDG rules say a relative value is invalid and must be ignored.
         var fromXdg = env(variable);
         if (!string.IsNullOrEmpty(fromXdg) && Path.IsPathRooted(fromXdg))
+        {
             return fromXdg;
+        }
+
         return Path.Combine(Home(env), homeRelative);
     }
 
-    static string Home(Func<string, string?> env)
+    private static string Home(Func<string, string?> env)
     {
         var home = env("HOME");
         if (!string.IsNullOrEmpty(home))
+        {
             return home;
+        }
         // No HOME (a service account or a stripped environment): ask the OS for the user's home.
         home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (!string.IsNullOrEmpty(home))
+        {
             return home;
+        }
+
         throw new InvalidOperationException("Cannot tell where the user's home folder is (HOME is not set); pass --data-dir.");
     }
 
-    static string Ensure(string directory)
+    private static string Ensure(string directory)
     {
         // Private to the user, as the XDG rules ask for the folders they create.
         if (OperatingSystem.IsWindows())
+        {
             Directory.CreateDirectory(directory);
+        }
         else
+        {
             Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
         return directory;
     }
 }

@@ -72,9 +72,6 @@ public sealed class UIEventSystem : IEngineSystem
         return hit;
     }
 
-    /// <summary>Whether a touch at the screen point would land on the interface rather than on the world.</summary>
-    public bool IsOverUI(Vector2 screen) => Raycast(screen) is not null;
-
     /// <summary>Whether the touch with this finger went down on the interface.</summary>
     public bool IsTouchOnUI(int fingerId) => (uint)fingerId < MaxFingers && _pointers[fingerId].Down && _pointers[fingerId].OnUI;
 

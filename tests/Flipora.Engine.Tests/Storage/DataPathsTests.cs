@@ -56,6 +56,8 @@ public class DataPathsTests
         Assert.True(Directory.Exists(temp.File("data/deep")));
         Assert.True(Directory.Exists(temp.File("cfg/flipora")));
         if (!OperatingSystem.IsWindows())
+        {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(paths.DataDirectory));
+        }
     }
 }

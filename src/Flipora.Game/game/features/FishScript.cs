@@ -67,14 +67,7 @@ public sealed class FishScript : Behaviour
     public void SetLevel(int level)
     {
         _level = level;
-        Show(level switch
-        {
-            1 => Level1,
-            2 => Level2,
-            3 => Level3,
-            4 => Level4,
-            _ => null,
-        });
+        Show(LevelPictures.Pick(level, Level1, Level2, Level3, Level4));
     }
 
     private void Show(Sprite? sprite)
@@ -172,13 +165,7 @@ public sealed class FishScript : Behaviour
         }
         FeatureSounds.Play(FeatureSounds.Fish);
         SetLevel(_level - 1);
-        Show(_level switch
-        {
-            1 => ActiveLevel1,
-            2 => ActiveLevel2,
-            3 => ActiveLevel3,
-            _ => ActiveLevel4,
-        });
+        Show(LevelPictures.Pick(_level, ActiveLevel1, ActiveLevel2, ActiveLevel3, ActiveLevel4));
     }
 
     /// <summary>Hittable again after a moment, so that one contact counts once; the hit's flash ends with it.</summary>

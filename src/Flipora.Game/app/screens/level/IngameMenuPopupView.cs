@@ -43,7 +43,7 @@ public sealed class IngameMenuPopupView : PopupView
     public override void Init()
     {
         FloatCashScript.Instance.GameObject.SetActive(false);
-        SoundToggle?.SetIsFirstStateActive(SoundModel.Instance.GetIsSoundEnabled());
+        SoundSwitch.Show(SoundButton, SoundModel.Instance.GetIsSoundEnabled());
     }
 
     public override void FadeIn()
@@ -80,17 +80,7 @@ public sealed class IngameMenuPopupView : PopupView
         ScreenHolder.Instance.ShowScreen(ScreenIds.ExitTablePopup);
     }
 
-    public void SoundButtonClick()
-    {
-        UiKit.PlayButtonClick();
-        SoundToggle?.SwitchState();
-        if (Runtime.Services.Find<SoundModel>() is { } sound)
-        {
-            sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
-        }
-    }
-
-    private ToggleButton? SoundToggle => SoundButton?.GetComponent<ToggleButton>();
+    public void SoundButtonClick() => SoundSwitch.Click(SoundButton);
 
     public void OptionsButtonClick()
     {
