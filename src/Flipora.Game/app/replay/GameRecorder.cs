@@ -13,7 +13,7 @@ namespace Flipora.Game.Replay;
 /// Keeps every game for replay in a folder of the data folder: the last <see cref="KeptGames"/> games, and the best game of
 /// each table beside them. A game is recorded from the frame its table starts to the frame its game-over popup opens.
 /// </summary>
-public sealed class GameRecorder(string folder, string version) : IGameTape, IFrameTap
+public sealed class GameRecorder(string folder, string version) : IGameTape
 {
     public const int KeptGames = 20;
     public const string GamePrefix = "game-";
