@@ -103,13 +103,13 @@ public sealed class FrameSchedule
             text.Append(Label(phase)).Append('\n');
             if (phase == FramePhase.Tap)
             {
-                text.Append(Tap is { } tap ? $"        {tap.GetType().Name}.{nameof(IFrameTap.BeforeFrame)}\n" : "        (none)\n");
+                text.Append(Tap is { } tap ? $"        {tap.GetType().Name}.{nameof(IFrameTap.BeforeFrame)}\n" : "        (none in this run)\n");
                 continue;
             }
             var entries = _phases[(int)phase];
             if (entries.Length == 0)
             {
-                text.Append("        (none)\n");
+                text.Append("        (none in this run)\n");
             }
             foreach (var entry in entries)
             {
