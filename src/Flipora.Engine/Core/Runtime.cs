@@ -90,7 +90,7 @@ public static class Runtime
 
     public static IReadOnlyList<GameObject> SceneRoots => Roots;
 
-    /// <summary>The run's plain services, found by type; the systems above are only those the frame loop steps.</summary>
+    /// <summary>The run's plain services, found by type; the systems of <see cref="Frame"/> are only those the frame loop steps.</summary>
     public static ServiceContainer Services => R.Services;
 
     internal static bool IsBuildingAsset => R.AssetBuildDepth > 0;
