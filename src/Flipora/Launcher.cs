@@ -138,6 +138,13 @@ internal static class Launcher
         }
     }
 
+    /// <summary>Prints the frame's phases and their work, from a game booted headless on a profile of its own.</summary>
+    public static int PrintPhases()
+    {
+        Console.Write(PhasesReport.Write());
+        return 0;
+    }
+
     /// <summary>Prints the ten best scores of each table with their dates.</summary>
     public static int PrintScores(string? dataDir)
     {

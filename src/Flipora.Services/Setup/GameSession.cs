@@ -135,20 +135,29 @@ public sealed class GameSession : IDisposable
         container.Add(new QuitRequest());
         // The deferred writes of play are committed by the frame loop, at the end of a frame.
         container.Add(Profile.Database);
-        Runtime.AddSystem(Profile.Database);
+        Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.ProfileCommit, Profile.Database);
         container.Add(new HighScoreTable(Profile.Database));
         adNetwork ??= new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork));
         container.Add(adNetwork);
         container.AddStandIn<IAdNetwork>(static () => new NoAdNetwork());
-        Runtime.AddSystem(adNetwork);
+        // Its events come before the frame's touches; its overlay shows what the frame left.
+        Runtime.AddSystem(FramePhase.FrameStart, FrameOrder.OutsideServices, adNetwork);
+        Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.OutsideServices, adNetwork);
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         if (_recordGames)
         {
-            var recorder = new GameRecorder(ReplaysDirectory, AppVersion, Clock);
-            container.Add(recorder);
-            container.Add<IGameTape>(recorder);
-            Runtime.FrameTap = recorder;
+            AddTape(new GameRecorder(ReplaysDirectory, AppVersion, Clock));
         }
+    }
+
+    /// <summary>
+    /// The run's one tape, a recording or a playback: the game tells it where its game starts and ends, and it taps every frame
+    /// before the frame's input.
+    /// </summary>
+    public static void AddTape(IGameTape tape)
+    {
+        Runtime.Services.Add(tape);
+        Runtime.Frame.SetTap(tape);
     }
 
     /// <summary>The saved state as one line of JSON.</summary>
@@ -159,7 +168,10 @@ public sealed class GameSession : IDisposable
         // A coin still flying to its panel is a coin the player saw: credit it before the stores close.
         Runtime.Services.Find<FloatCashScript>()?.CreditInFlight();
         // A game the program leaves (closed, or failed) is kept as far as it went: it may be the game that shows the fault.
-        Runtime.Services.Find<GameRecorder>()?.KeepUnfinished();
+        if (Runtime.Frame.Tap is GameRecorder recorder)
+        {
+            recorder.KeepUnfinished();
+        }
         Services.Dispose();
         Profile.Dispose();
     }

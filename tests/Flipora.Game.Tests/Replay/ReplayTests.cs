@@ -143,7 +143,7 @@ public sealed class ReplayTests : IDisposable
         host.Boot(() =>
         {
             Runtime.Services.Add(new ActionMap());
-            Runtime.FrameTap = recorder;
+            GameSession.AddTape(recorder);
         });
         long[] scores = [500, 9_000, 300, 9_000, 12_000, 100, 200, 300, 400, 500, 600, 700, 800, 900, 1_000, 1_100, 1_200, 1_300, 1_400, 1_500, 1_600, 1_700];
         foreach (var score in scores)
@@ -179,7 +179,7 @@ public sealed class ReplayTests : IDisposable
         host.Boot(() =>
         {
             Runtime.Services.Add(new ActionMap());
-            Runtime.FrameTap = recorder;
+            GameSession.AddTape(recorder);
         });
         recorder.GameStarting(Table);
         host.Step(30);

@@ -15,7 +15,7 @@ namespace Flipora.Game.Replay;
 /// each table beside them. A game is recorded from the frame its table starts to the frame its game-over popup opens; the
 /// run's wall clock dates it and names its file.
 /// </summary>
-public sealed class GameRecorder(string folder, string version, TimeProvider clock) : IGameTape, IFrameTap
+public sealed class GameRecorder(string folder, string version, TimeProvider clock) : IGameTape
 {
     public const int KeptGames = 20;
     public const string GamePrefix = "game-";
