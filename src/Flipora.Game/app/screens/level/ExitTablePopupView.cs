@@ -44,6 +44,7 @@ public sealed class ExitTablePopupView : PopupView
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.CloseAllPopups();
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Menu);
         if (LevelEngine.Instance is not { } engine)
         {
             // No table to end (it could not be loaded): leave for the selector rather than strand the player here.
@@ -51,7 +52,6 @@ public sealed class ExitTablePopupView : PopupView
             SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack1);
             return;
         }
-        engine.SetPause(false);
         engine.ForceGameOver();
     }
 

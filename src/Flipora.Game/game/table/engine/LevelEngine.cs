@@ -308,10 +308,11 @@ public sealed class LevelEngine : Behaviour
         InitBall();
     }
 
-    public void SetPause(bool isPaused) => GameTime.TimeScale = isPaused ? 0 : 1;
+    /// <summary>Holds or releases a reason for the game to stand still (a popup's unless named); play runs when none holds.</summary>
+    public void SetPause(bool isPaused, PauseReason reason = PauseReason.Popup) => Runtime.Services.Get<GamePause>().Set(reason, isPaused);
 
     /// <summary>The game stands still under a popup (the menu, the card game); the flipper and plunger keys are not the table's then.</summary>
-    public static bool IsPaused => GameTime.TimeScale == 0;
+    public static bool IsPaused => Runtime.Services.Get<GamePause>().IsPaused;
 
     protected override void Update()
     {
