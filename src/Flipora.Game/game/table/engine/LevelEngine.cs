@@ -11,14 +11,17 @@ using Flipora.Game.Upgrades;
 
 namespace Flipora.Game.Table;
 
-/// <summary>The hub of a table: serves balls from the magazine, keeps the score and the combo, limits the ball's speed, ends the game.</summary>
+/// <summary>
+/// The hub of a table: serves balls from the magazine, keeps the score and the combo, ends the game. The ball save, the tilt and
+/// the speed limit are its parts; the pause belongs to the game (<see cref="GamePause"/>), and the engine only offers a view of it.
+/// </summary>
 public sealed class LevelEngine : Behaviour
 {
     public const float ComboTime = 1.5f;
     public const float SpeedLimit = 1000f;
 
     /// <summary>Seconds after a launch in which a lost ball is served again, once per ball.</summary>
-    public const float BallSaveTime = 6f;
+    public const float BallSaveTime = BallSave.Seconds;
 
     public const string BallSavedText = "BALL SAVED";
 
@@ -51,31 +54,27 @@ public sealed class LevelEngine : Behaviour
     /// <summary>Balls served in this game, the one in play included; a saved ball served again is the same ball.</summary>
     public int BallsServed;
 
+    private readonly BallSave _ballSave = new();
+    private readonly TableTilt _tilt = new();
+    private readonly BallSpeedLimit _speedLimit;
+
+    public LevelEngine() => _speedLimit = new BallSpeedLimit(this);
+
     /// <summary>The machine is tilted: the flippers are dead until the ball in play has drained.</summary>
-    public bool IsTilted;
+    public bool IsTilted => _tilt.IsTilted;
 
-    private float _ballSaveLeft;
-    private bool _ballSaveUsed;
-    private bool _launchSeen;
-    private readonly Action<float> _limitBallSpeed;
-
-    public LevelEngine() => _limitBallSpeed = LimitBallSpeed;
+    /// <summary>Whether a ball lost now would be served again.</summary>
+    public bool IsBallSaveActive => _ballSave.IsActive && !IsTilted;
 
     protected override void Awake()
     {
         Runtime.Services.Add(this);
-        if (PhysicsWorld.Current is { } world)
-        {
-            world.AfterStep += _limitBallSpeed;
-        }
+        _speedLimit.Attach();
     }
 
     protected override void OnDestroy()
     {
-        if (PhysicsWorld.Current is { } world)
-        {
-            world.AfterStep -= _limitBallSpeed;
-        }
+        _speedLimit.Detach();
         if (!_isUpgradeMode && ComboText?.GetComponent<PoolableItem>() is { } combo && !combo.IsNullOrDestroyed())
         {
             combo._destroy();
@@ -146,7 +145,7 @@ public sealed class LevelEngine : Behaviour
         {
             _livesCount -= 1;
             BallsServed += 1;
-            _ballSaveUsed = false;
+            _ballSave.NewBall();
             RefreshZasobnik();
             _canPlay = true;
         }
@@ -160,11 +159,10 @@ public sealed class LevelEngine : Behaviour
     {
         _activeBall = null;
         _activeBallRigidBody = null;
-        var tilted = IsTilted;
-        IsTilted = false;
-        if (!tilted && _launchSeen && _ballSaveLeft > 0 && !_ballSaveUsed && ServeBall())
+        var tilted = _tilt.Clear();
+        if (!tilted && _ballSave.IsActive && ServeBall())
         {
-            _ballSaveUsed = true;
+            _ballSave.Use();
             ShowMessage(BallSavedText);
             Sounds.Play(Sounds.BallSaved);
             _canPlay = true;
@@ -176,8 +174,8 @@ public sealed class LevelEngine : Behaviour
     /// <summary>Tilts the machine: the flippers die, "TILT" is shown and the ball drains; its points are kept.</summary>
     public void Tilt()
     {
-        IsTilted = true;
-        _ballSaveLeft = 0;
+        _tilt.Tilt();
+        _ballSave.Cancel();
         ShowMessage(TableNudge.TiltText);
     }
 
@@ -197,9 +195,8 @@ public sealed class LevelEngine : Behaviour
             return false;
         }
         _activeBall = Instantiate(resource);
-        _launchSeen = false;
-        _ballSaveLeft = 0;
-        IsTilted = false;
+        _ballSave.Served();
+        _tilt.Clear();
         GetComponent<TableNudge>()?.Clear();
         _isBallStarted = false;
         var body = _activeBall.GetComponent<Rigidbody2D>();
@@ -317,19 +314,8 @@ public sealed class LevelEngine : Behaviour
     protected override void Update()
     {
         CheckCombo();
-        if (_isBallStarted && !_launchSeen && _activeBall is not null)
-        {
-            _launchSeen = true;
-            _ballSaveLeft = BallSaveTime;
-        }
-        else if (_ballSaveLeft > 0)
-        {
-            _ballSaveLeft -= GameTime.DeltaTime;
-        }
+        _ballSave.Tick(_isBallStarted && _activeBall is not null, GameTime.DeltaTime);
     }
-
-    /// <summary>Whether a ball lost now would be served again.</summary>
-    public bool IsBallSaveActive => _launchSeen && _ballSaveLeft > 0 && !_ballSaveUsed && !IsTilted;
 
     /// <summary>
     /// Counts the combo timer down by the frame's duration and cashes the combo when it runs out. Called at once to cash now:
@@ -370,19 +356,6 @@ public sealed class LevelEngine : Behaviour
         if (ComboText?.GetComponent<Text>() is { } comboText)
         {
             comboText.Value = "";
-        }
-    }
-
-    private void LimitBallSpeed(float step)
-    {
-        if (_activeBallRigidBody is not { } body || body.IsNullOrDestroyed())
-        {
-            return;
-        }
-        var v = body.Velocity;
-        if (v.LengthSquared() > SpeedLimit * SpeedLimit)
-        {
-            body.Velocity = Vector2.Normalize(v) * SpeedLimit;
         }
     }
 
