@@ -141,7 +141,7 @@ public sealed class DoubleWinCardsPopup : PopupView
         if (LevelEngine.Instance is { } engine)
         {
             _vyhra = engine._scoreInstant;
-            engine.SetPause(true);
+            Runtime.Services.Get<GamePause>().Hold(PauseReason.CardGame);
             FloatCashScript.Instance.GameObject.SetActive(false);
         }
         RedrawText();
@@ -315,8 +315,9 @@ public sealed class DoubleWinCardsPopup : PopupView
         if (LevelEngine.Instance is { } engine)
         {
             engine.ReportCombo(Math.Max(_vyhra, 0) - engine._scoreInstant, true);
-            engine.SetPause(false);
         }
+        // Play resumes only if nothing else (a save failure) still holds it.
+        Runtime.Services.Get<GamePause>().Release(PauseReason.CardGame);
         DoubleUpDiera.Instance?.Shoot(_vyhra > 0);
         ScreenHolder.Instance.CloseLastPopup();
     }

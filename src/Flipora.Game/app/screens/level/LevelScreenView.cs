@@ -130,6 +130,8 @@ public sealed class LevelScreenView : TableScreenView
         // Replaced before its table started: it never starts.
         _startPending = false;
         Countdown?.Cancel();
+        // The menu belongs to this screen: with the table gone it no longer holds the game.
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Menu);
         DestroyLevel();
         base.FadeOut();
     }
@@ -164,8 +166,9 @@ public sealed class LevelScreenView : TableScreenView
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
+        // Held before the count is stopped, so the game does not run for an instant in between.
+        Runtime.Services.Get<GamePause>().Hold(PauseReason.Menu);
         Countdown?.Cancel();
         ScreenHolder.Instance.ShowScreen(ScreenIds.IngameMenuPopup);
-        Engine?.SetPause(true);
     }
 }
