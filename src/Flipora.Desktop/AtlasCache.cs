@@ -21,17 +21,12 @@ internal sealed class AtlasCache
     private const int KeptPerSheet = 3;
 
     private readonly string _directory;
+    private readonly TimeProvider _clock;
 
-    public AtlasCache(string directory) => _directory = directory;
-
-    /// <summary>$XDG_CACHE_HOME/flipora, else ~/.cache/flipora.</summary>
-    public static string DefaultDirectory()
+    public AtlasCache(string directory, TimeProvider clock)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var root = string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
-            : xdg;
-        return Path.Combine(root, "flipora");
+        _directory = directory;
+        _clock = clock;
     }
 
     /// <summary>The entry's file for the sheet at the scale, or null when a sprite's file cannot be read (it is rasterised and reported then).</summary>
@@ -119,7 +114,7 @@ internal sealed class AtlasCache
             }
             reader.Dispose();
             // Marks the entry as used, so it outlives those of window sizes no longer played at.
-            File.SetLastAccessTimeUtc(entry, DateTime.UtcNow);
+            File.SetLastAccessTimeUtc(entry, _clock.GetUtcNow().UtcDateTime);
             return new AtlasLayout { Scale = scale, PageWidth = pageWidth, PageHeights = heights, PagePixels = pixels, Regions = regions };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
+using Flipora.Engine.Storage;
 using Flipora.Engine.UI;
 using Raylib_cs;
 
@@ -118,12 +119,13 @@ public sealed class DesktopHost
             }
             Runtime.Reset(_options.Seed);
             _audio = new RaylibAudioOutput(_options.Audio);
-            Runtime.AddSystem(_audio);
+            Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.Audio, _audio);
+            Runtime.Frame.Add(FramePhase.Draw, FrameOrder.Window, "DesktopHost.DrawFrame", DrawFrame);
             FontLocator.RegisterDefault(_options.FontPath);
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
             Runtime.Services.Add<IWindowControl>(new RaylibWindowControl());
-            _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? AtlasCache.DefaultDirectory()));
+            _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory, _options.Clock));
             return RunFrames();
         }
         finally
@@ -142,8 +144,7 @@ public sealed class DesktopHost
 
     private int RunFrames()
     {
-        var renderer = _renderer!;
-        var target = _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
+        var target = FrameTarget;
         var minimised = false;
         while (!Raylib.WindowShouldClose())
         {
@@ -155,19 +156,6 @@ public sealed class DesktopHost
             InputPoller.Poll(_buttons);
             HandleWindowKeys();
             FrameLoop.RunFrame(Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            renderer.Draw();
-            DrawListLength = renderer.CommandsLastFrame;
-            FrameCount++;
-            if (FrameCount == target && _options.ScreenshotPath is { } path)
-            {
-                Screenshot.Save(path);
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
-            {
-                SaveF12();
-            }
-            Raylib.EndDrawing();
             var goOn = _options.AfterFrame?.Invoke(FrameCount) ?? true;
             if (!goOn || FrameCount >= target || _options.ShouldQuit?.Invoke() == true)
             {
@@ -175,6 +163,27 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    private int FrameTarget => _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
+
+    /// <summary>The frame's draw phase: the scene, and a screenshot taken before the picture is shown.</summary>
+    private void DrawFrame()
+    {
+        var renderer = _renderer!;
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        DrawListLength = renderer.CommandsLastFrame;
+        FrameCount++;
+        if (FrameCount == FrameTarget && _options.ScreenshotPath is { } path)
+        {
+            Screenshot.Save(path);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            SaveF12();
+        }
+        Raylib.EndDrawing();
     }
 
     private static void HandleWindowKeys()
@@ -188,8 +197,8 @@ public sealed class DesktopHost
 
     private void SaveF12()
     {
-        var folder = Path.Combine(_options.DataDirectory ?? DefaultDataDirectory(), "screenshots");
-        var path = Path.Combine(folder, $"flipora-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var folder = Path.Combine(_options.DataDirectory ?? new DataPaths().DataDirectory, "screenshots");
+        var path = Path.Combine(folder, $"flipora-{_options.Clock.GetLocalNow():yyyyMMdd-HHmmss-fff}.png");
         try
         {
             Screenshot.Save(path);
@@ -199,14 +208,5 @@ public sealed class DesktopHost
         {
             Log.Warning($"screenshot {path} could not be saved: {e.Message}");
         }
-    }
-
-    private static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "flipora");
     }
 }

@@ -27,10 +27,13 @@ public sealed class DesktopOptions
     /// <summary>Stops after this many frames.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Where F12 saves screenshots (a "screenshots" folder inside it).</summary>
+    /// <summary>The run's wall clock, which names the screenshots and dates the sprite cache's entries.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Where F12 saves screenshots (a "screenshots" folder inside it); none gives the user's data folder.</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>Where rasterised sprites are kept between runs; none gives $XDG_CACHE_HOME/flipora (else ~/.cache/flipora).</summary>
+    /// <summary>Where rasterised sprites are kept between runs; none gives the user's cache folder.</summary>
     public string? CacheDirectory { get; init; }
 
     /// <summary>A font file to use before looking for one.</summary>

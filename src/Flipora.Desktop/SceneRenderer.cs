@@ -365,9 +365,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return atlas;
         }
         atlas?.Dispose();
-        var started = DateTime.UtcNow;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         atlas = SpriteAtlas.Build(sheet, AtlasScale, _maxTextureSize, _cache);
-        Log.Info($"sprites {sheet.Name}: {sheet.Sprites.Count} ready at {AtlasScale:0.##} px/unit into {atlas.PageCount} atlas page(s) in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms");
+        Log.Info($"sprites {sheet.Name}: {sheet.Sprites.Count} ready at {AtlasScale:0.##} px/unit into {atlas.PageCount} atlas page(s) in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
         _atlases[sheet] = atlas;
         return atlas;
     }

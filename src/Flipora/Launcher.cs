@@ -82,6 +82,8 @@ internal static class Launcher
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames,
             DataDirectory = session.Paths.DataDirectory,
+            CacheDirectory = session.Paths.CacheDirectory,
+            Clock = session.Clock,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
             ShouldQuit = QuitRequest.IsRequested,
@@ -140,6 +142,13 @@ internal static class Launcher
             Console.Error.WriteLine($"Flipora {e.Message}.");
             return 1;
         }
+    }
+
+    /// <summary>Prints the frame's phases and their work, from a game booted headless on a profile of its own.</summary>
+    public static int PrintPhases()
+    {
+        Console.Write(PhasesReport.Write());
+        return 0;
     }
 
     /// <summary>Prints the ten best scores of each table with their dates.</summary>

@@ -61,6 +61,10 @@ internal static class Program
         scores.SetAction(result => Launcher.PrintScores(result.GetValue(dataDir)));
         root.Subcommands.Add(scores);
 
+        var phases = new Command("phases", "Print the phases of a frame in order and what runs in each, as a headless game registers them");
+        phases.SetAction(_ => Launcher.PrintPhases());
+        root.Subcommands.Add(phases);
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -84,7 +88,8 @@ internal static class Program
     /// <summary>A fault of the program: one line for the player, the whole report in a file for whoever fixes it.</summary>
     private static int Crashed(Exception e)
     {
-        var report = Path.Combine(Path.GetTempPath(), $"flipora-error-{DateTime.Now:yyyyMMdd-HHmmss}-{Environment.ProcessId}.txt");
+        // The run that failed, and its clock, may be gone by now: the program's own runs all play on the system clock.
+        var report = Path.Combine(Path.GetTempPath(), $"flipora-error-{TimeProvider.System.GetLocalNow():yyyyMMdd-HHmmss}-{Environment.ProcessId}.txt");
         try
         {
             File.WriteAllText(report, e.ToString());

@@ -72,14 +72,15 @@ internal static class ReplayLauncher
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames,
             NoVsync = options.NoVsync,
+            Clock = sandbox.Session.Clock,
             ShouldQuit = () =>
             {
                 if (!player.Done)
                 {
                     return false;
                 }
-                doneAt ??= Engine.Timing.GameTime.RealtimeSinceStartup;
-                return Engine.Timing.GameTime.RealtimeSinceStartup - doneAt >= WindowHoldSeconds;
+                doneAt ??= Engine.Timing.GameTime.UnscaledTime;
+                return Engine.Timing.GameTime.UnscaledTime - doneAt >= WindowHoldSeconds;
             },
         });
         if (!player.Started)

@@ -1,5 +1,5 @@
 using Flipora.Desktop;
-using Flipora.Desktop.Sample;
+using Flipora.Window.Tests.Sample;
 using SkiaSharp;
 
 namespace Flipora.Window.Tests;

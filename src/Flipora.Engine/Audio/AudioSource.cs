@@ -56,7 +56,7 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>The clip is playing: always while looping, until its end otherwise.</summary>
     public bool IsPlaying =>
-        _playing && Clip is { } clip && (Loop || GameTime.RealtimeSinceStartup - _startedAt < clip.Length);
+        _playing && Clip is { } clip && (Loop || GameTime.UnscaledTime - _startedAt < clip.Length);
 
     private static IAudioOutput? Output => Runtime.GetSystem<IAudioOutput>();
 
@@ -67,7 +67,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
         _playing = true;
-        _startedAt = GameTime.RealtimeSinceStartup;
+        _startedAt = GameTime.UnscaledTime;
         Output?.Play(this);
     }
 

@@ -16,8 +16,16 @@ public static class Resources
 
     private static Dictionary<string, object> Loaded => (_registry ??= new Registry()).Loaded;
 
-    /// <summary>Registers an object template builder; the builder runs once, at the first load, outside the scene.</summary>
-    public static void Register(string path, Func<GameObject> builder) => Replace(path, builder);
+    /// <summary>
+    /// Registers an object template builder; the builder runs once, at the first load, outside the scene, and what its behaviours
+    /// declare they need is checked on what it built.
+    /// </summary>
+    public static void Register(string path, Func<GameObject> builder) => Replace(path, () =>
+    {
+        var built = builder();
+        ComponentRequirements.CheckTree(built, path);
+        return built;
+    });
 
     /// <summary>Registers any other resource (a text, a sprite, a clip).</summary>
     public static void Register<T>(string path, Func<T> factory) where T : class => Replace(path, factory);

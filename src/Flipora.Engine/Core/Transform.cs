@@ -148,12 +148,6 @@ public class Transform : Component
         return Vector2.Transform(world, inverse);
     }
 
-    public void SetPositionAndAngle(Vector3 position, float angle)
-    {
-        Position = position;
-        Angle = angle;
-    }
-
     /// <summary>Moves the object under a new parent (none makes it a root), keeping its world placement when asked.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {

@@ -6,15 +6,19 @@ namespace Flipora.Engine.Documents;
 /// <summary>Finds component types by their simple name among the loaded assemblies, for documents that name them.</summary>
 public static class ComponentTypes
 {
-    private static readonly Dictionary<string, Type?> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
 
-    public static Type? Find(string name)
+    /// <summary>
+    /// The component types of that simple name, ordered by full name: none, the one a document means, or several (the name is
+    /// ambiguous and a document cannot use it, rather than getting one of them by accident).
+    /// </summary>
+    public static IReadOnlyList<Type> Named(string name)
     {
         lock (ByName)
         {
             ScanNewAssemblies();
-            return ByName.TryGetValue(name, out var type) ? type : null;
+            return ByName.TryGetValue(name, out var types) ? types.ToArray() : [];
         }
     }
 
@@ -41,8 +45,15 @@ public static class ComponentTypes
                 {
                     continue;
                 }
-                // Two types of one simple name make the name unusable rather than picking one by accident.
-                ByName[type.Name] = ByName.ContainsKey(type.Name) && ByName[type.Name] != type ? null : type;
+                if (!ByName.TryGetValue(type.Name, out var named))
+                {
+                    ByName[type.Name] = named = new List<Type>();
+                }
+                if (!named.Contains(type))
+                {
+                    named.Add(type);
+                    named.Sort(static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
+                }
             }
         }
     }

@@ -54,6 +54,7 @@ public static class ObjectDocument
         {
             var built = context.BuildNode(rootObject, "", null);
             context.ResolveReferences(built);
+            context.CheckRequirements();
             return built;
         }
     }
@@ -61,6 +62,7 @@ public static class ObjectDocument
     private sealed class BuildContext(string file, JsonObject? templates)
     {
         private readonly List<(object Target, MemberInfo Member, object Pending, GameObject Node, string Field)> _pending = new();
+        private readonly List<(Component Component, string Path)> _built = new();
 
         public GameObject BuildNode(JsonObject node, string path, Transform? parent)
         {
@@ -251,7 +253,13 @@ public static class ObjectDocument
                 throw Fault(path, "expected a component with a \"type\"");
             }
             var typeName = spec["type"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw Fault(Join(path, "type"), "every component needs a type");
-            var type = ComponentTypes.Find(typeName) ?? throw Fault(Join(path, "type"), $"no component type \"{typeName}\"");
+            var candidates = ComponentTypes.Named(typeName);
+            var type = candidates.Count switch
+            {
+                1 => candidates[0],
+                0 => throw Fault(Join(path, "type"), $"no component type \"{typeName}\""),
+                _ => throw Fault(Join(path, "type"), $"ambiguous component type \"{typeName}\": {string.Join(", ", candidates.Select(t => t.FullName))}"),
+            };
             Component component;
             try
             {
@@ -261,6 +269,7 @@ public static class ObjectDocument
             {
                 throw Fault(Join(path, "type"), e.Message);
             }
+            _built.Add((component, path));
             foreach (var (key, value) in spec)
             {
                 if (key is "type" or "comment")
@@ -326,6 +335,18 @@ public static class ObjectDocument
                 object? Resolve(object? value) => value is DocumentValues.PendingReference r ? Find(root, node, r, field) : value;
                 var value = pending is DocumentValues.PendingList list ? list.Build(Resolve) : Resolve(pending);
                 Set(target, member, value, field);
+            }
+        }
+
+        /// <summary>Once every reference is set: each component has what it declares it needs, or the fault names its field.</summary>
+        public void CheckRequirements()
+        {
+            foreach (var (component, path) in _built)
+            {
+                if (ComponentRequirements.Check(component, out var member) is { } fault)
+                {
+                    throw Fault(member.Length == 0 ? path : Join(path, member), fault);
+                }
             }
         }
 

@@ -30,7 +30,8 @@ public sealed class AutomationDriver(HeadlessHost host)
 
     public bool IsActive(string path) => _finder.Find(path).Found is { ActiveInHierarchy: true };
 
-    public string? ReadText(string path) => _finder.Find(path).Found?.GetComponent<IReadableText>()?.Value;
+    /// <summary>The text the object at the path shows; none while there is no such object or it shows no text, which a wait polls past.</summary>
+    public string? ReadText(string path) => _finder.Find(path).Found is { } found && found.GetComponent<IReadableText>() is { } text ? text.Value : null;
 
     /// <summary>Presses the active, interactable control with this name (or path), then lets a frame pass.</summary>
     public void Press(string path)

@@ -12,7 +12,10 @@ namespace Flipora.Engine.Hosting;
 /// </summary>
 public sealed class InputTape
 {
-    private const int FormatVersion = 1;
+    // 2 keeps keys and pad buttons apart. 1 kept only keys, a pad's buttons folded into the keys they stood for; those keys
+    // still drive the same actions by default, so a game kept then plays back as the keyboard.
+    private const int FormatVersion = 2;
+    private const int KeysOnlyVersion = 1;
 
     [Flags]
     private enum FrameParts : byte
@@ -33,6 +36,9 @@ public sealed class InputTape
     private float _duration;
     private BinaryReader? _reader;
     private int _played;
+
+    // The key and button slots a frame of this tape may name: all of them, or only the keys in a tape of the keys-only format.
+    private int _controls = InputState.ControlCount;
 
     private InputTape(int seed, MemoryStream frames)
     {
@@ -181,6 +187,11 @@ public sealed class InputTape
             {
                 var k = r.ReadByte();
                 var bits = r.ReadByte();
+                if (k >= _controls)
+                {
+                    Fault = $"frame {_played} names control {k}, beyond the {_controls} of its format";
+                    return false;
+                }
                 _current.Held[k] = (bits & 1) != 0;
                 _current.Queued[k] = (bits & 2) != 0;
             }
@@ -213,8 +224,9 @@ public sealed class InputTape
         w.Write(_clocks.TimeScale);
         w.Write(_clocks.FixedAccumulator);
         w.Write(_clocks.Time);
+        // The unscaled clock goes in twice: the format has a second slot for it from when it had a second name.
         w.Write(_clocks.UnscaledTime);
-        w.Write(_clocks.RealtimeSinceStartup);
+        w.Write(_clocks.UnscaledTime);
         w.Write(_clocks.FrameCount);
         w.Write(_clocks.FixedStepCount);
         WriteKeys(w, _start.Held);
@@ -236,16 +248,20 @@ public sealed class InputTape
         try
         {
             var version = r.ReadInt32();
-            if (version != FormatVersion)
+            if (version != FormatVersion && version != KeysOnlyVersion)
             {
-                throw new InvalidDataException($"input recorded in format {version}, this program reads format {FormatVersion}");
+                throw new InvalidDataException($"input recorded in format {version}, this program reads formats {KeysOnlyVersion} and {FormatVersion}");
             }
             var seed = r.ReadInt32();
-            var clocks = new ClockState(r.ReadSingle(), r.ReadSingle(), r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadInt64());
+            var (timeScale, accumulator, time, unscaled) = (r.ReadSingle(), r.ReadSingle(), r.ReadDouble(), r.ReadDouble());
+            // The second copy of the unscaled clock; every tape holds the same value in both.
+            r.ReadDouble();
+            var clocks = new ClockState(timeScale, accumulator, time, unscaled, r.ReadInt64(), r.ReadInt64());
             var start = new InputSources();
-            ReadKeys(r, start.Held);
-            ReadKeys(r, start.Queued);
-            ReadKeys(r, start.HeldLastFrame);
+            var controls = version == KeysOnlyVersion ? (int)Key.Count : InputState.ControlCount;
+            ReadKeys(r, start.Held, controls);
+            ReadKeys(r, start.Queued, controls);
+            ReadKeys(r, start.HeldLastFrame, controls);
             ReadPoints(r, start.Touches);
             ReadPoints(r, start.Taps);
             ReadPoints(r, start.TouchLastFrame);
@@ -265,6 +281,7 @@ public sealed class InputTape
             {
                 FrameCount = frameCount,
                 _clocks = clocks,
+                _controls = controls,
             };
             start.CopyTo(tape._start);
             return tape;
@@ -339,12 +356,12 @@ public sealed class InputTape
         }
     }
 
-    private static void ReadKeys(BinaryReader r, bool[] keys)
+    private static void ReadKeys(BinaryReader r, bool[] keys, int expected)
     {
         var length = r.ReadInt32();
-        if (length != keys.Length)
+        if (length != expected)
         {
-            throw new InvalidDataException($"input recorded with {length} keys, this program knows {keys.Length}");
+            throw new InvalidDataException($"input recorded with {length} keys and buttons, this program knows {expected}");
         }
         for (var k = 0; k < length; k++)
         {

@@ -139,6 +139,19 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
                 var at = new Vector2(Number(words[1], -1e6f, 1e6f, "a position"), Number(words[2], -1e6f, 1e6f, "a position"));
                 var touch = Number(words[3], 0, MaxWaitSeconds, "seconds");
                 return () => driver.Touch(at, touch);
+            case "down":
+            case "up":
+                Need(words, 2);
+                var held = words[0] == "down";
+                if (PadOf(words[1]) is { } pad)
+                {
+                    return () => InputState.SetPadButton(pad, held);
+                }
+                var control = KeyOf(words[1]);
+                return () => InputState.SetKey(control, held);
+            case "angle":
+                Need(words, 2);
+                return () => output.WriteLine("angle: " + FormatAngle(driver.Get(words[1]).Transform.Angle));
             case "press":
                 Need(words, 2);
                 return () => driver.Press(words[1]);
@@ -221,6 +234,39 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
         int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value <= max
             ? value
             : throw new AutomationException($"\"{word}\" is not a whole number of frames from 0 to {max.ToString(CultureInfo.InvariantCulture)}");
+
+    /// <summary>
+    /// Degrees with one decimal in (-180, 180], counter-clockwise positive; the wrap comes after the rounding, so a turn just short
+    /// of -180 reads 180.0, and a turn just short of 0 reads 0.0, never -0.0.
+    /// </summary>
+    internal static string FormatAngle(float degrees)
+    {
+        var turned = Math.Round(Math.IEEERemainder(degrees, 360), 1, MidpointRounding.AwayFromZero);
+        if (turned <= -180)
+        {
+            turned += 360;
+        }
+        if (turned == 0)
+        {
+            turned = 0;
+        }
+        return turned.ToString("0.0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A pad button as a script names it: Pad followed by the engine's name of the button (PadA, PadStickDown).</summary>
+    private static PadButton? PadOf(string name)
+    {
+        const string prefix = "Pad";
+        if (name.Length <= prefix.Length || !name.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+        var button = name[prefix.Length..];
+        // Only a button's own name: no numbers, no lists of names.
+        return Enum.TryParse<PadButton>(button, out var pad) && pad != PadButton.Count && pad.ToString() == button
+            ? pad
+            : throw new AutomationException($"unknown pad button \"{name}\"");
+    }
 
     private static Key KeyOf(string name) =>
         Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key is not Key.None and not Key.Count

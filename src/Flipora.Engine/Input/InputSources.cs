@@ -2,14 +2,14 @@ using System.Numerics;
 
 namespace Flipora.Engine.Input;
 
-/// <summary>The input a frame reads, as plain arrays: what a recording keeps and a playback puts back.</summary>
+/// <summary>The input a frame reads, as plain arrays (keys, then pad buttons): what a recording keeps and a playback puts back.</summary>
 internal sealed class InputSources
 {
-    public readonly bool[] Held = new bool[(int)Key.Count];
-    public readonly bool[] Queued = new bool[(int)Key.Count];
+    public readonly bool[] Held = new bool[InputState.ControlCount];
+    public readonly bool[] Queued = new bool[InputState.ControlCount];
     public readonly Vector2?[] Touches = new Vector2?[InputState.TouchSlots];
     public readonly Vector2?[] Taps = new Vector2?[InputState.TouchSlots];
-    public readonly bool[] HeldLastFrame = new bool[(int)Key.Count];
+    public readonly bool[] HeldLastFrame = new bool[InputState.ControlCount];
     public readonly Vector2?[] TouchLastFrame = new Vector2?[InputState.TouchSlots];
     public Vector2 ScreenSize;
 

@@ -3,33 +3,25 @@ using System.Numerics;
 namespace Flipora.Engine.Input;
 
 /// <summary>
-/// Keys and touches as plain state. A backend or a test sets what is held; <see cref="BeginFrame"/> turns that into this frame's
+/// Keys, pad buttons and touches as plain state, each device apart. A backend or a test sets what is held; <see cref="BeginFrame"/> turns that into this frame's
 /// presses, releases and touch phases. A press and release between two frames still counts as a press this frame.
 /// </summary>
 public static class InputState
 {
     private const int MaxTouches = 10;
 
-    // Each pad control stands for the key that does the same: the shoulders and triggers flip, A launches and presses the focused
-    // button, B goes back, Start opens the table's menu, the D-pad moves the focus, the stick pulled down draws the plunger and
-    // pushed left, up or right nudges the table.
-    private static readonly Key[] PadKeys =
-    [
-        Key.Enter, Key.Escape, Key.P, Key.Up, Key.Down, Key.Left, Key.Right,
-        Key.LeftShift, Key.RightShift, Key.LeftShift, Key.RightShift, Key.Down,
-        Key.Z, Key.X, Key.Slash,
-    ];
+    // Keys and pad buttons share one row of slots (keys first, then pad buttons), so a frame and a recording treat them alike;
+    // neither stands for the other: what a control does is the game's to decide.
+    internal const int ControlCount = (int)Key.Count + (int)PadButton.Count;
 
     // Each thread runs its own run, so runs (tests) on different threads do not share their input.
     private sealed class Devices
     {
-        public readonly bool[] HeldNow = new bool[(int)Key.Count];
-        public readonly bool[] KeyboardHeld = new bool[(int)Key.Count];
-        public readonly bool[] PadHeld = new bool[(int)PadButton.Count];
-        public readonly bool[] HeldLastFrame = new bool[(int)Key.Count];
-        public readonly bool[] PressedQueued = new bool[(int)Key.Count];
-        public readonly bool[] PressedThisFrame = new bool[(int)Key.Count];
-        public readonly bool[] ReleasedThisFrame = new bool[(int)Key.Count];
+        public readonly bool[] HeldNow = new bool[ControlCount];
+        public readonly bool[] HeldLastFrame = new bool[ControlCount];
+        public readonly bool[] PressedQueued = new bool[ControlCount];
+        public readonly bool[] PressedThisFrame = new bool[ControlCount];
+        public readonly bool[] ReleasedThisFrame = new bool[ControlCount];
         public readonly Vector2?[] TouchSource = new Vector2?[MaxTouches];
         public readonly Vector2?[] TouchLast = new Vector2?[MaxTouches];
         public readonly Touch[] TouchList = new Touch[MaxTouches];
@@ -65,45 +57,42 @@ public static class InputState
 
     public static bool PointerReleasedThisFrame => D.PointerReleasedThisFrame;
 
-    public static bool GetKey(Key key) => D.HeldNow[(int)key] || D.PressedThisFrame[(int)key];
+    public static bool GetKey(Key key) => Held((int)key);
 
     public static bool GetKeyDown(Key key) => D.PressedThisFrame[(int)key];
 
     public static bool GetKeyUp(Key key) => D.ReleasedThisFrame[(int)key];
 
-    /// <summary>Sets whether a key is held; a press that starts and ends before the next frame is kept as a press.</summary>
-    public static void SetKey(Key key, bool held)
-    {
-        D.KeyboardHeld[(int)key] = held;
-        Refresh(key);
-    }
+    public static bool GetPadButton(PadButton button) => (uint)button < (uint)PadButton.Count && Held(PadSlot(button));
 
-    /// <summary>Sets whether a gamepad control is held; it acts as the key of the same action.</summary>
+    public static bool GetPadButtonDown(PadButton button) => (uint)button < (uint)PadButton.Count && D.PressedThisFrame[PadSlot(button)];
+
+    public static bool GetPadButtonUp(PadButton button) => (uint)button < (uint)PadButton.Count && D.ReleasedThisFrame[PadSlot(button)];
+
+    /// <summary>Sets whether a key is held; a press that starts and ends before the next frame is kept as a press.</summary>
+    public static void SetKey(Key key, bool held) => Set((int)key, held);
+
+    /// <summary>Sets whether a gamepad control is held; like a key, a press shorter than a frame still counts.</summary>
     public static void SetPadButton(PadButton button, bool held)
     {
-        if ((uint)button >= (uint)PadButton.Count || D.PadHeld[(int)button] == held)
+        if ((uint)button < (uint)PadButton.Count)
         {
-            return;
+            Set(PadSlot(button), held);
         }
-        D.PadHeld[(int)button] = held;
-        Refresh(PadKeys[(int)button]);
     }
 
-    public static bool GetPadButton(PadButton button) => (uint)button < (uint)PadButton.Count && D.PadHeld[(int)button];
+    private static int PadSlot(PadButton button) => (int)Key.Count + (int)button;
 
-    private static void Refresh(Key key)
+    private static bool Held(int slot) => D.HeldNow[slot] || D.PressedThisFrame[slot];
+
+    private static void Set(int slot, bool held)
     {
         var d = D;
-        var held = d.KeyboardHeld[(int)key];
-        for (var b = 0; b < PadKeys.Length && !held; b++)
+        if (held && !d.HeldNow[slot])
         {
-            held = PadKeys[b] == key && d.PadHeld[b];
+            d.PressedQueued[slot] = true;
         }
-        if (held && !d.HeldNow[(int)key])
-        {
-            d.PressedQueued[(int)key] = true;
-        }
-        d.HeldNow[(int)key] = held;
+        d.HeldNow[slot] = held;
     }
 
     /// <summary>Reports a press the platform saw as an event (possibly shorter than a frame).</summary>
@@ -133,7 +122,7 @@ public static class InputState
     public static void BeginFrame()
     {
         var d = D;
-        for (var k = 0; k < (int)Key.Count; k++)
+        for (var k = 0; k < ControlCount; k++)
         {
             d.PressedThisFrame[k] = d.PressedQueued[k] && !d.HeldLastFrame[k] || d.PressedQueued[k] && !d.HeldNow[k];
             d.ReleasedThisFrame[k] = d.HeldLastFrame[k] && !d.HeldNow[k] || d.PressedThisFrame[k] && !d.HeldNow[k];
@@ -191,14 +180,14 @@ public static class InputState
     internal static void Write(InputSources from, bool lastFrameToo)
     {
         var d = D;
-        Array.Copy(from.Held, d.HeldNow, from.Held.Length);
-        Array.Copy(from.Queued, d.PressedQueued, from.Queued.Length);
+        Array.Copy(from.Held, d.HeldNow, ControlCount);
+        Array.Copy(from.Queued, d.PressedQueued, ControlCount);
         Array.Copy(from.Touches, d.TouchSource, MaxTouches);
         Array.Copy(from.Taps, d.TapQueued, MaxTouches);
         d.ScreenSize = from.ScreenSize;
         if (lastFrameToo)
         {
-            Array.Copy(from.HeldLastFrame, d.HeldLastFrame, from.HeldLastFrame.Length);
+            Array.Copy(from.HeldLastFrame, d.HeldLastFrame, ControlCount);
             Array.Copy(from.TouchLastFrame, d.TouchLast, MaxTouches);
         }
     }

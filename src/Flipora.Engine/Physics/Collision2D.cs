@@ -28,9 +28,6 @@ public sealed class Collision2D
     /// <summary>The other collider's rigidbody, or null for a static collider.</summary>
     public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;
 
-    /// <summary>The receiving collider's rigidbody.</summary>
-    public Rigidbody2D? OtherRigidbody => OtherCollider.AttachedRigidbody;
-
     /// <summary>The other object: its rigidbody's object, else the other collider's object.</summary>
     public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
 
@@ -50,16 +47,5 @@ public sealed class Collision2D
         }
         var p = _pair.Points[index];
         return _forA ? p with { Normal = -p.Normal } : p;
-    }
-
-    /// <summary>Copies the contact points into the span; returns how many were written.</summary>
-    public int GetContacts(Span<ContactPoint2D> destination)
-    {
-        var n = Math.Min(destination.Length, _pair.PointCount);
-        for (var i = 0; i < n; i++)
-        {
-            destination[i] = GetContact(i);
-        }
-        return n;
     }
 }

@@ -1,8 +1,6 @@
 using Flipora.Engine.Core;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Flipora.Engine.Physics;
 
@@ -41,18 +39,8 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override void CreateShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {
-        var line = new Vertices(_points.Length);
-        var o = Offset;
-        for (var i = 0; i < _points.Length; i++)
-        {
-            var p = PhysicsUnits.ToPhysics(Apply(toBody, _points[i] + o));
-            if (line.Count > 0 && IsNear(line[^1], p))
-            {
-                continue;
-            }
-            line.Add(p);
-        }
-        if (_loop && line.Count > 2 && IsNear(line[0], line[^1]))
+        var line = ShapePath.Build(toBody, _points, Offset);
+        if (_loop && line.Count > 2 && ShapePath.IsNear(line[0], line[^1]))
         {
             line.RemoveAt(line.Count - 1);
         }
@@ -66,13 +54,5 @@ public sealed class EdgeCollider2D : Collider2D
             return;
         }
         shapes.Add(new ChainShape(line, _loop && line.Count > 2));
-    }
-
-    private static bool IsNear(AVector2 a, AVector2 b)
-    {
-        var min = ShapeLimits.MinEdge * PhysicsUnits.MetersPerUnit;
-        var dx = a.X - b.X;
-        var dy = a.Y - b.Y;
-        return dx * dx + dy * dy < min * min;
     }
 }

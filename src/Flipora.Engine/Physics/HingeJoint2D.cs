@@ -20,13 +20,10 @@ public sealed class HingeJoint2D : Component
 
     [Copied] private Rigidbody2D? _connectedBody;
     [Copied] private Vector2 _anchor;
-    [Copied] private Vector2 _connectedAnchor;
-    [Copied] private bool _autoConfigureConnectedAnchor = true;
     [Copied] private bool _useLimits;
     [Copied] private JointAngleLimits2D _limits;
     [Copied] private bool _useMotor;
     [Copied] private JointMotor2D _motor;
-    [Copied] private bool _enableCollision;
 
     internal RevoluteJoint? Joint;
     internal PhysicsWorld? World;
@@ -53,28 +50,6 @@ public sealed class HingeJoint2D : Component
         set
         {
             _anchor = value;
-            Dirty = true;
-        }
-    }
-
-    /// <summary>The pivot in the connected object's local frame (in the world without one); found from <see cref="Anchor"/> while auto-configured.</summary>
-    public Vector2 ConnectedAnchor
-    {
-        get => _connectedAnchor;
-        set
-        {
-            _connectedAnchor = value;
-            _autoConfigureConnectedAnchor = false;
-            Dirty = true;
-        }
-    }
-
-    public bool AutoConfigureConnectedAnchor
-    {
-        get => _autoConfigureConnectedAnchor;
-        set
-        {
-            _autoConfigureConnectedAnchor = value;
             Dirty = true;
         }
     }
@@ -119,17 +94,6 @@ public sealed class HingeJoint2D : Component
         }
     }
 
-    /// <summary>Whether the two joined bodies still collide with each other.</summary>
-    public bool EnableCollision
-    {
-        get => _enableCollision;
-        set
-        {
-            _enableCollision = value;
-            Dirty = true;
-        }
-    }
-
     /// <summary>The relative angle at which <see cref="JointAngle"/> is 0, fixed when the joint first comes into the world.</summary>
     public float ReferenceAngle => _referenceAngle * PhysicsUnits.RadToDeg;
 
@@ -160,16 +124,8 @@ public sealed class HingeJoint2D : Component
     {
         var worldAnchor = PhysicsUnits.ToPhysics(Transform.TransformPoint(_anchor));
         var localB = own.GetLocalPoint(worldAnchor);
-        nkast.Aether.Physics2D.Common.Vector2 localA;
-        if (_autoConfigureConnectedAnchor)
-        {
-            localA = other.GetLocalPoint(worldAnchor);
-        }
-        else
-        {
-            var connected = _connectedBody is { } cb ? cb.Transform.TransformPoint(_connectedAnchor) : _connectedAnchor;
-            localA = other.GetLocalPoint(PhysicsUnits.ToPhysics(connected));
-        }
+        // The other body holds the pivot where the anchor is when the joint is built.
+        var localA = other.GetLocalPoint(worldAnchor);
         if (!_hasReference)
         {
             _hasReference = true;
@@ -178,7 +134,8 @@ public sealed class HingeJoint2D : Component
         var joint = new RevoluteJoint(other, own, localA, localB, false)
         {
             ReferenceAngle = _referenceAngle,
-            CollideConnected = _enableCollision,
+            // The joined bodies never collide with each other.
+            CollideConnected = false,
         };
         Joint = joint;
         ApplySettings();

@@ -8,12 +8,13 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 namespace Flipora.Engine.Physics;
 
 /// <summary>
-/// Point, circle and ray queries against the engine's broad phase. The callbacks are cached delegates over fields of this object,
+/// Point, circle and ray queries against the engine's broad phase, each under the engine's gate and after the world has caught up
+/// with moved transforms and changed components. The callbacks are cached delegates over fields of this object,
 /// so a query allocates nothing of ours. When several colliders qualify, the one with the lowest world z wins, then the oldest.
 /// </summary>
 internal sealed class PhysicsQueries
 {
-    private readonly World _world;
+    private readonly PhysicsWorld _owner;
     private readonly QueryReportFixtureDelegate _pointCallback;
     private readonly QueryReportFixtureDelegate _circleCallback;
     private readonly RayCastReportFixtureDelegate _rayCallback;
@@ -21,44 +22,97 @@ internal sealed class PhysicsQueries
     private ATransform _circleTransform;
     private AVector2 _point;
     private int _mask;
-    private bool _hitTriggers;
     private Collider2D? _best;
     private float _bestZ;
     private List<Collider2D>? _results;
     private RaycastHit2D _rayHit;
     private float _rayLength;
 
-    public PhysicsQueries(World world)
+    public PhysicsQueries(PhysicsWorld owner)
     {
-        _world = world;
+        _owner = owner;
         _pointCallback = OnPointFixture;
         _circleCallback = OnCircleFixture;
         _rayCallback = OnRayFixture;
     }
 
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask, bool hitTriggers, List<Collider2D>? results)
+    /// <summary>Whether queries and pointer hooks see triggers.</summary>
+    public bool HitTriggers { get; set; } = true;
+
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask)
     {
-        Begin(layerMask, hitTriggers, results);
+        lock (PhysicsGate.Engine)
+        {
+            _owner.SyncForQuery();
+            return QueryPoint(point, layerMask, null);
+        }
+    }
+
+    /// <summary>Adds every collider containing the point to the list; returns how many it added.</summary>
+    public int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask)
+    {
+        lock (PhysicsGate.Engine)
+        {
+            _owner.SyncForQuery();
+            var before = results.Count;
+            QueryPoint(point, layerMask, results);
+            return results.Count - before;
+        }
+    }
+
+    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask)
+    {
+        lock (PhysicsGate.Engine)
+        {
+            _owner.SyncForQuery();
+            return QueryCircle(center, radius, layerMask, null);
+        }
+    }
+
+    public int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask)
+    {
+        lock (PhysicsGate.Engine)
+        {
+            _owner.SyncForQuery();
+            var before = results.Count;
+            QueryCircle(center, radius, layerMask, results);
+            return results.Count - before;
+        }
+    }
+
+    /// <summary>The nearest hit along the ray; a shape that contains the origin is not hit.</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
+    {
+        lock (PhysicsGate.Engine)
+        {
+            _owner.SyncForQuery();
+            return QueryRay(origin, direction, distance, layerMask);
+        }
+    }
+
+    private Collider2D? QueryPoint(Vector2 point, int layerMask, List<Collider2D>? results)
+    {
+        Begin(layerMask, results);
         _point = PhysicsUnits.ToPhysics(point);
         var margin = new AVector2(nkast.Aether.Physics2D.Settings.Epsilon, nkast.Aether.Physics2D.Settings.Epsilon);
         var box = new AABB(_point - margin, _point + margin);
-        _world.QueryAABB(_pointCallback, ref box);
+        _owner.Simulation.QueryAABB(_pointCallback, ref box);
         return End();
     }
 
-    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask, bool hitTriggers, List<Collider2D>? results)
+    private Collider2D? QueryCircle(Vector2 center, float radius, int layerMask, List<Collider2D>? results)
     {
-        Begin(layerMask, hitTriggers, results);
+        Begin(layerMask, results);
         var r = MathF.Max(radius, ShapeLimits.MinLength) * PhysicsUnits.MetersPerUnit;
         _circle.Radius = r;
         var c = PhysicsUnits.ToPhysics(center);
         _circleTransform = new ATransform(c, 0f);
         var box = new AABB(new AVector2(c.X - r, c.Y - r), new AVector2(c.X + r, c.Y + r));
-        _world.QueryAABB(_circleCallback, ref box);
+        _owner.Simulation.QueryAABB(_circleCallback, ref box);
         return End();
     }
 
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool hitTriggers)
+    private RaycastHit2D QueryRay(Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
         var length = direction.Length();
         if (length <= 0 || float.IsNaN(length))
@@ -71,20 +125,19 @@ internal sealed class PhysicsQueries
         {
             return default;
         }
-        Begin(layerMask, hitTriggers, null);
+        Begin(layerMask, null);
         _rayHit = default;
         _rayLength = distance;
         var end = origin + direction / length * distance;
-        _world.RayCast(_rayCallback, PhysicsUnits.ToPhysics(origin), PhysicsUnits.ToPhysics(end));
+        _owner.Simulation.RayCast(_rayCallback, PhysicsUnits.ToPhysics(origin), PhysicsUnits.ToPhysics(end));
         var hit = _rayHit;
         _rayHit = default;
         return hit;
     }
 
-    private void Begin(int layerMask, bool hitTriggers, List<Collider2D>? results)
+    private void Begin(int layerMask, List<Collider2D>? results)
     {
         _mask = layerMask;
-        _hitTriggers = hitTriggers;
         _results = results;
         _best = null;
         _bestZ = 0;
@@ -105,7 +158,7 @@ internal sealed class PhysicsQueries
         {
             return false;
         }
-        if (!_hitTriggers && c.IsTrigger || (_mask & (1 << (c.GameObject.Layer & 31))) == 0)
+        if (!HitTriggers && c.IsTrigger || (_mask & (1 << (c.GameObject.Layer & 31))) == 0)
         {
             return false;
         }

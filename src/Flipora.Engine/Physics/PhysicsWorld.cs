@@ -1,17 +1,16 @@
 using System.Numerics;
 using Flipora.Engine.Core;
-using Flipora.Engine.Input;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Flipora.Engine.Physics;
 
 /// <summary>
-/// The run's physics: steps the engine in the fixed steps, keeps bodies, colliders and joints in line with their objects,
-/// raises the contact and pointer hooks, answers queries and holds the layer collision rules. One per run; see <see cref="Install"/>.
+/// The run's physics: steps the engine in the fixed steps, keeps the registry of bodies, colliders and joints and brings them in
+/// line with their objects, renews the simulation, and is the one public face of the jobs it hands out: queries
+/// (<see cref="PhysicsQueries"/>), pointer hooks (<see cref="PointerDispatcher"/>), layer rules (<see cref="LayerCollisionRules"/>),
+/// fixtures (<see cref="ColliderFixtures"/>), body poses (<see cref="BodyTransformSync"/>) and contact hooks
+/// (<see cref="ContactTracker"/>). One per run; see <see cref="Install"/>.
 /// </summary>
 /// <remarks>
 /// Each fixed step: the structure is brought up to date (new and changed colliders, bodies whose transform was moved by someone,
@@ -33,27 +32,20 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Gravity of a new world: 9.81 m/s^2 downwards.</summary>
     public static readonly Vector2 DefaultGravity = new(0, -981f);
 
-    private const int MaxPointers = 10;
-
-    // Aether works chain shapes through static scratch edges (in contacts, bounds and ray casts), so two worlds (runs on two
-    // threads) must not step, build fixtures or query at once.
-    private static readonly object StepGate = new();
-
     private World _world;
     private readonly List<Rigidbody2D> _rigidbodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<HingeJoint2D> _joints = new();
-    private readonly List<Shape> _shapes = new();
-    private readonly uint[] _layerMasks = new uint[LayerCount];
-    private readonly GameObject?[] _pointerTargets = new GameObject?[MaxPointers];
+    private readonly LayerCollisionRules _layers = new();
+    private readonly ColliderFixtures _fixtures;
+    private readonly PhysicsQueries _queries;
+    private readonly PointerDispatcher _pointers = new();
     private readonly ContactTracker _contacts;
-    private PhysicsQueries _queries;
     private SolverIterations _iterations;
     private Vector2 _gravity;
     private Body? _ground;
     private int _nextColliderId;
     private int _idEpoch;
-    private int _filterVersion;
 
     /// <summary>Counts rigidbodies joining and leaving, so a collider looks for its rigidbody again only after such a change.</summary>
     private int _rigidbodyVersion;
@@ -63,8 +55,8 @@ public sealed class PhysicsWorld : IEngineSystem
         _world = new World(PhysicsUnits.ToPhysics(gravity));
         _gravity = gravity;
         _contacts = new ContactTracker(this);
-        _queries = new PhysicsQueries(_world);
-        Array.Fill(_layerMasks, uint.MaxValue);
+        _queries = new PhysicsQueries(this);
+        _fixtures = new ColliderFixtures(this, _layers);
         _iterations = new SolverIterations
         {
             VelocityIterations = nkast.Aether.Physics2D.Settings.VelocityIterations,
@@ -122,13 +114,25 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Converts a touch's screen position (pixels, y down) to world units; the camera sets it. Identity until then.</summary>
-    public Func<Vector2, Vector2> ScreenToWorld { get; set; } = static p => p;
+    public Func<Vector2, Vector2> ScreenToWorld
+    {
+        get => _pointers.ScreenToWorld;
+        set => _pointers.ScreenToWorld = value;
+    }
 
     /// <summary>Layers whose colliders receive pointer hooks.</summary>
-    public int PointerLayerMask { get; set; } = Physics2D.DefaultRaycastLayers;
+    public int PointerLayerMask
+    {
+        get => _pointers.LayerMask;
+        set => _pointers.LayerMask = value;
+    }
 
     /// <summary>Whether queries and pointer hooks see triggers.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    public bool QueriesHitTriggers
+    {
+        get => _queries.HitTriggers;
+        set => _queries.HitTriggers = value;
+    }
 
     /// <summary>Steps taken since the world was installed.</summary>
     public long StepCount { get; private set; }
@@ -151,7 +155,8 @@ public sealed class PhysicsWorld : IEngineSystem
             return existing;
         }
         var world = new PhysicsWorld(DefaultGravity);
-        Runtime.AddSystem(world);
+        Runtime.AddSystem(Hosting.FramePhase.FrameStart, Hosting.FrameOrder.PhysicsPointers, world);
+        Runtime.AddSystem(Hosting.FramePhase.FixedSteps, Hosting.FrameOrder.PhysicsStep, world);
         Runtime.OnReset(world.Shutdown);
         var roots = Runtime.SceneRoots;
         for (var i = 0; i < roots.Count; i++)
@@ -170,134 +175,41 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Lets (or stops) colliders of two layers collide; the rule is symmetric and applies from the next step.</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
-    {
-        CheckLayer(layerA);
-        CheckLayer(layerB);
-        if (ignore)
-        {
-            _layerMasks[layerA] &= ~(1u << layerB);
-            _layerMasks[layerB] &= ~(1u << layerA);
-        }
-        else
-        {
-            _layerMasks[layerA] |= 1u << layerB;
-            _layerMasks[layerB] |= 1u << layerA;
-        }
-        _filterVersion++;
-    }
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => _layers.Ignore(layerA, layerB, ignore);
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB)
-    {
-        CheckLayer(layerA);
-        CheckLayer(layerB);
-        return (_layerMasks[layerA] & (1u << layerB)) == 0;
-    }
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => _layers.IsIgnored(layerA, layerB);
 
     /// <summary>The layers a layer collides with, as a bit mask.</summary>
-    public int GetLayerCollisionMask(int layer)
-    {
-        CheckLayer(layer);
-        return (int)_layerMasks[layer];
-    }
+    public int GetLayerCollisionMask(int layer) => _layers.MaskOf(layer);
 
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)
-    {
-        lock (StepGate)
-        {
-            SyncForQuery();
-            return _queries.OverlapPoint(point, layerMask, QueriesHitTriggers, null);
-        }
-    }
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers) =>
+        _queries.OverlapPoint(point, layerMask);
 
     /// <summary>Adds every collider containing the point to the list; returns how many it added.</summary>
-    public int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = Physics2D.DefaultRaycastLayers)
-    {
-        lock (StepGate)
-        {
-            SyncForQuery();
-            var before = results.Count;
-            _queries.OverlapPoint(point, layerMask, QueriesHitTriggers, results);
-            return results.Count - before;
-        }
-    }
+    public int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = Physics2D.DefaultRaycastLayers) =>
+        _queries.OverlapPointAll(point, results, layerMask);
 
-    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = Physics2D.DefaultRaycastLayers)
-    {
-        lock (StepGate)
-        {
-            SyncForQuery();
-            return _queries.OverlapCircle(center, radius, layerMask, QueriesHitTriggers, null);
-        }
-    }
+    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = Physics2D.DefaultRaycastLayers) =>
+        _queries.OverlapCircle(center, radius, layerMask);
 
-    public int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = Physics2D.DefaultRaycastLayers)
-    {
-        lock (StepGate)
-        {
-            SyncForQuery();
-            var before = results.Count;
-            _queries.OverlapCircle(center, radius, layerMask, QueriesHitTriggers, results);
-            return results.Count - before;
-        }
-    }
+    public int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = Physics2D.DefaultRaycastLayers) =>
+        _queries.OverlapCircleAll(center, radius, results, layerMask);
 
     /// <summary>The nearest hit along the ray; a shape that contains the origin is not hit.</summary>
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.DefaultRaycastLayers)
-    {
-        lock (StepGate)
-        {
-            SyncForQuery();
-            return _queries.Raycast(origin, direction, distance, layerMask, QueriesHitTriggers);
-        }
-    }
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.DefaultRaycastLayers) =>
+        _queries.Raycast(origin, direction, distance, layerMask);
 
     /// <summary>Brings bodies and colliders in line with moved transforms and changed components now, instead of at the next step.</summary>
     public void SyncTransforms()
     {
-        lock (StepGate)
+        lock (PhysicsGate.Engine)
         {
             SyncForQuery();
         }
     }
 
     /// <summary>Pointer hooks: a touch that begins on a collider presses its object; the end of that touch releases it, wherever it is.</summary>
-    public void OnFrameStart()
-    {
-        var count = InputState.TouchCount;
-        for (var i = 0; i < count; i++)
-        {
-            var touch = InputState.GetTouch(i);
-            if ((uint)touch.FingerId >= MaxPointers)
-            {
-                continue;
-            }
-            if (touch.Phase == TouchPhase.Ended)
-            {
-                var target = _pointerTargets[touch.FingerId];
-                _pointerTargets[touch.FingerId] = null;
-                if (target is not null)
-                {
-                    SendPointer(target, false);
-                }
-            }
-            else if (touch.Phase == TouchPhase.Began)
-            {
-                Collider2D? hit;
-                lock (StepGate)
-                {
-                    SyncForQuery();
-                    hit = _queries.OverlapPoint(ScreenToWorld(touch.Position), PointerLayerMask, QueriesHitTriggers, null);
-                }
-                var target = hit?.GameObject;
-                _pointerTargets[touch.FingerId] = target;
-                if (target is not null)
-                {
-                    SendPointer(target, true);
-                }
-            }
-        }
-    }
+    public void OnFrameStart() => _pointers.Dispatch(this);
 
     /// <summary>One step of the simulation; the frame loop calls it for every fixed step.</summary>
     public void FixedStep(float dt)
@@ -306,7 +218,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             return;
         }
-        lock (StepGate)
+        lock (PhysicsGate.Engine)
         {
             SyncStructure();
         }
@@ -326,7 +238,7 @@ public sealed class PhysicsWorld : IEngineSystem
             rb.PreStepVelocity = PhysicsUnits.ToWorld(body.LinearVelocity);
             rb.ApplyPendingForStep(body, dt, gravity);
         }
-        lock (StepGate)
+        lock (PhysicsGate.Engine)
         {
             _world.Step(dt, ref _iterations);
         }
@@ -335,7 +247,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             var rb = _rigidbodies[i];
             rb.EndMove(rb.Body!);
-            WriteTransform(rb);
+            BodyTransformSync.WriteTransform(rb);
         }
         AfterStep?.Invoke(dt);
         _contacts.Collect(_world);
@@ -406,8 +318,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         RemoveAt(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
         c.WorldIndex = -1;
-        RemoveFixtures(c);
-        DropOwnBody(c);
+        _fixtures.Release(c);
         c.World = null;
     }
 
@@ -464,7 +375,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             return false;
         }
-        if ((_layerMasks[a.BuiltLayer] & (1u << b.BuiltLayer)) == 0)
+        if (!_layers.Collide(a.BuiltLayer, b.BuiltLayer))
         {
             return false;
         }
@@ -497,7 +408,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             return;
         }
-        lock (StepGate)
+        lock (PhysicsGate.Engine)
         {
             SyncStructure();
         }
@@ -507,11 +418,11 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
-            FollowTransform(_rigidbodies[i]);
+            BodyTransformSync.FollowTransform(_rigidbodies[i]);
         }
         for (var i = 0; i < _colliders.Count; i++)
         {
-            SyncCollider(_colliders[i]);
+            _fixtures.Sync(_colliders[i], _rigidbodyVersion);
         }
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
@@ -524,234 +435,6 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             SyncJoint(_joints[i]);
         }
-    }
-
-    /// <summary>Teleports the body when its transform no longer stands where the world last put it.</summary>
-    private static void FollowTransform(Rigidbody2D rb)
-    {
-        var t = rb.Transform;
-        var p = t.Position;
-        var angle = t.Angle;
-        if (p.X == rb.SyncedPosition.X && p.Y == rb.SyncedPosition.Y && angle == rb.SyncedAngle)
-        {
-            return;
-        }
-        var body = rb.Body!;
-        var target = PhysicsUnits.ToPhysics(new Vector2(p.X, p.Y));
-        body.SetTransform(ref target, angle * PhysicsUnits.DegToRad);
-        if (body.BodyType != BodyType.Static)
-        {
-            body.Awake = true;
-        }
-        rb.SyncedPosition = new Vector2(p.X, p.Y);
-        rb.SyncedAngle = angle;
-        rb.WrittenBodyPosition = body.Position;
-        rb.WrittenBodyRotation = body.Rotation;
-    }
-
-    private static void WriteTransform(Rigidbody2D rb)
-    {
-        var body = rb.Body!;
-        if (!body.Enabled)
-        {
-            return;
-        }
-        var bp = body.Position;
-        var br = body.Rotation;
-        if (bp.X == rb.WrittenBodyPosition.X && bp.Y == rb.WrittenBodyPosition.Y && br == rb.WrittenBodyRotation)
-        {
-            return;
-        }
-        var t = rb.Transform;
-        t.Position = new Vector3(bp.X * PhysicsUnits.UnitsPerMeter, bp.Y * PhysicsUnits.UnitsPerMeter, t.Position.Z);
-        t.Angle = br * PhysicsUnits.RadToDeg;
-        // Read back what the transform made of it (a parent's matrix rounds), so the next comparison sees no move.
-        var written = t.Position;
-        rb.SyncedPosition = new Vector2(written.X, written.Y);
-        rb.SyncedAngle = t.Angle;
-        rb.WrittenBodyPosition = bp;
-        rb.WrittenBodyRotation = br;
-    }
-
-    private void SyncCollider(Collider2D c)
-    {
-        if (!c.Enabled)
-        {
-            if (c.Fixtures.Count > 0 || c.TargetBody is not null)
-            {
-                RemoveFixtures(c);
-            }
-            DropOwnBody(c);
-            c.ShapeDirty = false;
-            return;
-        }
-        var layer = c.GameObject.Layer & 31;
-        var worldVersion = c.Transform.WorldVersion;
-        if (!c.ShapeDirty && c.TargetBody is not null && worldVersion == c.SyncedWorldVersion && c.RigidbodyVersion == _rigidbodyVersion)
-        {
-            // Not moved, not changed: most of a table's colliders on most steps.
-            if (layer != c.BuiltLayer || _filterVersion != c.BuiltFilterVersion)
-            {
-                ApplyFilter(c, layer);
-            }
-            return;
-        }
-        c.SyncedWorldVersion = worldVersion;
-        if (c.RigidbodyVersion != _rigidbodyVersion)
-        {
-            c.FoundRigidbody = FindRigidbody(c.Transform);
-            c.RigidbodyVersion = _rigidbodyVersion;
-        }
-        var rb = c.FoundRigidbody;
-        Body target;
-        Matrix3x2 placement;
-        if (rb is not null)
-        {
-            if (rb.Body is not { } rbBody)
-            {
-                RemoveFixtures(c);
-                DropOwnBody(c);
-                return;
-            }
-            DropOwnBody(c);
-            target = rbBody;
-            placement = PlacementUnder(c.Transform, rb.Transform);
-        }
-        else
-        {
-            target = EnsureOwnBody(c);
-            var s = c.Transform.LossyScale;
-            placement = Matrix3x2.CreateScale(s.X, s.Y);
-        }
-        if (c.ShapeDirty || c.TargetBody != target || c.Attached != rb)
-        {
-            Rebuild(c, target, rb, placement, layer);
-            return;
-        }
-        if (placement != c.BuiltPlacement)
-        {
-            if (c is CircleCollider2D circle && circle.TryResize(placement))
-            {
-                c.BuiltPlacement = placement;
-                if (rb is not null)
-                {
-                    rb.MassDirty = true;
-                }
-                var p = target.Position;
-                target.SetTransformIgnoreContacts(ref p, target.Rotation);
-            }
-            else
-            {
-                Rebuild(c, target, rb, placement, layer);
-                return;
-            }
-        }
-        if (layer != c.BuiltLayer || _filterVersion != c.BuiltFilterVersion)
-        {
-            ApplyFilter(c, layer);
-        }
-    }
-
-    private void Rebuild(Collider2D c, Body target, Rigidbody2D? rb, Matrix3x2 placement, int layer)
-    {
-        RemoveFixtures(c);
-        _shapes.Clear();
-        c.CreateShapes(placement, _shapes);
-        for (var i = 0; i < _shapes.Count; i++)
-        {
-            var fixture = target.CreateFixture(_shapes[i]);
-            fixture.Tag = c;
-            fixture.IsSensor = c.IsTrigger;
-            fixture.Friction = c.Friction;
-            fixture.Restitution = c.Bounciness;
-            c.Fixtures.Add(fixture);
-        }
-        _shapes.Clear();
-        c.TargetBody = target;
-        c.Attached = rb;
-        c.BuiltPlacement = placement;
-        c.ShapeDirty = false;
-        ApplyFilter(c, layer);
-        if (rb is not null)
-        {
-            rb.MassDirty = true;
-        }
-    }
-
-    private void ApplyFilter(Collider2D c, int layer)
-    {
-        var category = (Category)(1 << layer);
-        var mask = (Category)(int)_layerMasks[layer];
-        for (var i = 0; i < c.Fixtures.Count; i++)
-        {
-            var f = c.Fixtures[i];
-            f.CollisionCategories = category;
-            f.CollidesWith = mask;
-        }
-        c.BuiltLayer = layer;
-        c.BuiltFilterVersion = _filterVersion;
-    }
-
-    private static void RemoveFixtures(Collider2D c)
-    {
-        for (var i = 0; i < c.Fixtures.Count; i++)
-        {
-            var f = c.Fixtures[i];
-            if (f.Body is { World: not null } body)
-            {
-                body.Remove(f);
-            }
-        }
-        c.Fixtures.Clear();
-        if (c.Attached is { } rb && rb.Body == c.TargetBody)
-        {
-            rb.MassDirty = true;
-        }
-        c.TargetBody = null;
-        c.ShapeDirty = true;
-    }
-
-    private Body EnsureOwnBody(Collider2D c)
-    {
-        var t = c.Transform;
-        var p = t.Position;
-        var angle = t.Angle;
-        if (c.OwnBody is { } own)
-        {
-            if (p.X != c.SyncedPosition.X || p.Y != c.SyncedPosition.Y || angle != c.SyncedAngle)
-            {
-                var target = PhysicsUnits.ToPhysics(new Vector2(p.X, p.Y));
-                own.SetTransform(ref target, angle * PhysicsUnits.DegToRad);
-                c.SyncedPosition = new Vector2(p.X, p.Y);
-                c.SyncedAngle = angle;
-            }
-            return own;
-        }
-        var body = _world.CreateBody(PhysicsUnits.ToPhysics(new Vector2(p.X, p.Y)), angle * PhysicsUnits.DegToRad, BodyType.Static);
-        // Bullets still stop on shapes that skip continuous collision; the rest of the table does not pay for it.
-        body.IgnoreCCD = true;
-        body.Tag = c;
-        c.OwnBody = body;
-        c.SyncedPosition = new Vector2(p.X, p.Y);
-        c.SyncedAngle = angle;
-        return body;
-    }
-
-    private void DropOwnBody(Collider2D c)
-    {
-        if (c.OwnBody is not { } own)
-        {
-            return;
-        }
-        if (c.TargetBody == own)
-        {
-            RemoveFixtures(c);
-        }
-        if (own.World is not null)
-        {
-            _world.Remove(own);
-        }
-        c.OwnBody = null;
     }
 
     private void SyncJoint(HingeJoint2D h)
@@ -777,64 +460,6 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         h.Drop();
         h.Build(_world, own, other);
-    }
-
-    /// <summary>
-    /// The nearest rigidbody on the object or above it; one queued for destruction still counts until it is gone. Looked up only
-    /// when rigidbodies came or went or the object moved to another parent.
-    /// </summary>
-    private static Rigidbody2D? FindRigidbody(Transform? t)
-    {
-        for (; t is not null; t = t.Parent)
-        {
-            var components = t.GameObject.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Rigidbody2D { IsDestroyed: false } rb)
-                {
-                    return rb;
-                }
-            }
-        }
-        return null;
-    }
-
-    /// <summary>Maps a collider's local units into its rigidbody's frame (world units): the local placements in between, then the body object's scale.</summary>
-    private static Matrix3x2 PlacementUnder(Transform collider, Transform bodyTransform)
-    {
-        var m = Matrix3x2.Identity;
-        for (var t = collider; t != bodyTransform && t is not null; t = t.Parent)
-        {
-            var s = t.LocalScale;
-            m *= Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(t.LocalAngle * PhysicsUnits.DegToRad)
-                * Matrix3x2.CreateTranslation(t.LocalPosition.X, t.LocalPosition.Y);
-        }
-        var scale = bodyTransform.LossyScale;
-        return m * Matrix3x2.CreateScale(scale.X, scale.Y);
-    }
-
-    private static void SendPointer(GameObject go, bool down)
-    {
-        var components = go.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            if (go.IsDestroyed || !go.ActiveInHierarchy)
-            {
-                return;
-            }
-            if (components[i] is Behaviour { Awoken: true, IsDestroyed: false } b)
-            {
-                if (down)
-                {
-                    b.OnPointerDown();
-                }
-                else
-                {
-                    b.OnPointerUp();
-                }
-            }
-        }
     }
 
     private void Adopt(GameObject go)
@@ -873,16 +498,15 @@ public sealed class PhysicsWorld : IEngineSystem
     /// </summary>
     public void Renew()
     {
-        lock (StepGate)
+        lock (PhysicsGate.Engine)
         {
             Shutdown();
             _world = new World(PhysicsUnits.ToPhysics(_gravity));
-            _queries = new PhysicsQueries(_world);
             _ground = null;
             _nextColliderId = 0;
             _idEpoch++;
             _rigidbodyVersion++;
-            Array.Clear(_pointerTargets);
+            _pointers.Clear();
         }
         var roots = Runtime.SceneRoots;
         for (var i = 0; i < roots.Count; i++)
@@ -918,7 +542,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _colliders.Clear();
         _joints.Clear();
         _contacts.Clear();
-        Array.Clear(_pointerTargets);
+        _pointers.Clear();
         AfterStep = null;
     }
 
@@ -933,11 +557,4 @@ public sealed class PhysicsWorld : IEngineSystem
         list.RemoveAt(last);
     }
 
-    private static void CheckLayer(int layer)
-    {
-        if ((uint)layer >= LayerCount)
-        {
-            throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
-        }
-    }
 }

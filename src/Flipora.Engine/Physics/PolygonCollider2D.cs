@@ -3,7 +3,6 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using nkast.Aether.Physics2D.Common.Decomposition;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Flipora.Engine.Physics;
 
@@ -27,18 +26,8 @@ public sealed class PolygonCollider2D : Collider2D
 
     internal override void CreateShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {
-        var outline = new Vertices(_points.Length);
-        var o = Offset;
-        for (var i = 0; i < _points.Length; i++)
-        {
-            var p = PhysicsUnits.ToPhysics(Apply(toBody, _points[i] + o));
-            if (outline.Count > 0 && IsNear(outline[^1], p))
-            {
-                continue;
-            }
-            outline.Add(p);
-        }
-        if (outline.Count > 1 && IsNear(outline[0], outline[^1]))
+        var outline = ShapePath.Build(toBody, _points, Offset);
+        if (outline.Count > 1 && ShapePath.IsNear(outline[0], outline[^1]))
         {
             outline.RemoveAt(outline.Count - 1);
         }
@@ -72,13 +61,5 @@ public sealed class PolygonCollider2D : Collider2D
             // Bayazit gives fewer pieces but rejects some outlines that ear clipping still handles.
             return Triangulate.ConvexPartition(outline, TriangulationAlgorithm.Earclip, true, 0.001f, true);
         }
-    }
-
-    private static bool IsNear(AVector2 a, AVector2 b)
-    {
-        var min = ShapeLimits.MinEdge * PhysicsUnits.MetersPerUnit;
-        var dx = a.X - b.X;
-        var dy = a.Y - b.Y;
-        return dx * dx + dy * dy < min * min;
     }
 }

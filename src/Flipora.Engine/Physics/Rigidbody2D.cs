@@ -249,10 +249,6 @@ public sealed class Rigidbody2D : Component
 
     public Vector2 WorldCenterOfMass => Body is { } body ? PhysicsUnits.ToWorld(body.WorldCenter) : Position;
 
-    public bool IsAwake => Body is { Awake: true };
-
-    public bool IsSleeping => Body is { Awake: false };
-
     /// <summary>
     /// Applies a force or an impulse at the centre of mass. <see cref="ForceMode2D.Force"/> is taken once, as the impulse
     /// force x <see cref="PhysicsWorld.ForceReferenceStep"/>, before the next step; an impulse changes the velocity at once.
@@ -265,22 +261,6 @@ public sealed class Rigidbody2D : Component
             return;
         }
         _pendingImpulse += mode == ForceMode2D.Force ? force * PhysicsWorld.ForceReferenceStep : force;
-    }
-
-    /// <summary>As <see cref="AddForce"/>, at a world point, so it also turns the body.</summary>
-    public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
-    {
-        var impulse = mode == ForceMode2D.Force ? force * PhysicsWorld.ForceReferenceStep : force;
-        var r = position - WorldCenterOfMass;
-        var angular = r.X * impulse.Y - r.Y * impulse.X;
-        if (mode == ForceMode2D.Impulse && Body is { } body)
-        {
-            body.ApplyLinearImpulse(PhysicsUnits.ToPhysics(impulse));
-            body.ApplyAngularImpulse(angular * PhysicsUnits.TorqueToPhysics);
-            return;
-        }
-        _pendingImpulse += impulse;
-        _pendingAngularImpulse += angular;
     }
 
     /// <summary>A torque over the next step (counter-clockwise positive), or an angular impulse at once.</summary>
@@ -322,18 +302,6 @@ public sealed class Rigidbody2D : Component
             body.Awake = false;
         }
     }
-
-    public void WakeUp()
-    {
-        if (Body is { } body)
-        {
-            body.Awake = true;
-        }
-    }
-
-    /// <summary>The velocity of a world point moving with the body.</summary>
-    public Vector2 GetPointVelocity(Vector2 worldPoint) =>
-        Body is { } body ? PhysicsUnits.ToWorld(body.GetLinearVelocityFromWorldPoint(PhysicsUnits.ToPhysics(worldPoint))) : _velocity;
 
     protected internal override void OnActiveChanged(bool active)
     {

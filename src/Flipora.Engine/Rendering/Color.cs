@@ -11,10 +11,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Red = new(1, 0, 0);
     public static readonly Color Green = new(0, 1, 0);
     public static readonly Color Blue = new(0, 0, 1);
-    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
-    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
-
-    public Color WithAlpha(float alpha) => this with { A = alpha };
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
@@ -54,9 +50,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         color = FromBytes((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
         return true;
     }
-
-    public static Color FromHex(string text) =>
-        TryParseHex(text, out var c) ? c : throw new FormatException($"\"{text}\" is not a colour (#rrggbb or #rrggbbaa)");
 
     public string ToHex() => $"#{ToByte(R):x2}{ToByte(G):x2}{ToByte(B):x2}{ToByte(A):x2}";
 }

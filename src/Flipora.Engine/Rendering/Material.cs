@@ -65,8 +65,6 @@ public sealed class Material : IAsset
 
     public void EnableKeyword(string keyword) => _keywords.Add(keyword);
 
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
-
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     private void Set(string name, MaterialPropertyType type, Vector4 value, Texture2D? texture)

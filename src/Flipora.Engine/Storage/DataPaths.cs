@@ -1,19 +1,22 @@
 namespace Flipora.Engine.Storage;
 
 /// <summary>
-/// Where the game keeps the player's data and its configuration: the XDG base directories unless the
-/// command line names a data folder. Folders are created only when someone is about to write there.
+/// Where the game keeps the player's data, its configuration and its cache: the XDG base directories unless the command line
+/// names a data folder. The one place that reads the XDG variables. Folders are created only when someone is about to write there.
 /// </summary>
 public sealed class DataPaths
 {
     public const string AppFolderName = "flipora";
+
+    private readonly Func<string, string?> _env;
+    private string? _cacheDirectory;
 
     /// <param name="dataDirectory">The folder given with <c>--data-dir</c>, used as it is instead of the XDG data folder.</param>
     /// <param name="configDirectory">A folder to use instead of the XDG config folder.</param>
     /// <param name="getEnvironmentVariable">Reads an environment variable; tests pass their own.</param>
     public DataPaths(string? dataDirectory = null, string? configDirectory = null, Func<string, string?>? getEnvironmentVariable = null)
     {
-        var env = getEnvironmentVariable ?? Environment.GetEnvironmentVariable;
+        var env = _env = getEnvironmentVariable ?? Environment.GetEnvironmentVariable;
         IsDataDirectoryOverridden = !string.IsNullOrWhiteSpace(dataDirectory);
         DataDirectory = IsDataDirectoryOverridden
             ? Path.GetFullPath(dataDirectory!)
@@ -29,6 +32,12 @@ public sealed class DataPaths
     /// <summary>The configuration folder; it may not exist yet.</summary>
     public string ConfigDirectory { get; }
 
+    /// <summary>
+    /// Where rebuildable files (rasterised sprites) are kept; it may not exist yet. Resolved when first asked, so a run that
+    /// never draws does not need a home folder for it.
+    /// </summary>
+    public string CacheDirectory => _cacheDirectory ??= Path.Combine(BaseDirectory(_env, "XDG_CACHE_HOME", ".cache"), AppFolderName);
+
     public bool IsDataDirectoryOverridden { get; }
 
     /// <summary>Creates the data folder when it is missing and returns its path.</summary>
@@ -37,34 +46,47 @@ public sealed class DataPaths
     /// <summary>Creates the config folder when it is missing and returns its path.</summary>
     public string EnsureConfigDirectory() => Ensure(ConfigDirectory);
 
-    static string BaseDirectory(Func<string, string?> env, string variable, string homeRelative)
+    private static string BaseDirectory(Func<string, string?> env, string variable, string homeRelative)
     {
         // The XDG rules say a relative value is invalid and must be ignored.
         var fromXdg = env(variable);
         if (!string.IsNullOrEmpty(fromXdg) && Path.IsPathRooted(fromXdg))
+        {
             return fromXdg;
+        }
+
         return Path.Combine(Home(env), homeRelative);
     }
 
-    static string Home(Func<string, string?> env)
+    private static string Home(Func<string, string?> env)
     {
         var home = env("HOME");
         if (!string.IsNullOrEmpty(home))
+        {
             return home;
+        }
         // No HOME (a service account or a stripped environment): ask the OS for the user's home.
         home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (!string.IsNullOrEmpty(home))
+        {
             return home;
+        }
+
         throw new InvalidOperationException("Cannot tell where the user's home folder is (HOME is not set); pass --data-dir.");
     }
 
-    static string Ensure(string directory)
+    private static string Ensure(string directory)
     {
         // Private to the user, as the XDG rules ask for the folders they create.
         if (OperatingSystem.IsWindows())
+        {
             Directory.CreateDirectory(directory);
+        }
         else
+        {
             Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
         return directory;
     }
 }

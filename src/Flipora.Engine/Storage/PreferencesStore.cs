@@ -11,29 +11,29 @@ namespace Flipora.Engine.Storage;
 public sealed class PreferencesStore : IDisposable, IProfileWriter
 {
     // Key to value (null: deleted) of every change since the last commit.
-    readonly Dictionary<string, string?> _uncommitted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> _uncommitted = new(StringComparer.Ordinal);
 
-    readonly ProfileDatabase _database;
-    readonly bool _ownsDatabase;
+    private readonly ProfileDatabase _database;
+    private readonly bool _ownsDatabase;
 
     // Prepared once: the game saves its whole record on every change, so Set and Get run often.
-    readonly SqliteCommand _set;
-    readonly SqliteParameter _setKey;
-    readonly SqliteParameter _setValue;
-    readonly SqliteCommand _get;
-    readonly SqliteParameter _getKey;
-    readonly SqliteCommand _exists;
-    readonly SqliteParameter _existsKey;
-    readonly SqliteCommand _delete;
-    readonly SqliteParameter _deleteKey;
-    readonly SqliteCommand _all;
-    bool _disposed;
+    private readonly SqliteCommand _set;
+    private readonly SqliteParameter _setKey;
+    private readonly SqliteParameter _setValue;
+    private readonly SqliteCommand _get;
+    private readonly SqliteParameter _getKey;
+    private readonly SqliteCommand _exists;
+    private readonly SqliteParameter _existsKey;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _all;
+    private bool _disposed;
 
     /// <summary>
     /// A prefs table without the key and value columns (written by something else) is renamed out of the way, so its rows are
     /// kept for a person to look at and the store starts a fresh table instead of failing at every call.
     /// </summary>
-    private static void KeepAsideIfMisshapen(SqliteConnection connection, string file, Action<string> warn)
+    private static void KeepAsideIfMisshapen(SqliteConnection connection, string file, TimeProvider clock, Action<string> warn)
     {
         var columns = new List<string>();
         using (var info = connection.CreateCommand())
@@ -49,7 +49,7 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
         {
             return;
         }
-        var aside = $"prefs_damaged_{DateTime.Now:yyyyMMddHHmmss}";
+        var aside = $"prefs_damaged_{clock.GetLocalNow():yyyyMMddHHmmss}";
         using (var rename = connection.CreateCommand())
         {
             rename.CommandText = $"ALTER TABLE prefs RENAME TO \"{aside}\"";
@@ -67,7 +67,7 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
         _ownsDatabase = ownsDatabase;
         var connection = database.Connection;
 
-        KeepAsideIfMisshapen(connection, database.FilePath, warn ?? Console.Error.WriteLine);
+        KeepAsideIfMisshapen(connection, database.FilePath, database.Clock, warn ?? Console.Error.WriteLine);
         using (var create = connection.CreateCommand())
         {
             create.CommandText = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value TEXT NOT NULL)";
@@ -118,7 +118,10 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
         if (_uncommitted.TryGetValue(key, out var held))
+        {
             return held;
+        }
+
         _getKey.Value = key;
         return _get.ExecuteScalar() as string;
     }
@@ -128,23 +131,25 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
     void IProfileWriter.Rewrite()
     {
         foreach (var (key, value) in _uncommitted)
+        {
             Execute(key, value);
+        }
     }
 
-    void Check(string key, string value)
+    private void Check(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         ThrowIfDisposed();
     }
 
-    void Write(string key, string? value)
+    private void Write(string key, string? value)
     {
         _uncommitted[key] = value;
         Execute(key, value);
     }
 
-    void Execute(string key, string? value)
+    private void Execute(string key, string? value)
     {
         if (value is null)
         {
@@ -167,7 +172,10 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
         if (_uncommitted.TryGetValue(key, out var held))
+        {
             return held is not null;
+        }
+
         _existsKey.Value = key;
         return _exists.ExecuteScalar() != null;
     }
@@ -189,14 +197,20 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
         var entries = new List<KeyValuePair<string, string>>();
         using var reader = _all.ExecuteReader();
         while (reader.Read())
+        {
             entries.Add(new KeyValuePair<string, string>(reader.GetString(0), reader.GetString(1)));
+        }
+
         return entries;
     }
 
     public void Dispose()
     {
         if (_disposed)
+        {
             return;
+        }
+
         _disposed = true;
         _set.Dispose();
         _get.Dispose();
@@ -204,10 +218,12 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
         _delete.Dispose();
         _all.Dispose();
         if (_ownsDatabase)
+        {
             _database.Dispose();
+        }
     }
 
-    static SqliteCommand CreateKeyed(SqliteConnection connection, string sql, out SqliteParameter key)
+    private static SqliteCommand CreateKeyed(SqliteConnection connection, string sql, out SqliteParameter key)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
@@ -215,5 +231,5 @@ public sealed class PreferencesStore : IDisposable, IProfileWriter
         return command;
     }
 
-    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 }

@@ -18,11 +18,20 @@ public static class ProfileReader
     public static SqliteConnection? Open(string filePath)
     {
         if (Directory.Exists(filePath))
+        {
             throw new ProfileUnreadableException(filePath, "a folder stands where the file should be");
+        }
+
         if (!File.Exists(filePath))
+        {
             return null;
+        }
+
         if (new FileInfo(filePath).Length == 0)
+        {
             throw new ProfileUnreadableException(filePath, "the file is empty");
+        }
+
         try
         {
             return OpenChecked(filePath, filePath);
@@ -44,12 +53,14 @@ public static class ProfileReader
         connection.Dispose();
         var folder = Path.GetDirectoryName(copy);
         if (folder is not null && Path.GetFileName(folder).StartsWith(CopyPrefix, StringComparison.Ordinal))
+        {
             Directory.Delete(folder, recursive: true);
+        }
     }
 
-    const string CopyPrefix = "flipora-read-";
+    private const string CopyPrefix = "flipora-read-";
 
-    static SqliteConnection OpenCopy(string filePath)
+    private static SqliteConnection OpenCopy(string filePath)
     {
         var folder = Directory.CreateTempSubdirectory(CopyPrefix).FullName;
         try
@@ -57,7 +68,10 @@ public static class ProfileReader
             var copy = Path.Combine(folder, Path.GetFileName(filePath));
             File.Copy(filePath, copy);
             if (File.Exists(filePath + "-wal"))
+            {
                 File.Copy(filePath + "-wal", copy + "-wal");
+            }
+
             return OpenChecked(copy, filePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
@@ -67,7 +81,7 @@ public static class ProfileReader
         }
     }
 
-    static SqliteConnection OpenChecked(string path, string shownAs)
+    private static SqliteConnection OpenChecked(string path, string shownAs)
     {
         // Without a journal beside it no game is writing the file: reading it as immutable creates no journal files.
         var source = File.Exists(path + "-wal") ? path : new Uri(path).AbsoluteUri + "?immutable=1";
@@ -87,10 +101,15 @@ public static class ProfileReader
             using (var reader = command.ExecuteReader())
             {
                 while (reader.Read())
+                {
                     lines.Add(reader.GetString(0));
+                }
             }
             if (lines is not ["ok"])
+            {
                 throw new ProfileUnreadableException(shownAs, "the file is damaged (integrity check: " + string.Join("; ", lines) + ")");
+            }
+
             return connection;
         }
         catch
@@ -100,7 +119,7 @@ public static class ProfileReader
         }
     }
 
-    static ProfileUnreadableException Unreadable(string filePath, SqliteException e) =>
+    private static ProfileUnreadableException Unreadable(string filePath, SqliteException e) =>
         new(filePath, e.SqliteErrorCode is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT
             ? "the file is damaged: " + e.Message.TrimEnd('.')
             : e.Message.TrimEnd('.'));

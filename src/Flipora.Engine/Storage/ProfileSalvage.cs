@@ -10,7 +10,7 @@ namespace Flipora.Engine.Storage;
 public static class ProfileSalvage
 {
     // Profiles hold a few hundred rows; a damaged page cannot make the lookups between its neighbours run for long.
-    const long MaxLookups = 100_000;
+    private const long MaxLookups = 100_000;
 
     /// <summary>What was copied: the rows restored, and whether any could not be read.</summary>
     public readonly record struct Result(int RowsRestored, bool RowsLost);
@@ -32,7 +32,9 @@ public static class ProfileSalvage
             schema.CommandText = "SELECT name, sql FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'";
             using var reader = schema.ExecuteReader();
             while (reader.Read())
+            {
                 tables.Add((reader.GetString(0), reader.GetString(1)));
+            }
         }
         catch (SqliteException)
         {
@@ -75,7 +77,7 @@ public static class ProfileSalvage
         return new Result(restored, lost);
     }
 
-    static List<object[]> ReadRows(SqliteConnection damaged, string table, List<string> columns, ref bool lost)
+    private static List<object[]> ReadRows(SqliteConnection damaged, string table, List<string> columns, ref bool lost)
     {
         var select = $"SELECT rowid, {string.Join(", ", columns.Select(Quote))} FROM {Quote(table)}";
         var rows = new SortedDictionary<long, object[]>();
@@ -88,7 +90,9 @@ public static class ProfileSalvage
             return plain;
         }
         if (forward == true)
+        {
             return rows.Values.ToList();
+        }
 
         lost = true;
         Scan(damaged, select + " ORDER BY rowid DESC", rows, out var first);
@@ -104,7 +108,9 @@ public static class ProfileSalvage
             {
                 using var reader = lookup.ExecuteReader();
                 if (reader.Read())
+                {
                     rows[rowid] = Row(reader, 1);
+                }
             }
             catch (SqliteException)
             {
@@ -115,7 +121,7 @@ public static class ProfileSalvage
     }
 
     /// <summary>Reads rows in order until the end (true) or the damage (false); null when the table has no row ids.</summary>
-    static bool? Scan(SqliteConnection connection, string sql, SortedDictionary<long, object[]> rows, out long? lastRowid)
+    private static bool? Scan(SqliteConnection connection, string sql, SortedDictionary<long, object[]> rows, out long? lastRowid)
     {
         lastRowid = null;
         try
@@ -140,7 +146,7 @@ public static class ProfileSalvage
         }
     }
 
-    static bool ScanPlain(SqliteConnection connection, string sql, List<object[]> rows)
+    private static bool ScanPlain(SqliteConnection connection, string sql, List<object[]> rows)
     {
         try
         {
@@ -148,7 +154,10 @@ public static class ProfileSalvage
             command.CommandText = sql;
             using var reader = command.ExecuteReader();
             while (reader.Read())
+            {
                 rows.Add(Row(reader, 0));
+            }
+
             return true;
         }
         catch (SqliteException)
@@ -157,33 +166,39 @@ public static class ProfileSalvage
         }
     }
 
-    static object[] Row(SqliteDataReader reader, int from)
+    private static object[] Row(SqliteDataReader reader, int from)
     {
         var row = new object[reader.FieldCount - from];
         for (var i = 0; i < row.Length; i++)
+        {
             row[i] = reader.GetValue(from + i);
+        }
+
         return row;
     }
 
-    static List<string> Columns(SqliteConnection connection, string table)
+    private static List<string> Columns(SqliteConnection connection, string table)
     {
         using var command = connection.CreateCommand();
         command.CommandText = $"SELECT name FROM pragma_table_info({Literal(table)})";
         using var reader = command.ExecuteReader();
         var columns = new List<string>();
         while (reader.Read())
+        {
             columns.Add(reader.GetString(0));
+        }
+
         return columns;
     }
 
-    static void Execute(SqliteConnection connection, string sql)
+    private static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
 
-    static string Quote(string name) => "\"" + name.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+    private static string Quote(string name) => "\"" + name.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
 
-    static string Literal(string text) => "'" + text.Replace("'", "''", StringComparison.Ordinal) + "'";
+    private static string Literal(string text) => "'" + text.Replace("'", "''", StringComparison.Ordinal) + "'";
 }

@@ -6,6 +6,5 @@ internal readonly record struct ClockState(
     float FixedAccumulator,
     double Time,
     double UnscaledTime,
-    double RealtimeSinceStartup,
     long FrameCount,
     long FixedStepCount);

@@ -1,7 +1,8 @@
 namespace Flipora.Engine.Timing;
 
 /// <summary>
-/// The run's clocks. Game time is scaled (0 freezes physics, waits and frame timers); unscaled and real time run on.
+/// The run's clocks. Game time is scaled (0 freezes physics, waits and frame timers); unscaled time, the real time since the
+/// start of the run, runs on.
 /// In a headless run real time is the sum of the fixed frame times, so runs repeat exactly. Each thread runs its own run,
 /// so runs (tests) on different threads do not share a clock.
 /// </summary>
@@ -29,7 +30,6 @@ public static class GameTime
         // Double, so that a long session's clock keeps advancing by a frame's small step (float stops after days).
         public double Time;
         public double UnscaledTime;
-        public double RealtimeSinceStartup;
         public float FixedDeltaTime = DefaultFixedDeltaTime;
         public int MaxFixedStepsPerFrame = DefaultMaxFixedStepsPerFrame;
         public long FrameCount;
@@ -54,10 +54,8 @@ public static class GameTime
     /// <summary>Game time in seconds; stands still while the time scale is 0.</summary>
     public static double Time => C.Time;
 
+    /// <summary>Real time since the start of the run, in seconds; the time scale does not touch it.</summary>
     public static double UnscaledTime => C.UnscaledTime;
-
-    /// <summary>Real time since the start of the run.</summary>
-    public static double RealtimeSinceStartup => C.RealtimeSinceStartup;
 
     public static float FixedDeltaTime
     {
@@ -91,7 +89,6 @@ public static class GameTime
         c.FrameCount++;
         c.UnscaledDeltaTime = realDelta;
         c.UnscaledTime += realDelta;
-        c.RealtimeSinceStartup += realDelta;
         c.FrameDelta = realDelta * c.TimeScale;
         c.Time += c.FrameDelta;
         c.FixedAccumulator += c.FrameDelta;
@@ -123,7 +120,7 @@ public static class GameTime
     internal static ClockState Capture()
     {
         var c = C;
-        return new ClockState(c.TimeScale, c.FixedAccumulator, c.Time, c.UnscaledTime, c.RealtimeSinceStartup, c.FrameCount, c.FixedStepCount);
+        return new ClockState(c.TimeScale, c.FixedAccumulator, c.Time, c.UnscaledTime, c.FrameCount, c.FixedStepCount);
     }
 
     internal static void Restore(in ClockState state)
@@ -133,7 +130,6 @@ public static class GameTime
         c.FixedAccumulator = state.FixedAccumulator;
         c.Time = state.Time;
         c.UnscaledTime = state.UnscaledTime;
-        c.RealtimeSinceStartup = state.RealtimeSinceStartup;
         c.FrameCount = state.FrameCount;
         c.FixedStepCount = state.FixedStepCount;
     }

@@ -80,7 +80,7 @@ public sealed class RoutineScheduler
         }
         return GameTime.FrameCount > r.ResumeFrame
             && GameTime.Time >= r.WaitUntilGameTime
-            && GameTime.RealtimeSinceStartup >= r.WaitUntilRealTime;
+            && GameTime.UnscaledTime >= r.WaitUntilRealTime;
     }
 
     private static void Step(Routine r)
@@ -108,7 +108,7 @@ public sealed class RoutineScheduler
                     r.WaitUntilGameTime = GameTime.Time + w.Seconds - 1e-6;
                     return;
                 case WaitForSecondsRealtime w:
-                    r.WaitUntilRealTime = GameTime.RealtimeSinceStartup + w.Seconds - 1e-6;
+                    r.WaitUntilRealTime = GameTime.UnscaledTime + w.Seconds - 1e-6;
                     return;
                 case WaitUntil w:
                     if (w.Condition())

@@ -6,24 +6,22 @@ namespace Flipora.Engine.Tweening;
 /// </summary>
 public readonly struct Sequence
 {
-    private readonly SequenceCore? _core;
-    private readonly int _version;
+    private readonly NodeHandle<SequenceCore> _handle;
 
     internal Sequence(SequenceCore core)
     {
-        _core = core;
-        _version = core.Version;
+        _handle = new NodeHandle<SequenceCore>(core);
     }
 
     /// <summary>The pooled sequence behind the handle, whether or not the handle is still active.</summary>
-    internal SequenceCore? Node => _core;
+    internal SequenceCore? Node => _handle.Node;
 
-    public bool IsActive => _core != null && _core.Version == _version;
+    public bool IsActive => _handle.IsActive;
 
-    public bool IsPlaying => TryGet(out SequenceCore core) && !core.IsPaused;
+    public bool IsPlaying => _handle.TryGet(out SequenceCore core) && !core.IsPaused;
 
     /// <summary>Length of one loop in seconds, without the delay.</summary>
-    public float Duration => TryGet(out SequenceCore core) ? (float)core.LoopDuration : 0f;
+    public float Duration => _handle.TryGet(out SequenceCore core) ? (float)core.LoopDuration : 0f;
 
     /// <summary>Adds the tween after everything added so far.</summary>
     public Sequence Append(Tween tween)
@@ -120,8 +118,7 @@ public readonly struct Sequence
     {
         if (TryEdit(out SequenceCore core))
         {
-            core.Loops = count < 0 ? -1 : Math.Max(count, 1);
-            core.LoopType = loopType;
+            core.SetLoops(count, loopType);
         }
 
         return this;
@@ -129,53 +126,33 @@ public readonly struct Sequence
 
     public Sequence OnComplete(Action? action)
     {
-        if (TryGet(out SequenceCore core))
-        {
-            core.CompleteAction = action;
-        }
-
+        _handle.Live?.CompleteAction = action;
         return this;
     }
 
     /// <summary>Runs after every frame the sequence plays.</summary>
     public Sequence OnUpdate(Action? action)
     {
-        if (TryGet(out SequenceCore core))
-        {
-            core.UpdateAction = action;
-        }
-
+        _handle.Live?.UpdateAction = action;
         return this;
     }
 
     /// <summary>The object the sequence animates, for <see cref="Tweener.Kill(object, bool)"/> and <see cref="Tweener.IsTweening"/>.</summary>
     public Sequence SetTarget(object? target)
     {
-        if (TryGet(out SequenceCore core))
-        {
-            core.Target = target;
-        }
-
+        _handle.Live?.Target = target;
         return this;
     }
 
     public Sequence Pause()
     {
-        if (TryGet(out SequenceCore core))
-        {
-            core.IsPaused = true;
-        }
-
+        _handle.Live?.IsPaused = true;
         return this;
     }
 
     public Sequence Play()
     {
-        if (TryGet(out SequenceCore core))
-        {
-            core.IsPaused = false;
-        }
-
+        _handle.Live?.IsPaused = false;
         return this;
     }
 
@@ -183,29 +160,11 @@ public readonly struct Sequence
     /// Stops the sequence where it is, or with <paramref name="complete"/> first plays it to its end at once, firing
     /// the callbacks it passes, and runs its completion. An endless sequence completes the loop it is in.
     /// </summary>
-    public void Kill(bool complete = false)
-    {
-        if (TryGet(out SequenceCore core))
-        {
-            core.Owner.KillFromHandle(core, complete);
-        }
-    }
-
-    private bool TryGet(out SequenceCore core)
-    {
-        if (_core != null && _core.Version == _version)
-        {
-            core = _core;
-            return true;
-        }
-
-        core = null!;
-        return false;
-    }
+    public void Kill(bool complete = false) => _handle.Kill(complete);
 
     private bool TryEdit(out SequenceCore core)
     {
-        if (!TryGet(out core))
+        if (!_handle.TryGet(out core))
         {
             return false;
         }

@@ -12,15 +12,6 @@ public static class TransformTweens
     public static Tween LocalMoveTo(this Transform t, Vector3 end, float duration) =>
         Runtime.Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
 
-    public static Tween MoveX(this Transform t, float end, float duration) =>
-        Runtime.Tweens.To(() => t.Position.X, x => t.Position = t.Position with { X = x }, end, duration).SetTarget(t);
-
-    public static Tween MoveY(this Transform t, float end, float duration) =>
-        Runtime.Tweens.To(() => t.Position.Y, y => t.Position = t.Position with { Y = y }, end, duration).SetTarget(t);
-
-    public static Tween LocalMoveX(this Transform t, float end, float duration) =>
-        Runtime.Tweens.To(() => t.LocalPosition.X, x => t.LocalPosition = t.LocalPosition with { X = x }, end, duration).SetTarget(t);
-
     public static Tween LocalMoveY(this Transform t, float end, float duration) =>
         Runtime.Tweens.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, end, duration).SetTarget(t);
 

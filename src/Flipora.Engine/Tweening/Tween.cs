@@ -7,27 +7,25 @@ namespace Flipora.Engine.Tweening;
 /// </summary>
 public readonly struct Tween
 {
-    private readonly TweenCore? _core;
-    private readonly int _version;
+    private readonly NodeHandle<TweenCore> _handle;
 
     internal Tween(TweenCore core)
     {
-        _core = core;
-        _version = core.Version;
+        _handle = new NodeHandle<TweenCore>(core);
     }
 
     /// <summary>Still running (or waiting for its delay or its sequence): not completed, not killed.</summary>
-    public bool IsActive => _core != null && _core.Version == _version;
+    public bool IsActive => _handle.IsActive;
 
     /// <summary>Active and not paused; a tween in a sequence plays while its sequence does.</summary>
-    public bool IsPlaying => TryGet(out TweenCore core) && !(core.Parent?.IsPaused ?? core.IsPaused);
+    public bool IsPlaying => _handle.TryGet(out TweenCore core) && !(core.Parent?.IsPaused ?? core.IsPaused);
 
     /// <summary>The pooled tween behind the handle, whether or not the handle is still active.</summary>
-    internal TweenCore? Node => _core;
+    internal TweenCore? Node => _handle.Node;
 
     public Tween SetDelay(float seconds)
     {
-        if (TryGet(out TweenCore core))
+        if (_handle.TryGet(out TweenCore core))
         {
             RequireTimingOpen(core);
             core.Delay = Tweener.NonNegative(seconds);
@@ -38,22 +36,17 @@ public readonly struct Tween
 
     public Tween SetEase(Ease ease)
     {
-        if (TryGet(out TweenCore core))
-        {
-            core.Ease = ease;
-        }
-
+        _handle.Live?.Ease = ease;
         return this;
     }
 
     /// <param name="count">Number of loops; -1 (any negative number) loops endlessly, 0 counts as 1.</param>
     public Tween SetLoops(int count, LoopType loopType = LoopType.Restart)
     {
-        if (TryGet(out TweenCore core))
+        if (_handle.TryGet(out TweenCore core))
         {
             RequireTimingOpen(core);
-            core.Loops = count < 0 ? -1 : Math.Max(count, 1);
-            core.LoopType = loopType;
+            core.SetLoops(count, loopType);
         }
 
         return this;
@@ -62,79 +55,43 @@ public readonly struct Tween
     /// <summary>Runs once the tween reaches its end (inside a sequence: each time the sequence plays it to its end).</summary>
     public Tween OnComplete(Action? action)
     {
-        if (TryGet(out TweenCore core))
-        {
-            core.CompleteAction = action;
-        }
-
+        _handle.Live?.CompleteAction = action;
         return this;
     }
 
     /// <summary>Runs after every change of the value.</summary>
     public Tween OnUpdate(Action? action)
     {
-        if (TryGet(out TweenCore core))
-        {
-            core.UpdateAction = action;
-        }
-
+        _handle.Live?.UpdateAction = action;
         return this;
     }
 
     /// <summary>The object the tween animates, for <see cref="Tweener.Kill(object, bool)"/> and <see cref="Tweener.IsTweening"/>.</summary>
     public Tween SetTarget(object? target)
     {
-        if (TryGet(out TweenCore core))
-        {
-            core.Target = target;
-        }
-
+        _handle.Live?.Target = target;
         return this;
     }
 
     /// <summary>Holds the tween; a tween in a sequence follows its sequence instead.</summary>
-    public Tween Pause()
-    {
-        if (TryGet(out TweenCore core) && core.Parent == null)
-        {
-            core.IsPaused = true;
-        }
+    public Tween Pause() => SetPaused(true);
 
-        return this;
-    }
-
-    public Tween Play()
-    {
-        if (TryGet(out TweenCore core) && core.Parent == null)
-        {
-            core.IsPaused = false;
-        }
-
-        return this;
-    }
+    public Tween Play() => SetPaused(false);
 
     /// <summary>
     /// Stops the tween where it is, or with <paramref name="complete"/> first jumps it to its end value and runs its
     /// completion. A tween in a sequence drops out of it; the sequence goes on.
     /// </summary>
-    public void Kill(bool complete = false)
-    {
-        if (TryGet(out TweenCore core))
-        {
-            core.Owner.KillFromHandle(core, complete);
-        }
-    }
+    public void Kill(bool complete = false) => _handle.Kill(complete);
 
-    private bool TryGet(out TweenCore core)
+    private Tween SetPaused(bool paused)
     {
-        if (_core != null && _core.Version == _version)
+        if (_handle.TryGet(out TweenCore core) && core.Parent == null)
         {
-            core = _core;
-            return true;
+            core.IsPaused = paused;
         }
 
-        core = null!;
-        return false;
+        return this;
     }
 
     private static void RequireTimingOpen(TweenCore core)

@@ -56,6 +56,13 @@ internal abstract class TweenNode
 
     internal abstract void ReturnToPool();
 
+    /// <param name="count">Number of loops; -1 (any negative number) loops endlessly, 0 counts as 1.</param>
+    internal void SetLoops(int count, LoopType loopType)
+    {
+        Loops = count < 0 ? -1 : Math.Max(count, 1);
+        LoopType = loopType;
+    }
+
     internal virtual void Clear()
     {
         IsAlive = false;

@@ -38,50 +38,18 @@ public sealed class Tweener
     /// </summary>
     public Func<object, bool>? TargetAlive { get; set; }
 
-    public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        ValueTween<float, FloatMath> tween = _floatPool.TryPop(out var pooled) ? pooled : new(this, _floatPool);
-        tween.Getter = getter;
-        tween.Setter = setter;
-        tween.End = endValue;
-        return Start(tween, duration);
-    }
+    public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        StartValue(_floatPool, getter, setter, endValue, duration);
 
-    public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        ValueTween<Vector2, Vector2Math> tween = _vector2Pool.TryPop(out var pooled) ? pooled : new(this, _vector2Pool);
-        tween.Getter = getter;
-        tween.Setter = setter;
-        tween.End = endValue;
-        return Start(tween, duration);
-    }
+    public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        StartValue(_vector2Pool, getter, setter, endValue, duration);
 
-    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        ValueTween<Vector3, Vector3Math> tween = _vector3Pool.TryPop(out var pooled) ? pooled : new(this, _vector3Pool);
-        tween.Getter = getter;
-        tween.Setter = setter;
-        tween.End = endValue;
-        return Start(tween, duration);
-    }
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        StartValue(_vector3Pool, getter, setter, endValue, duration);
 
     /// <summary>Tweens a colour held as RGBA components in 0..1.</summary>
-    public Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        ValueTween<Vector4, Vector4Math> tween = _vector4Pool.TryPop(out var pooled) ? pooled : new(this, _vector4Pool);
-        tween.Getter = getter;
-        tween.Setter = setter;
-        tween.End = endValue;
-        return Start(tween, duration);
-    }
+    public Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) =>
+        StartValue(_vector4Pool, getter, setter, endValue, duration);
 
     /// <summary>Turns a rotation about z, in degrees, to <paramref name="endDegrees"/> the shortest way round.</summary>
     public Tween ToAngle(Func<float> getter, Action<float> setter, float endDegrees, float duration)
@@ -344,6 +312,18 @@ public sealed class Tweener
 
         KillInSequence(tween, complete: false);
         return true;
+    }
+
+    private Tween StartValue<T, TMath>(Stack<ValueTween<T, TMath>> pool, Func<T> getter, Action<T> setter, T endValue, float duration)
+        where TMath : struct, ITweenMath<T>
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        ValueTween<T, TMath> tween = pool.TryPop(out var pooled) ? pooled : new(this, pool);
+        tween.Getter = getter;
+        tween.Setter = setter;
+        tween.End = endValue;
+        return Start(tween, duration);
     }
 
     private Tween Start(TweenCore tween, float duration)

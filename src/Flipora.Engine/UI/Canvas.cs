@@ -46,13 +46,6 @@ public sealed class Canvas : Component
     public RectTransform RectTransform =>
         Transform as RectTransform ?? throw new InvalidOperationException($"canvas {Name} needs a RectTransform (GameObject.CreateWith<RectTransform>)");
 
-    /// <summary>Converts a screen pixel (y down) to the overlay space (pixels from the centre, y up).</summary>
-    public static Vector2 ScreenToOverlay(Vector2 screen)
-    {
-        var size = InputState.ScreenSize;
-        return new Vector2(screen.X - size.X / 2, size.Y / 2 - screen.Y);
-    }
-
     public static Vector2 OverlayToScreen(Vector2 overlay)
     {
         var size = InputState.ScreenSize;
@@ -81,14 +74,6 @@ public sealed class Canvas : Component
             var screen = InputState.ScreenSize;
             return MathF.Min(screen.X / _referenceSize.X, screen.Y / _referenceSize.Y);
         }
-    }
-
-    /// <summary>A screen pixel in the canvas rectangle's own space (reference units, centre origin).</summary>
-    public Vector2 ScreenToCanvasPoint(Vector2 screen)
-    {
-        UpdateLayout();
-        Matrix3x2.Invert(Transform.LocalToWorld * WorldToScreenMatrix, out var inverse);
-        return Vector2.Transform(screen, inverse);
     }
 
     public Vector2 CanvasToScreenPoint(Vector2 canvasPoint)

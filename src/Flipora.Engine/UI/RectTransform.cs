@@ -21,41 +21,20 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set
-        {
-            var own = AnchoredPosition;
-            CaptureDescendants();
-            _anchorMin = value;
-            SetAnchoredPosition(own);
-            RestoreDescendants();
-        }
+        set => Reshape(value, _anchorMax, _pivot);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set
-        {
-            var own = AnchoredPosition;
-            CaptureDescendants();
-            _anchorMax = value;
-            SetAnchoredPosition(own);
-            RestoreDescendants();
-        }
+        set => Reshape(_anchorMin, value, _pivot);
     }
 
     /// <summary>The point of the rectangle the position places, (0, 0) bottom-left to (1, 1) top-right.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set
-        {
-            var own = AnchoredPosition;
-            CaptureDescendants();
-            _pivot = value;
-            SetAnchoredPosition(own);
-            RestoreDescendants();
-        }
+        set => Reshape(_anchorMin, _anchorMax, value);
     }
 
     public Vector2 SizeDelta
@@ -93,12 +72,16 @@ public sealed class RectTransform : Transform
     public Vector2 Size => ParentRect().Size * (_anchorMax - _anchorMin) + _sizeDelta;
 
     /// <summary>Sets both anchors to one point.</summary>
-    public void SetAnchors(Vector2 min, Vector2 max)
+    public void SetAnchors(Vector2 min, Vector2 max) => Reshape(min, max, _pivot);
+
+    /// <summary>Changes the anchors and the pivot; the rectangle keeps its anchored position, and its children theirs.</summary>
+    private void Reshape(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot)
     {
         var own = AnchoredPosition;
         CaptureDescendants();
-        _anchorMin = min;
-        _anchorMax = max;
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _pivot = pivot;
         SetAnchoredPosition(own);
         RestoreDescendants();
     }

@@ -131,19 +131,6 @@ public sealed class Text : Graphic, IReadableText
         }
     }
 
-    /// <summary>The height the text needs at the font size within the rectangle's width.</summary>
-    public float PreferredHeight
-    {
-        get
-        {
-            var font = ResolveFont();
-            Parse();
-            var lines = BreakLines(font, _fontSize, WrapWidth());
-            _dirty = true;
-            return lines * font.LineHeight * _fontSize * LineSpacing;
-        }
-    }
-
     public Font ResolvedFont => ResolveFont();
 
     /// <summary>The laid-out characters, up to date with the text and its rectangle.</summary>
@@ -164,9 +151,6 @@ public sealed class Text : Graphic, IReadableText
             return _lineCount;
         }
     }
-
-    /// <summary>Forces the next read to lay the text out again.</summary>
-    public void SetDirty() => _dirty = true;
 
     private Font ResolveFont() => _font ?? FontLocator.Default;
 

@@ -31,7 +31,7 @@ public sealed class UIEventSystem : IEngineSystem
             return existing;
         }
         var system = new UIEventSystem();
-        Runtime.AddSystem(system);
+        Runtime.AddSystem(Hosting.FramePhase.FrameStart, Hosting.FrameOrder.UIEvents, system);
         return system;
     }
 
@@ -71,9 +71,6 @@ public sealed class UIEventSystem : IEngineSystem
         _canvases.Clear();
         return hit;
     }
-
-    /// <summary>Whether a touch at the screen point would land on the interface rather than on the world.</summary>
-    public bool IsOverUI(Vector2 screen) => Raycast(screen) is not null;
 
     /// <summary>Whether the touch with this finger went down on the interface.</summary>
     public bool IsTouchOnUI(int fingerId) => (uint)fingerId < MaxFingers && _pointers[fingerId].Down && _pointers[fingerId].OnUI;

@@ -6,19 +6,12 @@ namespace Flipora.Services.Ads;
 /// The local network's rewarded video: one is kept loaded in the background; shown, it counts down and pays when it
 /// reaches the end, then closes by itself. Its close button works from the start and closes without paying.
 /// </summary>
-internal sealed class LocalRewardedVideoAds(LocalAdNetwork network) : IRewardedVideoAdService
+internal sealed class LocalRewardedVideoAds(LocalAdNetwork network) : LocalFullScreenAds(network), IRewardedVideoAdService
 {
     public const string PlacementName = "DefaultRewardedVideo";
 
-    private static readonly AdImpressionData Impression = new(0.015, LocalAdNetwork.NetworkName, "rewarded_video", "Rewarded video");
+    private static readonly AdImpressionData ImpressionData = new(0.015, LocalAdNetwork.NetworkName, "rewarded_video", "Rewarded video");
     private static readonly AdPlacement Placement = new(PlacementName, "Virtual Item", 1);
-
-    private AdTimer _load;
-    private AdTimer _open;
-    private AdTimer _showFailed;
-    private AdTimer _closed;
-    private AdError _showError;
-    private double _endsAt;
 
     public event Action? RewardedVideoAdOpened;
 
@@ -34,115 +27,54 @@ internal sealed class LocalRewardedVideoAds(LocalAdNetwork network) : IRewardedV
 
     public event Action? RewardedVideoAdClicked;
 
-    public bool IsShowing { get; private set; }
+    protected override double ShowSeconds => Network.Options.RewardedVideoSeconds;
 
-    private bool Available { get; set; }
+    protected override AdImpressionData Impression => ImpressionData;
 
-    public double SecondsLeft => IsShowing ? Math.Max(0, _endsAt - network.Clock.Now) : 0;
+    protected override bool EndsByItself => true;
 
-    public bool OpensOrShows => IsShowing || _open.Armed;
+    public bool IsRewardedVideoAvailable() => Ready;
 
-    public bool IsRewardedVideoAvailable() => Available;
-
-    public void WriteState(BinaryWriter w) => new FullScreenAdState(_load, _open, _showFailed, _closed, _showError, _endsAt, IsShowing, Available).WriteTo(w);
-
-    public void ReadState(BinaryReader r)
-    {
-        var state = FullScreenAdState.ReadFrom(r);
-        (_load, _open, _showFailed, _closed, _showError, _endsAt) = (state.Load, state.Open, state.ShowFailed, state.Closed, state.ShowError, state.At);
-        IsShowing = state.Showing;
-        Available = state.Ready;
-    }
-
-    public void ShowRewardedVideo()
-    {
-        if (!Available || OpensOrShows || network.FullScreenBusy)
-        {
-            _showError = LocalAdNetwork.NothingToShow;
-            _showFailed.Arm(network.Clock, 0);
-            return;
-        }
-        Available = false;
-        _open.Arm(network.Clock, 0);
-    }
+    public void ShowRewardedVideo() => Show();
 
     /// <summary>The network started: the first video starts loading.</summary>
-    public void Start() => LoadNext();
+    public void Start() => Load();
 
-    /// <summary>The close button: before the end it closes without paying.</summary>
-    public bool Close()
+    protected override void Loaded() => RewardedVideoAdAvailable?.Invoke();
+
+    /// <summary>A video that does not fill is loaded again: one is always on its way.</summary>
+    protected override void LoadFailed(AdError error)
     {
-        if (!IsShowing)
-        {
-            return false;
-        }
-        IsShowing = false;
-        _closed.Arm(network.Clock, 0);
-        return true;
+        RewardedVideoAdUnavailable?.Invoke();
+        Load();
     }
 
-    public void Click()
+    protected override void ShowFailed(AdError error) => RewardedVideoAdShowFailed?.Invoke(error);
+
+    protected override void Opening() => RewardedVideoAdUnavailable?.Invoke();
+
+    protected override void PlayFailed(AdError error)
     {
-        if (IsShowing)
-        {
-            RewardedVideoAdClicked?.Invoke();
-        }
+        RewardedVideoAdShowFailed?.Invoke(error);
+        Load();
     }
 
-    public void Step()
+    protected override void Opened() => RewardedVideoAdOpened?.Invoke();
+
+    /// <summary>Watched to the end: it pays, closes, and the next one starts loading.</summary>
+    protected override void Ended()
     {
-        if (_load.Fire(network.Clock))
-        {
-            if (network.Fills(out _))
-            {
-                Available = true;
-                RewardedVideoAdAvailable?.Invoke();
-            }
-            else
-            {
-                RewardedVideoAdUnavailable?.Invoke();
-                LoadNext();
-            }
-        }
-        if (_showFailed.Fire(network.Clock))
-        {
-            RewardedVideoAdShowFailed?.Invoke(_showError);
-        }
-        if (_open.Fire(network.Clock))
-        {
-            RewardedVideoAdUnavailable?.Invoke();
-            if (network.FailsToPlay(out var error))
-            {
-                RewardedVideoAdShowFailed?.Invoke(error);
-                LoadNext();
-            }
-            else
-            {
-                IsShowing = true;
-                _endsAt = network.Clock.Now + network.Options.RewardedVideoSeconds;
-                RewardedVideoAdOpened?.Invoke();
-                network.ReportImpression(Impression);
-            }
-        }
-        if (IsShowing && network.Clock.Now >= _endsAt)
-        {
-            IsShowing = false;
-            RewardedVideoAdRewarded?.Invoke(Placement);
-            RewardedVideoAdClosed?.Invoke();
-            LoadNext();
-        }
-        if (_closed.Fire(network.Clock))
-        {
-            RewardedVideoAdClosed?.Invoke();
-            LoadNext();
-        }
+        RewardedVideoAdRewarded?.Invoke(Placement);
+        RewardedVideoAdClosed?.Invoke();
+        Load();
     }
 
-    private void LoadNext()
+    protected override void Clicked() => RewardedVideoAdClicked?.Invoke();
+
+    /// <summary>Closed before the end: no pay, and the next one starts loading.</summary>
+    protected override void Closed()
     {
-        if (!_load.Armed && !Available)
-        {
-            _load.Arm(network.Clock, network.Options.LoadTimeSeconds);
-        }
+        RewardedVideoAdClosed?.Invoke();
+        Load();
     }
 }

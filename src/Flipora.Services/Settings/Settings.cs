@@ -1,3 +1,4 @@
+using Flipora.Game.Controls;
 using Flipora.Game.Services;
 
 namespace Flipora.Services.Settings;
@@ -23,7 +24,7 @@ public sealed class Settings
 
     public WindowSettings Window { get; set; } = new();
 
-    public KeyBindings Keys { get; set; } = new();
+    public ActionMap Keys { get; set; } = new();
 
     public AudioSettings Audio { get; set; } = new();
 

@@ -5,6 +5,7 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Effects;
 using Flipora.Game.Features;
@@ -27,9 +28,10 @@ namespace Flipora.Services.Setup;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(DataPaths paths, Profile profile, LocalServices services, bool lenient, bool recordGames)
+    private GameSession(DataPaths paths, TimeProvider clock, Profile profile, LocalServices services, bool lenient, bool recordGames)
     {
         Paths = paths;
+        Clock = clock;
         Profile = profile;
         Services = services;
         _lenient = lenient;
@@ -43,6 +45,9 @@ public sealed class GameSession : IDisposable
     public string ReplaysDirectory => Path.Combine(Paths.DataDirectory, "replays");
 
     public DataPaths Paths { get; }
+
+    /// <summary>The run's one wall clock: saves, kept files and notifications read the date from it; the wiring registers it.</summary>
+    public TimeProvider Clock { get; }
 
     public Profile Profile { get; }
 
@@ -62,26 +67,28 @@ public sealed class GameSession : IDisposable
     /// The player's own run: a service that a faulty wiring left out is logged and stood in for, instead of failing the game.
     /// </param>
     /// <param name="recordGames">Every game is kept for replay (the player's runs of the program).</param>
+    /// <param name="clock">The wall clock of the run; the system clock when null, a fixed one in a test that checks a date.</param>
     /// <param name="network">
     /// The run may reach the network (the window's run). Others are offline unless the settings ask for the network, since
     /// their simulated time would send requests faster than any clock.
     /// </param>
     public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false, bool network = false,
-        bool recordGames = false)
+        bool recordGames = false, TimeProvider? clock = null)
     {
         var paths = new DataPaths(dataDir, configDir);
-        var profile = Profile.Open(paths);
+        clock ??= TimeProvider.System;
+        var profile = Profile.Open(paths, clock);
         try
         {
             var settings = SettingsLoader.Load(paths.EnsureConfigDirectory(), Log.Warning).Settings;
-            var services = LocalServices.Create(settings, profile.Database, paths.ConfigDirectory, AppVersion,
+            var services = LocalServices.Create(settings, profile.Database, paths.ConfigDirectory, AppVersion, clock,
                 startProcess: openPages ? null : static start =>
                 {
                     Log.Info($"would open {start.ArgumentList.LastOrDefault()}");
                     return true;
                 },
                 network: network || settings.Connectivity.NetworkWithoutWindow);
-            return new GameSession(paths, profile, services, playerRun, recordGames);
+            return new GameSession(paths, clock, profile, services, playerRun, recordGames);
         }
         catch
         {
@@ -136,13 +143,16 @@ public sealed class GameSession : IDisposable
         container.Add(Profile.Preferences);
         container.Add<IVirtualGoodsStore>(Profile.Store);
         container.Add(new QuitRequest());
+        container.Add(new GamePause());
         // The deferred writes of play are committed by the frame loop, at the end of a frame.
         container.Add(Profile.Database);
-        Runtime.AddSystem(Profile.Database);
+        Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.ProfileCommit, Profile.Database);
         container.Add(new HighScoreTable(Profile.Database));
         adNetwork ??= new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork));
         container.Add(adNetwork);
-        Runtime.AddSystem(adNetwork);
+        // Its events come before the frame's touches; its overlay shows what the frame left.
+        Runtime.AddSystem(FramePhase.FrameStart, FrameOrder.OutsideServices, adNetwork);
+        Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.OutsideServices, adNetwork);
         container.Add(new SharedMST());
         container.Add(new ColorOverrideShared());
         container.Add(new PictureCache());
@@ -150,10 +160,7 @@ public sealed class GameSession : IDisposable
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         if (_recordGames)
         {
-            var recorder = new GameRecorder(ReplaysDirectory, AppVersion);
-            container.Add(recorder);
-            container.Add<IGameTape>(recorder);
-            Runtime.FrameTap = recorder;
+            AddTape(new GameRecorder(ReplaysDirectory, AppVersion, Clock));
         }
     }
 
@@ -171,7 +178,7 @@ public sealed class GameSession : IDisposable
         container.AddStandIn<IUrlOpener>(static () => new NullUrlOpener());
         container.AddStandIn<IAdNetwork>(static () => new NoAdNetwork());
         container.AddStandIn(static () => new OutsideAddresses());
-        container.AddStandIn(static () => new ControlKeys());
+        container.AddStandIn(static () => new ActionMap());
         container.AddStandIn(static () => new AppIdentity());
         container.AddStandIn(static () => new SoundLevels());
         container.AddStandIn(static () => TimeProvider.System);
@@ -192,9 +199,8 @@ public sealed class GameSession : IDisposable
         container.DeclareOptional<UpgradeScreenView>();
         // The advert facade is added once the player has accepted the privacy policy.
         container.DeclareOptional<AdsHelperIronSource>();
-        // Only the window's run has a window; only a recorded run has a recorder.
+        // Only the window's run has a window; only a recorded or replayed run has a tape.
         container.DeclareOptional<IWindowControl>();
-        container.DeclareOptional<GameRecorder>();
         container.DeclareOptional<IGameTape>();
     }
 
@@ -228,6 +234,16 @@ public sealed class GameSession : IDisposable
         container.DeclarePlaced<TrojzubecScript>(followsEnable: true);
     }
 
+    /// <summary>
+    /// The run's one tape, a recording or a playback: the game tells it where its game starts and ends, and it taps every frame
+    /// before the frame's input.
+    /// </summary>
+    public static void AddTape(IGameTape tape)
+    {
+        Runtime.Services.Add(tape);
+        Runtime.Frame.SetTap(tape);
+    }
+
     /// <summary>The saved state as one line of JSON.</summary>
     public string State() => StateDump.Write(Profile.Database.Connection, Log.Warning);
 
@@ -240,7 +256,7 @@ public sealed class GameSession : IDisposable
             cash.CreditInFlight();
         }
         // A game the program leaves (closed, or failed) is kept as far as it went: it may be the game that shows the fault.
-        if (Runtime.Services.TryGet<GameRecorder>(out var recorder))
+        if (Runtime.Frame.Tap is GameRecorder recorder)
         {
             recorder.KeepUnfinished();
         }

@@ -70,17 +70,7 @@ public sealed class LocalServices : IDisposable
                 Http = http,
                 UrlOpener = new DesktopUrlOpener(settings.OpenablePages(), startProcess),
                 Addresses = settings.ToOutsideAddresses(),
-                Controls = new ControlKeys
-                {
-                    LeftFlipper = settings.Keys.LeftFlipper,
-                    RightFlipper = settings.Keys.RightFlipper,
-                    Plunger = settings.Keys.Plunger,
-                    Back = settings.Keys.Back,
-                    Menu = settings.Keys.Menu,
-                    NudgeLeft = settings.Keys.NudgeLeft,
-                    NudgeUp = settings.Keys.NudgeUp,
-                    NudgeRight = settings.Keys.NudgeRight,
-                },
+                Controls = settings.Keys,
                 Options = new SettingsOptionsStore(configDirectory),
                 Sound = new SoundLevels { MusicVolume = settings.Audio.MusicVolume, EffectsVolume = settings.Audio.EffectsVolume },
                 App = new AppIdentity { Version = appVersion, AdMediationAppKey = settings.AdNetwork.AppKey },

@@ -28,14 +28,15 @@ public sealed class Profile : IDisposable
     public LocalVirtualGoodsStore Store { get; }
 
     /// <summary>Opens the profile to play on it.</summary>
+    /// <param name="clock">The run's wall clock, which dates what the profile keeps; the system clock when null.</param>
     /// <exception cref="ProfileInUseException">Another run of the game plays it.</exception>
-    public static Profile Open(DataPaths paths)
+    public static Profile Open(DataPaths paths, TimeProvider? clock = null)
     {
         var profileLock = ProfileLock.Acquire(paths.EnsureDataDirectory(), Log.Warning);
         ProfileDatabase? database = null;
         try
         {
-            database = new ProfileDatabase(paths, Log.Warning);
+            database = new ProfileDatabase(paths, Log.Warning, clock);
             var preferences = new PreferencesStore(database, warn: Log.Warning);
             var store = new LocalVirtualGoodsStore(database, Log.Warning);
             return new Profile(profileLock, database, preferences, store);

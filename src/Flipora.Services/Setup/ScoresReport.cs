@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Flipora.Engine.Storage;
+using Flipora.Game.Shell;
 
 namespace Flipora.Services.Setup;
 

@@ -6,7 +6,7 @@ namespace Flipora.Engine.Tests.Audio;
 /// <summary>A shipped sound preset that cannot be read leaves its sound out, named, instead of stopping the game.</summary>
 public sealed class BrokenPresetTests : IDisposable
 {
-    readonly string _assets = Directory.CreateTempSubdirectory("flipora-presets-").FullName;
+    private readonly string _assets = Directory.CreateTempSubdirectory("flipora-presets-").FullName;
 
     public void Dispose() => Directory.Delete(_assets, recursive: true);
 

@@ -28,6 +28,21 @@ public sealed class ObjectDocumentTests : IDisposable
         public List<Transform> Points = new();
     }
 
+    // Two component types of one simple name, as two namespaces of a game might hold.
+    public static class Left
+    {
+        public sealed class DocTwin : Behaviour
+        {
+        }
+    }
+
+    public static class Right
+    {
+        public sealed class DocTwin : Behaviour
+        {
+        }
+    }
+
     private const string Table = """
         {
           // comments are allowed
@@ -101,6 +116,19 @@ public sealed class ObjectDocumentTests : IDisposable
         Assert.Equal("Levels/bad.json", e.File);
         Assert.Equal(field, e.Field);
         Assert.StartsWith(fault, e.Fault);
+    }
+
+    [Fact]
+    public void AnAmbiguousComponentNameSaysSoAndNamesTheCandidates()
+    {
+        var e = Assert.Throws<DocumentException>(() =>
+            ObjectDocument.Build("""{ "name": "T", "children": [ { "name": "A", "components": [ { "type": "DocTwin" } ] } ] }""", "Levels/bad.json"));
+
+        Assert.Equal("children[0].components[0].type", e.Field);
+        Assert.Equal(
+            "ambiguous component type \"DocTwin\": Flipora.Engine.Tests.Documents.ObjectDocumentTests+Left+DocTwin, "
+            + "Flipora.Engine.Tests.Documents.ObjectDocumentTests+Right+DocTwin",
+            e.Fault);
     }
 
     [Fact]

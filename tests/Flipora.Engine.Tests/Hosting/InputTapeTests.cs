@@ -18,9 +18,10 @@ public sealed class InputTapeTests : IDisposable
         protected internal override void Update()
         {
             var touch = InputState.TouchCount > 0 ? $"{InputState.GetTouch(0).Phase}@{InputState.GetTouch(0).Position}" : "-";
-            Seen.Add($"dt={GameTime.UnscaledDeltaTime} t={GameTime.Time:R} real={GameTime.RealtimeSinceStartup:R} steps={GameTime.FixedStepCount} " +
+            Seen.Add($"dt={GameTime.UnscaledDeltaTime} t={GameTime.Time:R} real={GameTime.UnscaledTime:R} steps={GameTime.FixedStepCount} " +
                 $"down={InputState.GetKeyDown(Key.Left)} held={InputState.GetKey(Key.Left)} up={InputState.GetKeyUp(Key.Left)} " +
-                $"enter={InputState.GetKeyDown(Key.Enter)} touch={touch} random={Runtime.Random.Range(0, 1000)} screen={InputState.ScreenSize}");
+                $"enter={InputState.GetKeyDown(Key.Enter)} shoulder={InputState.GetPadButton(PadButton.LeftShoulder)} " +
+                $"a={InputState.GetPadButtonDown(PadButton.A)} stick={InputState.GetPadButton(PadButton.StickRight)} touch={touch} random={Runtime.Random.Range(0, 1000)} screen={InputState.ScreenSize}");
         }
     }
 
@@ -39,7 +40,7 @@ public sealed class InputTapeTests : IDisposable
     }
 
     // Each frame's real duration and what the player did before it: keys held and let go, a press shorter than a frame, a
-    // touch that moves and lifts, a tap between two frames and a resized window.
+    // touch that moves and lifts, a tap between two frames, pad buttons held and let go apart from the keys, and a resized window.
     private static readonly (float Duration, Action Input)[] Frames =
     [
         (1 / 60f, () => { }),
@@ -51,6 +52,9 @@ public sealed class InputTapeTests : IDisposable
         (1 / 60f, () => InputState.SetTouch(0, new Vector2(120, 210))),
         (0.2f, () => InputState.SetTouch(0, null)),
         (1 / 60f, () => InputState.QueueTap(0, new Vector2(300, 40))),
+        (1 / 60f, () => InputState.SetPadButton(PadButton.LeftShoulder, true)),
+        (1 / 60f, () => { InputState.SetPadButton(PadButton.A, true); InputState.SetPadButton(PadButton.StickRight, false); }),
+        (1 / 60f, () => InputState.SetPadButton(PadButton.LeftShoulder, false)),
         (1 / 60f, () => InputState.ScreenSize = new Vector2(800, 600)),
         (1 / 60f, () => { }),
     ];
@@ -65,15 +69,16 @@ public sealed class InputTapeTests : IDisposable
         }
         // Held into the recording: the tape must know the key was down before it began.
         InputState.SetKey(Key.Right, true);
+        InputState.SetPadButton(PadButton.StickRight, true);
         witness.Seen.Clear();
         var tape = InputTape.Begin(seed: 99);
-        Runtime.FrameTap = new Recorder(tape);
+        Runtime.Frame.SetTap(new Recorder(tape));
         foreach (var (duration, input) in Frames)
         {
             input();
             FrameLoop.RunFrame(duration);
         }
-        Runtime.FrameTap = null;
+        Runtime.Frame.RemoveTap();
         return (tape, witness.Seen);
     }
 
@@ -103,7 +108,7 @@ public sealed class InputTapeTests : IDisposable
         FrameLoop.RunFrame(0.05f);
         witness.Seen.Clear();
         read.Rewind();
-        Runtime.FrameTap = new Player(read);
+        Runtime.Frame.SetTap(new Player(read));
         for (var i = 0; i < Frames.Length; i++)
         {
             InputState.SetTouch(1, new Vector2(5, 5));
@@ -122,7 +127,7 @@ public sealed class InputTapeTests : IDisposable
         tape.Rewind();
         // Twice the steps per frame: the key recorded at step 16 now comes at step 32.
         GameTime.FixedDeltaTime = 1 / 2000f;
-        Runtime.FrameTap = new Player(tape);
+        Runtime.Frame.SetTap(new Player(tape));
         for (var i = 0; i < Frames.Length; i++)
         {
             FrameLoop.RunFrame(1 / 60f);
@@ -133,7 +138,7 @@ public sealed class InputTapeTests : IDisposable
 
     [Theory]
     [InlineData(new byte[0], "the input ends early")]
-    [InlineData(new byte[] { 7, 0, 0, 0 }, "input recorded in format 7, this program reads format 1")]
+    [InlineData(new byte[] { 7, 0, 0, 0 }, "input recorded in format 7, this program reads formats 1 and 2")]
     public void A_damaged_tape_is_refused_saying_why(byte[] bytes, string message)
     {
         using var r = new BinaryReader(new MemoryStream(bytes));

@@ -96,6 +96,8 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("expect screen LevelScreen", "the screen on top is \"StartScreen\"")]
     [InlineData("expect inactive Score", "\"Score\" is active")]
     [InlineData("until text Score 8 0.5", "not met within 0.5 s: the text is \"7\"")]
+    [InlineData("angle Missing", "no object \"Missing\"")]
+    [InlineData("angle Twin", "2 objects match \"Twin\"")]
     public void AFailedStepNamesItsLineAndWhatWasFound(string step, string found)
     {
         var root = new GameObject("root");
@@ -125,6 +127,14 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("expect text Score", "\"expect\" needs 3 argument(s)")]
     [InlineData("expect colour Score red", "unknown expectation \"colour\"")]
     [InlineData("expect text Score \"7 # open", "a quoted value is not closed")]
+    [InlineData("down Sideways", "unknown key \"Sideways\"")]
+    [InlineData("up PadX", "unknown pad button \"PadX\"")]
+    [InlineData("down PadCount", "unknown pad button \"PadCount\"")]
+    [InlineData("down Pad3", "unknown pad button \"Pad3\"")]
+    [InlineData("down PadA,B", "unknown pad button \"PadA,B\"")]
+    [InlineData("down", "\"down\" needs 1 argument(s)")]
+    [InlineData("angle", "\"angle\" needs 1 argument(s)")]
+    [InlineData("tilt Flipper", "unknown step \"tilt\"")]
     public void AScriptWithABadLineRunsNothingAndNamesTheLine(string step, string problem)
     {
         var counter = new GameObject("Counter");
@@ -157,6 +167,54 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal("{\"state\":1}", _output.ToString().Trim());
         // 30 held frames and one to release, 60 waited, one after the show.
         Assert.Equal(92, Engine.Timing.GameTime.FrameCount);
+    }
+
+    /// <summary>Counts the frames the Down key and, apart from it, the pad's pulled stick are held.</summary>
+    private sealed class DeviceCounter : Behaviour, IReadableText
+    {
+        private int _key;
+        private int _pad;
+
+        public string Value => $"key {_key} pad {_pad}";
+
+        protected internal override void Update()
+        {
+            _key += InputState.GetKey(Key.Down) ? 1 : 0;
+            _pad += InputState.GetPadButton(PadButton.StickDown) ? 1 : 0;
+        }
+    }
+
+    [Fact]
+    public void DownAndUpHoldAKeyOrAPadButtonWithoutTakingAFrame()
+    {
+        new GameObject("Devices").AddComponent<DeviceCounter>();
+
+        var code = Run("down Down", "frames 10", "up Down", "down PadStickDown", "frames 4", "up PadStickDown", "frames 3",
+            "expect text Devices \"key 10 pad 4\"");
+
+        Assert.True(code == 0, _output.ToString());
+        Assert.Equal(17, Engine.Timing.GameTime.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(0f, "0.0")]
+    [InlineData(55.04f, "55.0")]
+    [InlineData(-0.04f, "0.0")]
+    [InlineData(180f, "180.0")]
+    [InlineData(-180f, "180.0")]
+    [InlineData(-179.97f, "180.0")]
+    [InlineData(-179.9f, "-179.9")]
+    [InlineData(190f, "-170.0")]
+    [InlineData(-725.5f, "-5.5")]
+    [InlineData(1234.56f, "154.6")]
+    public void AngleWritesTheWorldTurnInDegreesWithOneDecimal(float degrees, string written)
+    {
+        var parent = new GameObject("Table");
+        parent.Transform.LocalAngle = 30;
+        Child(parent, "Flipper").Transform.Angle = degrees;
+        Assert.Equal(0, Run("angle Table/Flipper"));
+
+        Assert.Equal($"angle: {written}\n", _output.ToString().ReplaceLineEndings("\n"));
     }
 
     [Fact]

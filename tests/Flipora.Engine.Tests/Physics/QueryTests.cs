@@ -153,4 +153,44 @@ public class QueryTests
 
         Assert.Equal(["pointer-down", "pointer-up"], log.Kinds);
     }
+
+    [Fact]
+    public void Pointer_hooks_skip_layers_outside_the_pointer_mask_and_triggers_when_queries_skip_them()
+    {
+        using var scene = new PhysicsScene(Vector2.Zero);
+        var hidden = PhysicsScene.Box("Hidden", new(0, 0), new(50, 50));
+        hidden.GameObject.Layer = 5;
+        var hiddenLog = hidden.GameObject.AddComponent<ContactLog>();
+        var trigger = PhysicsScene.Box("Trigger", new(200, 0), new(50, 50));
+        trigger.IsTrigger = true;
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+        scene.World.PointerLayerMask = ~(1 << 5);
+        scene.World.QueriesHitTriggers = false;
+
+        foreach (var x in new[] { 0f, 200f })
+        {
+            InputState.SetTouch(0, new Vector2(x, 0));
+            scene.Frames(1);
+            InputState.SetTouch(0, null);
+            scene.Frames(1);
+        }
+
+        Assert.Empty(hiddenLog.Kinds);
+        Assert.Empty(triggerLog.Kinds);
+    }
+
+    [Fact]
+    public void A_touch_held_across_a_world_renewal_releases_nothing()
+    {
+        using var scene = new PhysicsScene(Vector2.Zero);
+        var log = PhysicsScene.Box("Button", new(0, 0), new(50, 50)).GameObject.AddComponent<ContactLog>();
+
+        InputState.SetTouch(0, new Vector2(0, 0));
+        scene.Frames(1);
+        scene.World.Renew();
+        InputState.SetTouch(0, null);
+        scene.Frames(1);
+
+        Assert.Equal(["pointer-down"], log.Kinds);
+    }
 }

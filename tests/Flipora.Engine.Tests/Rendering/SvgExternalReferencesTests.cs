@@ -5,7 +5,7 @@ namespace Flipora.Engine.Tests.Rendering;
 
 public sealed class SvgExternalReferencesTests : IDisposable
 {
-    readonly string _file = Path.Combine(Path.GetTempPath(), $"flipora-svg-{Guid.NewGuid():N}.svg");
+    private readonly string _file = Path.Combine(Path.GetTempPath(), $"flipora-svg-{Guid.NewGuid():N}.svg");
 
     public void Dispose() => File.Delete(_file);
 

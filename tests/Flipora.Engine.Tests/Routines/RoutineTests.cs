@@ -66,14 +66,14 @@ public sealed class RoutineTests : IDisposable
         host.StartCoroutine(host.Waits());
         GameTime.TimeScale = 0;
         var fixedSteps = 0;
-        Runtime.AddSystem(new CountingSystem(() => fixedSteps++));
+        Runtime.AddSystem(FramePhase.FixedSteps, FrameOrder.PhysicsStep, new CountingSystem(() => fixedSteps++));
 
         Frames(120);
 
         Assert.Equal(["begin"], host.Steps);
         Assert.Equal(0, fixedSteps);
         Assert.Equal(0, GameTime.Time);
-        Assert.Equal(2.0, GameTime.RealtimeSinceStartup, 3);
+        Assert.Equal(2.0, GameTime.UnscaledTime, 3);
 
         GameTime.TimeScale = 1;
         Frames(30);
@@ -110,7 +110,7 @@ public sealed class RoutineTests : IDisposable
     public void FixedStepsAreCappedPerFrameAndLongFramesAreClamped()
     {
         var steps = 0;
-        Runtime.AddSystem(new CountingSystem(() => steps++));
+        Runtime.AddSystem(FramePhase.FixedSteps, FrameOrder.PhysicsStep, new CountingSystem(() => steps++));
         FrameLoop.RunFrame(5f);
         Assert.Equal(GameTime.MaxFixedStepsPerFrame, steps);
         Assert.Equal(GameTime.MaxFrameTime, GameTime.Time, 4);

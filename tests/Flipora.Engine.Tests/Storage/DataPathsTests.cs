@@ -4,20 +4,25 @@ namespace Flipora.Engine.Tests.Storage;
 
 public class DataPathsTests
 {
-    public static TheoryData<string, string?, string, string> Cases => new()
+    public static TheoryData<string, string?, string, string, string> Cases => new()
     {
-        // environment (NAME=value;...), --data-dir, expected data folder, expected config folder
-        { "HOME=/home/ana", null, "/home/ana/.local/share/flipora", "/home/ana/.config/flipora" },
-        { "HOME=/home/ana;XDG_DATA_HOME=/xdg/data;XDG_CONFIG_HOME=/xdg/config", null, "/xdg/data/flipora", "/xdg/config/flipora" },
-        // Relative and empty XDG values are invalid and fall back to the home folder.
-        { "HOME=/home/ana;XDG_DATA_HOME=rel/data;XDG_CONFIG_HOME=", null, "/home/ana/.local/share/flipora", "/home/ana/.config/flipora" },
-        // --data-dir is used as it is, with no app folder added; config stays where XDG puts it.
-        { "HOME=/home/ana;XDG_DATA_HOME=/xdg/data", "/tmp/run1", "/tmp/run1", "/home/ana/.config/flipora" },
+        // environment (NAME=value;...), --data-dir, expected data, config and cache folders
+        { "HOME=/home/ana", null, "/home/ana/.local/share/flipora", "/home/ana/.config/flipora", "/home/ana/.cache/flipora" },
+        { "HOME=/home/ana;XDG_DATA_HOME=/xdg/data;XDG_CONFIG_HOME=/xdg/config;XDG_CACHE_HOME=/xdg/cache", null,
+            "/xdg/data/flipora", "/xdg/config/flipora", "/xdg/cache/flipora" },
+        // Relative and empty XDG values are invalid and fall back to the home folder, for each of the three alike.
+        { "HOME=/home/ana;XDG_DATA_HOME=rel/data;XDG_CONFIG_HOME=;XDG_CACHE_HOME=rel/cache", null,
+            "/home/ana/.local/share/flipora", "/home/ana/.config/flipora", "/home/ana/.cache/flipora" },
+        { "HOME=/home/ana;XDG_DATA_HOME=;XDG_CONFIG_HOME=./cfg;XDG_CACHE_HOME=", null,
+            "/home/ana/.local/share/flipora", "/home/ana/.config/flipora", "/home/ana/.cache/flipora" },
+        // --data-dir is used as it is, with no app folder added; config and cache stay where XDG puts them.
+        { "HOME=/home/ana;XDG_DATA_HOME=/xdg/data;XDG_CACHE_HOME=/xdg/cache", "/tmp/run1", "/tmp/run1", "/home/ana/.config/flipora", "/xdg/cache/flipora" },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Resolves_folders_from_environment_and_override(string environment, string? dataDir, string expectedData, string expectedConfig)
+    public void Resolves_folders_from_environment_and_override(string environment, string? dataDir, string expectedData, string expectedConfig,
+        string expectedCache)
     {
         var env = environment.Split(';').Select(pair => pair.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
 
@@ -25,6 +30,7 @@ public class DataPathsTests
 
         Assert.Equal(expectedData, paths.DataDirectory);
         Assert.Equal(expectedConfig, paths.ConfigDirectory);
+        Assert.Equal(expectedCache, paths.CacheDirectory);
         Assert.Equal(dataDir != null, paths.IsDataDirectoryOverridden);
     }
 
@@ -50,6 +56,8 @@ public class DataPathsTests
         Assert.True(Directory.Exists(temp.File("data/deep")));
         Assert.True(Directory.Exists(temp.File("cfg/flipora")));
         if (!OperatingSystem.IsWindows())
+        {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(paths.DataDirectory));
+        }
     }
 }

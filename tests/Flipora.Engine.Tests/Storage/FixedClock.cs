@@ -1,7 +1,7 @@
 namespace Flipora.Engine.Tests.Storage;
 
 /// <summary>A clock stopped at one instant, in UTC, so dated file names are predictable.</summary>
-sealed class FixedClock(DateTimeOffset now) : TimeProvider
+internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
 {
     public override DateTimeOffset GetUtcNow() => now;
 

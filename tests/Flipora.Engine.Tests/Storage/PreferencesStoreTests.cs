@@ -5,12 +5,12 @@ namespace Flipora.Engine.Tests.Storage;
 
 public sealed class PreferencesStoreTests : IDisposable
 {
-    readonly TempDirectory _temp = new();
-    readonly List<string> _warnings = new();
+    private readonly TempDirectory _temp = new();
+    private readonly List<string> _warnings = new();
 
     public void Dispose() => _temp.Dispose();
 
-    PreferencesStore OpenStore() => PreferencesStore.Open(new DataPaths(_temp.Path), _warnings.Add);
+    private PreferencesStore OpenStore() => PreferencesStore.Open(new DataPaths(_temp.Path), _warnings.Add);
 
     [Fact]
     public void A_prefs_table_of_another_shape_is_kept_aside_and_a_fresh_one_works()
@@ -81,10 +81,14 @@ public sealed class PreferencesStoreTests : IDisposable
     public void Values_come_back_exactly_after_a_reopen(string key, string value)
     {
         using (var store = OpenStore())
+        {
             store.Set(key, value);
+        }
 
         using (var store = OpenStore())
+        {
             Assert.Equal(value, store.Get(key));
+        }
     }
 
     [Fact]
@@ -109,7 +113,9 @@ public sealed class PreferencesStoreTests : IDisposable
         using (var database = new ProfileDatabase(path, _warnings.Add))
         {
             using (var prefs = new PreferencesStore(database))
+            {
                 prefs.Set("GameState", "{}");
+            }
 
             // The store did not own the database, so its connection is still there for the goods store.
             using var command = database.Connection.CreateCommand();

@@ -5,30 +5,32 @@ namespace Flipora.Engine.Tests.Storage;
 
 public sealed class ProfileDatabaseTests : IDisposable
 {
-    static readonly TimeProvider Clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero));
+    private static readonly TimeProvider Clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero));
 
-    readonly TempDirectory _temp = new();
-    readonly List<string> _warnings = new();
-    readonly string _path;
+    private readonly TempDirectory _temp = new();
+    private readonly List<string> _warnings = new();
+    private readonly string _path;
 
     public ProfileDatabaseTests() => _path = _temp.File(ProfileDatabase.FileName);
 
     public void Dispose() => _temp.Dispose();
 
-    PreferencesStore OpenStore() => new(new ProfileDatabase(_path, _warnings.Add, Clock), ownsDatabase: true);
+    private PreferencesStore OpenStore() => new(new ProfileDatabase(_path, _warnings.Add, Clock), ownsDatabase: true);
 
     /// <summary>A real profile with enough rows to span several pages, closed cleanly.</summary>
-    void WriteHealthyProfile()
+    private void WriteHealthyProfile()
     {
         using var store = OpenStore();
         for (var i = 0; i < 200; i++)
+        {
             store.Set($"key{i:000}", new string((char)('a' + i % 26), 300));
+        }
     }
 
-    static void Overwrite(string path, long offset, int count) =>
+    private static void Overwrite(string path, long offset, int count) =>
         Patch(path, offset, Enumerable.Range(0, count).Select(i => (byte)(i * 37 + 11)).ToArray());
 
-    static void Patch(string path, long offset, byte[] bytes)
+    private static void Patch(string path, long offset, byte[] bytes)
     {
         using var file = File.OpenWrite(path);
         file.Position = offset;
@@ -116,7 +118,9 @@ public sealed class ProfileDatabaseTests : IDisposable
         using (OpenStore()) { }
         File.WriteAllText(_path, "second garbage, long enough to be more than nothing at all");
         using (var store = OpenStore())
+        {
             Assert.Equal(_path + ".damaged-20261223-101500-2", store.Database.DamagedFileMovedTo);
+        }
 
         Assert.StartsWith("first", File.ReadAllText(_path + ".damaged-20261223-101500"));
         Assert.StartsWith("second", File.ReadAllText(_path + ".damaged-20261223-101500-2"));
@@ -136,7 +140,9 @@ public sealed class ProfileDatabaseTests : IDisposable
         }
         Assert.Contains("the file is empty", Assert.Single(_warnings));
         using (var store = OpenStore())
+        {
             Assert.Equal("v", store.Get("k"));
+        }
     }
 
     [Fact]

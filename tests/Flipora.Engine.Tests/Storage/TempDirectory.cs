@@ -1,7 +1,7 @@
 namespace Flipora.Engine.Tests.Storage;
 
 /// <summary>A fresh folder for one test, removed with everything in it afterwards.</summary>
-sealed class TempDirectory : IDisposable
+internal sealed class TempDirectory : IDisposable
 {
     public TempDirectory()
     {
@@ -16,6 +16,8 @@ sealed class TempDirectory : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(Path))
+        {
             Directory.Delete(Path, recursive: true);
+        }
     }
 }

@@ -43,7 +43,7 @@ public sealed class InterstitialIronSourceTests : IDisposable
         GameTime.TimeScale = 0; // a paused table does not stop the clock of the adverts
         SecondChance();
         var shownAt = Interstitial.LastTimeAdShowedScs;
-        _run.Host.StepUntil(() => GameTime.RealtimeSinceStartup >= shownAt + 59.85, 70);
+        _run.Host.StepUntil(() => GameTime.UnscaledTime >= shownAt + 59.85, 70);
         Assert.False(Interstitial.IsTimeReady());
         _run.Host.Step(2);
         Assert.True(Interstitial.IsTimeReady());

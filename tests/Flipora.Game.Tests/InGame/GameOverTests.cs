@@ -1,14 +1,15 @@
 using Flipora.Engine.Core;
-using Flipora.Engine.Storage;
 using System.Numerics;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
+using Flipora.Game.Replay;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
+using Flipora.Game.Tests.Services;
 
 namespace Flipora.Game.Tests.InGame;
 
@@ -317,5 +318,21 @@ public sealed class GameOverTests : IDisposable
         Runtime.Services.Get<HighScoreTable>().Add("Levels/morvik", 7_777, DateTimeOffset.Now);
         _run.Run.Press("GameOverPopup/Panel/MenuButton");
         Assert.Equal("BEST 7,777", _run.Run.View<LevelSelectorScreenView>(ScreenIds.LevelSelectorScreen).BestText!.Value);
+    }
+
+    [Fact]
+    public void AFinishedGameIsDatedByTheRunsClockInItsHighScoreAndInTheNameOfItsKeptReplay()
+    {
+        _run.Dispose();
+        _run = new TableRun(gamesPlayed: 3, recordGames: true, clock: new FixedClock(new DateTimeOffset(2026, 12, 24, 20, 15, 30, 250, TimeSpan.Zero)));
+        _run.Play();
+        _run.Engine._scoreInstant = 4_200;
+        EndGame();
+
+        var kept = Assert.Single(Runtime.Services.Get<HighScoreTable>().Top(TableRun.Table));
+        Assert.Equal(new DateTimeOffset(2026, 12, 24, 20, 15, 30, 250, TimeSpan.Zero), kept.PlayedAt);
+        var game = Assert.Single(Directory.GetFiles(_run.Run.Session.ReplaysDirectory, "game-*.replay"));
+        Assert.Equal("game-20261224-201530-250-test.replay", Path.GetFileName(game));
+        Assert.Equal(new DateTime(2026, 12, 24, 20, 15, 30, 250), ReplayFile.Read(game).Header.Recorded);
     }
 }

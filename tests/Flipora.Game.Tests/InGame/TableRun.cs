@@ -15,9 +15,11 @@ internal sealed class TableRun : IDisposable
     public const string Table = "Levels/test";
 
     /// <summary>With an ad network given, the adverts started by accepting the policy use it.</summary>
-    public TableRun(int gamesPlayed = 1, IAdNetwork? ads = null)
+    /// <param name="recordGames">The games are kept for replay, as in the player's runs.</param>
+    /// <param name="clock">The run's wall clock, when the test checks a date.</param>
+    public TableRun(int gamesPlayed = 1, IAdNetwork? ads = null, bool recordGames = false, TimeProvider? clock = null)
     {
-        Run = new GameRun(ads);
+        Run = new GameRun(ads, recordGames, clock: clock);
         Run.Press("AcceptButton");
         State.GamePlayedCout = gamesPlayed;
         State.CurrentLevel = Table;

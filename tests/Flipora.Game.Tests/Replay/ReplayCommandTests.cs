@@ -36,6 +36,18 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_game_kept_by_the_earlier_tape_format_still_plays_back_to_its_score()
+    {
+        // Kept by the build before the tape held keyboard and pad apart: a scripted keyboard game on table 1.
+        var replay = Path.Combine(Repository.Root, "tests", "Flipora.Game.Tests", "Replay", "Recordings", "keyboard-morvik-18966.replay");
+
+        var run = FliporaProcess.Run(DataDir, ["--replay", replay, "--headless"]);
+
+        Assert.True(run.Exit == 0, run.Output + run.Errors);
+        Assert.Contains("score: 18966\n", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_file_that_is_no_kept_game_is_refused_with_its_name_and_why()
     {
         var file = Path.Combine(_folder, "notes.replay");

@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
+using Flipora.Game.Controls;
 using Flipora.Game.Replay;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
@@ -137,10 +138,10 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void The_last_twenty_games_are_kept_with_the_best_game_of_each_table()
     {
-        var recorder = new GameRecorder(ReplaysDir, "test");
+        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System);
         var host = new HeadlessHost();
         using var session = GameSession.Open(DataDir, ConfigDir);
-        session.Boot(host, () => Runtime.FrameTap = recorder);
+        session.Boot(host, () => GameSession.AddTape(recorder));
         long[] scores = [500, 9_000, 300, 9_000, 12_000, 100, 200, 300, 400, 500, 600, 700, 800, 900, 1_000, 1_100, 1_200, 1_300, 1_400, 1_500, 1_600, 1_700];
         foreach (var score in scores)
         {
@@ -170,10 +171,10 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_cut_short_is_refused_saying_so()
     {
-        var recorder = new GameRecorder(ReplaysDir, "test");
+        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System);
         var host = new HeadlessHost();
         using var session = GameSession.Open(DataDir, ConfigDir);
-        session.Boot(host, () => Runtime.FrameTap = recorder);
+        session.Boot(host, () => GameSession.AddTape(recorder));
         recorder.GameStarting(Table);
         host.Step(30);
         recorder.GameEnded(10);

@@ -30,7 +30,8 @@ internal sealed class GameRun : IDisposable
     /// <param name="ads">An ad network of the test's, in place of the local one.</param>
     /// <param name="recordGames">The games are kept for replay, as in the player's runs.</param>
     /// <param name="settings">The text of the player's settings file, when the test needs one.</param>
-    public GameRun(IAdNetwork? ads = null, bool recordGames = false, string? settings = null)
+    /// <param name="clock">The run's wall clock, when the test checks a date; the system clock otherwise.</param>
+    public GameRun(IAdNetwork? ads = null, bool recordGames = false, string? settings = null, TimeProvider? clock = null)
     {
         _ads = ads;
         _folder = Directory.CreateTempSubdirectory("flipora-screens-").FullName;
@@ -39,7 +40,7 @@ internal sealed class GameRun : IDisposable
             Directory.CreateDirectory(Path.Combine(_folder, "config"));
             File.WriteAllText(Path.Combine(_folder, "config", "settings.json"), settings);
         }
-        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"), recordGames: recordGames);
+        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"), recordGames: recordGames, clock: clock);
         Start();
     }
 

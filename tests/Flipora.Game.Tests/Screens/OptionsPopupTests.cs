@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Flipora.Engine.Core;
 using Flipora.Engine.Input;
 using Flipora.Engine.UI;
+using Flipora.Game.Controls;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
@@ -66,7 +67,7 @@ public sealed class OptionsPopupTests : IDisposable
         _run.Host.Step();
         Tap(Key.A);
 
-        Assert.Equal([Key.A], Runtime.Services.Get<ControlKeys>().LeftFlipper);
+        Assert.Equal([Key.A], Runtime.Services.Get<ActionMap>().LeftFlipper);
         Assert.Equal("A", Label("LeftFlipperButton"));
         Assert.Equal("A", (string?)SettingsFile["keys"]!["leftFlipper"]![0]);
 
@@ -75,11 +76,11 @@ public sealed class OptionsPopupTests : IDisposable
         _run.Host.Step();
         Tap(Key.Escape);
         Assert.Equal(ScreenIds.OptionsPopup, _run.TopScreen);
-        Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], Runtime.Services.Get<ControlKeys>().Plunger);
+        Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], Runtime.Services.Get<ActionMap>().Plunger);
         Assert.Equal("Down, Up, Space, Enter", Label("PlungerButton"));
 
         _run.Press("OptionsPopup/Panel/ResetKeysButton");
-        Assert.Equal([Key.Left, Key.LeftShift], Runtime.Services.Get<ControlKeys>().LeftFlipper);
+        Assert.Equal([Key.Left, Key.LeftShift], Runtime.Services.Get<ActionMap>().LeftFlipper);
         Assert.Equal("Left", (string?)SettingsFile["keys"]!["leftFlipper"]![0]);
 
         Tap(Key.Escape);
@@ -97,6 +98,6 @@ public sealed class OptionsPopupTests : IDisposable
         Tap(Key.Enter);
         Assert.Equal(OptionsPopupView.PressAKey, Label("MenuButton"));
         Tap(Key.Tab);
-        Assert.Equal([Key.Tab], Runtime.Services.Get<ControlKeys>().Menu);
+        Assert.Equal([Key.Tab], Runtime.Services.Get<ActionMap>().Menu);
     }
 }

@@ -166,7 +166,7 @@ public sealed class InternetCheckerTests : IDisposable
         WaitForChecks(1);
         GameTime.TimeScale = 0;
 
-        var untilNext = 3.5f - (float)GameTime.RealtimeSinceStartup;
+        var untilNext = 3.5f - (float)GameTime.UnscaledTime;
         _harness!.Host.StepSeconds(untilNext - 0.05f);
         Assert.Single(_server.Requests);
         _harness.Host.StepSeconds(0.1f);

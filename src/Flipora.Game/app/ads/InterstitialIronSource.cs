@@ -137,7 +137,7 @@ public sealed class InterstitialIronSource : Behaviour
     /// <summary>A paid rewarded video starts the pause between full-screen adverts as well.</summary>
     internal void MarkFullScreenAdShown() => _lastTimeAdShowedScs = Now;
 
-    private static float Now => (float)GameTime.RealtimeSinceStartup;
+    private static float Now => (float)GameTime.UnscaledTime;
 
     // Dropped before it is called, so a callback that asks for another advert keeps its new callback.
     private void Deliver(bool success)

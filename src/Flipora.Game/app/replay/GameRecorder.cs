@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
@@ -11,9 +12,10 @@ namespace Flipora.Game.Replay;
 
 /// <summary>
 /// Keeps every game for replay in a folder of the data folder: the last <see cref="KeptGames"/> games, and the best game of
-/// each table beside them. A game is recorded from the frame its table starts to the frame its game-over popup opens.
+/// each table beside them. A game is recorded from the frame its table starts to the frame its game-over popup opens; the
+/// run's wall clock dates it and names its file.
 /// </summary>
-public sealed class GameRecorder(string folder, string version) : IGameTape, IFrameTap
+public sealed class GameRecorder(string folder, string version, TimeProvider clock) : IGameTape
 {
     public const int KeptGames = 20;
     public const string GamePrefix = "game-";
@@ -90,12 +92,13 @@ public sealed class GameRecorder(string folder, string version) : IGameTape, IFr
         _header = new ReplayHeader
         {
             Table = _table,
-            Recorded = DateTime.Now,
+            // A local time, as the header has always held it.
+            Recorded = DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local),
             Version = version,
             // The first game may begin before the main scene has placed the game model.
             GameState = SimpleLocalStorage.ToJson(Runtime.Services.TryGet<GameModel>(out var model) ? model.gameState : new GameStateVO()),
             Balances = Balances(),
-            Keys = Runtime.Services.Get<ControlKeys>(),
+            Keys = Runtime.Services.Get<ActionMap>(),
         };
         // Runs without adverts (a table on its own, tests).
         _adverts = Runtime.Services.Get<IAdNetwork>();

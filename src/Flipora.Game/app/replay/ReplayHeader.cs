@@ -1,4 +1,5 @@
 using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Replay;
@@ -25,7 +26,7 @@ public sealed class ReplayHeader
     /// <summary>Every currency and good held when the game began, by item id (the upgrades owned among them).</summary>
     public Dictionary<string, int> Balances { get; set; } = new();
 
-    public ControlKeys Keys { get; set; } = new();
+    public ActionMap Keys { get; set; } = new();
 
     /// <summary>The adverts as they stood when the game began; none in a run without adverts.</summary>
     public AdvertsState? Adverts { get; set; }

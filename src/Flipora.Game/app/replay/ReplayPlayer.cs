@@ -8,7 +8,7 @@ namespace Flipora.Game.Replay;
 /// Plays a kept game back: when the table's game starts it puts the run back at the recording's start, then gives every frame
 /// the recorded duration and input, until the game ends or the input runs out.
 /// </summary>
-public sealed class ReplayPlayer(ReplayFile replay) : IGameTape, IFrameTap
+public sealed class ReplayPlayer(ReplayFile replay) : IGameTape
 {
     private bool _starting;
     private bool _playing;

@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Game.Controls;
 
 namespace Flipora.Game.Services;
 
@@ -23,8 +24,8 @@ public sealed class GameServices
 
     public OutsideAddresses? Addresses { get; init; }
 
-    /// <summary>The keys of the player's actions, from the settings.</summary>
-    public ControlKeys? Controls { get; init; }
+    /// <summary>The keys and pad buttons of the player's actions, the keys from the settings.</summary>
+    public ActionMap? Controls { get; init; }
 
     public AppIdentity? App { get; init; }
 
@@ -33,7 +34,7 @@ public sealed class GameServices
     /// <summary>Where the options popup keeps its choices.</summary>
     public IOptionsStore? Options { get; init; }
 
-    /// <summary>The wall clock, for notification times.</summary>
+    /// <summary>The run's wall clock: the date of every save, kept file and notification that the game makes.</summary>
     public TimeProvider? Clock { get; init; }
 
     /// <summary>Registers every member that is set under its interface, replacing what was registered before.</summary>

@@ -9,6 +9,7 @@ using Flipora.Game.Table;
 namespace Flipora.Game.Features;
 
 /// <summary>A brick of the brick wall (pooled): takes as many hits as its level, each scoring its points times the level left.</summary>
+[RequiresComponent(typeof(PoolableItem))]
 public sealed class BrickScript : Behaviour
 {
     public const int MaxLevel = 4;
@@ -67,13 +68,7 @@ public sealed class BrickScript : Behaviour
     public void SetLevel(int level)
     {
         Level = Math.Clamp(level, 1, MaxLevel);
-        Show(Level switch
-        {
-            1 => Level1,
-            2 => Level2,
-            3 => Level3,
-            _ => Level4,
-        });
+        Show(LevelPictures.Pick(Level, Level1, Level2, Level3, Level4));
     }
 
     private void Show(Sprite? sprite)
@@ -111,17 +106,12 @@ public sealed class BrickScript : Behaviour
         if (Level > 1)
         {
             SetLevel(Level - 1);
-            Show(Level switch
-            {
-                1 => ActiveLevel1,
-                2 => ActiveLevel2,
-                _ => ActiveLevel3,
-            });
+            Show(LevelPictures.Pick(Level, ActiveLevel1, ActiveLevel2, ActiveLevel3, ActiveLevel4));
             StartCoroutine(ShowNormalGraphics());
             return;
         }
         SetColliderEnabled(false);
         SignalBrickDestroyed.Dispatch(this);
-        GetComponent<PoolableItem>()?._destroy();
+        GetComponent<PoolableItem>()!._destroy();
     }
 }

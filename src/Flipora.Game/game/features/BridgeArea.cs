@@ -59,9 +59,9 @@ public abstract class BridgeArea : Behaviour
         {
             ball.Layer = inUse ? BridgeBallLayer : TableBallLayer;
         }
-        if (BallOrderOnBridge >= 0 && ball.GetComponent<BallScript>()?.Image?.GetComponent<SpriteRenderer>() is { } picture)
+        if (BallOrderOnBridge >= 0 && ball.GetComponent<BallScript>()!.Image is { } picture)
         {
-            picture.SortingOrder = inUse ? BallOrderOnBridge : BallOrderBeneath;
+            picture.GetComponent<SpriteRenderer>()!.SortingOrder = inUse ? BallOrderOnBridge : BallOrderBeneath;
         }
     }
 

@@ -44,7 +44,7 @@ public sealed class DoubleUpDiera : Behaviour
     public Sprite? StateNormal;
     public Sprite? StateActive;
 
-    private readonly WaitUntil _resumed = new(static () => GameTime.TimeScale > 0);
+    private readonly WaitUntil _resumed = new(static () => !LevelEngine.IsPaused);
     private readonly Action _shoot2;
     private readonly Action _onShootComplete;
     private readonly Action _onShootComplete2;
@@ -104,21 +104,22 @@ public sealed class DoubleUpDiera : Behaviour
             SetCollidersEnabled(true);
             return;
         }
-        if (GameTime.TimeScale == 0)
+        if (LevelEngine.IsPaused)
         {
             // The hold runs on real time: a player who paused from the menu during it gets the card game after resuming, not over the menu.
             StartCoroutine(ShowWhenResumed(coll));
             return;
         }
         engine.DoubleUp();
-        engine.SetPause(true);
+        var pause = Runtime.Services.Get<GamePause>();
+        pause.Hold(PauseReason.CardGame);
         var holder = ScreenHolder.Instance;
         holder?.ShowScreen(ScreenIds.DoubleWinCardsPopup);
         if (holder?.TopItem.ScreenId != ScreenIds.DoubleWinCardsPopup)
         {
             // No card game to open: rather than leave the game paused with the ball in the hole, give the ball back.
             Log.Warning("the card game cannot be opened; the ball is given back");
-            engine.SetPause(false);
+            pause.Release(PauseReason.CardGame);
             Shoot(true);
         }
     }

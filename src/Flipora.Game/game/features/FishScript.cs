@@ -12,6 +12,7 @@ namespace Flipora.Game.Features;
 /// A fish of the jellyfish (pooled): it drifts about, pushed at random every 3 s; each hit of the ball shows the points of its
 /// level and takes a level off, and the hit at level 1 kills it.
 /// </summary>
+[RequiresComponent(typeof(PoolableItem))]
 public sealed class FishScript : Behaviour
 {
     public const int _addScore1 = 1000;
@@ -66,14 +67,7 @@ public sealed class FishScript : Behaviour
     public void SetLevel(int level)
     {
         _level = level;
-        Show(level switch
-        {
-            1 => Level1,
-            2 => Level2,
-            3 => Level3,
-            4 => Level4,
-            _ => null,
-        });
+        Show(LevelPictures.Pick(level, Level1, Level2, Level3, Level4));
     }
 
     private void Show(Sprite? sprite)
@@ -166,18 +160,12 @@ public sealed class FishScript : Behaviour
                 Bubbles.Burst(parent, at);
             }
             FeatureSounds.Play(FeatureSounds.SiZabil);
-            GetComponent<PoolableItem>()?._destroy();
+            GetComponent<PoolableItem>()!._destroy();
             return;
         }
         FeatureSounds.Play(FeatureSounds.Fish);
         SetLevel(_level - 1);
-        Show(_level switch
-        {
-            1 => ActiveLevel1,
-            2 => ActiveLevel2,
-            3 => ActiveLevel3,
-            _ => ActiveLevel4,
-        });
+        Show(LevelPictures.Pick(_level, ActiveLevel1, ActiveLevel2, ActiveLevel3, ActiveLevel4));
     }
 
     /// <summary>Hittable again after a moment, so that one contact counts once; the hit's flash ends with it.</summary>

@@ -61,7 +61,7 @@ public sealed class MedusaScript : Behaviour
             {
                 if (!_fish[i].IsDestroyed)
                 {
-                    _fish[i].GetComponent<PoolableItem>()?._destroy();
+                    _fish[i].GetComponent<PoolableItem>()!._destroy();
                 }
             }
             _fish.Clear();

@@ -39,6 +39,7 @@ public sealed class TrojzubecScript : Behaviour
     public Sprite? ActiveState3;
     public Sprite? ActiveState4;
     public Sprite? ActiveState5;
+    [RequiresComponent(typeof(TrojzubecZubScript))]
     public List<GameObject> Zuby = new();
     public List<GameObject> SpawnPositions = new();
     public GameObject? SpawnHolder;
@@ -99,7 +100,7 @@ public sealed class TrojzubecScript : Behaviour
         var index = _activatedCount - 1;
         if ((uint)index < (uint)Zuby.Count)
         {
-            Zuby[index].GetComponent<TrojzubecZubScript>()?.Activate();
+            Zuby[index].GetComponent<TrojzubecZubScript>()!.Activate();
         }
         if (_activatedCount >= Zuby.Count)
         {
@@ -111,7 +112,7 @@ public sealed class TrojzubecScript : Behaviour
     {
         for (var i = 0; i < Zuby.Count; i++)
         {
-            Zuby[i].GetComponent<TrojzubecZubScript>()?.Deactivate();
+            Zuby[i].GetComponent<TrojzubecZubScript>()!.Deactivate();
         }
         _activatedCount = 0;
         SpawnCoins(CoinValuePerLevel * _currentLevel);

@@ -1,5 +1,6 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Upgrades;
 
@@ -33,27 +34,17 @@ public sealed class UpgradeImagesHolder : Behaviour
     /// <summary>Picture i (1-based) of a set.</summary>
     public Sprite? Picture(UpgradePictureSet set, int i) => set switch
     {
-        UpgradePictureSet.GulickaOdrazacka => Pick(i, GulickaOdrazackaStav1, GulickaOdrazackaStav2, GulickaOdrazackaStav3, GulickaOdrazackaStav4, GulickaOdrazackaStav5),
-        UpgradePictureSet.Zvonec => Pick(i, ZvonecStav1, ZvonecStav2, ZvonecStav3, ZvonecStav4, ZvonecStav5),
-        UpgradePictureSet.Trojzubec => Pick(i, TrojzubecStav1, TrojzubecStav2, TrojzubecStav3, TrojzubecStav4, TrojzubecStav5),
-        UpgradePictureSet.Cervik => Pick(i, CervikStav1, CervikStav2, CervikStav3, CervikStav4, CervikStav5),
-        UpgradePictureSet.FiveSipka => Pick(i, FiveSipkaStav1, FiveSipkaStav2, FiveSipkaStav3, FiveSipkaStav4, null),
-        UpgradePictureSet.Trampolina => Pick(i, TrampolinaStav1, TrampolinaStav2, TrampolinaStav3, TrampolinaStav4, TrampolinaStav5),
-        UpgradePictureSet.TrojuholnikLeft => Pick(i, TrojuholnikLeftStav1, TrojuholnikLeftStav2, TrojuholnikLeftStav3, TrojuholnikLeftStav4, TrojuholnikLeftStav5),
-        UpgradePictureSet.TrojuholnikRight => Pick(i, TrojuholnikRightStav1, TrojuholnikRightStav2, TrojuholnikRightStav3, TrojuholnikRightStav4, TrojuholnikRightStav5),
-        UpgradePictureSet.Zasobnik => Pick(i, ZasobnikStav1, ZasobnikStav2, ZasobnikStav3, ZasobnikStav4, null),
+        UpgradePictureSet.GulickaOdrazacka => LevelPictures.Pick(i, GulickaOdrazackaStav1, GulickaOdrazackaStav2, GulickaOdrazackaStav3, GulickaOdrazackaStav4, GulickaOdrazackaStav5),
+        UpgradePictureSet.Zvonec => LevelPictures.Pick(i, ZvonecStav1, ZvonecStav2, ZvonecStav3, ZvonecStav4, ZvonecStav5),
+        UpgradePictureSet.Trojzubec => LevelPictures.Pick(i, TrojzubecStav1, TrojzubecStav2, TrojzubecStav3, TrojzubecStav4, TrojzubecStav5),
+        UpgradePictureSet.Cervik => LevelPictures.Pick(i, CervikStav1, CervikStav2, CervikStav3, CervikStav4, CervikStav5),
+        UpgradePictureSet.FiveSipka => LevelPictures.Pick(i, FiveSipkaStav1, FiveSipkaStav2, FiveSipkaStav3, FiveSipkaStav4, null),
+        UpgradePictureSet.Trampolina => LevelPictures.Pick(i, TrampolinaStav1, TrampolinaStav2, TrampolinaStav3, TrampolinaStav4, TrampolinaStav5),
+        UpgradePictureSet.TrojuholnikLeft => LevelPictures.Pick(i, TrojuholnikLeftStav1, TrojuholnikLeftStav2, TrojuholnikLeftStav3, TrojuholnikLeftStav4, TrojuholnikLeftStav5),
+        UpgradePictureSet.TrojuholnikRight => LevelPictures.Pick(i, TrojuholnikRightStav1, TrojuholnikRightStav2, TrojuholnikRightStav3, TrojuholnikRightStav4, TrojuholnikRightStav5),
+        UpgradePictureSet.Zasobnik => LevelPictures.Pick(i, ZasobnikStav1, ZasobnikStav2, ZasobnikStav3, ZasobnikStav4, null),
         UpgradePictureSet.PackaZatvarcka => PackaZatvarcka,
         UpgradePictureSet.DoubleUp => DoubleUp,
         _ => Medusa,
-    };
-
-    private static Sprite? Pick(int i, Sprite? a, Sprite? b, Sprite? c, Sprite? d, Sprite? e) => i switch
-    {
-        1 => a,
-        2 => b,
-        3 => c,
-        4 => d,
-        5 => e,
-        _ => null,
     };
 }

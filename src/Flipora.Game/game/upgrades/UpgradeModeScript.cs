@@ -83,6 +83,10 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
             {
                 Log.Error($"the upgrade mode of \"{root.Name}\" has no button \"{row.Button}\"");
             }
+            else if (button.GetComponent<UpgradeModeButton>() is null)
+            {
+                Log.Error($"the upgrade mode of \"{root.Name}\" has no tick (UpgradeModeButton) on button \"{row.Button}\"");
+            }
             var element = new ElementStates(Table, row, levels, button, root);
             var index = elements.Count;
             button?.OnClick.AddListener(() => ElementButtonClick(index));
@@ -151,9 +155,13 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
         {
             _allUpgradesList[i].SetActive(false);
         }
-        for (var i = 0; i < _allButtonsList.Count; i++)
+        // Every element button carries its tick; one without was reported when the rows were read.
+        for (var i = 0; i < _elements.Length; i++)
         {
-            _allButtonsList[i].GetComponent<UpgradeModeButton>()?.SetFajkaActive(false);
+            if (_elements[i].Tick is { } tick)
+            {
+                tick.SetFajkaActive(false);
+            }
         }
     }
 

@@ -9,52 +9,17 @@ namespace Flipora.Game.Utils;
 /// Text children can count the width their text needs, so an icon stays snug against a number of any length. Positions are
 /// the children's anchored positions with their anchors at the container's top-left corner.
 /// </summary>
-public sealed class AlignFormater : UpdateInEditor
+public sealed class AlignFormater : LineLayout
 {
-    public List<RectTransform>? _Transforms;
     public bool _DynamicText;
-    public bool _MarginFormat;
-    public float _ShiftX;
     public bool _CenterAlign;
-    public float _ShiftY;
-    public float _Space;
 
     /// <summary>0 = left, 1 = centred, 2 = right.</summary>
     public int _Align = 1;
 
-    public bool _AutoRefresh;
-    public float _RefreshTime = 1f;
-    public bool _RefreshOnEnable;
-    public RectTransform? m_ParentTransform;
-    public float m_LastTime;
-
     private readonly Dictionary<RectTransform, TextWrapper> m_TextTransform = new();
     private readonly Dictionary<TextWrapper, DynamicTextFormater> m_TextDinamicTransform = new();
     private readonly Dictionary<RectTransform, MarginFormater> m_MarginTransform = new();
-
-    protected override void Awake()
-    {
-        m_ParentTransform ??= Transform as RectTransform;
-        Init();
-        RefreshPosition();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_RefreshOnEnable)
-        {
-            RefreshPosition();
-        }
-    }
-
-    protected override void Update2()
-    {
-        if (_AutoRefresh && GetTime() >= m_LastTime)
-        {
-            m_LastTime = GetTime() + _RefreshTime;
-            RefreshPosition();
-        }
-    }
 
     protected override void OnDestroy()
     {
@@ -68,8 +33,7 @@ public sealed class AlignFormater : UpdateInEditor
         }
     }
 
-    /// <summary>Builds the child maps, adding the markers the settings need.</summary>
-    public void Init()
+    public override void Init()
     {
         m_TextTransform.Clear();
         m_TextDinamicTransform.Clear();
@@ -107,16 +71,9 @@ public sealed class AlignFormater : UpdateInEditor
     }
 
     /// <summary>For set-up: takes the container's direct child rectangles, left to right, anchors them at its top-left, then <see cref="Init"/>.</summary>
-    public void AutoSelect()
-    {
-        var container = m_ParentTransform ?? Transform as RectTransform;
-        if (container is null)
-        {
-            return;
-        }
-        _Transforms = LayoutChildren.AnchoredTopLeft(container, static (a, b) => a.AnchoredPosition.X.CompareTo(b.AnchoredPosition.X));
-        Init();
-    }
+    public void AutoSelect() => SelectChildren(static (a, b) => a.AnchoredPosition.X.CompareTo(b.AnchoredPosition.X));
+
+    protected override void Relayout() => RefreshPosition();
 
     public void RefreshPosition()
     {
@@ -226,8 +183,6 @@ public sealed class AlignFormater : UpdateInEditor
         TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 2,
         _ => 1,
     };
-
-    private static bool Visible(RectTransform? child) => child is not null && child.GameObject.ActiveSelf;
 
     private TextWrapper? MeasuredText(RectTransform child) =>
         _DynamicText && m_TextTransform.TryGetValue(child, out var wrapper)

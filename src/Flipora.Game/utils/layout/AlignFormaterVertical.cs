@@ -5,51 +5,15 @@ using Flipora.Engine.UI;
 namespace Flipora.Game.Utils;
 
 /// <summary>Stacks child rectangles in a column inside the container, skipping hidden ones, with a fixed gap, aligned top, centred or bottom.</summary>
-public sealed class AlignFormaterVertical : UpdateInEditor
+public sealed class AlignFormaterVertical : LineLayout
 {
-    public List<RectTransform>? _Transforms;
-    public bool _MarginFormat;
-    public float _ShiftX;
-    public float _ShiftY;
-    public float _Space;
-
     /// <summary>0 = left, 1 = centred, 2 = right.</summary>
     public int _AlignHorizontal = 1;
 
     /// <summary>0 = top, 1 = centred, 2 = bottom.</summary>
     public int _AlignVertical = 1;
 
-    public bool _AutoRefresh;
-    public float _RefreshTime = 1f;
-    public bool _RefreshOnEnable;
-    public RectTransform? m_ParentTransform;
-    public float m_LastTime;
-
     private readonly Dictionary<RectTransform, MarginVertical> m_MarginTransform = new();
-
-    protected override void Awake()
-    {
-        m_ParentTransform ??= Transform as RectTransform;
-        Init();
-        RefreshPosition();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_RefreshOnEnable)
-        {
-            RefreshPosition();
-        }
-    }
-
-    protected override void Update2()
-    {
-        if (_AutoRefresh && GetTime() >= m_LastTime)
-        {
-            m_LastTime = GetTime() + _RefreshTime;
-            RefreshPosition();
-        }
-    }
 
     protected override void OnDestroy()
     {
@@ -66,7 +30,7 @@ public sealed class AlignFormaterVertical : UpdateInEditor
         }
     }
 
-    public void Init()
+    public override void Init()
     {
         m_MarginTransform.Clear();
         if (_Transforms is null || !_MarginFormat)
@@ -83,16 +47,9 @@ public sealed class AlignFormaterVertical : UpdateInEditor
     }
 
     /// <summary>For set-up: takes the container's direct child rectangles, top to bottom, anchors them at its top-left, then <see cref="Init"/>.</summary>
-    public void AutoSelect()
-    {
-        var container = m_ParentTransform ?? Transform as RectTransform;
-        if (container is null)
-        {
-            return;
-        }
-        _Transforms = LayoutChildren.AnchoredTopLeft(container, static (a, b) => b.AnchoredPosition.Y.CompareTo(a.AnchoredPosition.Y));
-        Init();
-    }
+    public void AutoSelect() => SelectChildren(static (a, b) => b.AnchoredPosition.Y.CompareTo(a.AnchoredPosition.Y));
+
+    protected override void Relayout() => RefreshPosition();
 
     /// <summary>Runs the layout; returns the height the visible children take (0 without a container or a child list).</summary>
     public float RefreshPosition()
@@ -163,6 +120,4 @@ public sealed class AlignFormaterVertical : UpdateInEditor
 
     private (float Top, float Bottom) Margins(RectTransform child) =>
         _MarginFormat && m_MarginTransform.TryGetValue(child, out var m) ? (m._Top, m._Bottom) : (0f, 0f);
-
-    private static bool Visible(RectTransform? child) => child is not null && child.GameObject.ActiveSelf;
 }

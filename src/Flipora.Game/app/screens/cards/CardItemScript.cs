@@ -2,10 +2,12 @@ using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
 /// <summary>One card of the card game (pooled): shows the face of its value, or its back, on its image.</summary>
+[RequiresComponent(typeof(PoolableItem))]
 public sealed class CardItemScript : Behaviour
 {
     public const int RED1 = 1;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Flipora.Engine.Core;
-using Flipora.Engine.Input;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Features;
 using Flipora.Game.Services;
@@ -141,7 +141,7 @@ public sealed class DoubleWinCardsPopup : PopupView
         if (LevelEngine.Instance is { } engine)
         {
             _vyhra = engine._scoreInstant;
-            engine.SetPause(true);
+            Runtime.Services.Get<GamePause>().Hold(PauseReason.CardGame);
             FloatCashScript.Instance.GameObject.SetActive(false);
         }
         RedrawText();
@@ -156,23 +156,23 @@ public sealed class DoubleWinCardsPopup : PopupView
 
     public override void NavigationBack() => CollectButtonClick();
 
-    /// <summary>Keyboard players guess with the flipper keys (red left, black right) and collect with Enter.</summary>
+    /// <summary>Keyboard and pad players guess with the flipper controls (red left, black right) and collect with Enter or A.</summary>
     protected override void Update()
     {
         if (ScreenHolder.Instance.TopItem.Screen != GameObject)
         {
             return;
         }
-        var controls = Runtime.Services.Get<ControlKeys>();
-        if (ControlKeys.Pressed(controls.LeftFlipper))
+        var controls = Runtime.Services.Get<ActionMap>();
+        if (controls.Pressed(GameAction.LeftFlipper))
         {
             PressIfInteractable(RedButton);
         }
-        else if (ControlKeys.Pressed(controls.RightFlipper))
+        else if (controls.Pressed(GameAction.RightFlipper))
         {
             PressIfInteractable(BlackButton);
         }
-        else if (InputState.GetKeyDown(Key.Enter))
+        else if (controls.Pressed(GameAction.CardCollect))
         {
             PressIfInteractable(CollectButton);
         }
@@ -228,7 +228,7 @@ public sealed class DoubleWinCardsPopup : PopupView
     }
 
     /// <summary>The card is edge on: its face changes to the value drawn.</summary>
-    public void LosujSequenceOtocPolovica(int randomCard) => CardsList[^1].GetComponent<CardItemScript>()?.SetItemType(randomCard);
+    public void LosujSequenceOtocPolovica(int randomCard) => CardsList[^1].GetComponent<CardItemScript>()!.SetItemType(randomCard);
 
     /// <summary>The row moves one place left: the oldest card slides off and fades, the drawn card joins the row.</summary>
     public void LosujSequenceOtocComplete()
@@ -254,7 +254,7 @@ public sealed class DoubleWinCardsPopup : PopupView
     /// <summary>The oldest card has left: back to the pool, and a new face-down card takes the last slot.</summary>
     public void OdstranPrvuKartuTweenComplete()
     {
-        CardsList[0].GetComponent<PoolableItem>()?._destroy();
+        CardsList[0].GetComponent<PoolableItem>()!._destroy();
         CardsList.RemoveAt(0);
         if (NewCard(CardsPrototypesList[^1]) is { } card)
         {
@@ -315,8 +315,9 @@ public sealed class DoubleWinCardsPopup : PopupView
         if (LevelEngine.Instance is { } engine)
         {
             engine.ReportCombo(Math.Max(_vyhra, 0) - engine._scoreInstant, true);
-            engine.SetPause(false);
         }
+        // Play resumes only if nothing else (a save failure) still holds it.
+        Runtime.Services.Get<GamePause>().Release(PauseReason.CardGame);
         if (DoubleUpDiera.TryGet(out var hole))
         {
             hole.Shoot(_vyhra > 0);

@@ -59,9 +59,9 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
         {
             MessageText.Value = MissingText(ItemNeeded);
         }
-        if (LevelEngine.Instance is { } engine)
+        if (LevelEngine.Instance is not null)
         {
-            engine.SetPause(true);
+            Runtime.Services.Get<GamePause>().Hold(PauseReason.Popup);
             FloatCashScript.Instance.GameObject.SetActive(false);
         }
     }
@@ -97,9 +97,9 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     public override void FadeOut()
     {
         base.FadeOut();
-        if (LevelEngine.Instance is { } engine)
+        if (LevelEngine.Instance is not null)
         {
-            engine.SetPause(false);
+            Runtime.Services.Get<GamePause>().Release(PauseReason.Popup);
             FloatCashScript.Instance.GameObject.SetActive(true);
         }
     }

@@ -7,12 +7,9 @@ using Flipora.Game.Table;
 namespace Flipora.Game.Screens;
 
 /// <summary>Asks, over the in-game menu, whether to leave the table; leaving ends the game, which counts as played.</summary>
-public sealed class ExitTablePopupView : PopupView
+public sealed class ExitTablePopupView : YesNoPopupView
 {
     public const string MessageText = "Leave the table?\nThe game ends here and counts as played.";
-
-    public Button? YesButton;
-    public Button? NoButton;
 
     public static GameObject Build()
     {
@@ -26,24 +23,12 @@ public sealed class ExitTablePopupView : PopupView
         return view.GameObject;
     }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        UiKit.Bind(YesButton, YesButtonClick);
-        UiKit.Bind(NoButton, NoButtonClick);
-    }
-
-    public override void Init()
-    {
-    }
-
-    protected override void PlayEntrance() => SlideIn();
-
     /// <summary>Leaves: the game ends at once, without a second chance, and the game-over popup counts it.</summary>
-    public void YesButtonClick()
+    public override void YesButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.CloseAllPopups();
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Menu);
         if (LevelEngine.Instance is not { } engine)
         {
             // No table to end (it could not be loaded): leave for the selector rather than strand the player here.
@@ -51,12 +36,11 @@ public sealed class ExitTablePopupView : PopupView
             SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack1);
             return;
         }
-        engine.SetPause(false);
         engine.ForceGameOver();
     }
 
     /// <summary>Stays: back to the in-game menu beneath.</summary>
-    public void NoButtonClick()
+    public override void NoButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.CloseLastPopup();

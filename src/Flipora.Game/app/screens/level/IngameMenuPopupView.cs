@@ -43,7 +43,7 @@ public sealed class IngameMenuPopupView : PopupView
     public override void Init()
     {
         FloatCashScript.Instance.GameObject.SetActive(false);
-        SoundToggle?.SetIsFirstStateActive(SoundModel.Instance.GetIsSoundEnabled());
+        SoundSwitch.Show(SoundButton, SoundModel.Instance.GetIsSoundEnabled());
     }
 
     public override void FadeIn()
@@ -68,9 +68,8 @@ public sealed class IngameMenuPopupView : PopupView
         if (Runtime.Services.Find<ResumeCountdown>() is { } countdown && LevelEngine.Instance is not null)
         {
             countdown.Begin();
-            return;
         }
-        LevelEngine.Instance?.SetPause(false);
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Menu);
     }
 
     /// <summary>Asks first: leaving ends the game.</summary>
@@ -80,15 +79,7 @@ public sealed class IngameMenuPopupView : PopupView
         ScreenHolder.Instance.ShowScreen(ScreenIds.ExitTablePopup);
     }
 
-    public void SoundButtonClick()
-    {
-        UiKit.PlayButtonClick();
-        SoundToggle?.SwitchState();
-        var sound = SoundModel.Instance;
-        sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
-    }
-
-    private ToggleButton? SoundToggle => SoundButton?.GetComponent<ToggleButton>();
+    public void SoundButtonClick() => SoundSwitch.Click(SoundButton);
 
     public void OptionsButtonClick()
     {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
-using Flipora.Game.Ads;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Replay;
 using Flipora.Game.Services;
@@ -133,6 +134,8 @@ public sealed class LevelScreenView : TableScreenView
         // Replaced before its table started: it never starts.
         _startPending = false;
         Countdown?.Cancel();
+        // The menu belongs to this screen: with the table gone it no longer holds the game.
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Menu);
         DestroyLevel();
         base.FadeOut();
     }
@@ -149,7 +152,7 @@ public sealed class LevelScreenView : TableScreenView
     /// <summary>The menu key opens the menu of a table in play; the first-ball hint stays until the first launch of the profile's first game.</summary>
     protected override void Update()
     {
-        if (Engine is not null && ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Menu) && ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.LevelScreen)
+        if (Engine is not null && Runtime.Services.Get<ActionMap>().Pressed(GameAction.Menu) && ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.LevelScreen)
         {
             BackButtonClick();
         }
@@ -167,8 +170,9 @@ public sealed class LevelScreenView : TableScreenView
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
+        // Held before the count is stopped, so the game does not run for an instant in between.
+        Runtime.Services.Get<GamePause>().Hold(PauseReason.Menu);
         Countdown?.Cancel();
         ScreenHolder.Instance.ShowScreen(ScreenIds.IngameMenuPopup);
-        Engine?.SetPause(true);
     }
 }

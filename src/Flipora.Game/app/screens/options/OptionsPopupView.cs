@@ -3,6 +3,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.UI;
+using Flipora.Game.Controls;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 
@@ -108,7 +109,8 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
 
     protected override void Update()
     {
-        if (Capturing is not { } target || InputState.GetKeyDown(Key.Escape))
+        // The back control cancels (ScreenHolder's back closes the capture); it is never bound.
+        if (Capturing is not { } target || Runtime.Services.Get<ActionMap>().Pressed(GameAction.Back))
         {
             return;
         }
@@ -136,25 +138,12 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
         ShowAll();
     }
 
+    /// <summary>The pressed key becomes the action's only key; its pad buttons stay bound.</summary>
     private void Bind(Button target, Key key)
     {
-        var keys = Runtime.Services.Get<ControlKeys>();
-        Key[] one = [key];
-        if (target == LeftFlipperButton)
+        if (ActionOf(target) is { } action)
         {
-            keys.LeftFlipper = one;
-        }
-        else if (target == RightFlipperButton)
-        {
-            keys.RightFlipper = one;
-        }
-        else if (target == PlungerButton)
-        {
-            keys.Plunger = one;
-        }
-        else if (target == MenuButton)
-        {
-            keys.Menu = one;
+            Runtime.Services.Get<ActionMap>().SetKeys(action, [key]);
         }
         Capturing = null;
         ShowAll();
@@ -164,12 +153,11 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
     public void ResetKeysButtonClick()
     {
         UiKit.PlayButtonClick();
-        var keys = Runtime.Services.Get<ControlKeys>();
-        var defaults = new ControlKeys();
-        keys.LeftFlipper = defaults.LeftFlipper;
-        keys.RightFlipper = defaults.RightFlipper;
-        keys.Plunger = defaults.Plunger;
-        keys.Menu = defaults.Menu;
+        var keys = Runtime.Services.Get<ActionMap>();
+        foreach (var action in RebindableActions)
+        {
+            keys.SetKeys(action, ActionMap.DefaultKeys(action));
+        }
         Capturing = null;
         ShowAll();
         Save();
@@ -208,7 +196,7 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
 
     private void ShowAll()
     {
-        var keys = Runtime.Services.Get<ControlKeys>();
+        var keys = Runtime.Services.Get<ActionMap>();
         SetLabel(FullscreenButton, _fullscreen ? "FULL SCREEN: ON" : "FULL SCREEN: OFF");
         SetLabel(VsyncButton, _vsync ? "VSYNC: ON" : "VSYNC: OFF");
         SetLabel(LeftFlipperButton, Capturing == LeftFlipperButton ? PressAKey : Names(keys.LeftFlipper));
@@ -218,6 +206,15 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
     }
 
     private static string Names(Key[] keys) => string.Join(", ", keys);
+
+    private static readonly GameAction[] RebindableActions = [GameAction.LeftFlipper, GameAction.RightFlipper, GameAction.Plunger, GameAction.Menu];
+
+    private GameAction? ActionOf(Button target) =>
+        target == LeftFlipperButton ? GameAction.LeftFlipper
+        : target == RightFlipperButton ? GameAction.RightFlipper
+        : target == PlungerButton ? GameAction.Plunger
+        : target == MenuButton ? GameAction.Menu
+        : null;
 
     private static void SetLabel(Button? button, string value)
     {
@@ -230,7 +227,6 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
     /// <summary>Writes the options to the settings file.</summary>
     private void Save()
     {
-        var keys = Runtime.Services.Get<ControlKeys>();
         var music = (int)MathF.Round((MusicVolume?.Value ?? 1f) * 100);
         var effects = (int)MathF.Round((EffectsVolume?.Value ?? 1f) * 100);
         // The run's own copy too, so the next scene of this run (a new start screen, a table) plays at the new volumes.
@@ -243,10 +239,6 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
             EffectsVolume = effects,
             Fullscreen = _fullscreen,
             Vsync = _vsync,
-            LeftFlipper = keys.LeftFlipper,
-            RightFlipper = keys.RightFlipper,
-            Plunger = keys.Plunger,
-            Menu = keys.Menu,
-        });
+        }, Runtime.Services.Get<ActionMap>());
     }
 }

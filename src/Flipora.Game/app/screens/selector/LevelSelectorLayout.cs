@@ -226,7 +226,7 @@ internal static class LevelSelectorLayout
         var play = UiKit.Button(nameof(view.PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(0, -282), new Vector2(300, 96), 46);
         view.PlayButton = play;
         ScreenEffects.Sheen(play.GameObject);
-        view.PlayNormalSprite = play.GetComponent<Image>()?.Sprite;
+        view.PlayNormalSprite = play.GetComponent<Image>()!.Sprite;
         view.PlayCoinSprite = UiKit.Sprite("ui/button_blue_normal");
         view.PlayCoinIcon = UiKit.Decoration("PriceCoin", play.Transform, "ui/icon_coin", new Vector2(84, 4), new Vector2(30, 30)).GameObject;
         view.PlayCoinIcon.SetActive(false);

@@ -8,8 +8,6 @@ using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
-using Flipora.Game.Table;
-using Flipora.Game.Upgrades;
 
 namespace Flipora.Game.Screens;
 
@@ -21,12 +19,6 @@ public sealed class LevelSelectorScreenView : ScreenView
 {
     public const int PageCount = 5;
     public const float ProgressDuration = 0.4f;
-
-    /// <summary>Games finished before the rate popup may be offered: more than this many.</summary>
-    public const int RateAfterGames = 4;
-
-    /// <summary>Declines after which the rate popup is offered no more: more than this many (an acceptance stores 5).</summary>
-    public const int RateMaxState = 3;
 
     public Button? PlayButton;
     public Button? UpgradeButton;
@@ -69,10 +61,8 @@ public sealed class LevelSelectorScreenView : ScreenView
     private readonly Action<int> _pageChanged;
     private readonly Action _softCurrencyChanged;
     private readonly Action<string> _goodBalanceChanged;
+    private readonly SelectorRateOffer _rateOffer = new();
     private PaymentsScript? _wallet;
-
-    /// <summary>The selector was shown and has not yet had its frame to offer the rate popup.</summary>
-    private bool _rateOfferDue;
 
     public LevelSelectorScreenView()
     {
@@ -85,20 +75,6 @@ public sealed class LevelSelectorScreenView : ScreenView
     public SelectorScript? Selector => Scroller?.GetComponent<SelectorScript>();
 
     public static GameObject Build() => LevelSelectorLayout.Build();
-
-    /// <summary>The table resource of a page; none outside the five pages.</summary>
-    public static string? LevelResource(int page) => page switch
-    {
-        0 => Prefabs.Level1,
-        1 => Prefabs.Level2,
-        2 => Prefabs.Level3,
-        3 => Prefabs.Level4,
-        4 => Prefabs.Level5,
-        _ => null,
-    };
-
-    /// <summary>The gem-priced good that unlocks a page's table at once; table 1 has none.</summary>
-    public static string? UnlockItem(int page) => page is >= 1 and < PageCount ? ItemIds.TableSkip(page + 1) : null;
 
     protected override void Awake()
     {
@@ -127,38 +103,13 @@ public sealed class LevelSelectorScreenView : ScreenView
         ShowBanner();
     }
 
-    // The offer waits for the screen's first frame: whoever opened the selector may still be closing the popups it leaves
-    // behind (the game-over's menu button opens the selector, then closes every popup), and would close this one with them.
     public override void FadeIn()
     {
         base.FadeIn();
-        _rateOfferDue = true;
+        _rateOffer.Arm();
     }
 
-    protected override void Update()
-    {
-        if (!_rateOfferDue)
-        {
-            return;
-        }
-        _rateOfferDue = false;
-        OfferRating();
-    }
-
-    private void OfferRating()
-    {
-        if (ScreenHolder.Instance._currentScreenItem.ScreenId != ScreenIds.LevelSelectorScreen)
-        {
-            return;
-        }
-        var model = GameModel.Instance;
-        var state = model.gameState;
-        if (state.RateUsState <= RateMaxState && state.GamePlayedCout > RateAfterGames && !RateShowedThisSession)
-        {
-            RateShowedThisSession = true;
-            ScreenHolder.Instance.ShowScreen(ScreenIds.RateGamePopup);
-        }
-    }
+    protected override void Update() => _rateOffer.OfferIfDue(this);
 
     public override void NavigationBack() => BackButtonClick();
 
@@ -172,18 +123,18 @@ public sealed class LevelSelectorScreenView : ScreenView
         var shown = 0f;
         var previous = 0f;
         var owned = false;
-        if (LevelResource(page) is { } level)
+        if (SelectorTables.LevelResource(page) is { } level)
         {
             if (state is not null)
             {
                 state.CurrentLevel = level;
             }
             SetPlayPrice(0);
-            var item = UnlockItem(page);
+            var item = SelectorTables.UnlockItem(page);
             SetUnlockPrice(item is null ? 0 : wallet?.GetVirtualGoodPrice(item) ?? -1);
-            shown = ShownProgress(wallet, page);
-            previous = PreviousProgress(wallet, page);
-            owned = IsUnlockOwned(wallet, page);
+            shown = SelectorTables.ShownProgress(wallet, page);
+            previous = SelectorTables.PreviousProgress(wallet, page);
+            owned = SelectorTables.IsUnlockOwned(wallet, page);
         }
 
         if (ProgressBar is { } bar)
@@ -198,7 +149,7 @@ public sealed class LevelSelectorScreenView : ScreenView
         }
         if (BestText is not null)
         {
-            var best = HighScores.BestOf(LevelResource(page));
+            var best = HighScores.BestOf(SelectorTables.LevelResource(page));
             BestText.Value = best > 0 ? "BEST " + best.ToString("N0", CultureInfo.InvariantCulture) : NoBestText;
         }
 
@@ -211,7 +162,7 @@ public sealed class LevelSelectorScreenView : ScreenView
             LockText.Value = page > 0 ? $"Upgrade table {page} to 100% to open it, or unlock it now" : "";
         }
         // A table whose document is damaged says so on its own page instead of offering a game that cannot start.
-        if (LevelResource(page) is { } shownLevel && !CanBeLoaded(shownLevel))
+        if (SelectorTables.LevelResource(page) is { } shownLevel && !SelectorTables.CanBeLoaded(shownLevel))
         {
             LockInfo?.SetActive(true);
             PlayButton?.GameObject.SetActive(false);
@@ -267,14 +218,10 @@ public sealed class LevelSelectorScreenView : ScreenView
     public void OnPlayButtonClick()
     {
         UiKit.PlayButtonClick();
-        var state = GameModel.Instance.gameState;
-        if (state is not null && state.SoftCurrency < playPrice)
+        if (!SelectorPurchase.PayEntry(playPrice))
         {
-            state.CashNeedToBuy = playPrice;
-            ScreenHolder.Instance.ShowScreen(ScreenIds.NoCashPopup);
             return;
         }
-        PaymentsScript.Instance.AddSoftCurrency(-playPrice);
         SetCurrentLevel();
         ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen);
     }
@@ -292,18 +239,6 @@ public sealed class LevelSelectorScreenView : ScreenView
         ScreenHolder.Instance.ShowScreen(ScreenIds.StartScreen);
     }
 
-    private static bool CanBeLoaded(string level)
-    {
-        try
-        {
-            return Resources.Load(level) is not null;
-        }
-        catch (Flipora.Engine.Documents.DocumentException)
-        {
-            return false;
-        }
-    }
-
     public const string TableNotLoadableText = "This table could not be loaded";
 
     public const string TableNotUnlockableMessage = "This table could not be loaded, so it cannot be unlocked now. No gems were charged.";
@@ -312,26 +247,7 @@ public sealed class LevelSelectorScreenView : ScreenView
     public void UnlockButtonButtonClick()
     {
         UiKit.PlayButtonClick();
-        var page = Selector?.CurrentPage ?? 0;
-        if (UnlockItem(page) is not { } item)
-        {
-            return;
-        }
-        // Gems for a table that cannot be played would buy nothing.
-        if (LevelResource(page) is { } level && !CanBeLoaded(level))
-        {
-            InfoPopupView.Show(TableNotUnlockableMessage);
-            return;
-        }
-        var wallet = PaymentsScript.Instance;
-        if (wallet.CanAfford(item))
-        {
-            wallet.BuyItem(item);
-        }
-        else
-        {
-            NoHardCurrencyPopupView.Open(item);
-        }
+        SelectorPurchase.Unlock(Selector?.CurrentPage ?? 0);
     }
 
     /// <summary>The developer's profile reset: consent information, then the whole profile, then the screen.</summary>
@@ -349,20 +265,9 @@ public sealed class LevelSelectorScreenView : ScreenView
 
     public void HandlerSignalGoddBallanceChanged(string obj) => RefreshProgress();
 
-    /// <summary>The progress shown for a page: the table's own (table 5 has nothing to upgrade and always shows 100 %).</summary>
-    private static float ShownProgress(PaymentsScript? wallet, int page) =>
-        page == PageCount - 1 ? 1f : wallet?.GetTableProgress(page + 1) ?? 0f;
-
-    /// <summary>The progress of the table before a page's table, which opens it at 1; table 1 is always open.</summary>
-    private static float PreviousProgress(PaymentsScript? wallet, int page) =>
-        page == 0 ? 1f : wallet?.GetTableProgress(page) ?? 0f;
-
-    private static bool IsUnlockOwned(PaymentsScript? wallet, int page) =>
-        UnlockItem(page) is not { } item || (wallet?.IsItemOwned(item) ?? false);
-
     private void SetCurrentLevel()
     {
-        if (LevelResource(Selector?.CurrentPage ?? 0) is { } level)
+        if (SelectorTables.LevelResource(Selector?.CurrentPage ?? 0) is { } level)
         {
             GameModel.Instance.gameState.CurrentLevel = level;
         }
@@ -373,7 +278,7 @@ public sealed class LevelSelectorScreenView : ScreenView
     {
         for (var i = 0; i < CardLocks.Count; i++)
         {
-            CardLocks[i].SetActive(PreviousProgress(wallet, i) < 1 && !IsUnlockOwned(wallet, i));
+            CardLocks[i].SetActive(SelectorTables.IsLocked(wallet, i));
         }
     }
 

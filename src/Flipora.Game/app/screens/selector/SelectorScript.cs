@@ -42,6 +42,7 @@ public sealed class SelectorScript : Behaviour
     public Button? PrewButton;
 
     /// <summary>The page dots, one per page, in page order.</summary>
+    [RequiresComponent(typeof(SelectorGulickaScript))]
     public List<GameObject> GulickyList = new();
     private bool _wasEnabled;
 
@@ -147,7 +148,7 @@ public sealed class SelectorScript : Behaviour
     {
         for (var i = 0; i < GulickyList.Count; i++)
         {
-            GulickyList[i].GetComponent<SelectorGulickaScript>()?.SetIsSelected(i == CurrentPage);
+            GulickyList[i].GetComponent<SelectorGulickaScript>()!.SetIsSelected(i == CurrentPage);
         }
     }
 

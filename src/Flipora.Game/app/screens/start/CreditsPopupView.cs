@@ -16,6 +16,7 @@ public sealed class CreditsPopupView : PopupView
     public const float BallBottom = -370f;
 
     public Button? CloseButton;
+    [RequiresComponent(typeof(CreditsBall))]
     public GameObject? Ball;
     public Text? VersionText;
 
@@ -101,7 +102,7 @@ public sealed class CreditsPopupView : PopupView
             return;
         }
         Ball.Transform.LocalPosition = BallStart;
-        Ball.GetComponent<CreditsBall>()?.Restart();
+        Ball.GetComponent<CreditsBall>()!.Restart();
     }
 
     private static void HideBanner()

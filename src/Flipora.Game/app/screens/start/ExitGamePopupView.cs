@@ -8,10 +8,8 @@ using Flipora.Game.Utils;
 namespace Flipora.Game.Screens;
 
 /// <summary>Asks whether to quit the game.</summary>
-public sealed class ExitGamePopupView : PopupView
+public sealed class ExitGamePopupView : YesNoPopupView
 {
-    public Button? YesButton;
-    public Button? NoButton;
     public Button? MoreGamesButton;
 
     public static GameObject Build()
@@ -34,24 +32,16 @@ public sealed class ExitGamePopupView : PopupView
     protected override void Awake()
     {
         base.Awake();
-        UiKit.Bind(YesButton, YesButtonClick);
-        UiKit.Bind(NoButton, NoButtonClick);
         UiKit.Bind(MoreGamesButton, MoreGamesButtonClick);
     }
 
-    public override void Init()
-    {
-    }
-
-    protected override void PlayEntrance() => SlideIn();
-
-    public void YesButtonClick()
+    public override void YesButtonClick()
     {
         UiKit.PlayButtonClick();
         QuitRequest.Request();
     }
 
-    public void NoButtonClick()
+    public override void NoButtonClick()
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.CloseAllPopups();

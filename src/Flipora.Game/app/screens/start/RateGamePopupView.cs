@@ -6,13 +6,10 @@ using Flipora.Game.Shell;
 namespace Flipora.Game.Screens;
 
 /// <summary>Asks for a rating in the store; each decline is counted, an acceptance stops the question for good.</summary>
-public sealed class RateGamePopupView : PopupView
+public sealed class RateGamePopupView : YesNoPopupView
 {
     /// <summary>The value of <see cref="GameStateVO.RateUsState"/> once the player agreed to rate.</summary>
     public const int RatedState = 5;
-
-    public Button? YesButton;
-    public Button? NoButton;
 
     public static GameObject Build()
     {
@@ -32,20 +29,7 @@ public sealed class RateGamePopupView : PopupView
         return view.GameObject;
     }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        UiKit.Bind(YesButton, YesButtonClick);
-        UiKit.Bind(NoButton, NoButtonClick);
-    }
-
-    public override void Init()
-    {
-    }
-
-    protected override void PlayEntrance() => SlideIn();
-
-    public void YesButtonClick()
+    public override void YesButtonClick()
     {
         UiKit.PlayButtonClick();
         var model = GameModel.Instance;
@@ -55,7 +39,7 @@ public sealed class RateGamePopupView : PopupView
         ScreenHolder.Instance.CloseLastPopup();
     }
 
-    public void NoButtonClick()
+    public override void NoButtonClick()
     {
         UiKit.PlayButtonClick();
         var model = GameModel.Instance;

@@ -85,7 +85,7 @@ public sealed class StartScreenView : ScreenView
         base.Init();
         var model = GameModel.Instance;
         // At start-up this runs before the sound model applies the saved setting on its first frame, so read the setting it will apply.
-        SoundToggle?.SetIsFirstStateActive(model.gameState.IsSoundEnabled);
+        SoundSwitch.Show(SoundButton, model.gameState.IsSoundEnabled);
         var cash = FloatCashScript.Instance;
         cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
         cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
@@ -137,15 +137,7 @@ public sealed class StartScreenView : ScreenView
         UiKit.OpenPage(SettingsConstants.MoreGamesUrl);
     }
 
-    public void SoundButtonClick()
-    {
-        UiKit.PlayButtonClick();
-        SoundToggle?.SwitchState();
-        var sound = SoundModel.Instance;
-        sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
-    }
-
-    private ToggleButton? SoundToggle => SoundButton?.GetComponent<ToggleButton>();
+    public void SoundButtonClick() => SoundSwitch.Click(SoundButton);
 
     public void OptionsButtonClick()
     {

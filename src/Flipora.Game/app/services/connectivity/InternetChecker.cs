@@ -62,7 +62,7 @@ public sealed class InternetChecker : Behaviour
 
     protected override void Update()
     {
-        var now = GameTime.RealtimeSinceStartup;
+        var now = GameTime.UnscaledTime;
         if (now > m_nextCheckTime)
         {
             m_nextCheckTime = now + AUTO_CHECK_TIME_SECONDS;
@@ -89,7 +89,7 @@ public sealed class InternetChecker : Behaviour
     /// <summary>Starts one check now, unless one is still waiting for its reply: checks never overlap or pile up.</summary>
     public void CheckConnection()
     {
-        m_nextCheckTime = GameTime.RealtimeSinceStartup + AUTO_CHECK_TIME_SECONDS;
+        m_nextCheckTime = GameTime.UnscaledTime + AUTO_CHECK_TIME_SECONDS;
         if (_checking)
         {
             return;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Flipora.Engine.Core;
-using Flipora.Game.Ads;
-using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
+using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Screens;
 
 namespace Flipora.Game.Shell;
@@ -52,30 +52,30 @@ public sealed class KeyboardFocus : Behaviour
         {
             SetFocus(null);
         }
-        // The card game reads Left, Right and Enter itself; its keys come first.
+        // The card game reads its guesses (the flipper controls) and its collect control itself; they come first.
         var cards = ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.DoubleWinCardsPopup;
-        var shift = InputState.GetKey(Key.LeftShift) || InputState.GetKey(Key.RightShift);
-        if (InputState.GetKeyDown(Key.Tab))
+        var controls = Runtime.Services.Get<ActionMap>();
+        if (controls.Pressed(GameAction.FocusNext))
         {
-            Step(root, shift ? -1 : 1);
+            Step(root, controls.Held(GameAction.FocusPrevious) ? -1 : 1);
         }
-        else if (InputState.GetKeyDown(Key.Down))
+        else if (controls.Pressed(GameAction.FocusDown))
         {
             Move(root, new Vector2(0, -1));
         }
-        else if (InputState.GetKeyDown(Key.Up))
+        else if (controls.Pressed(GameAction.FocusUp))
         {
             Move(root, new Vector2(0, 1));
         }
-        else if (!cards && InputState.GetKeyDown(Key.Left))
+        else if (!cards && controls.Pressed(GameAction.FocusLeft))
         {
             Move(root, new Vector2(-1, 0));
         }
-        else if (!cards && InputState.GetKeyDown(Key.Right))
+        else if (!cards && controls.Pressed(GameAction.FocusRight))
         {
             Move(root, new Vector2(1, 0));
         }
-        else if (Focused is { } button && (InputState.GetKeyDown(Key.Space) || !cards && InputState.GetKeyDown(Key.Enter)))
+        else if (Focused is { } button && controls.Pressed(GameAction.Confirm) && !(cards && controls.Pressed(GameAction.CardCollect)))
         {
             button.Press();
         }

@@ -1,7 +1,7 @@
 using Flipora.Engine.Core;
-using Flipora.Engine.Input;
 using Flipora.Engine.Signals;
 using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
 
@@ -42,7 +42,7 @@ public sealed class ScreenHolder : Behaviour
 
     protected override void Update()
     {
-        if (!ControlKeys.Pressed(Runtime.Services.Get<ControlKeys>().Back))
+        if (!Runtime.Services.Get<ActionMap>().Pressed(GameAction.Back))
         {
             return;
         }

@@ -53,7 +53,7 @@ public sealed class GameModel : Behaviour
     private void KeepDamagedRecord(JsonException error, GameStateVO? salvaged, List<string> unreadable)
     {
         var damaged = SimpleLocalStorage.GetString(GameStateKey) ?? "";
-        var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var stamp = Runtime.Services.Get<TimeProvider>().GetLocalNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var key = DamagedKeyPrefix + stamp;
         for (var n = 2; SimpleLocalStorage.Exists(key); n++)
         {

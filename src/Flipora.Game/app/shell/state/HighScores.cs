@@ -1,5 +1,4 @@
 using Flipora.Engine.Core;
-using Flipora.Engine.Storage;
 
 namespace Flipora.Game.Shell;
 

@@ -1,6 +1,5 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Storage;
-using Flipora.Engine.Timing;
 using Flipora.Game.Screens;
 
 namespace Flipora.Game.Shell;
@@ -16,7 +15,6 @@ public sealed class SaveFailureScript : Behaviour
     private readonly Action _failureChanged;
     private ProfileDatabase? _database;
     private bool _paused;
-    private float _timeScale = 1;
 
     public SaveFailureScript() => _failureChanged = HandlerWriteFailureChanged;
 
@@ -58,14 +56,13 @@ public sealed class SaveFailureScript : Behaviour
         if (failure is not null && !_paused)
         {
             _paused = true;
-            _timeScale = GameTime.TimeScale;
-            GameTime.TimeScale = 0;
+            Runtime.Services.Get<GamePause>().Hold(PauseReason.SaveFailure);
             InfoPopupView.Show(MessagePrefix + failure);
         }
         else if (failure is null && _paused)
         {
             _paused = false;
-            GameTime.TimeScale = _timeScale;
+            Runtime.Services.Get<GamePause>().Release(PauseReason.SaveFailure);
             if (IsMessageOpen())
             {
                 ScreenHolder.Instance.CloseLastPopup();

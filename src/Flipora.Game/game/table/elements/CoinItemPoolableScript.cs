@@ -6,6 +6,7 @@ using Flipora.Game.Economy;
 namespace Flipora.Game.Table;
 
 /// <summary>A thrown coin (pooled): it stays where it was put until something touches it, then pays and goes back to the pool.</summary>
+[RequiresComponent(typeof(PoolableItem))]
 public sealed class CoinItemPoolableScript : Behaviour
 {
     public GameObject? Image;
@@ -38,7 +39,7 @@ public sealed class CoinItemPoolableScript : Behaviour
         }
         SetColliderEnabled(false);
         PayCash();
-        GetComponent<PoolableItem>()?._destroy();
+        GetComponent<PoolableItem>()!._destroy();
     }
 
     /// <summary>The flying-cash layer flies the coin from here to the coin panel and credits it on arrival.</summary>

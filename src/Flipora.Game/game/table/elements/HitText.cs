@@ -17,7 +17,7 @@ internal static class HitText
             item.LocalPosition = Vector3.Zero;
             // Upright whatever way the element is turned.
             item.Angle = 0;
-            item.GameObject.GetComponent<FloatText>()?.Animate();
+            item.GameObject.GetComponent<FloatText>()!.Animate();
         }
     }
 
@@ -32,7 +32,7 @@ internal static class HitText
             item.SetParent(parent, false);
             item.LocalPosition = TableFrame.LocalPositionAt(item, world);
             item.Angle = 0;
-            item.GameObject.GetComponent<FloatText>()?.Animate();
+            item.GameObject.GetComponent<FloatText>()!.Animate();
         }
     }
 

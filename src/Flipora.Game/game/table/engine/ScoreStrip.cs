@@ -15,6 +15,7 @@ namespace Flipora.Game.Table;
 /// score as points arrive, the ball in play of the game's balls, the table's best, and the running combo with its multiplier.
 /// It also shows the table's short messages ("BALL SAVED", "TILT") over the playfield. Texts change only when their value does.
 /// </summary>
+[RequiresComponent(typeof(Canvas))]
 public sealed class ScoreStrip : Behaviour
 {
     /// <summary>Seconds the digits take to catch up with the score at the latest.</summary>
@@ -88,7 +89,7 @@ public sealed class ScoreStrip : Behaviour
         var canvas = board.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.ReferenceSize = new Vector2(size.X, 100);
-        canvas.SortingOrder = (GetComponent<Canvas>()?.SortingOrder ?? 0) + 1;
+        canvas.SortingOrder = GetComponent<Canvas>()!.SortingOrder + 1;
         _messageShadow = UiKit.Label("MessageShadow", boardRect, "", 52, new Vector2(3, -3), new Vector2(size.X, 100));
         _messageShadow.Font = font;
         _messageShadow.Color = new Color(0.02f, 0.03f, 0.1f, 0.9f);

@@ -3,6 +3,7 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
+using Flipora.Game.Controls;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
@@ -20,8 +21,8 @@ public abstract class FlipperScript : Behaviour
     /// <summary>+1 for the left flipper (counter-clockwise up), -1 for the right.</summary>
     protected abstract float Direction { get; }
 
-    /// <summary>The keys that raise this flipper.</summary>
-    protected abstract Key[] Keys(ControlKeys controls);
+    /// <summary>The action that raises this flipper.</summary>
+    protected abstract GameAction Action { get; }
 
     protected abstract bool IsOnMySide(float worldX);
 
@@ -44,7 +45,7 @@ public abstract class FlipperScript : Behaviour
         {
             var touch = AnyTouchOnMySide();
             TouchOnMySide = touch;
-            if (ControlKeys.Held(Keys(Runtime.Services.Get<ControlKeys>())) || touch)
+            if (Runtime.Services.Get<ActionMap>().Held(Action) || touch)
             {
                 if (Down)
                 {

@@ -1,5 +1,4 @@
-using Flipora.Engine.Input;
-using Flipora.Game.Services;
+using Flipora.Game.Controls;
 
 namespace Flipora.Game.Table;
 
@@ -10,7 +9,7 @@ public sealed class FlipperScriptLeft : FlipperScript
 
     protected override float Direction => 1f;
 
-    protected override Key[] Keys(ControlKeys controls) => controls.LeftFlipper;
+    protected override GameAction Action => GameAction.LeftFlipper;
 
     protected override bool IsOnMySide(float worldX) => worldX <= 0;
 

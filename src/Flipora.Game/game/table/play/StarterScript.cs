@@ -4,6 +4,7 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
+using Flipora.Game.Controls;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
@@ -51,7 +52,7 @@ public sealed class StarterScript : Behaviour
             return;
         }
         DownTouch = AnyTouchHeld();
-        if (ControlKeys.Held(Runtime.Services.Get<ControlKeys>().Plunger) || DownTouch)
+        if (Runtime.Services.Get<ActionMap>().Held(GameAction.Plunger) || DownTouch)
         {
             if (!_isStarting)
             {
@@ -109,7 +110,7 @@ public sealed class StarterScript : Behaviour
         if (engine is not null && other == engine._activeBall)
         {
             engine._isBallStarted = false;
-            other.GetComponent<BallScript>()?.PartcleSystemShadow?.SetActive(true);
+            other.GetComponent<BallScript>()!.PartcleSystemShadow?.SetActive(true);
             return;
         }
         if (collision.Rigidbody is { } body)

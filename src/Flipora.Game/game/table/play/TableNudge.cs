@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Timing;
+using Flipora.Game.Controls;
 using Flipora.Game.Services;
 
 namespace Flipora.Game.Table;
@@ -10,6 +11,7 @@ namespace Flipora.Game.Table;
 /// in a short time warn, then tilt the machine: the flippers die and the ball drains, as on a real table. Only the player's keys
 /// nudge here; the stuck-ball guard frees a ball on its own and never counts.
 /// </summary>
+[RequiresComponent(typeof(ViewShake))]
 public sealed class TableNudge : Behaviour
 {
     /// <summary>The push given to the ball, applied once as the deflectors do (8 000 gives a ball of mass 1 about 160 units a second).</summary>
@@ -41,16 +43,16 @@ public sealed class TableNudge : Behaviour
         {
             return;
         }
-        var controls = Runtime.Services.Get<ControlKeys>();
-        if (ControlKeys.Pressed(controls.NudgeLeft))
+        var controls = Runtime.Services.Get<ActionMap>();
+        if (controls.Pressed(GameAction.NudgeLeft))
         {
             Nudge(engine, -90);
         }
-        else if (ControlKeys.Pressed(controls.NudgeUp))
+        else if (controls.Pressed(GameAction.NudgeUp))
         {
             Nudge(engine, 180);
         }
-        else if (ControlKeys.Pressed(controls.NudgeRight))
+        else if (controls.Pressed(GameAction.NudgeRight))
         {
             Nudge(engine, 90);
         }
@@ -72,7 +74,7 @@ public sealed class TableNudge : Behaviour
         {
             BallKick.Apply(ball, direction * NudgeForce);
         }
-        GetComponent<ViewShake>()?.Shake(direction, 6f, 0.18f);
+        GetComponent<ViewShake>()!.Shake(direction, 6f, 0.18f);
         Sounds.Play(Sounds.Nudge);
         if (_count >= TiltAt)
         {

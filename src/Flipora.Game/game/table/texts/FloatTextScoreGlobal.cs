@@ -4,6 +4,7 @@ using Flipora.Engine.Tweening;
 namespace Flipora.Game.Table;
 
 /// <summary>A cashed combo's value flying to the score counter, where it adds itself to the displayed score.</summary>
+[RequiresComponent(typeof(PoolableItem))]
 public sealed class FloatTextScoreGlobal : Behaviour
 {
     public float _timer = 0.7f;
@@ -18,7 +19,7 @@ public sealed class FloatTextScoreGlobal : Behaviour
             {
                 engine!.AddScore(score);
             }
-            GetComponent<PoolableItem>()?._destroy();
+            GetComponent<PoolableItem>()!._destroy();
         });
     }
 }

@@ -1,16 +1,18 @@
 using Flipora.Engine.Storage;
+using Flipora.Game.Shell;
+using Flipora.Game.Tests.Services;
 
-namespace Flipora.Engine.Tests.Storage;
+namespace Flipora.Game.Tests.State;
 
 public sealed class HighScoreTableTests : IDisposable
 {
-    static readonly DateTimeOffset Day = new(2026, 12, 24, 20, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset Day = new(2026, 12, 24, 20, 0, 0, TimeSpan.Zero);
 
-    readonly TempDirectory _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 
-    ProfileDatabase Open() => new(_temp.File(ProfileDatabase.FileName));
+    private ProfileDatabase Open() => new(_temp.File(ProfileDatabase.FileName));
 
     [Fact]
     public void EachTableKeepsItsTenBestInOrderTheEarlierOfEqualScoresAheadAndTheyOutliveTheRun()

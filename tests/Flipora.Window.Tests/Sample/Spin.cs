@@ -1,10 +1,10 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Timing;
 
-namespace Flipora.Desktop.Sample;
+namespace Flipora.Window.Tests.Sample;
 
 /// <summary>Turns its object at a steady rate, so the sample has something that moves every frame.</summary>
-public sealed class Spin : Behaviour
+internal sealed class Spin : Behaviour
 {
     public float DegreesPerSecond { get; set; } = 90f;
 

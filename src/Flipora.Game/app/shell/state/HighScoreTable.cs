@@ -1,7 +1,7 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
+using Flipora.Engine.Storage;
 
-namespace Flipora.Engine.Storage;
+namespace Flipora.Game.Shell;
 
 /// <summary>
 /// The ten best scores of each table with their dates, in the <c>high_scores</c> table of the profile database. A game's score is

@@ -3,18 +3,18 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
 
-namespace Flipora.Desktop.Sample;
+namespace Flipora.Window.Tests.Sample;
 
 /// <summary>
 /// A small scene that shows what the window draws: sprites with sorting, rotation, scale and flips over a table picture, and an
 /// interface with texts (colour tags, best fit), a panel under a canvas group, a button that counts clicks and a scrollbar.
-/// Its sprites are placeholders shipped next to it.
+/// Its sprites are placeholders kept next to it and copied beside the tests.
 /// </summary>
-public sealed class SampleScene
+internal sealed class SampleScene
 {
     private SampleScene(SpriteSheet sheet) => Sheet = sheet;
 
-    public static string DefaultSpritesFolder => Path.Combine(AppContext.BaseDirectory, "Sample", "sprites");
+    private static string SpritesFolder => Path.Combine(AppContext.BaseDirectory, "Sample", "sprites");
 
     public SpriteSheet Sheet { get; }
 
@@ -37,22 +37,18 @@ public sealed class SampleScene
 
     public int Clicks { get; private set; }
 
-    /// <summary>Builds the scene into the current runtime; extra sprites and texts load it for benchmarks.</summary>
-    public static SampleScene Build(string? spritesFolder = null, int extraSprites = 0, int extraTexts = 0)
+    /// <summary>Builds the scene into the current runtime.</summary>
+    public static SampleScene Build()
     {
-        var scene = new SampleScene(SpriteSheet.LoadFolder(spritesFolder ?? DefaultSpritesFolder, "sample"));
-        scene.BuildWorld(extraSprites);
-        scene.BuildInterface(extraTexts);
+        var scene = new SampleScene(SpriteSheet.LoadFolder(SpritesFolder, "sample"));
+        scene.BuildWorld();
+        scene.BuildInterface();
         return scene;
     }
 
-    private SpriteRenderer AddSprite(string name, string sprite, Vector2 position, float angle = 0, float scale = 1, int order = 0, Transform? parent = null)
+    private SpriteRenderer AddSprite(string name, string sprite, Vector2 position, float angle = 0, float scale = 1, int order = 0)
     {
         var go = new GameObject(name);
-        if (parent is not null)
-        {
-            go.Transform.SetParent(parent, false);
-        }
         go.Transform.LocalPosition = new Vector3(position, 0);
         go.Transform.LocalAngle = angle;
         go.Transform.LocalScale = new Vector3(scale, scale, 1);
@@ -62,14 +58,14 @@ public sealed class SampleScene
         return r;
     }
 
-    private void BuildWorld(int extraSprites)
+    private void BuildWorld()
     {
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         Camera = cameraObject.AddComponent<Camera>();
         Camera.OrthographicSize = 480;
         Camera.BackgroundColor = new Color(0.03f, 0.02f, 0.08f);
 
-        var table = AddSprite("Table", "table", Vector2.Zero, order: -10);
+        AddSprite("Table", "table", Vector2.Zero, order: -10);
         RedSquare = AddSprite("RedSquare", "square", new Vector2(-150, 250), order: 5);
         AddSprite("Star", "star", new Vector2(130, 230), angle: 30, scale: 1.6f, order: 1);
         // Same order as the star but later in the hierarchy: drawn over it.
@@ -79,14 +75,6 @@ public sealed class SampleScene
         AddSprite("LeftFlipper", "flipper", new Vector2(-110, -330), angle: -25, order: 3);
         var right = AddSprite("RightFlipper", "flipper", new Vector2(110, -330), angle: 25, order: 3);
         right.Transform.LocalScale = new Vector3(-1, 1, 1);
-        var column = (int)MathF.Ceiling(MathF.Sqrt(Math.Max(extraSprites, 1)));
-        for (var i = 0; i < extraSprites; i++)
-        {
-            var x = -200 + 400f * (i % column) / Math.Max(1, column - 1);
-            var y = -380 + 760f * (i / column) / Math.Max(1, column - 1);
-            var s = AddSprite($"Bench{i}", i % 3 == 0 ? "star" : "orb", new Vector2(x, y), angle: i * 7, scale: 0.5f, order: 4, parent: table.Transform);
-            s.GameObject.AddComponent<Spin>().DegreesPerSecond = 30 + i % 90;
-        }
     }
 
     private static RectTransform AddRect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
@@ -110,7 +98,7 @@ public sealed class SampleScene
         return text;
     }
 
-    private void BuildInterface(int extraTexts)
+    private void BuildInterface()
     {
         var root = GameObject.CreateWith<RectTransform>("Canvas");
         Canvas = root.AddComponent<Canvas>();
@@ -165,13 +153,6 @@ public sealed class SampleScene
         Scrollbar.Size = 0.2f;
         Scrollbar.HandleRect = handle;
         Scrollbar.Value = 0.25f;
-
-        for (var i = 0; i < extraTexts; i++)
-        {
-            var x = -200 + 400f * (i % 5) / 4;
-            var y = 380 - 60f * (i / 5);
-            AddText($"BenchText{i}", root.Transform, centre, new Vector2(x, y), new Vector2(110, 40), $"<color=#ffcc00>{i * 137:N0}</color> pts", 18);
-        }
     }
 
     private void OnPlayClick()

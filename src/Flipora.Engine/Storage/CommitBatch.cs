@@ -1,0 +1,59 @@
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Flipora.Engine.Storage;
+
+/// <summary>
+/// The open batch of deferred writes: begun by the first of them, due for its commit <see cref="ProfileDatabase.MaxDeferral"/>
+/// later. The batch opens and commits several times a second in play, so its two statements are native ones prepared once,
+/// which allocate nothing.
+/// </summary>
+internal sealed class CommitBatch : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private readonly System.Diagnostics.Stopwatch _age = new();
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+
+    public CommitBatch(SqliteConnection connection) => _connection = connection;
+
+    /// <summary>True while deferred writes wait for their commit.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True once the batch's first write is <see cref="ProfileDatabase.MaxDeferral"/> old.</summary>
+    public bool IsDue => IsOpen && _age.Elapsed >= ProfileDatabase.MaxDeferral;
+
+    /// <summary>Begins the transaction; the batch counts as open only when <see cref="Opened"/> says so.</summary>
+    public void Begin() => Step(ref _begin, "BEGIN");
+
+    public void Opened()
+    {
+        IsOpen = true;
+        _age.Restart();
+    }
+
+    /// <summary>The batch ends: its commit follows, and a write after it starts the next one.</summary>
+    public void Close() => IsOpen = false;
+
+    public void Commit() => Step(ref _commit, "COMMIT");
+
+    public void Dispose()
+    {
+        _begin?.Dispose();
+        _commit?.Dispose();
+    }
+
+    private void Step(ref sqlite3_stmt? statement, string sql)
+    {
+        if (statement is null && raw.sqlite3_prepare_v2(_connection.Handle, sql, out statement) != raw.SQLITE_OK)
+        {
+            throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), raw.sqlite3_errcode(_connection.Handle));
+        }
+        var result = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (result != raw.SQLITE_DONE)
+        {
+            throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), result, raw.sqlite3_extended_errcode(_connection.Handle));
+        }
+    }
+}

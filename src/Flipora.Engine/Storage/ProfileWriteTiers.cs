@@ -1,0 +1,244 @@
+using Microsoft.Data.Sqlite;
+
+namespace Flipora.Engine.Storage;
+
+/// <summary>
+/// The two tiers of writes and what happens when the disk refuses them. A durable write is one transaction synced before it
+/// returns; a deferred one joins the open <see cref="CommitBatch"/>. Writes the disk refused are held by their writers and
+/// written again, all in one transaction, by <see cref="Retry"/>; until then new writes join them rather than reach the disk first.
+/// </summary>
+internal sealed class ProfileWriteTiers
+{
+    private readonly SqliteConnection _connection;
+    private readonly CommitBatch _batch;
+    private readonly WriteFailureState _failure;
+    private readonly List<IProfileWriter> _writers = new();
+    private SqliteException? _statementFailure;
+    private bool _holding;
+    private bool _inDurable;
+
+    public ProfileWriteTiers(SqliteConnection connection, CommitBatch batch, WriteFailureState failure)
+    {
+        _connection = connection;
+        _batch = batch;
+        _failure = failure;
+    }
+
+    public void Register(IProfileWriter writer) => _writers.Add(writer);
+
+    public void Durable(Action writes)
+    {
+        if (_inDurable)
+        {
+            writes();
+            return;
+        }
+        // What was deferred happened before: it must not be outlived by what comes after it.
+        Flush();
+        if (_failure.Reason is not null)
+        {
+            // Earlier writes wait for their retry: these join them rather than reach the disk before them.
+            Hold(writes);
+            Retry();
+            return;
+        }
+        ProfileSql.Execute(_connection, "PRAGMA synchronous=FULL");
+        try
+        {
+            if (!TryBegin(batch: false))
+            {
+                Hold(writes);
+                Retry();
+                return;
+            }
+            _inDurable = true;
+            try
+            {
+                writes();
+            }
+            catch
+            {
+                ProfileSql.Execute(_connection, "ROLLBACK");
+                throw;
+            }
+            finally
+            {
+                _inDurable = false;
+            }
+            if (!TryCommit(batch: false))
+            {
+                Retry();
+            }
+        }
+        finally
+        {
+            ProfileSql.Execute(_connection, "PRAGMA synchronous=NORMAL");
+        }
+    }
+
+    public void Deferred(Action writes)
+    {
+        if (_inDurable)
+        {
+            writes();
+            return;
+        }
+        if (_failure.Reason is not null)
+        {
+            Hold(writes);
+            return;
+        }
+        if (!_batch.IsOpen)
+        {
+            if (!TryBegin(batch: true))
+            {
+                Hold(writes);
+                return;
+            }
+            _batch.Opened();
+        }
+        writes();
+    }
+
+    public void Flush()
+    {
+        if (!_batch.IsOpen)
+        {
+            return;
+        }
+        _batch.Close();
+        if (!TryCommit(batch: true))
+        {
+            Retry();
+        }
+    }
+
+    public bool Write(SqliteCommand command)
+    {
+        if (_holding)
+        {
+            return false;
+        }
+        try
+        {
+            command.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException e) when (WriteFailureState.IsRefusal(e))
+        {
+            _statementFailure ??= e;
+            _holding = true;
+            return false;
+        }
+    }
+
+    public bool Retry()
+    {
+        if (_inDurable || _batch.IsOpen)
+        {
+            return false;
+        }
+        _failure.Tried();
+        if (!TryBegin(batch: false))
+        {
+            return false;
+        }
+        _inDurable = true;
+        try
+        {
+            foreach (var writer in _writers)
+            {
+                writer.Rewrite();
+            }
+        }
+        finally
+        {
+            _inDurable = false;
+        }
+        if (!TryCommit(batch: false))
+        {
+            return false;
+        }
+        _failure.Set(null);
+        return true;
+    }
+
+    /// <summary>Runs writes without touching the file: the writers only note them for the next retry.</summary>
+    private void Hold(Action writes)
+    {
+        _holding = true;
+        _inDurable = true;
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            _inDurable = false;
+            _holding = false;
+        }
+    }
+
+    /// <summary>Begins the batch's transaction, or an immediate one that takes the write lock at once.</summary>
+    private bool TryBegin(bool batch)
+    {
+        try
+        {
+            if (batch)
+            {
+                _batch.Begin();
+            }
+            else
+            {
+                ProfileSql.Execute(_connection, "BEGIN IMMEDIATE");
+            }
+            return true;
+        }
+        catch (SqliteException e) when (WriteFailureState.IsRefusal(e))
+        {
+            _failure.Set(e);
+            return false;
+        }
+    }
+
+    /// <summary>Commits unless a statement failed; on failure rolls back, so the writers keep what was in it.</summary>
+    private bool TryCommit(bool batch)
+    {
+        var failure = _statementFailure;
+        _statementFailure = null;
+        _holding = false;
+        if (failure is null)
+        {
+            try
+            {
+                if (batch)
+                {
+                    _batch.Commit();
+                }
+                else
+                {
+                    ProfileSql.Execute(_connection, "COMMIT");
+                }
+                foreach (var writer in _writers)
+                {
+                    writer.Committed();
+                }
+                return true;
+            }
+            catch (SqliteException e) when (WriteFailureState.IsRefusal(e))
+            {
+                failure = e;
+            }
+        }
+        try
+        {
+            ProfileSql.Execute(_connection, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // The failed statement or commit already ended the transaction.
+        }
+        _failure.Set(failure);
+        return false;
+    }
+}

@@ -1,0 +1,170 @@
+using Flipora.Engine.Input;
+
+namespace Flipora.Game.Controls;
+
+/// <summary>
+/// The keys and pad buttons of each player action; any of an action's controls triggers it. Keys and pad buttons are bound
+/// apart, so binding an action to another key leaves its pad buttons as they were. The settings file and a kept game's header
+/// keep the keys of the rebindable actions under the names below, as they always have; the pad buttons are the defaults.
+/// </summary>
+public sealed class ActionMap
+{
+    private readonly Key[][] _keys = new Key[(int)GameAction.Count][];
+    private readonly PadButton[][] _pads = new PadButton[(int)GameAction.Count][];
+
+    public ActionMap()
+    {
+        for (var a = GameAction.LeftFlipper; a < GameAction.Count; a++)
+        {
+            _keys[(int)a] = DefaultKeys(a);
+            _pads[(int)a] = DefaultPadButtons(a);
+        }
+    }
+
+    public Key[] LeftFlipper
+    {
+        get => KeysOf(GameAction.LeftFlipper);
+        set => SetKeys(GameAction.LeftFlipper, value);
+    }
+
+    public Key[] RightFlipper
+    {
+        get => KeysOf(GameAction.RightFlipper);
+        set => SetKeys(GameAction.RightFlipper, value);
+    }
+
+    public Key[] Plunger
+    {
+        get => KeysOf(GameAction.Plunger);
+        set => SetKeys(GameAction.Plunger, value);
+    }
+
+    public Key[] Back
+    {
+        get => KeysOf(GameAction.Back);
+        set => SetKeys(GameAction.Back, value);
+    }
+
+    public Key[] Menu
+    {
+        get => KeysOf(GameAction.Menu);
+        set => SetKeys(GameAction.Menu, value);
+    }
+
+    public Key[] NudgeLeft
+    {
+        get => KeysOf(GameAction.NudgeLeft);
+        set => SetKeys(GameAction.NudgeLeft, value);
+    }
+
+    public Key[] NudgeUp
+    {
+        get => KeysOf(GameAction.NudgeUp);
+        set => SetKeys(GameAction.NudgeUp, value);
+    }
+
+    public Key[] NudgeRight
+    {
+        get => KeysOf(GameAction.NudgeRight);
+        set => SetKeys(GameAction.NudgeRight, value);
+    }
+
+    public Key[] KeysOf(GameAction action) => _keys[(int)action];
+
+    public PadButton[] PadButtonsOf(GameAction action) => _pads[(int)action];
+
+    /// <summary>Binds the action's keys; its pad buttons stay.</summary>
+    public void SetKeys(GameAction action, Key[] keys) => _keys[(int)action] = keys;
+
+    /// <summary>Whether any of the action's keys or pad buttons is held this frame.</summary>
+    public bool Held(GameAction action)
+    {
+        var keys = _keys[(int)action];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (InputState.GetKey(keys[i]))
+            {
+                return true;
+            }
+        }
+        var pads = _pads[(int)action];
+        for (var i = 0; i < pads.Length; i++)
+        {
+            if (InputState.GetPadButton(pads[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether any of the action's keys or pad buttons went down this frame.</summary>
+    public bool Pressed(GameAction action)
+    {
+        var keys = _keys[(int)action];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (InputState.GetKeyDown(keys[i]))
+            {
+                return true;
+            }
+        }
+        var pads = _pads[(int)action];
+        for (var i = 0; i < pads.Length; i++)
+        {
+            if (InputState.GetPadButtonDown(pads[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The desktop pinball convention: arrows and Shift flip, the arrows, Space and Enter draw the plunger.</summary>
+    public static Key[] DefaultKeys(GameAction action) => action switch
+    {
+        GameAction.LeftFlipper => [Key.Left, Key.LeftShift],
+        GameAction.RightFlipper => [Key.Right, Key.RightShift],
+        GameAction.Plunger => [Key.Down, Key.Up, Key.Space, Key.Enter],
+        GameAction.NudgeLeft => [Key.Z],
+        GameAction.NudgeUp => [Key.X],
+        GameAction.NudgeRight => [Key.Slash],
+        GameAction.Menu => [Key.P],
+        GameAction.Back => [Key.Escape],
+        GameAction.Confirm => [Key.Space, Key.Enter],
+        GameAction.FocusUp => [Key.Up],
+        GameAction.FocusDown => [Key.Down],
+        GameAction.FocusLeft => [Key.Left],
+        GameAction.FocusRight => [Key.Right],
+        GameAction.FocusNext => [Key.Tab],
+        GameAction.FocusPrevious => [Key.LeftShift, Key.RightShift],
+        GameAction.CardCollect => [Key.Enter],
+        _ => throw new ArgumentOutOfRangeException(nameof(action), action, null),
+    };
+
+    /// <summary>
+    /// The shoulders and triggers flip (the D-pad's sides too, as the arrow keys do), A and the stick pulled down draw the plunger,
+    /// A presses the focused button and collects the cards, B goes back, Start opens the menu, the D-pad moves the focus and the
+    /// stick pushed left, up or right nudges the table.
+    /// </summary>
+    public static PadButton[] DefaultPadButtons(GameAction action) => action switch
+    {
+        GameAction.LeftFlipper => [PadButton.LeftShoulder, PadButton.LeftTrigger, PadButton.DpadLeft],
+        GameAction.RightFlipper => [PadButton.RightShoulder, PadButton.RightTrigger, PadButton.DpadRight],
+        GameAction.Plunger => [PadButton.A, PadButton.StickDown, PadButton.DpadDown, PadButton.DpadUp],
+        GameAction.NudgeLeft => [PadButton.StickLeft],
+        GameAction.NudgeUp => [PadButton.StickUp],
+        GameAction.NudgeRight => [PadButton.StickRight],
+        GameAction.Menu => [PadButton.Start],
+        GameAction.Back => [PadButton.B],
+        GameAction.Confirm => [PadButton.A],
+        GameAction.FocusUp => [PadButton.DpadUp],
+        GameAction.FocusDown => [PadButton.DpadDown, PadButton.StickDown],
+        GameAction.FocusLeft => [PadButton.DpadLeft],
+        GameAction.FocusRight => [PadButton.DpadRight],
+        GameAction.FocusNext => [],
+        GameAction.FocusPrevious => [PadButton.LeftShoulder, PadButton.RightShoulder, PadButton.LeftTrigger, PadButton.RightTrigger],
+        GameAction.CardCollect => [PadButton.A],
+        _ => throw new ArgumentOutOfRangeException(nameof(action), action, null),
+    };
+}

@@ -1,0 +1,31 @@
+namespace Flipora.Game.Controls;
+
+/// <summary>What a player does with a key or a pad button; the <see cref="ActionMap"/> says which ones do it.</summary>
+public enum GameAction
+{
+    LeftFlipper,
+    RightFlipper,
+    Plunger,
+    NudgeLeft,
+    NudgeUp,
+    NudgeRight,
+
+    /// <summary>Opens the in-game menu on a table in play, besides the back key.</summary>
+    Menu,
+    Back,
+
+    /// <summary>Presses the button the focus ring is on.</summary>
+    Confirm,
+    FocusUp,
+    FocusDown,
+    FocusLeft,
+    FocusRight,
+    FocusNext,
+
+    /// <summary>Held while <see cref="FocusNext"/> is pressed, the focus steps back instead (Shift+Tab).</summary>
+    FocusPrevious,
+
+    /// <summary>Takes the card game's winnings; its red and black guesses are the flipper actions.</summary>
+    CardCollect,
+    Count,
+}
