@@ -62,7 +62,6 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
 
     public UpgradePanelScript? Panel => UpgradePanel?.GetComponent<UpgradePanelScript>();
 
-    // A bare table has no wallet: it shows the levels every player owns.
     protected static PaymentsScript Wallet => PaymentsScript.Instance;
 
     protected override void Awake()
@@ -220,7 +219,7 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
     /// <summary>Whether the upgrade-all button is shown; the rule differs from member to member.</summary>
     protected virtual bool OffersUpgradeAll() => Progress < 1f;
 
-    /// <summary>The table's progress, 0 to 1 (0 without a wallet).</summary>
+    /// <summary>The table's progress, 0 to 1.</summary>
     protected float Progress => Wallet.GetTableProgress(Table);
 
     protected virtual void OnInit()

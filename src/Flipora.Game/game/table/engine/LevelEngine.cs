@@ -126,10 +126,8 @@ public sealed class LevelEngine : Behaviour
         }
         _canPlay = true;
         ComboText = ObjectFactory._getNewObject(Prefabs.ComboText)?.GameObject;
-        if (ComboText is not null && FloatCashLayer() is { } layer)
-        {
-            ComboText.Transform.SetParent(layer, false);
-        }
+        // The combo text shows in the flying-cash layer, in one frame with the table.
+        ComboText?.Transform.SetParent(FloatCashScript.Instance.Transform, false);
         ComboText?.SetActive(true);
         UpgradeMode?.SetActive(false);
         m_startPosition = _stopper?.Transform.LocalPosition ?? Vector3.Zero;
@@ -293,8 +291,6 @@ public sealed class LevelEngine : Behaviour
         _ballSave.Tick(_isBallStarted && _activeBall is not null, GameTime.DeltaTime);
     }
 
-    // A bare table has no flying-cash layer: its coins are credited where they are won.
-    private static Transform FloatCashLayer() => FloatCashScript.Instance.Transform;
 
     private static void HideBanner()
     {
