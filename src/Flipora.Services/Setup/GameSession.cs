@@ -23,7 +23,9 @@ namespace Flipora.Services.Setup;
 
 /// <summary>
 /// One player's run of the game, as the executable, the tests and the bench all set it up: the profile (opened once), the
-/// settings and the local services, registered into the run's service container, then the first scene. A test replaces a
+/// settings and the local services, registered into the run's service container, then the first scene. This is the one
+/// place services are registered: the scene components that serve are declared here and registered as their scene creates
+/// them, the services absent by design are declared here, and so are the stand-ins of a player's run. A test replaces a
 /// service by registering its own after <see cref="Wire"/>, and builds only the scene it needs.
 /// </summary>
 public sealed class GameSession : IDisposable
