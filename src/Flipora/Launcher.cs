@@ -90,8 +90,14 @@ internal static class Launcher
             ApplicationPause = static paused =>
             {
                 // The window can be minimised while the loader shows, before either exists.
-                AdsHelperIronSource.Instance?.OnApplicationPause(paused);
-                Runtime.Services.Find<InternetChecker>()?.OnApplicationPause(paused);
+                if (AdsHelperIronSource.TryGet(out var ads))
+                {
+                    ads.OnApplicationPause(paused);
+                }
+                if (Runtime.Services.TryGet<InternetChecker>(out var checker))
+                {
+                    checker.OnApplicationPause(paused);
+                }
             },
         });
     }

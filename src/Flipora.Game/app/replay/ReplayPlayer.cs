@@ -49,7 +49,7 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape
             Started = true;
             _playing = true;
             replay.Tape.Rewind();
-            if (Header.Adverts is { } adverts && AdsHelperIronSource.Instance?.RestoreForReplay(adverts, AdvertsState.SeedFor(replay.Tape.Seed)) != true)
+            if (Header.Adverts is { } adverts && (!AdsHelperIronSource.TryGet(out var ads) || !ads.RestoreForReplay(adverts, AdvertsState.SeedFor(replay.Tape.Seed))))
             {
                 Fault ??= "the adverts were not ready when the game began";
             }
@@ -62,7 +62,7 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape
         {
             return recorded;
         }
-        Finish(LevelEngine.Instance?._scoreInstant ?? 0);
+        Finish(LevelEngine.TryGet(out var engine) ? engine._scoreInstant : 0);
         Fault ??= replay.Tape.Fault;
         if (Fault is null && Header.Finished)
         {

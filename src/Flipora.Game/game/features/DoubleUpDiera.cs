@@ -28,6 +28,9 @@ public sealed class DoubleUpDiera : Behaviour
     /// <summary>The hole of the current table; the upgrade mode and the card game reach it here.</summary>
     public static DoubleUpDiera? Instance => Runtime.Services.Find<DoubleUpDiera>();
 
+    /// <summary>The table's card-game hole; only some tables have one.</summary>
+    public static bool TryGet(out DoubleUpDiera hole) => Runtime.Services.TryGet(out hole);
+
     public int _addScore;
     public int _addCash;
 
@@ -59,21 +62,15 @@ public sealed class DoubleUpDiera : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         _collider = GetComponent<CircleCollider2D>();
         _returnCollider = ReturnObject?.GetComponent<CircleCollider2D>();
         _image = DieraImage?.GetComponent<SpriteRenderer>();
     }
 
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
-    }
-
     protected override void OnTriggerEnter2D(Collider2D coll)
     {
         var ball = ActiveBall.BodyOf(coll);
-        if (ball is null || Runtime.Services.Find<ScreenHolder>() is null)
+        if (ball is null)
         {
             return;
         }
@@ -82,7 +79,10 @@ public sealed class DoubleUpDiera : Behaviour
         _isHolding = true;
         Show(StateActive);
         ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => ShowPoupUp(coll));
-        LevelEngine.Instance?.ReportCombo(_addScore, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(_addScore, false);
+        }
         if (_addScore > 0)
         {
             HitText.Show(Transform, _addScore);
@@ -113,7 +113,7 @@ public sealed class DoubleUpDiera : Behaviour
         engine.DoubleUp();
         var pause = Runtime.Services.Get<GamePause>();
         pause.Hold(PauseReason.CardGame);
-        var holder = Runtime.Services.Find<ScreenHolder>();
+        var holder = ScreenHolder.Instance;
         holder?.ShowScreen(ScreenIds.DoubleWinCardsPopup);
         if (holder?.TopItem.ScreenId != ScreenIds.DoubleWinCardsPopup)
         {
@@ -139,7 +139,7 @@ public sealed class DoubleUpDiera : Behaviour
             return;
         }
         _isHolding = false;
-        var ball = LevelEngine.Instance?._activeBallRigidBody;
+        var ball = LevelEngine.TryGet(out var engine) ? engine._activeBallRigidBody : null;
         if (ball is null || ball.IsNullOrDestroyed())
         {
             SetCollidersEnabled(true);
@@ -161,7 +161,7 @@ public sealed class DoubleUpDiera : Behaviour
     /// <summary>Brings the shrunk ball out at the return point, at rest, growing back to its size; the hole reopens 2 s later.</summary>
     public void Shoot2()
     {
-        var ball = LevelEngine.Instance?._activeBallRigidBody;
+        var ball = LevelEngine.TryGet(out var engine) ? engine._activeBallRigidBody : null;
         if (ball is not null && !ball.IsNullOrDestroyed())
         {
             FeatureSounds.Play(FeatureSounds.TeleportEnd);
@@ -181,7 +181,10 @@ public sealed class DoubleUpDiera : Behaviour
 
     public void OnShootComplete2()
     {
-        LevelEngine.Instance?.ReportCombo(0, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(0, false);
+        }
         SetCollidersEnabled(true);
     }
 

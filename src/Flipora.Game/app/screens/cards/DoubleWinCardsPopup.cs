@@ -137,7 +137,7 @@ public sealed class DoubleWinCardsPopup : PopupView
     public override void Init()
     {
         _pokusNumber = 1;
-        _maxPokusov = DoubleUpDiera.Instance?._maxLevel ?? 1;
+        _maxPokusov = DoubleUpDiera.TryGet(out var hole) ? hole._maxLevel : 1;
         if (LevelEngine.Instance is { } engine)
         {
             _vyhra = engine._scoreInstant;
@@ -318,7 +318,10 @@ public sealed class DoubleWinCardsPopup : PopupView
         }
         // Play resumes only if nothing else (a save failure) still holds it.
         Runtime.Services.Get<GamePause>().Release(PauseReason.CardGame);
-        DoubleUpDiera.Instance?.Shoot(_vyhra > 0);
+        if (DoubleUpDiera.TryGet(out var hole))
+        {
+            hole.Shoot(_vyhra > 0);
+        }
         ScreenHolder.Instance.CloseLastPopup();
     }
 

@@ -83,10 +83,11 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     /// <summary>How many gems the good's price lacks, worked out now from the price and the balance.</summary>
     public static string MissingText(string? itemNeeded)
     {
-        if (itemNeeded is null || Runtime.Services.Find<PaymentsScript>() is not { } wallet)
+        if (itemNeeded is null)
         {
             return VideoOffer;
         }
+        var wallet = PaymentsScript.Instance;
         var missing = Math.Max(1, wallet.GetVirtualGoodPrice(itemNeeded) - Runtime.Services.Get<IVirtualGoodsStore>().GetBalance(PaymentAssets.HardCurrencyId));
         return $"You need {missing} more {(missing == 1 ? "gem" : "gems")}.\n{VideoOffer}";
     }

@@ -22,8 +22,6 @@ public sealed class ResumeCountdown : Behaviour
     /// <summary>Whether a countdown is running.</summary>
     public bool IsCounting => _left > 0;
 
-    protected override void Awake() => Runtime.Services.Add(this);
-
     protected override void OnDestroy()
     {
         // A count cut short by the screen going away must not keep the game still.
@@ -31,7 +29,6 @@ public sealed class ResumeCountdown : Behaviour
         {
             Cancel();
         }
-        Runtime.Services.Remove(this);
     }
 
     /// <summary>Starts the count; play resumes when it ends, unless something else (a save failure) still holds it.</summary>

@@ -23,12 +23,7 @@ public sealed class SaveFailureScript : Behaviour
 
     protected override void Start()
     {
-        // A scene built without a profile database (a test's own) has nothing to watch.
-        _database = Runtime.Services.Find<ProfileDatabase>();
-        if (_database is null)
-        {
-            return;
-        }
+        _database = Runtime.Services.Get<ProfileDatabase>();
         _database.WriteFailureChanged += _failureChanged;
         HandlerWriteFailureChanged();
     }

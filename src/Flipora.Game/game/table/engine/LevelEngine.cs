@@ -27,6 +27,9 @@ public sealed class LevelEngine : Behaviour
 
     public static LevelEngine? Instance => Runtime.Services.Find<LevelEngine>();
 
+    /// <summary>The engine of the open table; none between tables.</summary>
+    public static bool TryGet(out LevelEngine engine) => Runtime.Services.TryGet(out engine);
+
     public GameObject? _stopper;
     [RequiresComponent(typeof(BallHolderScript))]
     public GameObject? _ballHolder;
@@ -80,7 +83,6 @@ public sealed class LevelEngine : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         _speedLimit.Attach();
         // Every table is nudged and shaken alike, so the documents need not carry them; made here, before anything can shake.
         if (GetComponent<ViewShake>() is null)
@@ -100,13 +102,12 @@ public sealed class LevelEngine : Behaviour
         {
             combo._destroy();
         }
-        Runtime.Services.Remove(this);
     }
 
     public void Init()
     {
         HideBanner();
-        if (Runtime.Services.Find<GameModel>() is { gameState.GamePlayedCout: <= 0 })
+        if (GameModel.Instance.gameState.GamePlayedCout <= 0)
         {
             SecondChanceCount = 4;
         }
@@ -125,10 +126,8 @@ public sealed class LevelEngine : Behaviour
         }
         _canPlay = true;
         ComboText = ObjectFactory._getNewObject(Prefabs.ComboText)?.GameObject;
-        if (ComboText is not null && FloatCashLayer() is { } layer)
-        {
-            ComboText.Transform.SetParent(layer, false);
-        }
+        // The combo text shows in the flying-cash layer, in one frame with the table.
+        ComboText?.Transform.SetParent(FloatCashScript.Instance.Transform, false);
         ComboText?.SetActive(true);
         UpgradeMode?.SetActive(false);
         m_startPosition = _stopper?.Transform.LocalPosition ?? Vector3.Zero;
@@ -292,8 +291,12 @@ public sealed class LevelEngine : Behaviour
         _ballSave.Tick(_isBallStarted && _activeBall is not null, GameTime.DeltaTime);
     }
 
-    // A bare table has no flying-cash layer: its coins are credited where they are won.
-    private static Transform? FloatCashLayer() => Runtime.Services.Find<FloatCashScript>()?.Transform;
 
-    private static void HideBanner() => AdsHelperIronSource.Instance?.Banner?.HideBanner();
+    private static void HideBanner()
+    {
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Banner?.HideBanner();
+        }
+    }
 }
