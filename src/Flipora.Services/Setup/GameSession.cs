@@ -144,7 +144,7 @@ public sealed class GameSession : IDisposable
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         if (_recordGames)
         {
-            var recorder = new GameRecorder(ReplaysDirectory, AppVersion, Clock);
+            var recorder = new GameRecorder(ReplaysDirectory, AppVersion, Clock, AssetsDirectory);
             container.Add(recorder);
             container.Add<IGameTape>(recorder);
             Runtime.FrameTap = recorder;
