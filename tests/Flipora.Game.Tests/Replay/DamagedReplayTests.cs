@@ -98,6 +98,15 @@ public sealed class DamagedReplayTests : IDisposable
         }),
         // No keys named: the default keys, which the game was played with.
         "\"Keys\": {}" => Kept.Packed(header: h => h["Keys"] = new JsonObject()),
+        "a header of 22 MB of balances" => Kept.Packed(header: h =>
+        {
+            var balances = new JsonObject();
+            for (var i = 0; i < 1_500_000; i++)
+            {
+                balances[$"item{i}"] = 1;
+            }
+            h["Balances"] = balances;
+        }),
         "a byte after the tape" => KeptRecording.Packed(KeptRecording.Content(Kept.Header.ToJsonString(), [.. Kept.Tape, 0])),
         _ => throw new ArgumentException($"no case \"{name}\"", nameof(name)),
     };
@@ -113,6 +122,7 @@ public sealed class DamagedReplayTests : IDisposable
     [InlineData("a small file that unpacks past 64 MB", "damaged at byte 67108864 (it unpacks to more than the 67108864 bytes of a recording)")]
     [InlineData("its compressed data cut in half", "damaged at byte 15 (its header of 2725 bytes is longer than the 1390 left)")]
     [InlineData("a header declaring a 400 MB text", "damaged at byte 15 (its header of 400000000 bytes is longer than the 2 left)")]
+    [InlineData("a header of 22 MB of balances", "damaged at byte 15 (its header of 22889679 bytes is longer than the 1048576 a header may take)")]
     [InlineData("\"Keys\": null", "damaged at byte 2511 (its header cannot be read at $.Keys)")]
     [InlineData("a flipper bound to null", "damaged at byte 2526 (its header cannot be read at $.Keys.LeftFlipper)")]
     [InlineData("a flipper bound to key 9999", "damaged at byte 17 (its header's Keys.LeftFlipper holds a key this program does not know)")]

@@ -18,6 +18,9 @@ public sealed class ReplayFile(ReplayHeader header, InputTape tape)
     /// <summary>The most a recording may unpack to, so a small file cannot ask for a great deal of memory.</summary>
     public const int MaxUnpackedBytes = 64 * 1024 * 1024;
 
+    /// <summary>The most a header may take: a game's header takes a few kilobytes, and a larger one would be parsed into memory.</summary>
+    public const int MaxHeaderBytes = 1024 * 1024;
+
     public const string NotARecording = "not a recording";
 
     private static readonly byte[] Magic = "FLIPORA-REPLAY\n"u8.ToArray();
@@ -173,6 +176,10 @@ public sealed class ReplayFile(ReplayHeader header, InputTape tape)
         if (size < 0 || size > content.Length - start)
         {
             throw InputTape.DamagedAt(at, $"its header of {size} bytes is longer than the {content.Length - start} left");
+        }
+        if (size > MaxHeaderBytes)
+        {
+            throw InputTape.DamagedAt(at, $"its header of {size} bytes is longer than the {MaxHeaderBytes} a header may take");
         }
         r.BaseStream.Position = start + size;
         ReplayHeader? header;
