@@ -274,7 +274,7 @@ public sealed class InputTape
             start.ScreenSize = new Vector2(r.ReadSingle(), r.ReadSingle());
             if (!IsSize(start.ScreenSize.X) || !IsSize(start.ScreenSize.Y))
             {
-                throw DamagedAt(at, "the screen at its start has no size");
+                throw DamagedAt(at, "the screen at its start is not a window's size");
             }
             at = s.Position;
             var frameCount = r.ReadInt32();
@@ -305,7 +305,10 @@ public sealed class InputTape
     /// <summary>The fault of damaged input: where it goes wrong, counted in bytes from the start of what was read, and why.</summary>
     public static InvalidDataException DamagedAt(long offset, string why) => new($"damaged at byte {offset} ({why})");
 
-    private static bool IsSize(float value) => value >= 0 && float.IsFinite(value);
+    // A screen's side in pixels as a window can have it; the player sizes its window from the recorded one.
+    private static bool IsSize(float value) => value is >= 0 and <= 65536;
+
+    private static bool IsTime(float value) => value >= 0 && float.IsFinite(value);
 
     private static bool IsPoint(float value) => float.IsFinite(value);
 
@@ -325,7 +328,7 @@ public sealed class InputTape
             if ((parts & FrameParts.Duration) != 0)
             {
                 Need(f, p, 4, frame, at);
-                if (!IsSize(BitConverter.ToSingle(f[p..])))
+                if (!IsTime(BitConverter.ToSingle(f[p..])))
                 {
                     throw DamagedAt(at + p, $"frame {frame} lasts no time");
                 }
@@ -389,7 +392,7 @@ public sealed class InputTape
                 Need(f, p, 8, frame, at);
                 if (!IsSize(BitConverter.ToSingle(f[p..])) || !IsSize(BitConverter.ToSingle(f[(p + 4)..])))
                 {
-                    throw DamagedAt(at + p, $"frame {frame} has a screen of no size");
+                    throw DamagedAt(at + p, $"frame {frame} has a screen of no window's size");
                 }
                 p += 8;
             }

@@ -83,6 +83,7 @@ public sealed class DamagedReplayTests : IDisposable
         "frame bytes of FF" => Kept.Packed(tape: t => t.AsSpan(Kept.FrameCountAt + 8).Fill(0xFF)),
         "a frame count of 2^31-1" => Kept.Packed(tape: t => BitConverter.TryWriteBytes(t.AsSpan(Kept.FrameCountAt), int.MaxValue)),
         "a frames' length of 2^31-1" => Kept.Packed(tape: t => BitConverter.TryWriteBytes(t.AsSpan(Kept.FrameCountAt + 4), int.MaxValue)),
+        "a screen of 10^30 pixels" => Kept.Packed(tape: t => BitConverter.TryWriteBytes(t.AsSpan(Kept.FrameCountAt - 8), 1e30f)),
         "a key count of 2^31-1" => Kept.Packed(tape: t => BitConverter.TryWriteBytes(t.AsSpan(56), int.MaxValue)),
         // The first frame made one of touches: at step 0, one touch, in slot 200 of the 10 there are.
         "a frame naming touch 200" => Kept.Packed(tape: t => ((byte[])[4, 0, 1, 200, 0]).CopyTo(t, Kept.FrameCountAt + 8)),
@@ -134,6 +135,7 @@ public sealed class DamagedReplayTests : IDisposable
     [InlineData("frame bytes of FF", "damaged at byte 2990 (frame 0 holds parts 0xFF, beyond those of its format)")]
     [InlineData("a frame count of 2^31-1", "damaged at byte 2982 (2147483647 frames in 1839 bytes, with 1839 bytes left)")]
     [InlineData("a frames' length of 2^31-1", "damaged at byte 2982 (1760 frames in 2147483647 bytes, with 1839 bytes left)")]
+    [InlineData("a screen of 10^30 pixels", "damaged at byte 2974 (the screen at its start is not a window's size)")]
     [InlineData("a key count of 2^31-1", "damaged at byte 2803 (input recorded with 2147483647 keys and buttons, this program knows 43)")]
     [InlineData("a frame naming touch 200", "damaged at byte 2993 (frame 0 names touch 200 in state 0, beyond the 10 of its format)")]
     [InlineData("a byte after the tape", "damaged at byte 4829 (1 byte follows the recording)")]
