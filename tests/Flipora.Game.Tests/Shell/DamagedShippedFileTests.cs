@@ -57,6 +57,8 @@ public sealed class DamagedShippedFileTests : IDisposable
     [InlineData("sounds/music/ingame.json", "bars: 100000000", "ingame.json: field \"bars\": must be <= 64", true)]
     [InlineData("sounds/music/menu.json", "bpm: 1e308", "menu.json: field \"bpm\": must be <= 300", true)]
     [InlineData("sounds/effects/Bump1.json", "cut in half", "Bump1.json", true)]
+    [InlineData("sounds/effects/BallSaved.json", "length: 3600", "BallSaved.json: field \"layers[0].length\": must be <= 5", true)]
+    [InlineData("sounds/effects/FiveSipkaStart.json", "rate: -1", "FiveSipkaStart.json: field \"layers[2].vibrato.rate\": must be >= 0", true)]
     [InlineData("sounds/effects/Fliper.json", "decay: 1000", "Fliper.json: field \"layers[0].envelope.decay\": must be <= 10", true)]
     public void A_damaged_shipped_file_is_named_with_its_field_and_the_game_still_starts(string file, string how, string named, bool plays)
     {
