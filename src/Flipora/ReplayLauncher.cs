@@ -21,10 +21,16 @@ internal static class ReplayLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Console.Error.WriteLine($"Flipora cannot play the replay {path}: {e.Message}");
+            Console.Error.WriteLine($"{path}: {e.Message}");
             return 1;
         }
         var header = replay.Header;
+        // A header of the first format holds no fingerprint: such a game plays without the check.
+        if (header.TableHash is { } recorded && TableFingerprint.Of(GameSession.AssetsDirectory, header.Table) != recorded)
+        {
+            Console.Error.WriteLine($"{path}: recorded on another version of this table");
+            return 1;
+        }
         if (header.Version != GameSession.AppVersion)
         {
             Console.Error.WriteLine($"The replay {path} was recorded by version {header.Version} and plays on {GameSession.AppVersion}; it may play otherwise.");

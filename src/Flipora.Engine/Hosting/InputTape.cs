@@ -37,9 +37,6 @@ public sealed class InputTape
     private BinaryReader? _reader;
     private int _played;
 
-    // The key and button slots a frame of this tape may name: all of them, or only the keys in a tape of the keys-only format.
-    private int _controls = InputState.ControlCount;
-
     private InputTape(int seed, MemoryStream frames)
     {
         Seed = seed;
@@ -187,11 +184,6 @@ public sealed class InputTape
             {
                 var k = r.ReadByte();
                 var bits = r.ReadByte();
-                if (k >= _controls)
-                {
-                    Fault = $"frame {_played} names control {k}, beyond the {_controls} of its format";
-                    return false;
-                }
                 _current.Held[k] = (bits & 1) != 0;
                 _current.Queued[k] = (bits & 2) != 0;
             }
@@ -242,21 +234,34 @@ public sealed class InputTape
         w.Write(_frames.GetBuffer(), 0, (int)_frames.Length);
     }
 
-    /// <summary>Reads a tape written by <see cref="WriteTo"/>; a damaged or foreign one throws <see cref="InvalidDataException"/>.</summary>
+    /// <summary>
+    /// Reads a tape written by <see cref="WriteTo"/> from a seekable stream; a damaged or foreign one throws
+    /// <see cref="InvalidDataException"/> naming the byte of the stream where it goes wrong. Every count and length is held
+    /// against what the stream has left before anything is made of it, and every frame is checked here, so playback can trust them.
+    /// </summary>
     public static InputTape ReadFrom(BinaryReader r)
     {
+        var s = r.BaseStream;
         try
         {
+            var at = s.Position;
             var version = r.ReadInt32();
             if (version != FormatVersion && version != KeysOnlyVersion)
             {
-                throw new InvalidDataException($"input recorded in format {version}, this program reads formats {KeysOnlyVersion} and {FormatVersion}");
+                throw DamagedAt(at, $"input recorded in format {version}, this program reads formats {KeysOnlyVersion} and {FormatVersion}");
             }
             var seed = r.ReadInt32();
+            at = s.Position;
             var (timeScale, accumulator, time, unscaled) = (r.ReadSingle(), r.ReadSingle(), r.ReadDouble(), r.ReadDouble());
             // The second copy of the unscaled clock; every tape holds the same value in both.
             r.ReadDouble();
-            var clocks = new ClockState(timeScale, accumulator, time, unscaled, r.ReadInt64(), r.ReadInt64());
+            var (frame, fixedStep) = (r.ReadInt64(), r.ReadInt64());
+            if (!(timeScale >= 0 && float.IsFinite(timeScale) && accumulator >= 0 && float.IsFinite(accumulator)
+                && time >= 0 && double.IsFinite(time) && unscaled >= 0 && double.IsFinite(unscaled) && frame >= 0 && fixedStep >= 0))
+            {
+                throw DamagedAt(at, "the clocks at its start are not times");
+            }
+            var clocks = new ClockState(timeScale, accumulator, time, unscaled, frame, fixedStep);
             var start = new InputSources();
             var controls = version == KeysOnlyVersion ? (int)Key.Count : InputState.ControlCount;
             ReadKeys(r, start.Held, controls);
@@ -265,30 +270,144 @@ public sealed class InputTape
             ReadPoints(r, start.Touches);
             ReadPoints(r, start.Taps);
             ReadPoints(r, start.TouchLastFrame);
+            at = s.Position;
             start.ScreenSize = new Vector2(r.ReadSingle(), r.ReadSingle());
+            if (!IsSize(start.ScreenSize.X) || !IsSize(start.ScreenSize.Y))
+            {
+                throw DamagedAt(at, "the screen at its start is not a window's size");
+            }
+            at = s.Position;
             var frameCount = r.ReadInt32();
             var length = r.ReadInt32();
-            if (frameCount < 0 || length < frameCount)
+            var left = s.Length - s.Position;
+            // Every frame takes a byte at least.
+            if (frameCount < 0 || length < frameCount || length > left)
             {
-                throw new InvalidDataException($"{frameCount} frames in {length} bytes");
+                throw DamagedAt(at, $"{frameCount} frames in {length} bytes, with {left} bytes left");
             }
+            var framesAt = s.Position;
             var bytes = r.ReadBytes(length);
-            if (bytes.Length != length)
-            {
-                throw new InvalidDataException("the frames end early");
-            }
+            CheckFrames(bytes, frameCount, controls, framesAt);
             var tape = new InputTape(seed, new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true))
             {
                 FrameCount = frameCount,
                 _clocks = clocks,
-                _controls = controls,
             };
             start.CopyTo(tape._start);
             return tape;
         }
         catch (EndOfStreamException)
         {
-            throw new InvalidDataException("the input ends early");
+            throw DamagedAt(s.Position, "the input ends early");
+        }
+    }
+
+    /// <summary>The fault of damaged input: where it goes wrong, counted in bytes from the start of what was read, and why.</summary>
+    public static InvalidDataException DamagedAt(long offset, string why) => new($"damaged at byte {offset} ({why})");
+
+    // A screen's side in pixels as a window can have it; the player sizes its window from the recorded one.
+    private static bool IsSize(float value) => value is >= 0 and <= 65536;
+
+    private static bool IsTime(float value) => value >= 0 && float.IsFinite(value);
+
+    private static bool IsPoint(float value) => float.IsFinite(value);
+
+    /// <summary>Walks the frames as playback reads them: their parts, steps, controls, touch slots and values all within the format.</summary>
+    private static void CheckFrames(ReadOnlySpan<byte> f, int frameCount, int controls, long at)
+    {
+        var p = 0;
+        for (var frame = 0; frame < frameCount; frame++)
+        {
+            Need(f, p, 1, frame, at);
+            var parts = (FrameParts)f[p];
+            if ((int)parts > (int)(FrameParts.Duration | FrameParts.Keys | FrameParts.Touches | FrameParts.Screen))
+            {
+                throw DamagedAt(at + p, $"frame {frame} holds parts 0x{(int)parts:X2}, beyond those of its format");
+            }
+            p++;
+            if ((parts & FrameParts.Duration) != 0)
+            {
+                Need(f, p, 4, frame, at);
+                if (!IsTime(BitConverter.ToSingle(f[p..])))
+                {
+                    throw DamagedAt(at + p, $"frame {frame} lasts no time");
+                }
+                p += 4;
+            }
+            if ((parts & (FrameParts.Keys | FrameParts.Touches)) != 0)
+            {
+                // A step count: seven bits a byte, low bits first, at most nine bytes for a count that fits a long.
+                var start = p;
+                for (var shift = 0; ; shift += 7)
+                {
+                    Need(f, p, 1, frame, at);
+                    if (shift > 56)
+                    {
+                        throw DamagedAt(at + start, $"frame {frame} names a fixed step beyond any count");
+                    }
+                    if ((f[p++] & 0x80) == 0)
+                    {
+                        break;
+                    }
+                }
+            }
+            if ((parts & FrameParts.Keys) != 0)
+            {
+                Need(f, p, 1, frame, at);
+                int n = f[p++];
+                Need(f, p, 2 * n, frame, at);
+                for (; n > 0; n--, p += 2)
+                {
+                    if (f[p] >= controls || f[p + 1] > 3)
+                    {
+                        throw DamagedAt(at + p, $"frame {frame} names control {f[p]} in state {f[p + 1]}, beyond the {controls} of its format");
+                    }
+                }
+            }
+            if ((parts & FrameParts.Touches) != 0)
+            {
+                Need(f, p, 1, frame, at);
+                for (int n = f[p++]; n > 0; n--)
+                {
+                    Need(f, p, 2, frame, at);
+                    var (slot, bits) = (f[p], f[p + 1]);
+                    if (slot >= InputState.TouchSlots || bits > 3)
+                    {
+                        throw DamagedAt(at + p, $"frame {frame} names touch {slot} in state {bits}, beyond the {InputState.TouchSlots} of its format");
+                    }
+                    p += 2;
+                    for (var point = (bits & 1) + (bits >> 1); point > 0; point--)
+                    {
+                        Need(f, p, 8, frame, at);
+                        if (!IsPoint(BitConverter.ToSingle(f[p..])) || !IsPoint(BitConverter.ToSingle(f[(p + 4)..])))
+                        {
+                            throw DamagedAt(at + p, $"frame {frame} touches no point");
+                        }
+                        p += 8;
+                    }
+                }
+            }
+            if ((parts & FrameParts.Screen) != 0)
+            {
+                Need(f, p, 8, frame, at);
+                if (!IsSize(BitConverter.ToSingle(f[p..])) || !IsSize(BitConverter.ToSingle(f[(p + 4)..])))
+                {
+                    throw DamagedAt(at + p, $"frame {frame} has a screen of no window's size");
+                }
+                p += 8;
+            }
+        }
+        if (p != f.Length)
+        {
+            throw DamagedAt(at + p, $"{f.Length - p} bytes follow the last of its {frameCount} frames");
+        }
+    }
+
+    private static void Need(ReadOnlySpan<byte> frames, int position, int count, int frame, long at)
+    {
+        if (count > frames.Length - position)
+        {
+            throw DamagedAt(at + frames.Length, $"frame {frame} ends early");
         }
     }
 
@@ -358,10 +477,11 @@ public sealed class InputTape
 
     private static void ReadKeys(BinaryReader r, bool[] keys, int expected)
     {
+        var at = r.BaseStream.Position;
         var length = r.ReadInt32();
         if (length != expected)
         {
-            throw new InvalidDataException($"input recorded with {length} keys and buttons, this program knows {expected}");
+            throw DamagedAt(at, $"input recorded with {length} keys and buttons, this program knows {expected}");
         }
         for (var k = 0; k < length; k++)
         {

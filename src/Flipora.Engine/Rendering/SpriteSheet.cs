@@ -18,8 +18,11 @@ public sealed class SpriteSheet
     public IReadOnlyList<Sprite> Sprites => _sprites;
 
 
-    /// <summary>Reads every SVG below the folder; a broken file fails naming it.</summary>
-    public static SpriteSheet LoadFolder(string folder, string? name = null)
+    /// <summary>
+    /// Reads every SVG below the folder; a broken file fails naming it, or, given <paramref name="skipBroken"/>, is told to it
+    /// and left out, so the game goes on without that picture as without a missing one.
+    /// </summary>
+    public static SpriteSheet LoadFolder(string folder, string? name = null, Action<string>? skipBroken = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -31,7 +34,14 @@ public sealed class SpriteSheet
         foreach (var file in files)
         {
             var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
-            sheet.AddSvg(relative[..^4], file);
+            try
+            {
+                sheet.AddSvg(relative[..^4], file);
+            }
+            catch (InvalidDataException e) when (skipBroken is not null)
+            {
+                skipBroken(e.Message + "; the picture is left out");
+            }
         }
         return sheet;
     }

@@ -7,6 +7,7 @@ namespace Flipora.Engine.Rendering;
 /// <summary>
 /// The size and origin of an SVG picture, read from its root element without drawing it, so a run without a window knows sprite sizes.
 /// The picture's origin (0, 0) in its view box is the sprite's pivot; a view box that does not contain the origin is pivoted at its centre.
+/// The whole document is read, so one that is cut or not XML is named at start rather than when the window draws it.
 /// </summary>
 public readonly record struct SvgHeader(Vector2 Size, Vector2 Pivot, Rect ViewBox)
 {
@@ -25,7 +26,8 @@ public readonly record struct SvgHeader(Vector2 Size, Vector2 Pivot, Rect ViewBo
 
     public static SvgHeader Read(Stream stream, string path)
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
+        // As the drawing's filter reads it: a DTD is refused there, so it is here.
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         try
         {
             using var reader = XmlReader.Create(stream, settings);
@@ -48,6 +50,10 @@ public readonly record struct SvgHeader(Vector2 Size, Vector2 Pivot, Rect ViewBo
             {
                 // SVG y runs down; the pivot's y counts up from the bottom.
                 pivot = new Vector2(-box.X / box.Width, box.YMax / box.Height);
+            }
+            reader.Skip();
+            while (reader.Read())
+            {
             }
             return new SvgHeader(size, pivot, box);
         }

@@ -22,49 +22,61 @@ public static class FontLocator
         "C:\\Windows\\Fonts\\arial.ttf",
     ];
 
-    /// <summary>The path of the first usable font file, or none. Each step that fails says why through the log.</summary>
-    public static string? Locate(string? configuredPath)
+    /// <summary>The path of the first font file there is, or none. Each step that fails says why through the log.</summary>
+    public static string? Locate(string? configuredPath) => Candidates(configuredPath).FirstOrDefault();
+
+    /// <summary>The font files to try, in order: the configured one, fontconfig's match, then the well-known paths that exist.</summary>
+    public static IEnumerable<string> Candidates(string? configuredPath)
     {
         if (!string.IsNullOrWhiteSpace(configuredPath))
         {
             if (File.Exists(configuredPath))
             {
-                return configuredPath;
+                yield return configuredPath;
             }
-            Log.Warning($"font {configuredPath} (from the settings) does not exist; looking for another");
+            else
+            {
+                Log.Warning($"font {configuredPath} (from the settings) does not exist; looking for another");
+            }
         }
-        var matched = FontconfigMatch("sans-serif");
-        if (matched is not null)
+        if (FontconfigMatch("sans-serif") is { } matched)
         {
-            return matched;
+            yield return matched;
         }
         foreach (var path in WellKnownPaths)
         {
             if (File.Exists(path))
             {
-                return path;
+                yield return path;
             }
         }
-        return null;
     }
 
-    /// <summary>Loads the font <see cref="Locate"/> finds; when none can be used, the built-in one with a warning.</summary>
-    public static Font LoadDefault(string? configuredPath = null)
+    /// <summary>Loads the first font <see cref="Candidates"/> gives that our reader passes; when none, the built-in one with a warning.</summary>
+    public static Font LoadDefault(string? configuredPath = null) => LoadFirst(Candidates(configuredPath).Distinct(StringComparer.Ordinal));
+
+    /// <summary>
+    /// The first of the files that our reader passes, each one that fails named with why; the built-in font when none does.
+    /// Only a file the reader passed goes to the window's rasteriser, which trusts what it is given.
+    /// </summary>
+    public static Font LoadFirst(IEnumerable<string> paths)
     {
-        var path = Locate(configuredPath);
-        if (path is not null)
+        var tried = new List<string>();
+        foreach (var path in paths)
         {
+            tried.Add(path);
             try
             {
                 return Font.Load(path);
             }
             catch (InvalidDataException e)
             {
-                Log.Warning($"{e.Message}; using the built-in font");
-                return Font.Builtin;
+                Log.Warning($"{e.Message}; trying the next font");
             }
         }
-        Log.Warning("no TrueType font found (settings, fontconfig, " + string.Join(", ", WellKnownPaths) + "); using the built-in font");
+        Log.Warning(tried.Count == 0
+            ? "no TrueType font found (settings, fontconfig, " + string.Join(", ", WellKnownPaths) + "); using the built-in font"
+            : "no usable TrueType font among " + string.Join(", ", tried) + "; using the built-in font");
         return Font.Builtin;
     }
 

@@ -162,7 +162,7 @@ public sealed class GameSession : IDisposable
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         if (_recordGames)
         {
-            AddTape(new GameRecorder(ReplaysDirectory, AppVersion, Clock));
+            AddTape(new GameRecorder(ReplaysDirectory, AppVersion, Clock, AssetsDirectory));
         }
     }
 

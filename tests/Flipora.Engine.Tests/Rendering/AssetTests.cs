@@ -42,13 +42,31 @@ public sealed class AssetTests : IDisposable
     [InlineData("<svg viewBox=\"0 0 ten 10\"/>", "viewBox")]
     [InlineData("<html/>", "root element")]
     [InlineData("<svg width=\"10\"", "well-formed")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><g><rect width=\"1\"", "well-formed")]
+    [InlineData("<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY x \"y\">]><svg width=\"10\" height=\"10\">&x;</svg>", "well-formed")]
+    [InlineData("\u00b5n\u001aYJ\u00c0@\u00d6\u0095Y\u001aE", "well-formed")]
     public void ABrokenSpriteNamesItsFile(string content, string fault)
     {
         var path = Path.Combine(_folder, "broken.svg");
-        File.WriteAllText(path, content);
+        File.WriteAllText(path, content, System.Text.Encoding.Latin1);
         var e = Assert.Throws<InvalidDataException>(() => SpriteSheet.LoadFolder(_folder));
         Assert.Contains(path, e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    [Fact]
+    public void ABrokenSpriteToldToTheLoaderIsLeftOutAndTheRestLoad()
+    {
+        Svg("ball", "width=\"28\" height=\"28\"");
+        File.WriteAllBytes(Path.Combine(_folder, "ui", "button.svg"), [0xb5, 0x6e, 0x1a, 0x59, 0x4a, 0xc0, 0x40, 0xd6]);
+        var told = new List<string>();
+
+        var sheet = SpriteSheet.LoadFolder(_folder, "test", told.Add);
+
+        Assert.Equal(new[] { "ball" }, sheet.Sprites.Select(s => s.Name));
+        var fault = Assert.Single(told);
+        Assert.Contains(Path.Combine(_folder, "ui", "button.svg"), fault);
+        Assert.EndsWith("; the picture is left out", fault);
     }
 
     [Fact]

@@ -121,7 +121,8 @@ public sealed class TextLayoutTests : IDisposable
             var log = new List<string>();
             Log.WriteToConsole = false;
             Log.AddListener((_, m) => log.Add(m));
-            Assert.Same(Font.Builtin, FontLocator.LoadDefault(broken));
+            // The configured font fails: the next one the system has, or the built-in one.
+            Assert.NotEqual(broken, FontLocator.LoadDefault(broken).Path);
             Assert.Contains(log, m => m.Contains(broken));
         }
         finally

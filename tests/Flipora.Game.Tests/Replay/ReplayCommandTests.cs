@@ -56,7 +56,7 @@ public sealed class ReplayCommandTests : IDisposable
         var run = FliporaProcess.Run(DataDir, ["--replay", file, "--headless"]);
 
         Assert.Equal(1, run.Exit);
-        Assert.Contains($"Flipora cannot play the replay {file}: it is not a recorded game of this program", run.Errors);
+        Assert.Equal($"{file}: not a recording\n", run.Errors);
         Assert.False(File.Exists(Path.Combine(DataDir, "profile.db")), "a replay that cannot play opened the player's profile");
     }
 }

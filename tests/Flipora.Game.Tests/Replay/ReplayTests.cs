@@ -138,7 +138,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void The_last_twenty_games_are_kept_with_the_best_game_of_each_table()
     {
-        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System);
+        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System, GameSession.AssetsDirectory);
         var host = new HeadlessHost();
         using var session = GameSession.Open(DataDir, ConfigDir);
         session.Boot(host, () => GameSession.AddTape(recorder));
@@ -159,8 +159,8 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not a recording", "it is not a recorded game of this program")]
-    [InlineData("", "it is not a recorded game of this program")]
+    [InlineData("not a recording", "not a recording")]
+    [InlineData("", "not a recording (it is empty, or not a regular file)")]
     public void A_file_that_is_no_recording_is_refused_saying_so(string content, string message)
     {
         var path = Path.Combine(_folder, "bad.replay");
@@ -171,7 +171,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_cut_short_is_refused_saying_so()
     {
-        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System);
+        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System, GameSession.AssetsDirectory);
         var host = new HeadlessHost();
         using var session = GameSession.Open(DataDir, ConfigDir);
         session.Boot(host, () => GameSession.AddTape(recorder));

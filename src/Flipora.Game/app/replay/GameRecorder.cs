@@ -13,9 +13,9 @@ namespace Flipora.Game.Replay;
 /// <summary>
 /// Keeps every game for replay in a folder of the data folder: the last <see cref="KeptGames"/> games, and the best game of
 /// each table beside them. A game is recorded from the frame its table starts to the frame its game-over popup opens; the
-/// run's wall clock dates it and names its file.
+/// run's wall clock dates it and names its file; the table's documents under the assets folder give its fingerprint.
 /// </summary>
-public sealed class GameRecorder(string folder, string version, TimeProvider clock) : IGameTape
+public sealed class GameRecorder(string folder, string version, TimeProvider clock, string assetsDirectory) : IGameTape
 {
     public const int KeptGames = 20;
     public const string GamePrefix = "game-";
@@ -27,6 +27,9 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
     private ReplayHeader? _header;
     private IAdNetwork? _adverts;
     private bool _advertUp;
+
+    // The documents do not change while the program runs: each table's fingerprint is taken once.
+    private readonly Dictionary<string, string?> _fingerprints = new(StringComparer.Ordinal);
 
     public string Folder { get; } = folder;
 
@@ -89,9 +92,16 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
     {
         // The game's own seed, drawn from the run's source, so that every game of a run is another game.
         var seed = Runtime.Random.Range(0, int.MaxValue);
+        if (!_fingerprints.TryGetValue(_table, out var fingerprint))
+        {
+            fingerprint = TableFingerprint.Of(assetsDirectory, _table);
+            _fingerprints[_table] = fingerprint;
+        }
         _header = new ReplayHeader
         {
+            Format = ReplayHeader.CurrentFormat,
             Table = _table,
+            TableHash = fingerprint,
             // A local time, as the header has always held it.
             Recorded = DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local),
             Version = version,

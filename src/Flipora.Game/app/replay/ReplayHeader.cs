@@ -7,7 +7,18 @@ namespace Flipora.Game.Replay;
 /// <summary>What a kept game was played with besides its input: the table, the saved state, the balances and the keys.</summary>
 public sealed class ReplayHeader
 {
+    /// <summary>
+    /// The header's format: 1 adds <see cref="Format"/> and <see cref="TableHash"/>. A header without them (0) was kept before,
+    /// and plays without the check of its table.
+    /// </summary>
+    public const int CurrentFormat = 1;
+
+    public int Format { get; set; }
+
     public string Table { get; set; } = "";
+
+    /// <summary>The fingerprint of the documents the table was built from (<see cref="TableFingerprint"/>); none in a header of format 0.</summary>
+    public string? TableHash { get; set; }
 
     /// <summary>Local time the game began.</summary>
     public DateTime Recorded { get; set; }

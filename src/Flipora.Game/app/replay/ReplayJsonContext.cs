@@ -2,7 +2,8 @@ using System.Text.Json.Serialization;
 
 namespace Flipora.Game.Replay;
 
-[JsonSourceGenerationOptions(UseStringEnumConverter = true)]
+// A null where the game never writes one (a header's "Keys": null) is refused as the parser reads it.
+[JsonSourceGenerationOptions(UseStringEnumConverter = true, RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(ReplayHeader))]
 internal sealed partial class ReplayJsonContext : JsonSerializerContext
 {

@@ -19,6 +19,9 @@ public abstract class TableScreenView : ScreenView
     /// <summary>What the table is shown for ("play", "upgrade"), for the report of a table that cannot be shown.</summary>
     protected abstract string Purpose { get; }
 
+    /// <summary>The documents besides the table's own that it cannot be shown without for its purpose.</summary>
+    protected virtual IReadOnlyList<string> PartsNeeded => [];
+
     /// <summary>Builds the table resource at the path as a root object at the world origin, replacing any table loaded before.</summary>
     public void LoadLevel(string levelId)
     {
@@ -68,6 +71,23 @@ public abstract class TableScreenView : ScreenView
         if (resource is null)
         {
             AnalyticsWrapper.TrackException($"table \"{levelId}\" is missing");
+            return null;
+        }
+        foreach (var part in PartsNeeded)
+        {
+            try
+            {
+                if (Resources.Load(part) is null)
+                {
+                    AnalyticsWrapper.TrackException($"table \"{levelId}\" cannot be shown to {Purpose}: \"{part}\" is missing");
+                    return null;
+                }
+            }
+            catch (DocumentException e)
+            {
+                AnalyticsWrapper.TrackException($"table \"{levelId}\" cannot be shown to {Purpose}: \"{part}\" cannot be loaded: {e.Message}");
+                return null;
+            }
         }
         return resource;
     }

@@ -66,6 +66,9 @@ public sealed class LevelScreenView : TableScreenView
 
     protected override string Purpose => "play";
 
+    // A table is played with a ball: without one its game could not start.
+    protected override IReadOnlyList<string> PartsNeeded { get; } = [Prefabs.Ball];
+
     private readonly Action _startTable;
     private bool _startPending;
 

@@ -13,7 +13,7 @@ public static class GameResources
     /// <summary>Registers everything under the assets folder; documents are read when first loaded, so a broken one fails naming its file then.</summary>
     public static SpriteSheet Register(string assetsDirectory)
     {
-        var sprites = SpriteSheet.LoadFolder(Path.Combine(assetsDirectory, "sprites"), "sprites");
+        var sprites = SpriteSheet.LoadFolder(Path.Combine(assetsDirectory, "sprites"), "sprites", Log.Error);
         sprites.RegisterResources(DocumentValues.SpritePrefix);
         Effects.EffectAssets.Register(assetsDirectory);
         foreach (var folder in DocumentFolders)

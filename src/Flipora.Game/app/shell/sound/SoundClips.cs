@@ -4,7 +4,10 @@ using Flipora.Engine.Audio.Synthesis;
 
 namespace Flipora.Game.Shell;
 
-/// <summary>Hands the synthesised clips to the sound model: each effect to the field of its id, the two soundtracks to theirs.</summary>
+/// <summary>
+/// Hands the synthesised clips to the sound model: each effect to the field of its id, the two soundtracks to theirs. A preset
+/// left out at load (a damaged file, already reported) leaves its field silent.
+/// </summary>
 public static class SoundClips
 {
     public const string MenuMusic = "menu";
@@ -15,13 +18,13 @@ public static class SoundClips
         foreach (var name in sounds.EffectNames)
         {
             var field = typeof(SoundModel).GetField(name, BindingFlags.Instance | BindingFlags.Public);
-            if (field?.FieldType == typeof(AudioClip))
+            if (field?.FieldType == typeof(AudioClip) && sounds.TryGetEffect(name, out var effect))
             {
-                field.SetValue(model, ToClip(sounds.GetEffect(name)));
+                field.SetValue(model, ToClip(effect));
             }
         }
-        model.Sountrack1 = ToClip(sounds.GetMusic(MenuMusic));
-        model.Sountrack2 = ToClip(sounds.GetMusic(TableMusic));
+        model.Sountrack1 = sounds.TryGetMusic(MenuMusic, out var menu) ? ToClip(menu) : null;
+        model.Sountrack2 = sounds.TryGetMusic(TableMusic, out var table) ? ToClip(table) : null;
     }
 
     private static AudioClip ToClip(SynthesizedClip clip)
