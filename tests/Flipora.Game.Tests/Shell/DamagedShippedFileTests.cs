@@ -4,6 +4,7 @@ using Flipora.Engine.Hosting;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.Shell;
 
@@ -65,6 +66,8 @@ public sealed class DamagedShippedFileTests : IDisposable
         CopyDirectory(GameSession.AssetsDirectory, Assets);
         Damage(file, how);
         var told = new List<string>();
+        // The damage is reported as errors naming the copied assets, and only those are expected.
+        using var expected = LogErrors.Expect(Assets);
         using var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
         var host = new HeadlessHost();
         var withSound = file.StartsWith("sounds/", StringComparison.Ordinal);
@@ -85,7 +88,7 @@ public sealed class DamagedShippedFileTests : IDisposable
             });
         });
 
-        Assert.True(host.StepUntil(() => Runtime.Services.Find<ScreenHolder>()?.TopItem.ScreenId is not null, 30f), "the game did not start");
+        Assert.True(host.StepUntil(() => Runtime.Services.TryGet<ScreenHolder>(out var holder) && holder.TopItem.ScreenId is not null, 30f), "the game did not start");
         Assert.True(told.Any(m => m.Contains(named, StringComparison.Ordinal)), $"{file} was not named: {string.Join(" | ", told)}");
 
         GameModel.Instance.gameState.CurrentLevel = Prefabs.Level1;
