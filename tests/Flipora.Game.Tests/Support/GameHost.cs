@@ -117,16 +117,16 @@ public sealed class GameHost : IDisposable
                 replace(Runtime.Services);
             }
             var setup = Setup();
-            if ((parts & HostParts.Resources) != 0)
+            if (parts.HasFlag(HostParts.Resources))
             {
                 GameScenes.RegisterResources(setup);
             }
             resources?.Invoke();
-            if ((parts & HostParts.Placed) != 0)
+            if (parts.HasFlag(HostParts.Placed))
             {
                 GameScenes.AddPlacedServices(setup);
             }
-            if ((parts & HostParts.Root) != 0)
+            if (parts.HasFlag(HostParts.Root))
             {
                 GameScenes.AddRoot();
             }
