@@ -70,7 +70,7 @@ public sealed class GameHost : IDisposable
         return Keep(typeof(T), container => container.Add(service));
     }
 
-    /// <summary>Puts every service that is set in place of the run's own, as <see cref="Replace{T}"/> does.</summary>
+    /// <summary>Puts every service that is set in place of the run's own, as <see cref="Replace{T}"/> does; a later set takes this one's place.</summary>
     public GameHost Replace(GameServices services) => Keep(typeof(GameServices), services.Register);
 
     private GameHost Keep(Type type, Action<ServiceContainer> replace)
@@ -142,6 +142,7 @@ public sealed class GameHost : IDisposable
         Runtime.Reset();
     }
 
+    /// <summary>Forgets the run, closes the session and deletes the folder.</summary>
     public void Dispose()
     {
         Runtime.Reset();
