@@ -8,27 +8,33 @@ using Flipora.Game.Shell;
 using Flipora.Game.Upgrades;
 using Flipora.Game.Tests.Services;
 using Flipora.Services.Store;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Ads;
 
 /// <summary>
-/// A run with the root object as start-up builds it (game model, wallet) over a fresh profile, an ad network of the
-/// test's choosing, and the advert facade added once the store is ready. Frames are 0.1 s of real time.
+/// A run on a <see cref="GameHost"/> with the root object as start-up builds it (game model, wallet) over a fresh profile,
+/// an ad network of the test's choosing, and the advert facade added once the store is ready. Frames are 0.1 s of real time.
 /// </summary>
 internal sealed class AdsFixture : IDisposable
 {
     public const string AppKey = "5f1c9e2a";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-ads-").FullName;
-    private GameSession? _session;
+    private readonly GameHost _run = new(frameTime: 0.1f, quiet: true);
 
-    public HeadlessHost Host { get; } = new(0.1f);
+    public AdsFixture()
+    {
+        _run.Replace<IAnalyticsService>(Analytics);
+        _run.Replace(new AppIdentity { AdMediationAppKey = AppKey });
+    }
+
+    public HeadlessHost Host => _run.Host;
 
     public GameObject Root { get; private set; } = null!;
 
     public RecordingAnalytics Analytics { get; } = new();
 
-    public LocalVirtualGoodsStore Store => _session!.Profile.Store;
+    public LocalVirtualGoodsStore Store => _run.Session.Profile.Store;
 
     public AdsHelperIronSource Ads => AdsHelperIronSource.Instance!;
 
@@ -41,18 +47,10 @@ internal sealed class AdsFixture : IDisposable
     /// <summary>Boots the run with the network and lets the wallet start the store; the facade is not there yet.</summary>
     public void Boot(IAdNetwork? network, bool ownsNoAds = false)
     {
-        Runtime.Reset();
-        _session?.Dispose();
-        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        _session.Boot(Host, () =>
-        {
-            Log.WriteToConsole = false;
-            Runtime.Services.Add<IAnalyticsService>(Analytics);
-            Runtime.Services.Add(new AppIdentity { AdMediationAppKey = AppKey });
-            Root = new GameObject("MainContext");
-            Root.AddComponent<GameModel>();
-            Root.AddComponent<PaymentsScript>();
-        }, adNetwork: network ?? new NoAdNetwork());
+        _run.Close();
+        _run.AdNetwork = network ?? new NoAdNetwork();
+        _run.Boot(HostParts.Root);
+        Root = GameModel.Instance.GameObject;
         Host.Step();
         if (ownsNoAds)
         {
@@ -67,11 +65,5 @@ internal sealed class AdsFixture : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Log.WriteToConsole = true;
-        _session?.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -4,33 +4,30 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Ads;
 
 /// <summary>
-/// The real game booted headless on a fresh profile, with the local ad network set by a settings file (sure fill, no
+/// The real game booted headless on a <see cref="GameHost"/>, with the local ad network set by a settings file (sure fill, no
 /// failures, 1 s loads, 15 s videos unless told otherwise). The privacy policy is accepted, so the adverts run.
 /// </summary>
 internal sealed class AdsGameRun : IDisposable
 {
     public const float VideoSeconds = 15;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-ads-game-").FullName;
-    private readonly GameSession _session;
+    private readonly GameHost _run;
 
     public AdsGameRun(double fillRate = 1, bool acceptPrivacy = true)
     {
-        var config = Path.Combine(_folder, "config");
-        Directory.CreateDirectory(config);
-        File.WriteAllText(Path.Combine(config, "settings.json"),
+        _run = new GameHost(settings:
             "{\"adNetwork\":{\"fillRate\":" + fillRate.ToString(CultureInfo.InvariantCulture) +
             ",\"failureRate\":0,\"loadTimeSeconds\":1,\"interstitialSeconds\":5,\"rewardedVideoSeconds\":" + VideoSeconds + "}}");
-        _session = GameSession.Open(Path.Combine(_folder, "data"), config);
         Driver = new AutomationDriver(Host) { Screens = new NavigatorProbe() };
-        _session.Boot(Host);
-        if (!Host.StepUntil(() => (Runtime.Services.TryGet<ScreenHolder>(out var holder) ? holder.TopItem.ScreenId : null) == ScreenIds.PrivacyPolicyPopup, 10f))
+        _run.BootGame();
+        if (!Host.StepUntil(() => Holder.TopItem.ScreenId == ScreenIds.PrivacyPolicyPopup, 10f))
         {
-            throw new InvalidOperationException("the main scene did not open");
+            throw new InvalidOperationException("the privacy policy did not open");
         }
         if (acceptPrivacy)
         {
@@ -39,7 +36,7 @@ internal sealed class AdsGameRun : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host => _run.Host;
 
     public AutomationDriver Driver { get; }
 
@@ -57,7 +54,7 @@ internal sealed class AdsGameRun : IDisposable
     public JsonObject RunScript(string name)
     {
         var output = new StringWriter();
-        var code = new ScriptRunner(Driver, output, _session.State).Run(Path.Combine(Support.Repository.Root, "docs", "scripts", name));
+        var code = new ScriptRunner(Driver, output, _run.Session.State).Run(Path.Combine(Support.Repository.Root, "docs", "scripts", name));
         Assert.True(code == 0, output.ToString());
         return (JsonObject)JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
     }
@@ -70,17 +67,5 @@ internal sealed class AdsGameRun : IDisposable
         Host.StepSeconds(2.5f);
     }
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        _session.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
+    public void Dispose() => _run.Dispose();
 }

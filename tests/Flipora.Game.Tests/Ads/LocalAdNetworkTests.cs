@@ -9,6 +9,7 @@ public sealed class LocalAdNetworkTests : IDisposable
 {
     private const string Key = "5f1c9e2a";
 
+    // A bare scene: the local network is a service on its own, stepped by the frame as the wiring steps it.
     private readonly HeadlessHost _host = new(0.1f);
     private readonly List<(LogLevel Level, string Message)> _log = [];
     private LocalAdNetwork _network = null!;

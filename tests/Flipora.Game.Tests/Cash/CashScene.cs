@@ -8,42 +8,33 @@ using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 using Flipora.Game.Upgrades;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Cash;
 
 /// <summary>
-/// The main scene as far as money goes: a fresh profile wired as the game wires it, the objects every scene with a table
-/// places (the world camera, the pool, the flying-cash layer at the world origin, the navigator), the wallet, and an
+/// The main scene as far as money goes, on a <see cref="GameHost"/>: the objects every scene with a table places (the world
+/// camera, the pool, the flying-cash layer at the world origin, the navigator), the game model and the wallet, and an
 /// overlay screen with the coin and gem panels at its top, which are the landing targets.
 /// </summary>
 internal sealed class CashScene : IDisposable
 {
-    private readonly GameSession _session;
-    private readonly string _folder;
+    private readonly GameHost _run = new(quiet: true);
 
     public CashScene(Vector2? screenSize = null, Action<GameStateVO>? savedState = null, bool runFirstFrame = true)
     {
-        _folder = Directory.CreateTempSubdirectory("flipora-cash-").FullName;
-        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        _session.Boot(Host, () =>
+        _run.Boot(HostParts.Table, () =>
         {
-            Log.WriteToConsole = false;
-            Log.AddListener((_, message) => LogLines.Add(message));
             if (screenSize is { } size)
             {
                 InputState.ScreenSize = size;
             }
-            GameResources.Register(GameSession.AssetsDirectory);
-            Flipora.Game.Screens.ViewTable.RegisterResources();
-            GameScenes.AddPlacedServices(GameSession.Setup(withSound: false));
             // The connectivity check polls every few seconds; money needs no network.
             Flipora.Game.Services.InternetChecker.Instance.GameObject.SetActive(false);
             Pool = ObjectPool.Instance;
             Layer = FloatCashScript.Instance;
-            var root = new GameObject("MainContext");
-            var model = root.AddComponent<GameModel>();
-            model.gameState.GamePlayedCout = 1;
-            savedState?.Invoke(model.gameState);
+            GameModel.Instance.gameState.GamePlayedCout = 1;
+            savedState?.Invoke(GameModel.Instance.gameState);
 
             var screen = GameObject.CreateWith<RectTransform>("Screen");
             screen.AddComponent<Canvas>();
@@ -52,8 +43,6 @@ internal sealed class CashScene : IDisposable
             GemPanel = CurrencyPanels.BuildGemPanel(top, new Vector2(170, 440));
             Layer.CurrencyPanel = CoinPanel.GameObject;
             Layer.HardCurrencyPanel = GemPanel.GameObject;
-
-            root.AddComponent<PaymentsScript>();
         });
         // The wallet starts the store on its first frame and hands out the first-run gems.
         if (runFirstFrame)
@@ -62,9 +51,9 @@ internal sealed class CashScene : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host => _run.Host;
 
-    public List<string> LogLines { get; } = [];
+    public IEnumerable<string> LogLines => _run.LogLines.Select(l => l.Message);
 
     public ObjectPool Pool { get; private set; } = null!;
 
@@ -78,9 +67,9 @@ internal sealed class CashScene : IDisposable
 
     public GameStateVO State => GameModel.Instance.gameState;
 
-    public int Coins => _session.Profile.Store.GetBalance(PaymentAssets.SoftCurrencyId);
+    public int Coins => _run.Session.Profile.Store.GetBalance(PaymentAssets.SoftCurrencyId);
 
-    public int Gems => _session.Profile.Store.GetBalance(PaymentAssets.HardCurrencyId);
+    public int Gems => _run.Session.Profile.Store.GetBalance(PaymentAssets.HardCurrencyId);
 
     public static string TextOf(BalanceDisplay panel) => panel.GetComponentInChildren<Text>()!.Value;
 
@@ -131,17 +120,5 @@ internal sealed class CashScene : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Log.WriteToConsole = true;
-        _session.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

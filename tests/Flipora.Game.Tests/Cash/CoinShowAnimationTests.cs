@@ -7,6 +7,7 @@ namespace Flipora.Game.Tests.Cash;
 
 public sealed class CoinShowAnimationTests : IDisposable
 {
+    // A bare scene: the animation runs on its own sprites and the frame clock, with no service of the game.
     private readonly HeadlessHost _host = new();
 
     public void Dispose() => Runtime.Reset();

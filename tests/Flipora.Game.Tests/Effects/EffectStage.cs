@@ -4,6 +4,7 @@ using Flipora.Engine.UI;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Tests.Services;
+using Flipora.Game.Tests.Support;
 using Flipora.Services.Setup;
 
 namespace Flipora.Game.Tests.Effects;
@@ -15,10 +16,9 @@ internal sealed class EffectStage : IDisposable
     {
         Harness = new ServiceHarness(services ?? new GameServices(), () =>
         {
-            GameResources.Register(GameSession.AssetsDirectory);
             Canvas = new GameObject("Canvas").AddComponent<Canvas>();
             scene?.Invoke();
-        });
+        }, HostParts.Resources);
     }
 
     public ServiceHarness Harness { get; }

@@ -12,6 +12,7 @@ namespace Flipora.Game.Tests.InGame;
 
 public sealed class ColliderButtonTests : IDisposable
 {
+    // A bare scene: the button is a collider read through the physics world and the camera, with no service of the game.
     private readonly HeadlessHost _host = new();
     private readonly List<string> _events = [];
     private GameObject _button = null!;

@@ -1,28 +1,23 @@
 using Flipora.Engine.Core;
-using Flipora.Engine.Hosting;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.InGame;
 
 /// <summary>A table played on its own (the development start with a table named): it plays as in the game and replays in place.</summary>
 public sealed class TableSceneTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-table-scene-").FullName;
+    private readonly GameHost _run = new();
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void AReplayFromTheGameOverRebuildsTheTableInPlaceOfTheFirst()
     {
-        using var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        var host = new HeadlessHost();
-        session.Boot(host, () => GameScenes.BuildTableScene(GameSession.Setup(withSound: false), TableRun.Table));
+        _run.BootTable(TableRun.Table);
+        var host = _run.Host;
         Assert.True(host.StepUntil(() => LevelEngine.Instance is { _canPlay: true }, 2f), "the table did not start");
         Assert.Single(TableRun.Tables());
         GameModel.Instance.gameState.GamePlayedCout = 3;

@@ -12,13 +12,8 @@ namespace Flipora.Game.Tests.Morvik;
 /// </summary>
 internal sealed class MorvikTable : IDisposable
 {
-    private readonly List<(LogLevel Level, string Message)> _log = new();
-    private readonly Action<LogLevel, string> _listener;
-
     public MorvikTable(int gamesPlayed = 1, int seed = 1, bool withWallet = true)
     {
-        _listener = (level, message) => _log.Add((level, message));
-        Log.AddListener(_listener);
         Scene = new TableScene(Prefabs.Level1, gamesPlayed, seed);
         if (withWallet)
         {
@@ -36,10 +31,10 @@ internal sealed class MorvikTable : IDisposable
 
     public PaymentsScript Wallet => PaymentsScript.Instance;
 
-    public IReadOnlyList<(LogLevel Level, string Message)> Logged => _log;
+    public IReadOnlyList<(LogLevel Level, string Message)> Logged => Scene.LogLines;
 
     /// <summary>The stuck-ball guard's reports: each is a ball that came to rest on the playfield and had to be kicked free.</summary>
-    public IEnumerable<string> Nudges => _log.Where(l => l.Message.StartsWith("ball nudged free", StringComparison.Ordinal)).Select(l => l.Message);
+    public IEnumerable<string> Nudges => Scene.LogLines.Where(l => l.Message.StartsWith("ball nudged free", StringComparison.Ordinal)).Select(l => l.Message);
 
     /// <summary>
     /// Gives every upgrade of the table through the wallet, whose signals show the top variants at once. Each recount
@@ -55,9 +50,5 @@ internal sealed class MorvikTable : IDisposable
 
     public GameObject Find(string path) => Table.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no object {path}");
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Scene.Dispose();
-    }
+    public void Dispose() => Scene.Dispose();
 }

@@ -17,19 +17,16 @@ namespace Flipora.Game.Tests.Replay;
 public sealed class ReplayTests : IDisposable
 {
     private const string Table = "Levels/morvik";
-    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-replay-").FullName;
+    // Every game of the run is kept for replay.
+    private readonly GameHost _run = new(recordGames: true);
 
-    private string DataDir => Path.Combine(_folder, "data");
+    private string DataDir => _run.DataFolder;
 
-    private string ConfigDir => Path.Combine(_folder, "config");
+    private string ConfigDir => _run.ConfigFolder;
 
     private string ReplaysDir => Path.Combine(DataDir, "replays");
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void Two_bot_games_of_one_run_replay_on_their_own_to_the_same_scores_and_leave_the_players_profile_as_it_was()
@@ -37,24 +34,21 @@ public sealed class ReplayTests : IDisposable
         // A returning player with gems, so the second game's bot buys a second chance in its popup.
         Prepare(gamesPlayed: 3, gems: 5, upgrades: ["Table1ZvonecStav2_ID"]);
         var scores = new List<long>();
-        using (var session = GameSession.Open(DataDir, ConfigDir, recordGames: true))
+        _run.BootTable(Table, seed: 7);
+        var host = _run.Host;
+        for (var game = 0; game < 2; game++)
         {
-            var host = new HeadlessHost();
-            session.Boot(host, () => GameScenes.BuildTableScene(GameSession.Setup(withSound: false), Table), seed: 7);
-            for (var game = 0; game < 2; game++)
-            {
-                scores.Add(PlayToGameOver(host, new KeyBot(30 + game)));
-                ScreenHolder.Instance.TopItem.Screen!.GetComponent<GameOverPopupView>()!.RestartButton!.Press();
-            }
-            // The third game is under way when the program closes.
-            var third = new KeyBot(40);
-            for (var frame = 0; frame < 240; frame++)
-            {
-                third.Act();
-                host.Step();
-            }
+            scores.Add(PlayToGameOver(host, new KeyBot(30 + game)));
+            ScreenHolder.Instance.TopItem.Screen!.GetComponent<GameOverPopupView>()!.RestartButton!.Press();
         }
-        Runtime.Reset();
+        // The third game is under way when the program closes.
+        var third = new KeyBot(40);
+        for (var frame = 0; frame < 240; frame++)
+        {
+            third.Act();
+            host.Step();
+        }
+        _run.Close();
         var before = PlayersState();
         Assert.True(Gems(before) < 5, "no second chance was bought in the second-chance popup: " + before);
 
@@ -88,7 +82,7 @@ public sealed class ReplayTests : IDisposable
     {
         long score;
         // Out of the run's folder, which goes with the run.
-        var kept = Path.Combine(_folder, "kept.replay");
+        var kept = Path.Combine(_run.Folder, "kept.replay");
         using (var run = new GameRun(recordGames: true, settings: """{ "adNetwork": { "interstitialSeconds": 2, "failureRate": 0 } }"""))
         {
             run.Press("AcceptButton");
@@ -112,19 +106,16 @@ public sealed class ReplayTests : IDisposable
         Prepare(gamesPlayed: 3, gems: 0, upgrades: []);
         long score;
         var bot = new KeyBot(12);
-        using (var session = GameSession.Open(DataDir, ConfigDir, recordGames: true))
+        _run.BootTable("Levels/features", seed: 4);
+        var host = _run.Host;
+        Assert.True(host.StepUntil(() => LevelEngine.Instance is { _canPlay: true }, 3f), "the table did not start");
+        for (var frame = 0; frame < host.FramesFor(120f); frame++)
         {
-            var host = new HeadlessHost();
-            session.Boot(host, () => GameScenes.BuildTableScene(GameSession.Setup(withSound: false), "Levels/features"), seed: 4);
-            Assert.True(host.StepUntil(() => LevelEngine.Instance is { _canPlay: true }, 3f), "the table did not start");
-            for (var frame = 0; frame < host.FramesFor(120f); frame++)
-            {
-                bot.Act();
-                host.Step();
-            }
-            score = LevelEngine.Instance!._scoreInstant;
+            bot.Act();
+            host.Step();
         }
-        Runtime.Reset();
+        score = LevelEngine.Instance!._scoreInstant;
+        _run.Close();
         Assert.True(bot.CardGames > 0, "the bot met no card game in two minutes of the feature table");
         var replay = ReplayFile.Read(Assert.Single(Directory.GetFiles(ReplaysDir, "game-*.replay")));
         Assert.False(replay.Header.Finished);
@@ -138,10 +129,12 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void The_last_twenty_games_are_kept_with_the_best_game_of_each_table()
     {
-        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System, GameSession.AssetsDirectory);
-        var host = new HeadlessHost();
-        using var session = GameSession.Open(DataDir, ConfigDir);
-        session.Boot(host, () => GameSession.AddTape(recorder));
+        // A run that keeps no games of its own, with the test's recorder as its tape.
+        using var run = new GameHost();
+        var replays = Path.Combine(run.DataFolder, "replays");
+        var recorder = new GameRecorder(replays, "test", TimeProvider.System, GameSession.AssetsDirectory);
+        var host = run.Host;
+        run.Boot(HostParts.None, () => GameSession.AddTape(recorder));
         long[] scores = [500, 9_000, 300, 9_000, 12_000, 100, 200, 300, 400, 500, 600, 700, 800, 900, 1_000, 1_100, 1_200, 1_300, 1_400, 1_500, 1_600, 1_700];
         foreach (var score in scores)
         {
@@ -149,7 +142,7 @@ public sealed class ReplayTests : IDisposable
             host.Step(3);
             recorder.GameEnded(score);
         }
-        var kept = Directory.GetFiles(ReplaysDir, "game-*.replay").Select(f => ReplayFile.Read(f).Header.Score).Order().ToArray();
+        var kept = Directory.GetFiles(replays, "game-*.replay").Select(f => ReplayFile.Read(f).Header.Score).Order().ToArray();
         Assert.Equal(scores[2..].Order().ToArray(), kept);
         Assert.Equal(12_000, ReplayFile.Read(recorder.BestPath(Table)).Header.Score);
         // The first of two equal best games stays the best.
@@ -163,7 +156,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("", "not a recording (it is empty, or not a regular file)")]
     public void A_file_that_is_no_recording_is_refused_saying_so(string content, string message)
     {
-        var path = Path.Combine(_folder, "bad.replay");
+        var path = Path.Combine(_run.Folder, "bad.replay");
         File.WriteAllText(path, content);
         Assert.Equal(message, Assert.Throws<InvalidDataException>(() => ReplayFile.Read(path)).Message);
     }
@@ -171,16 +164,18 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_cut_short_is_refused_saying_so()
     {
-        var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System, GameSession.AssetsDirectory);
-        var host = new HeadlessHost();
-        using var session = GameSession.Open(DataDir, ConfigDir);
-        session.Boot(host, () => GameSession.AddTape(recorder));
+        // A run that keeps no games of its own, with the test's recorder as its tape.
+        using var run = new GameHost();
+        var replays = Path.Combine(run.DataFolder, "replays");
+        var recorder = new GameRecorder(replays, "test", TimeProvider.System, GameSession.AssetsDirectory);
+        var host = run.Host;
+        run.Boot(HostParts.None, () => GameSession.AddTape(recorder));
         recorder.GameStarting(Table);
         host.Step(30);
         recorder.GameEnded(10);
-        var path = Directory.GetFiles(ReplaysDir, "game-*.replay").Single();
+        var path = Directory.GetFiles(replays, "game-*.replay").Single();
         var bytes = File.ReadAllBytes(path);
-        var cut = Path.Combine(_folder, "cut.replay");
+        var cut = Path.Combine(_run.Folder, "cut.replay");
         File.WriteAllBytes(cut, bytes[..(bytes.Length / 2)]);
         Assert.ThrowsAny<InvalidDataException>(() => ReplayFile.Read(cut));
     }

@@ -4,6 +4,7 @@ using Flipora.Game.Screens;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Tests.Services;
+using Flipora.Game.Tests.Support;
 using Flipora.Services.Consent;
 
 namespace Flipora.Game.Tests.Screens;
@@ -22,11 +23,9 @@ public sealed class ConsentFormTests : IDisposable
         var service = new LocalConsentService(formRequired: true);
         _harness = new ServiceHarness(new GameServices { Consent = service }, () =>
         {
-            GameResources.Register(GameSession.AssetsDirectory);
             GameScenes.AddSoundModel(null);
-            new GameObject("MainContext").AddComponent<GameModel>();
             new GameObject(UmpManager.ObjectName).AddComponent<UmpManager>();
-        });
+        }, HostParts.Resources | HostParts.Root);
         var host = _harness.Host;
         host.Step(3);
 

@@ -8,6 +8,7 @@ using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Game.Tests.Services;
 
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Screens;
 
@@ -22,10 +23,7 @@ internal sealed class GameRun : IDisposable
     public const string PrivacyPolicyUrl = "https://vellumark.example/privacy";
     public const string TermsOfServiceUrl = "https://vellumark.example/terms";
 
-    private readonly string _folder;
-    private GameSession _session;
-
-    private readonly IAdNetwork? _ads;
+    private readonly GameHost _run;
 
     /// <param name="ads">An ad network of the test's, in place of the local one.</param>
     /// <param name="recordGames">The games are kept for replay, as in the player's runs.</param>
@@ -33,18 +31,19 @@ internal sealed class GameRun : IDisposable
     /// <param name="clock">The run's wall clock, when the test checks a date; the system clock otherwise.</param>
     public GameRun(IAdNetwork? ads = null, bool recordGames = false, string? settings = null, TimeProvider? clock = null)
     {
-        _ads = ads;
-        _folder = Directory.CreateTempSubdirectory("flipora-screens-").FullName;
-        if (settings is not null)
+        _run = new GameHost(settings, recordGames, clock) { AdNetwork = ads };
+        _run.Replace<IUrlOpener>(new RecordingOpener(OpenedPages));
+        _run.Replace(new OutsideAddresses
         {
-            Directory.CreateDirectory(Path.Combine(_folder, "config"));
-            File.WriteAllText(Path.Combine(_folder, "config", "settings.json"), settings);
-        }
-        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"), recordGames: recordGames, clock: clock);
+            StoreUrl = StoreUrl,
+            MoreGamesUrl = MoreGamesUrl,
+            PrivacyPolicyUrl = PrivacyPolicyUrl,
+            TermsOfServiceUrl = TermsOfServiceUrl,
+        });
         Start();
     }
 
-    public HeadlessHost Host { get; private set; } = null!;
+    public HeadlessHost Host => _run.Host;
 
     public AutomationDriver Driver { get; private set; } = null!;
 
@@ -52,7 +51,6 @@ internal sealed class GameRun : IDisposable
 
     public List<string> OpenedPages { get; } = [];
 
-    /// <summary>How often the root context started the adverts in this run.</summary>
     /// <summary>Whether the advert facade has been added to the root context.</summary>
     public bool AdsStarted => MainContext.Instance.GetComponent<Flipora.Game.Ads.AdsHelperIronSource>() is not null;
 
@@ -86,52 +84,23 @@ internal sealed class GameRun : IDisposable
     /// <summary>Closes the application as the executable does, lets the test change its profile folder, and starts it again.</summary>
     public void Restart(Action<string> changeProfileFolder)
     {
-        _session.Dispose();
-        Runtime.Reset();
-        changeProfileFolder(Path.Combine(_folder, "data"));
-        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        _run.Close();
+        changeProfileFolder(_run.DataFolder);
         Start();
     }
 
-    public GameSession Session => _session;
+    public GameSession Session => _run.Session;
 
     private void Start()
     {
         Analytics = new RecordingAnalytics();
-        Host = new HeadlessHost();
+        _run.Replace<IAnalyticsService>(Analytics);
         Driver = new AutomationDriver(Host);
-        _session.Boot(Host, () =>
-        {
-            Runtime.Services.Add<IAnalyticsService>(Analytics);
-            Runtime.Services.Add<IUrlOpener>(new RecordingOpener(OpenedPages));
-            Runtime.Services.Add(new OutsideAddresses
-            {
-                StoreUrl = StoreUrl,
-                MoreGamesUrl = MoreGamesUrl,
-                PrivacyPolicyUrl = PrivacyPolicyUrl,
-                TermsOfServiceUrl = TermsOfServiceUrl,
-            });
-            GameScenes.BuildStartScene(GameSession.Setup(withSound: false));
-        }, adNetwork: _ads);
-        if (!Host.StepUntil(() => Runtime.Services.TryGet<MainContext>(out _), 10f))
-        {
-            throw new InvalidOperationException("the main scene did not open");
-        }
+        _run.BootGame();
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        _session.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     private sealed class RecordingOpener(List<string> opened) : IUrlOpener
     {

@@ -5,6 +5,7 @@ using Flipora.Game.Shell;
 using Flipora.Game.Services;
 using Flipora.Services.Analytics;
 using Flipora.Tests;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Services;
 
@@ -109,14 +110,11 @@ public sealed class AnalyticsTests : IDisposable
     public void Screen_opens_carry_the_screen_and_the_table_of_the_in_table_screen(string screenId, string reported)
     {
         var analytics = new RecordingAnalytics();
-        using var preferences = PreferencesStore.Open(new DataPaths(_folder.Path));
         _harness = new ServiceHarness(new GameServices { Analytics = analytics, App = new AppIdentity { Version = "2.0.1" } }, () =>
         {
-            Runtime.Services.Add(preferences);
-            var root = new GameObject("MainContext");
-            root.AddComponent<GameModel>().gameState.CurrentLevel = "Levels/table3";
-            new GameObject("AnalyticsWrapper").AddComponent<AnalyticsWrapper>().Transform.SetParent(root.Transform);
-        });
+            GameModel.Instance.gameState.CurrentLevel = "Levels/table3";
+            new GameObject("AnalyticsWrapper").AddComponent<AnalyticsWrapper>().Transform.SetParent(GameModel.Instance.Transform);
+        }, HostParts.Root);
 
         AnalyticsWrapper.TrackScreenOpen(screenId);
         AnalyticsWrapper.TrackButtonClick("PrivacyPolicyPopupView/AcceptButtonClick");

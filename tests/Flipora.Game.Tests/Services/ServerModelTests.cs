@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Services.Http;
+using Flipora.Game.Tests.Support;
 using Flipora.Services.RemoteConfig;
 using Flipora.Tests;
 
@@ -259,10 +260,10 @@ public sealed class ServerModelTests : IDisposable
             {
                 Resources.Register<TextAsset>(SettingsConstants.DefaultServerConfigResource, static () => null!);
             }
-            var root = new GameObject("MainContext");
-            _model = root.AddComponent<ServerModel>();
+            // On the root beside the game model and the wallet, as the root context adds it.
+            _model = GameModel.Instance.GameObject.AddComponent<ServerModel>();
             _model.SignalServerConfigChanged.AddListener(() => _changes++);
-        });
+        }, HostParts.Root);
         Assert.Same(_model, ServerModel.Instance);
     }
 }

@@ -1,39 +1,32 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Game.Services;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Services;
 
 /// <summary>
-/// A headless run wired as the game wires it (a fresh profile in a folder of its own), with the given outside services put
-/// in place of the run's own, recording the log. The scene is the test's.
+/// A headless run on a <see cref="GameHost"/> with the given outside services put in place of the run's own, recording the
+/// log. The parts of the main scene are the test's choice; by default it builds its own objects alone.
 /// </summary>
 internal sealed class ServiceHarness : IDisposable
 {
-    private readonly string _folder;
-    private readonly GameSession _session;
+    private readonly GameHost _run = new(quiet: true);
 
-    public ServiceHarness(GameServices services, Action? buildScene = null)
+    public ServiceHarness(GameServices services, Action? buildScene = null, HostParts parts = HostParts.None)
     {
         Services = services;
-        Log.WriteToConsole = false;
-        _folder = Directory.CreateTempSubdirectory("flipora-services-").FullName;
-        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        _session.Boot(Host, () =>
-        {
-            services.Register(Runtime.Services);
-            Log.AddListener((level, message) => LogLines.Add((level, message)));
-            buildScene?.Invoke();
-        });
+        _run.Replace(services);
+        _run.Boot(parts, buildScene);
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host => _run.Host;
 
     public GameServices Services { get; }
 
-    public List<(LogLevel Level, string Message)> LogLines { get; } = [];
+    public List<(LogLevel Level, string Message)> LogLines => _run.LogLines;
 
-    public IEnumerable<string> Errors => LogLines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+    public IEnumerable<string> Errors => _run.Errors;
 
     /// <summary>
     /// Steps frames until the condition holds, giving work off the main thread real time to finish. Frames are paced to the
@@ -54,17 +47,5 @@ internal sealed class ServiceHarness : IDisposable
         return false;
     }
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        _session.Dispose();
-        Log.WriteToConsole = true;
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

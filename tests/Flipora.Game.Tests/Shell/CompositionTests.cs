@@ -70,6 +70,7 @@ public sealed class CompositionTests : IDisposable
         Assert.Same(scene.Holder, Flipora.Game.Shell.ScreenHolder.Instance);
     }
 
+    // The session itself, not a test host: what is under test is how it wires a player's run against a test's.
     private GameSession Wired(bool playerRun)
     {
         var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"), playerRun: playerRun);

@@ -1,28 +1,23 @@
 using Flipora.Engine.Core;
-using Flipora.Engine.Hosting;
 using Flipora.Engine.UI;
 using Flipora.Game.Shell;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Shell;
 
 public sealed class LoaderSceneTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-loader-").FullName;
+    private readonly GameHost _run = new();
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void TheBackgroundLogoAndTextShowFromTheFirstFrameWithTheBarFillingBeneath()
     {
-        using var session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        var host = new HeadlessHost();
-        session.Boot(host, () =>
+        var host = _run.Host;
+        _run.Boot(HostParts.None, () =>
         {
-            GameScenes.BuildStartScene(GameSession.Setup(withSound: false));
+            GameScenes.BuildStartScene(GameHost.Setup());
             // A main scene whose preparation takes a frame a step, as the sounds and sprites of a first start do.
             SceneManager.Register(GameScenes.MainScene, static () => { }, static () =>
                 Enumerable.Repeat<Action>(static () => Thread.Sleep(12), 10).ToList());

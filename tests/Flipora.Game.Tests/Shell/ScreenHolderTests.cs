@@ -6,6 +6,7 @@ using Flipora.Game.Services;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Tests.Services;
+using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Shell;
 
@@ -31,9 +32,9 @@ public sealed class ScreenHolderTests : IDisposable
                     return go;
                 });
             }
-            new GameObject("MainContext").AddComponent<GameModel>();
+            // The navigator under test, alone: the placed one would come with the game's own views.
             _holder = new GameObject("ScreenHolder").AddComponent<ScreenHolder>();
-        });
+        }, HostParts.Root);
         Calls.Clear();
     }
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Flipora.Engine.Core;
 using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Shell;
@@ -7,15 +6,11 @@ namespace Flipora.Game.Tests.Shell;
 /// <summary>The play scripts under docs/scripts run against the real game, with a restart between them.</summary>
 public sealed class StartScriptTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-script-").FullName;
+    private readonly GameHost _run = new();
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
-    private JsonObject Run(string script) => ScriptRun.States(_folder, Path.Combine("docs", "scripts", script))[^1];
+    private JsonObject Run(string script) => ScriptRun.States(_run, Path.Combine("docs", "scripts", script))[^1];
 
     [Fact]
     public void AFirstStartAcceptsThePolicyAndTheNextStartShowsNoPopup()

@@ -18,7 +18,7 @@ public sealed class GameModelTests : IDisposable
     [Fact]
     public void FirstRun_HoldsTheDefaults_AndTheFirstSaveWritesTheWholeRecordInKeyOrder()
     {
-        _profile.Launch(withWallet: false);
+        _profile.Launch();
 
         Assert.False(SimpleLocalStorage.Exists(GameModel.GameStateKey));
         var state = _profile.State;
@@ -34,7 +34,7 @@ public sealed class GameModelTests : IDisposable
     [Fact]
     public void SavedRecord_IsLoadedByTheNextRun()
     {
-        _profile.Launch(withWallet: false);
+        _profile.Launch();
         var state = _profile.State;
         state.BestScore = 12;
         state.IsSoundEnabled = false;
@@ -52,7 +52,7 @@ public sealed class GameModelTests : IDisposable
         // Changed after the save: reaches the file with the next save only.
         state.GamePlayedCout = 4;
 
-        _profile.Launch(withWallet: false);
+        _profile.Launch();
 
         var loaded = _profile.State;
         Assert.NotSame(state, loaded);
@@ -76,7 +76,7 @@ public sealed class GameModelTests : IDisposable
             "{\"GamePlayedCout\":7,\"IsPrivacyPolicyAccepted\":true,\"LastNotificationId\":9," +
             "\"RetiredFlag\":true,\"Nested\":{\"a\":[1,2]}}");
 
-        _profile.Launch(withWallet: false);
+        _profile.Launch();
 
         var state = _profile.State;
         Assert.Equal(7, state.GamePlayedCout);
@@ -102,7 +102,7 @@ public sealed class GameModelTests : IDisposable
     {
         _profile.SeedPreference(GameModel.GameStateKey, stored);
 
-        _profile.Launch(withWallet: false);
+        _profile.Launch();
 
         Assert.True(_profile.State.IsSoundEnabled);
         Assert.NotNull(_profile.State.OwnedUpgradeList);
@@ -119,7 +119,7 @@ public sealed class GameModelTests : IDisposable
     {
         _profile.SeedPreference(GameModel.GameStateKey, damaged);
 
-        _profile.Launch(withWallet: false);
+        _profile.Launch();
 
         Assert.Equal(0, _profile.State.GamePlayedCout);
         Assert.True(_profile.State.IsSoundEnabled);
@@ -143,7 +143,7 @@ public sealed class GameModelTests : IDisposable
             "\"LastNotificationId\":9,\"HardCurrencyAdded\":true,\"CurrentLevel\":\"Levels/table2\"}";
         _profile.SeedPreference(GameModel.GameStateKey, damaged);
 
-        _profile.Launch(withWallet: false);
+        _profile.Launch();
 
         var state = _profile.State;
         Assert.Equal(0, state.GamePlayedCout);
@@ -162,7 +162,7 @@ public sealed class GameModelTests : IDisposable
     public void DamagedRecordTwiceInOneSecond_KeepsBothCopies()
     {
         _profile.SeedPreference(GameModel.GameStateKey, "{first");
-        _profile.Launch(withWallet: false);
+        _profile.Launch();
         SimpleLocalStorage.SetString(GameModel.GameStateKey, "{second");
 
         GameModel.Instance.Init();
@@ -177,7 +177,7 @@ public sealed class GameModelTests : IDisposable
     [Fact]
     public void RuntimeReset_ForgetsTheStorageAndTheModel()
     {
-        _profile.Launch(withWallet: false);
+        _profile.Launch();
         Assert.True(Runtime.Services.TryGet<PreferencesStore>(out _));
 
         Runtime.Reset();

@@ -19,6 +19,7 @@ public sealed class ProfileCommandTests : IDisposable
     [Fact]
     public void ASecondGameOnAProfileInPlayIsRefusedWhileTheStateCommandStillReadsIt()
     {
+        // The session alone, with no run: it holds the profile as a game in play does, while the executable runs beside it.
         using (var session = GameSession.Open(Data, Path.Combine(_folder, "config")))
         {
             session.Profile.Preferences.Set("GameState", "{\"GamePlayedCout\":3}");

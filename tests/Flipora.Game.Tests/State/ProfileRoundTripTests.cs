@@ -1,5 +1,4 @@
 using Flipora.Engine.Core;
-using Flipora.Engine.Hosting;
 using Flipora.Engine.Storage;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
@@ -12,33 +11,14 @@ public sealed class ProfileRoundTripTests : IDisposable
 {
     private const string Worm1 = "Table1CervikStav1_ID"; // 60 coins
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-roundtrip-").FullName;
+    private readonly GameProfile _profile = new();
 
-    private string DataDir => Path.Combine(_folder, "data");
-
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    private GameSession Launch(HeadlessHost host)
-    {
-        var session = GameSession.Open(DataDir, Path.Combine(_folder, "config"));
-        session.Boot(host, () =>
-        {
-            var root = new GameObject("MainContext");
-            root.AddComponent<GameModel>();
-            root.AddComponent<PaymentsScript>();
-        });
-        host.Step();
-        return session;
-    }
+    public void Dispose() => _profile.Dispose();
 
     /// <summary>How many descriptors of this process are open on the profile file itself.</summary>
     private int OpenHandlesOnProfile()
     {
-        var file = Path.GetFullPath(Path.Combine(DataDir, ProfileDatabase.FileName));
+        var file = Path.GetFullPath(_profile.FilePath);
         var count = 0;
         foreach (var fd in Directory.GetFiles("/proc/self/fd"))
         {
@@ -60,48 +40,42 @@ public sealed class ProfileRoundTripTests : IDisposable
     [Fact]
     public void A_purchase_coins_won_in_play_and_the_game_state_come_back_together_in_a_fresh_run()
     {
-        var host = new HeadlessHost();
-        using (Launch(host))
-        {
-            Assert.Equal(1, OpenHandlesOnProfile());
-            var wallet = PaymentsScript.Instance;
-            var coins = GameModel.Instance.gameState.SoftCurrency;
-            wallet.BuyItem(Worm1);
-            wallet.CreditPlayCoins(25);
-            GameModel.Instance.gameState.GamePlayedCout = 7;
-            GameModel.Instance.Save();
-            Assert.Equal(coins - 60 + 25, GameModel.Instance.gameState.SoftCurrency);
-            Runtime.Reset();
-        }
+        _profile.Start();
+        Assert.Equal(1, OpenHandlesOnProfile());
+        var wallet = PaymentsScript.Instance;
+        var coins = GameModel.Instance.gameState.SoftCurrency;
+        wallet.BuyItem(Worm1);
+        wallet.CreditPlayCoins(25);
+        GameModel.Instance.gameState.GamePlayedCout = 7;
+        GameModel.Instance.Save();
+        Assert.Equal(coins - 60 + 25, GameModel.Instance.gameState.SoftCurrency);
 
-        using (Launch(host))
-        {
-            Assert.Equal(1, OpenHandlesOnProfile());
-            Assert.True(PaymentsScript.Instance.IsItemOwned(Worm1), "the worm's first level bought in the last run is not owned");
-            Assert.Equal(7, GameModel.Instance.gameState.GamePlayedCout);
-            var saved = Runtime.Services.Get<IVirtualGoodsStore>().GetBalance(PaymentAssets.SoftCurrencyId);
-            Assert.Equal(GameModel.Instance.gameState.SoftCurrency, saved);
-        }
+        _profile.Start();
+        Assert.Equal(1, OpenHandlesOnProfile());
+        Assert.True(PaymentsScript.Instance.IsItemOwned(Worm1), "the worm's first level bought in the last run is not owned");
+        Assert.Equal(7, GameModel.Instance.gameState.GamePlayedCout);
+        var saved = Runtime.Services.Get<IVirtualGoodsStore>().GetBalance(PaymentAssets.SoftCurrencyId);
+        Assert.Equal(GameModel.Instance.gameState.SoftCurrency, saved);
     }
 
     [Fact]
     public void Coins_won_in_play_reach_the_file_within_a_quarter_second_while_a_purchase_is_there_at_once()
     {
-        var host = new HeadlessHost();
-        using var session = Launch(host);
+        _profile.Start();
+        var database = Runtime.Services.Get<ProfileDatabase>();
         Assert.False(PaymentsScript.Instance.IsItemOwned(Worm1));
 
         PaymentsScript.Instance.CreditPlayCoins(5);
-        Assert.True(session.Profile.Database.HasPendingWrites);
+        Assert.True(database.HasPendingWrites);
 
         PaymentsScript.Instance.BuyItem(Worm1);
-        Assert.False(session.Profile.Database.HasPendingWrites);
+        Assert.False(database.HasPendingWrites);
         Assert.Equal(1, ReadFromFile($"SELECT balance FROM balances WHERE item_id = '{Worm1}'"));
 
         PaymentsScript.Instance.CreditPlayCoins(5);
         Thread.Sleep(250);
-        host.Step();
-        Assert.False(session.Profile.Database.HasPendingWrites);
+        _profile.Host.Step();
+        Assert.False(database.HasPendingWrites);
         Assert.Equal(GameModel.Instance.gameState.SoftCurrency,
             ReadFromFile($"SELECT balance FROM balances WHERE item_id = '{PaymentAssets.SoftCurrencyId}'"));
     }
@@ -109,7 +83,7 @@ public sealed class ProfileRoundTripTests : IDisposable
     /// <summary>What another process reading the file sees now.</summary>
     private long ReadFromFile(string sql)
     {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, ProfileDatabase.FileName)};Mode=ReadOnly;Pooling=False");
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_profile.FilePath};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = sql;

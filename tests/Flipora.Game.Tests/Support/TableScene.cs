@@ -14,29 +14,30 @@ using Flipora.Game.Table;
 namespace Flipora.Game.Tests.Support;
 
 /// <summary>
-/// A table played headless: a fresh profile wired as the game wires it, the objects the game places in every scene with a
-/// table, the game model, the wallet, and views that only record that they were shown. Tests drive it with keys and touches, as a player would.
+/// A table played headless on a <see cref="GameHost"/>: the main scene without its root context (the placed objects, the
+/// game model, the wallet), views that only record that they were shown, and the table. Tests drive it with keys and
+/// touches, as a player would.
 /// </summary>
 public sealed class TableScene : IDisposable
 {
-    private readonly GameSession _session;
-    private readonly string _folder;
+    private readonly GameHost _run;
     private readonly string _tablePath;
 
     /// <param name="settings">The text of the player's settings file, when the test needs one.</param>
     public TableScene(string table = "Levels/test", int gamesPlayed = 1, int seed = 1, string? settings = null)
     {
         _tablePath = table;
-        _folder = Directory.CreateTempSubdirectory("flipora-table-").FullName;
-        if (settings is not null)
+        _run = new GameHost(settings);
+        _run.Boot(HostParts.Table, () =>
         {
-            Directory.CreateDirectory(Path.Combine(_folder, "config"));
-            File.WriteAllText(Path.Combine(_folder, "config", "settings.json"), settings);
-        }
-        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
-        _session.Boot(Host, () =>
+            GameModel.Instance.gameState.GamePlayedCout = gamesPlayed;
+            Holder = ScreenHolder.Instance;
+            // The connectivity check polls every few seconds; a table on its own plays offline with the check idle, so that
+            // measurements of steady play count the table alone.
+            InternetChecker.Instance.GameObject.SetActive(false);
+            Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new InvalidOperationException($"no table {table}"));
+        }, seed, resources: static () =>
         {
-            GameResources.Register(GameSession.AssetsDirectory);
             foreach (var (id, _, _, _) in ViewTable.Rows)
             {
                 Resources.Register(id, () =>
@@ -46,22 +47,16 @@ public sealed class TableScene : IDisposable
                     return view;
                 });
             }
-            GameScenes.AddPlacedServices(GameSession.Setup(withSound: false));
-            var root = new GameObject("MainContext");
-            root.AddComponent<GameModel>().gameState.GamePlayedCout = gamesPlayed;
-            root.AddComponent<PaymentsScript>();
-            Holder = ScreenHolder.Instance;
-            // The connectivity check polls every few seconds; a table on its own plays offline with the check idle, so that
-            // measurements of steady play count the table alone.
-            InternetChecker.Instance.GameObject.SetActive(false);
-            Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new InvalidOperationException($"no table {table}"));
-        }, seed);
+        });
         Host.Step();
         Engine.Init();
         Host.Step();
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host => _run.Host;
+
+    /// <summary>What the run logged, from its boot on.</summary>
+    public List<(LogLevel Level, string Message)> LogLines => _run.LogLines;
 
     public GameObject Table { get; private set; } = null!;
 
@@ -114,16 +109,5 @@ public sealed class TableScene : IDisposable
     /// <summary>The screen point over a world point, for touches.</summary>
     public static Vector2 Screen(Vector2 world) => Camera.Main!.WorldToScreenPoint(world);
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        _session.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -15,13 +15,8 @@ namespace Flipora.Game.Tests.Tables;
 /// </summary>
 internal sealed class WalletTable : IDisposable
 {
-    private readonly List<(LogLevel Level, string Message)> _log = new();
-    private readonly Action<LogLevel, string> _listener;
-
     public WalletTable(string table, int seed = 1)
     {
-        _listener = (level, message) => _log.Add((level, message));
-        Log.AddListener(_listener);
         Scene = new TableScene(table, gamesPlayed: 1, seed);
         Scene.OpenWithWallet();
     }
@@ -34,7 +29,7 @@ internal sealed class WalletTable : IDisposable
 
     public PaymentsScript Wallet => PaymentsScript.Instance;
 
-    public IEnumerable<string> Faults => _log.Where(l => l.Level != LogLevel.Info).Select(l => $"{l.Level}: {l.Message}");
+    public IEnumerable<string> Faults => Scene.LogLines.Where(l => l.Level != LogLevel.Info).Select(l => $"{l.Level}: {l.Message}");
 
     /// <summary>
     /// Plays the table's two balls with the flipper bot until the game ends (or the time is up); a card game is lost at once,
@@ -68,9 +63,5 @@ internal sealed class WalletTable : IDisposable
 
     public GameObject Find(string path) => Table.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no object {path}");
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Scene.Dispose();
-    }
+    public void Dispose() => Scene.Dispose();
 }

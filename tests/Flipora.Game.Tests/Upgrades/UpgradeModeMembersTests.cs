@@ -17,12 +17,6 @@ public sealed class UpgradeModeMembersTests : IDisposable
 {
     private readonly TableScene _scene = new(gamesPlayed: 3);
 
-    public UpgradeModeMembersTests()
-    {
-        new GameObject("Wallet").AddComponent<PaymentsScript>();
-        _scene.Host.Step();
-    }
-
     public void Dispose() => _scene.Dispose();
 
     private static IVirtualGoodsStore Store => Runtime.Services.Get<IVirtualGoodsStore>();

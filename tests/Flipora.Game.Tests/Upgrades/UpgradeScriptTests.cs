@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Flipora.Engine.Core;
 using Flipora.Game.Tests.Support;
 
 namespace Flipora.Game.Tests.Upgrades;
@@ -7,18 +6,14 @@ namespace Flipora.Game.Tests.Upgrades;
 /// <summary>The play script of a new profile's first purchase, run against the real game as the executable's --script runs it.</summary>
 public sealed class UpgradeScriptTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-first-purchase-").FullName;
+    private readonly GameHost _run = new();
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void TheFirstPurchaseBuysTheWormsFirstLevelFor60Coins()
     {
-        var states = ScriptRun.States(_folder, Path.Combine("docs", "scripts", "upgrade-first-purchase.txt"));
+        var states = ScriptRun.States(_run, Path.Combine("docs", "scripts", "upgrade-first-purchase.txt"));
         Assert.Equal(2, states.Length);
         var (before, after) = ((JsonObject)states[0]["balances"]!, (JsonObject)states[1]["balances"]!);
         Assert.Null(before["Table1CervikStav1_ID"]);

@@ -14,13 +14,8 @@ namespace Flipora.Game.Tests.UpperTables;
 /// </summary>
 internal sealed class UpperTable : IDisposable
 {
-    private readonly List<(LogLevel Level, string Message)> _log = new();
-    private readonly Action<LogLevel, string> _listener;
-
     public UpperTable(string table, int seed = 1, params string[] owned)
     {
-        _listener = (level, message) => _log.Add((level, message));
-        Log.AddListener(_listener);
         Scene = new TableScene(table, gamesPlayed: 3, seed);
         Scene.OpenWithWallet(owned);
     }
@@ -35,9 +30,9 @@ internal sealed class UpperTable : IDisposable
 
     public PaymentsScript Wallet => PaymentsScript.Instance;
 
-    public IReadOnlyList<(LogLevel Level, string Message)> Logged => _log;
+    public IReadOnlyList<(LogLevel Level, string Message)> Logged => Scene.LogLines;
 
-    public IEnumerable<string> Nudges => _log.Where(l => l.Message.StartsWith("ball nudged free", StringComparison.Ordinal)).Select(l => l.Message);
+    public IEnumerable<string> Nudges => Scene.LogLines.Where(l => l.Message.StartsWith("ball nudged free", StringComparison.Ordinal)).Select(l => l.Message);
 
     public GameObject Find(string path) => Table.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no object {path}");
 
@@ -61,9 +56,5 @@ internal sealed class UpperTable : IDisposable
         return true;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        Scene.Dispose();
-    }
+    public void Dispose() => Scene.Dispose();
 }

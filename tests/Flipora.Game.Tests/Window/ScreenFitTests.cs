@@ -12,6 +12,7 @@ namespace Flipora.Game.Tests.Window;
 /// <summary>The interface and the table fitted to windows of every shape: one factor, borders where the aspects differ, nothing cropped.</summary>
 public sealed class ScreenFitTests : IDisposable
 {
+    // A bare scene: the fit is the canvas scaler's and the camera's alone, which need no service of the game.
     private readonly HeadlessHost _host = new();
 
     public void Dispose() => Runtime.Reset();

@@ -28,8 +28,7 @@ public static class GameScenes
     /// <summary>Registers the resources and scenes, then starts the loader, which prepares and opens the main scene.</summary>
     public static void BuildStartScene(SceneSetup setup)
     {
-        setup.Sprites = GameResources.Register(setup.AssetsDirectory);
-        Screens.ViewTable.RegisterResources();
+        RegisterResources(setup);
         SceneManager.Register(MainScene, () => BuildMainScene(setup), () => Preparation(setup));
         SceneManager.Register(LoaderScene, BuildLoaderScene);
         SceneManager.LoadScene(LoaderScene);
@@ -102,14 +101,12 @@ public static class GameScenes
     /// <summary>A table on its own for development: the services it needs and the table started in play mode.</summary>
     public static void BuildTableScene(SceneSetup setup, string table)
     {
-        setup.Sprites = GameResources.Register(setup.AssetsDirectory);
-        Screens.ViewTable.RegisterResources();
+        RegisterResources(setup);
         setup.Sounds?.RenderAll();
         AddPlacedServices(setup);
-        var root = new GameObject("MainContext");
-        var model = root.AddComponent<GameModel>();
-        model.gameState.CurrentLevel = table;
-        var wallet = root.AddComponent<PaymentsScript>();
+        var root = AddRoot();
+        root.GetComponent<GameModel>()!.gameState.CurrentLevel = table;
+        var wallet = root.GetComponent<PaymentsScript>()!;
         if (!Resources.Exists(table))
         {
             Log.Error($"no table resource \"{table}\"");
@@ -118,6 +115,25 @@ public static class GameScenes
         // The in-table screen builds the table, as in the game, once the wallet's store is ready (so it shows the upgrades
         // owned); a replay from the game-over popup then rebuilds it in place instead of stacking a second table.
         wallet.SignalOnStoreInitialized.AddOnce(static () => ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen));
+    }
+
+    /// <summary>Registers the game's documents, sprites and screens, which every scene of the game loads from.</summary>
+    public static void RegisterResources(SceneSetup setup)
+    {
+        setup.Sprites = GameResources.Register(setup.AssetsDirectory);
+        Screens.ViewTable.RegisterResources();
+    }
+
+    /// <summary>
+    /// The root object of a scene without the main scene's context: the saved game's model, then the wallet, which starts the
+    /// store on its first frame.
+    /// </summary>
+    public static GameObject AddRoot()
+    {
+        var root = new GameObject("MainContext");
+        root.AddComponent<GameModel>();
+        root.AddComponent<PaymentsScript>();
+        return root;
     }
 
     /// <summary>The objects every scene with a table places: physics, camera, sound, flying cash, the pool, the connectivity check and the navigator.</summary>
