@@ -10,8 +10,9 @@ namespace Flipora.Bench.Sound;
 
 /// <summary>
 /// Table 1 in the window at the default pacing with sound on, the music playing and a ball dropped over the bumpers again and
-/// again: the time of the frame's update (its frame-start work to the end of the sound pump) and the processor time of the whole process.
-/// Run it where a sound device opens (a machine without one: under tools/paced-null-sound.sh).
+/// again: the time of the frame's update (its frame-start work to the end of the sound output's frame work) and the processor time
+/// of the whole process; then the same without sound. Run it where a sound device opens (a machine without one: under
+/// tools/paced-null-sound.sh).
 /// </summary>
 internal static class SoundScenario
 {
@@ -23,9 +24,18 @@ internal static class SoundScenario
 
     public static void Run(TextWriter output, BenchOptions options)
     {
+        if (Measure(output, sound: true))
+        {
+            // The same play without a device: what the update costs without sound, for comparison.
+            Measure(output, sound: false);
+        }
+    }
+
+    private static bool Measure(TextWriter output, bool sound)
+    {
         var folder = Directory.CreateTempSubdirectory("flipora-sound-").FullName;
         using var session = GameSession.Open(Path.Combine(folder, "data"), Path.Combine(folder, "config"));
-        var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
+        var setup = GameSession.Setup(withSound: sound, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
         var clock = new UpdateClock(MeasuredFrames);
         var ready = false;
         var cpuAtStart = TimeSpan.Zero;
@@ -36,6 +46,7 @@ internal static class SoundScenario
         {
             Width = 540,
             Height = 960,
+            Audio = sound,
             BuildScene = () =>
             {
                 session.BuildTable(setup, Prefabs.Level1);
@@ -65,17 +76,21 @@ internal static class SoundScenario
         if (exit != 0)
         {
             output.WriteLine("sound: skipped (no window could be opened)");
-            return;
+            return false;
         }
         var times = clock.Times;
         var sorted = times.ToArray();
         Array.Sort(sorted);
-        output.WriteLine($"sound device: {(ready ? "open" : "none")}");
-        output.WriteLine($"update time with sound mean: {Figures.Mean(times):0.000} ms");
-        output.WriteLine($"update time with sound p99: {Figures.P99(times):0.000} ms");
-        output.WriteLine($"update time with sound max: {sorted[^1]:0.000} ms");
-        output.WriteLine($"ball drops: {clock.Drops} count");
-        output.WriteLine($"process cpu per second: {(cpuAtEnd - cpuAtStart).TotalSeconds / wallClock.Elapsed.TotalSeconds:0.00} cores");
+        var label = sound ? "with sound" : "without sound";
+        if (sound)
+        {
+            output.WriteLine($"sound device: {(ready ? "open" : "none")}");
+        }
+        output.WriteLine($"update time {label} mean: {Figures.Mean(times):0.000} ms");
+        output.WriteLine($"update time {label} p99: {Figures.P99(times):0.000} ms");
+        output.WriteLine($"update time {label} max: {sorted[^1]:0.000} ms");
+        output.WriteLine($"process cpu per second {label}: {(cpuAtEnd - cpuAtStart).TotalSeconds / wallClock.Elapsed.TotalSeconds:0.00} cores");
+        return true;
     }
 
     /// <summary>Processor time of the whole process: with the window's threads and the sound thread.</summary>
@@ -95,8 +110,6 @@ internal static class SoundScenario
         public bool Measuring { get; set; }
 
         public bool Full => _frames == Times.Length;
-
-        public int Drops { get; private set; }
 
         public void OnFrameStart()
         {
@@ -131,7 +144,6 @@ internal static class SoundScenario
         {
             _ball!.Transform.Position = new Vector3(_random.NextSingle() * 300 - 170, 150 + _random.NextSingle() * 150, 0);
             _ball.Velocity = new Vector2(_random.NextSingle() * 400 - 200, 0);
-            Drops++;
         }
     }
 }
