@@ -227,6 +227,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         private readonly Sound[] _voices = new Sound[VoicesPerClip];
         private readonly AudioSource?[] _owners = new AudioSource?[VoicesPerClip];
         private readonly float[] _scales = new float[VoicesPerClip];
+
+        // What each copy's volume was last set to: every call into the library waits for the sound thread's lock, so one is saved
+        // when an effect plays again at the volume it had.
+        private readonly float[] _volumes = new float[VoicesPerClip];
         private int _next;
 
         public Effect(AudioClip clip)
@@ -249,6 +253,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             {
                 _voices[i] = Raylib.LoadSoundAlias(_sound);
             }
+            Array.Fill(_volumes, float.NaN);
         }
 
         public void Play(AudioSource owner, float volume, float scale)
@@ -257,7 +262,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _next = (_next + 1) % VoicesPerClip;
             _owners[i] = owner;
             _scales[i] = scale;
-            Raylib.SetSoundVolume(_voices[i], volume);
+            SetVolume(i, volume);
             Raylib.PlaySound(_voices[i]);
         }
 
@@ -268,8 +273,17 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 // A copy that has finished takes the new volume too, harmlessly: asking whether it still plays would cost a lock.
                 if (_owners[i] == source)
                 {
-                    Raylib.SetSoundVolume(_voices[i], source.EffectiveVolume * _scales[i]);
+                    SetVolume(i, source.EffectiveVolume * _scales[i]);
                 }
+            }
+        }
+
+        private void SetVolume(int voice, float volume)
+        {
+            if (volume != _volumes[voice])
+            {
+                Raylib.SetSoundVolume(_voices[voice], volume);
+                _volumes[voice] = volume;
             }
         }
 
