@@ -119,7 +119,8 @@ public sealed class DesktopHost
             }
             Runtime.Reset(_options.Seed);
             _audio = new RaylibAudioOutput(_options.Audio);
-            Runtime.AddSystem(_audio);
+            Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.Audio, _audio);
+            Runtime.Frame.Add(FramePhase.Draw, FrameOrder.Window, "DesktopHost.DrawFrame", DrawFrame);
             FontLocator.RegisterDefault(_options.FontPath);
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
@@ -143,8 +144,7 @@ public sealed class DesktopHost
 
     private int RunFrames()
     {
-        var renderer = _renderer!;
-        var target = _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
+        var target = FrameTarget;
         var minimised = false;
         while (!Raylib.WindowShouldClose())
         {
@@ -156,19 +156,6 @@ public sealed class DesktopHost
             InputPoller.Poll(_buttons);
             HandleWindowKeys();
             FrameLoop.RunFrame(Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            renderer.Draw();
-            DrawListLength = renderer.CommandsLastFrame;
-            FrameCount++;
-            if (FrameCount == target && _options.ScreenshotPath is { } path)
-            {
-                Screenshot.Save(path);
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
-            {
-                SaveF12();
-            }
-            Raylib.EndDrawing();
             var goOn = _options.AfterFrame?.Invoke(FrameCount) ?? true;
             if (!goOn || FrameCount >= target || _options.ShouldQuit?.Invoke() == true)
             {
@@ -176,6 +163,27 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    private int FrameTarget => _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
+
+    /// <summary>The frame's draw phase: the scene, and a screenshot taken before the picture is shown.</summary>
+    private void DrawFrame()
+    {
+        var renderer = _renderer!;
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        DrawListLength = renderer.CommandsLastFrame;
+        FrameCount++;
+        if (FrameCount == FrameTarget && _options.ScreenshotPath is { } path)
+        {
+            Screenshot.Save(path);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            SaveF12();
+        }
+        Raylib.EndDrawing();
     }
 
     private static void HandleWindowKeys()

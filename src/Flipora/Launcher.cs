@@ -90,8 +90,14 @@ internal static class Launcher
             ApplicationPause = static paused =>
             {
                 // The window can be minimised while the loader shows, before either exists.
-                AdsHelperIronSource.Instance?.OnApplicationPause(paused);
-                Runtime.Services.Find<InternetChecker>()?.OnApplicationPause(paused);
+                if (AdsHelperIronSource.TryGet(out var ads))
+                {
+                    ads.OnApplicationPause(paused);
+                }
+                if (Runtime.Services.TryGet<InternetChecker>(out var checker))
+                {
+                    checker.OnApplicationPause(paused);
+                }
             },
         });
     }
@@ -136,6 +142,13 @@ internal static class Launcher
             Console.Error.WriteLine($"Flipora {e.Message}.");
             return 1;
         }
+    }
+
+    /// <summary>Prints the frame's phases and their work, from a game booted headless on a profile of its own.</summary>
+    public static int PrintPhases()
+    {
+        Console.Write(PhasesReport.Write());
+        return 0;
     }
 
     /// <summary>Prints the ten best scores of each table with their dates.</summary>

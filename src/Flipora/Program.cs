@@ -61,6 +61,10 @@ internal static class Program
         scores.SetAction(result => Launcher.PrintScores(result.GetValue(dataDir)));
         root.Subcommands.Add(scores);
 
+        var phases = new Command("phases", "Print the phases of a frame in order and what runs in each, as a headless game registers them");
+        phases.SetAction(_ => Launcher.PrintPhases());
+        root.Subcommands.Add(phases);
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

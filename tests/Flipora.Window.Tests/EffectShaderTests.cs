@@ -3,6 +3,7 @@ using Flipora.Desktop;
 using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
 using Flipora.Game.Effects;
+using Flipora.Services.Setup;
 
 namespace Flipora.Window.Tests;
 
@@ -17,6 +18,8 @@ public sealed class EffectShaderTests
         File.Delete(path);
         var errors = new List<string>();
         Camera camera = null!;
+        var folder = Directory.CreateTempSubdirectory("flipora-effects-").FullName;
+        using var session = GameSession.Open(Path.Combine(folder, "data"), Path.Combine(folder, "config"));
         var exit = DesktopHost.Run(new DesktopOptions
         {
             Width = 360,
@@ -27,6 +30,7 @@ public sealed class EffectShaderTests
             ScreenshotPath = path,
             BuildScene = () =>
             {
+                session.Wire();
                 Log.AddListener((level, message) =>
                 {
                     if (level == LogLevel.Error)

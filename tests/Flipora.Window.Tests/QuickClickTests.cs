@@ -34,7 +34,7 @@ public sealed class QuickClickTests
                 BuildScene = () => session.Build(setup),
                 AfterFrame = frame =>
                 {
-                    top = Runtime.Services.Find<ScreenHolder>()?.TopItem.ScreenId;
+                    top = Runtime.Services.TryGet<ScreenHolder>(out var holder) ? holder.TopItem.ScreenId : null;
                     if (top == ScreenIds.PrivacyPolicyPopup)
                     {
                         // A new profile is asked to accept the privacy policy first; accepted here as the player would.

@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal int UpdateSlot = -1;
     internal int FixedSlot = -1;
     internal int InputSlot = -1;
+    internal int LateSlot = -1;
     internal readonly BehaviourHooks Hooks;
 
     // The signals this behaviour listens to until it is destroyed; made on the first subscription.
@@ -117,6 +118,9 @@ public abstract class Behaviour : Component
     protected internal virtual void ReadInput() { }
 
     protected internal virtual void FixedUpdate() { }
+
+    /// <summary>Once a frame after every Update, routine and tween: for what follows where the others moved to (a camera, a label on a ball).</summary>
+    protected internal virtual void LateUpdate() { }
 
     protected internal virtual void OnDisable() { }
 

@@ -13,6 +13,8 @@ internal sealed class BehaviourHooks
 
     public bool ReadInput { get; private init; }
 
+    public bool LateUpdate { get; private init; }
+
     public static BehaviourHooks Of(Type type)
     {
         lock (Cache)
@@ -24,6 +26,7 @@ internal sealed class BehaviourHooks
                     Update = Overrides(type, nameof(Behaviour.Update)),
                     FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
                     ReadInput = Overrides(type, nameof(Behaviour.ReadInput)),
+                    LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
                 };
                 Cache[type] = hooks;
             }

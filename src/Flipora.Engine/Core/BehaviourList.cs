@@ -9,6 +9,7 @@ internal sealed class BehaviourList
         Update,
         FixedUpdate,
         ReadInput,
+        LateUpdate,
     }
 
     private readonly Hook _hook;
@@ -89,6 +90,7 @@ internal sealed class BehaviourList
     {
         Hook.FixedUpdate => b.FixedSlot,
         Hook.ReadInput => b.InputSlot,
+        Hook.LateUpdate => b.LateSlot,
         _ => b.UpdateSlot,
     };
 
@@ -101,6 +103,9 @@ internal sealed class BehaviourList
                 break;
             case Hook.ReadInput:
                 b.InputSlot = slot;
+                break;
+            case Hook.LateUpdate:
+                b.LateSlot = slot;
                 break;
             default:
                 b.UpdateSlot = slot;

@@ -51,6 +51,7 @@ internal static class Lifecycle
             return;
         }
         b.Awoken = true;
+        Runtime.Services.Created(b);
         b.Awake();
     }
 
@@ -107,6 +108,7 @@ internal static class Lifecycle
     {
         b.Enabled_Called = true;
         Runtime.Register(b);
+        Runtime.Services.Enabled(b);
         b.OnEnable();
     }
 
@@ -171,6 +173,7 @@ internal static class Lifecycle
             if (b.Awoken)
             {
                 b.OnDestroy();
+                Runtime.Services.Destroyed(b);
             }
             b.EndSubscriptions();
         }

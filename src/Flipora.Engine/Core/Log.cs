@@ -15,6 +15,7 @@ public static class Log
     {
         public readonly List<Action<LogLevel, string>> Listeners = new();
         public bool WriteToConsole = true;
+        public Action<LogLevel, string>? Observer;
     }
 
     [ThreadStatic] private static Sinks? _sinks;
@@ -40,6 +41,15 @@ public static class Log
 
     public static void RemoveListener(Action<LogLevel, string> listener) => Listeners.Remove(listener);
 
+    /// <summary>
+    /// A listener that outlives the runtime's resets, so that a test host can watch a whole test, however many runs it starts.
+    /// </summary>
+    public static Action<LogLevel, string>? Observer
+    {
+        get => S.Observer;
+        set => S.Observer = value;
+    }
+
     internal static void Reset() => Listeners.Clear();
 
     private static void Write(LogLevel level, string message)
@@ -52,5 +62,6 @@ public static class Log
         {
             Listeners[i](level, message);
         }
+        S.Observer?.Invoke(level, message);
     }
 }

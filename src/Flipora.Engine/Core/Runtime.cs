@@ -15,10 +15,11 @@ public static class Runtime
         public readonly List<GameObject> Roots = new();
         public readonly List<Behaviour> PendingStart = new();
         public readonly List<EngineObject> DestroyQueue = new();
-        public readonly List<IEngineSystem> Systems = new();
+        public readonly Hosting.FrameSchedule Frame = Hosting.FrameLoop.NewSchedule();
         public readonly List<Action> ResetHandlers = new();
         public readonly BehaviourList Updates = new(BehaviourList.Hook.Update);
         public readonly BehaviourList FixedUpdates = new(BehaviourList.Hook.FixedUpdate);
+        public readonly BehaviourList LateUpdates = new(BehaviourList.Hook.LateUpdate);
         public readonly BehaviourList InputReaders = new(BehaviourList.Hook.ReadInput);
         public readonly RoutineScheduler Routines = new();
         public readonly ServiceContainer Services = new();
@@ -30,7 +31,6 @@ public static class Runtime
         };
         public readonly List<Action> FrameStartWork = new();
         public EngineRandom Random = new(1);
-        public Hosting.IFrameTap? FrameTap;
         public int AssetBuildDepth;
     }
 
@@ -44,13 +44,13 @@ public static class Runtime
 
     private static List<EngineObject> DestroyQueue => R.DestroyQueue;
 
-    private static List<IEngineSystem> SystemList => R.Systems;
-
     private static List<Action> ResetHandlers => R.ResetHandlers;
 
     internal static BehaviourList Updates => R.Updates;
 
     internal static BehaviourList FixedUpdates => R.FixedUpdates;
+
+    internal static BehaviourList LateUpdates => R.LateUpdates;
 
     internal static BehaviourList InputReaders => R.InputReaders;
 
@@ -64,12 +64,8 @@ public static class Runtime
     /// <summary>Starts the random source again from a seed: a recorded game draws the same numbers when it is played back.</summary>
     public static void Reseed(int seed) => R.Random = new EngineRandom(seed);
 
-    /// <summary>Sees, or in a playback replaces, each frame's duration and input before the frame runs; none by default.</summary>
-    public static Hosting.IFrameTap? FrameTap
-    {
-        get => R.FrameTap;
-        set => R.FrameTap = value;
-    }
+    /// <summary>The run's frame: its phases, the work and systems in each at their positions, and its tap.</summary>
+    public static Hosting.FrameSchedule Frame => R.Frame;
 
     /// <summary>
     /// Work to do at the beginning of the next frame, after its input and clocks are read and before anything else: what must
@@ -95,9 +91,7 @@ public static class Runtime
 
     public static IReadOnlyList<GameObject> SceneRoots => Roots;
 
-    public static IReadOnlyList<IEngineSystem> Systems => SystemList;
-
-    /// <summary>The run's plain services, found by type; the systems above are only those the frame loop steps.</summary>
+    /// <summary>The run's plain services, found by type; the systems of <see cref="Frame"/> are only those the frame loop steps.</summary>
     public static ServiceContainer Services => R.Services;
 
     internal static bool IsBuildingAsset => R.AssetBuildDepth > 0;
@@ -111,19 +105,10 @@ public static class Runtime
 
     internal static void EndAssetBuild() => R.AssetBuildDepth--;
 
-    public static void AddSystem(IEngineSystem system) => SystemList.Add(system);
+    /// <summary>Steps a system in a phase of the frame at its position there (see <see cref="Hosting.FrameOrder"/>).</summary>
+    public static void AddSystem(Hosting.FramePhase phase, int order, IEngineSystem system) => R.Frame.Add(phase, order, system);
 
-    public static T? GetSystem<T>() where T : class, IEngineSystem
-    {
-        foreach (var s in SystemList)
-        {
-            if (s is T t)
-            {
-                return t;
-            }
-        }
-        return null;
-    }
+    public static T? GetSystem<T>() where T : class, IEngineSystem => R.Frame.GetSystem<T>();
 
     /// <summary>
     /// Work to do when the run is forgotten, for what outlives its objects (a physics world to shut down, a wallet to take off
@@ -202,6 +187,10 @@ public static class Runtime
         {
             FixedUpdates.Add(b);
         }
+        if (b.Hooks.LateUpdate)
+        {
+            LateUpdates.Add(b);
+        }
         if (b.Hooks.ReadInput)
         {
             InputReaders.Add(b);
@@ -212,6 +201,7 @@ public static class Runtime
     {
         Updates.Remove(b);
         FixedUpdates.Remove(b);
+        LateUpdates.Remove(b);
         InputReaders.Remove(b);
     }
 
@@ -268,6 +258,20 @@ public static class Runtime
             if (list[i] is { Started: true } b)
             {
                 b.Update();
+            }
+        }
+        list.Compact();
+    }
+
+    internal static void RunLateUpdates()
+    {
+        var list = LateUpdates;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (list[i] is { Started: true } b)
+            {
+                b.LateUpdate();
             }
         }
         list.Compact();

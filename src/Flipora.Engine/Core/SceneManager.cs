@@ -53,7 +53,7 @@ public static class SceneManager
         var load = new SceneLoad(name, steps(), build);
         if (Runtime.GetSystem<SceneLoadSystem>() is null)
         {
-            Runtime.AddSystem(Loader);
+            Runtime.AddSystem(Hosting.FramePhase.FrameEnd, Hosting.FrameOrder.SceneLoads, Loader);
         }
         Loader.Pending.Add(load);
         return load;

@@ -162,7 +162,8 @@ public sealed class PhysicsWorld : IEngineSystem
             return existing;
         }
         var world = new PhysicsWorld(DefaultGravity);
-        Runtime.AddSystem(world);
+        Runtime.AddSystem(Hosting.FramePhase.FrameStart, Hosting.FrameOrder.PhysicsPointers, world);
+        Runtime.AddSystem(Hosting.FramePhase.FixedSteps, Hosting.FrameOrder.PhysicsStep, world);
         Runtime.OnReset(world.Shutdown);
         var roots = Runtime.SceneRoots;
         for (var i = 0; i < roots.Count; i++)

@@ -31,7 +31,7 @@ public sealed class UIEventSystem : IEngineSystem
             return existing;
         }
         var system = new UIEventSystem();
-        Runtime.AddSystem(system);
+        Runtime.AddSystem(Hosting.FramePhase.FrameStart, Hosting.FrameOrder.UIEvents, system);
         return system;
     }
 

@@ -129,8 +129,7 @@ public sealed class ColorOverride : UpdateInEditor
     {
         if (_picked && _target.Found)
         {
-            // Without the shared store (the run is being torn down) no material is the default one.
-            _target.Material = Runtime.Services.Find<ColorOverrideShared>()?.DefaultMaterial;
+            _target.Material = ColorOverrideShared.Instance.DefaultMaterial;
         }
     }
 

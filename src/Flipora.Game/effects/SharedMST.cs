@@ -3,7 +3,10 @@ using Flipora.Engine.Rendering;
 
 namespace Flipora.Game.Effects;
 
-/// <summary>The one store of the materials and gradient textures the effects share, made on first use in a run.</summary>
+/// <summary>
+/// The one store of the materials and gradient textures the effects share. Filled at the first effect that reads it, since
+/// the shaders and gradients are registered with the scene's resources.
+/// </summary>
 public sealed class SharedMST
 {
     public const string BlendSource = ShaderFolder.BlendSource;
@@ -29,24 +32,13 @@ public sealed class SharedMST
     public Texture2D SHINY_GRADIENT_2 = null!;
     public Texture2D SHINY_GRADIENT_3 = null!;
 
-    private SharedMST()
-    {
-        Build();
-    }
-
     /// <summary>The run's store; rebuilt whole when one of the default materials has gone missing.</summary>
     public static SharedMST Instance
     {
         get
         {
-            var store = Runtime.Services.Find<SharedMST>();
-            if (store is null)
-            {
-                // Created on first use, so the store needs no place in the scene.
-                store = new SharedMST();
-                Runtime.Services.Add(store);
-            }
-            else if (store.DefaultsMissing())
+            var store = Runtime.Services.Get<SharedMST>();
+            if (store.DefaultsMissing())
             {
                 store.Build();
             }

@@ -5,7 +5,14 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
+using Flipora.Game.Effects;
+using Flipora.Game.Features;
+using Flipora.Game.Services;
+using Flipora.Game.Table;
+using Flipora.Game.Upgrades;
+using Flipora.Game.Utils;
 using Flipora.Game.Replay;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
@@ -16,7 +23,9 @@ namespace Flipora.Services.Setup;
 
 /// <summary>
 /// One player's run of the game, as the executable, the tests and the bench all set it up: the profile (opened once), the
-/// settings and the local services, registered into the run's service container, then the first scene. A test replaces a
+/// settings and the local services, registered into the run's service container, then the first scene. This is the one
+/// place services are registered: the scene components that serve are declared here and registered as their scene creates
+/// them, the services absent by design are declared here, and so are the stand-ins of a player's run. A test replaces a
 /// service by registering its own after <see cref="Wire"/>, and builds only the scene it needs.
 /// </summary>
 public sealed class GameSession : IDisposable
@@ -128,27 +137,113 @@ public sealed class GameSession : IDisposable
     {
         var container = Runtime.Services;
         container.FailOnMissing = !_lenient;
+        DeclareStandIns(container);
+        DeclareOptional(container);
+        DeclarePlaced(container);
         Services.GameServices.Register(container);
         container.Add(Services.Settings);
         container.Add(Profile.Preferences);
         container.Add<IVirtualGoodsStore>(Profile.Store);
         container.Add(new QuitRequest());
+        container.Add(new GamePause());
         // The deferred writes of play are committed by the frame loop, at the end of a frame.
         container.Add(Profile.Database);
-        Runtime.AddSystem(Profile.Database);
+        Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.ProfileCommit, Profile.Database);
         container.Add(new HighScoreTable(Profile.Database));
         adNetwork ??= new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork));
         container.Add(adNetwork);
-        container.AddStandIn<IAdNetwork>(static () => new NoAdNetwork());
-        Runtime.AddSystem(adNetwork);
+        // Its events come before the frame's touches; its overlay shows what the frame left.
+        Runtime.AddSystem(FramePhase.FrameStart, FrameOrder.OutsideServices, adNetwork);
+        Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.OutsideServices, adNetwork);
+        container.Add(new SharedMST());
+        container.Add(new ColorOverrideShared());
+        container.Add(new PictureCache());
+        container.Add(new Flipora.Game.Shell.RemoteConfig());
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
         if (_recordGames)
         {
-            var recorder = new GameRecorder(ReplaysDirectory, AppVersion, Clock);
-            container.Add(recorder);
-            container.Add<IGameTape>(recorder);
-            Runtime.FrameTap = recorder;
+            AddTape(new GameRecorder(ReplaysDirectory, AppVersion, Clock));
         }
+    }
+
+    /// <summary>
+    /// What serves in a player's run for an outside service that a faulty wiring left out: nothing is sent, shown or
+    /// fetched. Tests fail on the miss instead, by the service's name.
+    /// </summary>
+    private static void DeclareStandIns(ServiceContainer container)
+    {
+        container.AddStandIn<IAnalyticsService>(static () => new NullAnalyticsService());
+        container.AddStandIn<IRemoteConfigService>(static () => new DefaultsOnlyRemoteConfig());
+        container.AddStandIn<INotificationService>(static () => new NullNotificationService());
+        container.AddStandIn<IConsentService>(static () => new NotRequiredConsentService());
+        container.AddStandIn<IHttpService>(static () => new OfflineHttpService());
+        container.AddStandIn<IUrlOpener>(static () => new NullUrlOpener());
+        container.AddStandIn<IAdNetwork>(static () => new NoAdNetwork());
+        container.AddStandIn(static () => new OutsideAddresses());
+        container.AddStandIn(static () => new ActionMap());
+        container.AddStandIn(static () => new AppIdentity());
+        container.AddStandIn(static () => new SoundLevels());
+        container.AddStandIn(static () => TimeProvider.System);
+    }
+
+    /// <summary>The services whose absence is by design; only these are looked up with <c>Find</c>, at their call.</summary>
+    private static void DeclareOptional(ServiceContainer container)
+    {
+        // A table and its features exist only while one is open.
+        container.DeclareOptional<LevelEngine>();
+        container.DeclareOptional<ResumeCountdown>();
+        container.DeclareOptional<TrojzubecScript>();
+        container.DeclareOptional<MedusaScript>();
+        container.DeclareOptional<DoubleUpDiera>();
+        container.DeclareOptional<BrickHolderScript>();
+        container.DeclareOptional<BlinkerScript>();
+        container.DeclareOptional<UpgradeImagesHolder>();
+        container.DeclareOptional<UpgradeScreenView>();
+        // The advert facade is added once the player has accepted the privacy policy.
+        container.DeclareOptional<AdsHelperIronSource>();
+        // Only the window's run has a window; only a recorded or replayed run has a tape.
+        container.DeclareOptional<IWindowControl>();
+        container.DeclareOptional<IGameTape>();
+    }
+
+    /// <summary>The components of the scenes that serve the run: each is registered as its scene creates it.</summary>
+    private static void DeclarePlaced(ServiceContainer container)
+    {
+        // The main scene's, placed by GameScenes and its root context.
+        container.DeclarePlaced<ScreenHolder>();
+        container.DeclarePlaced<CanvasScalerCustom>();
+        container.DeclarePlaced<SoundModel>();
+        container.DeclarePlaced<FloatCashScript>();
+        container.DeclarePlaced<ObjectPool>();
+        container.DeclarePlaced<InternetChecker>();
+        container.DeclarePlaced<MainContext>();
+        container.DeclarePlaced<GameModel>();
+        container.DeclarePlaced<ServerModel>();
+        container.DeclarePlaced<PaymentsScript>();
+        container.DeclarePlaced<AnalyticsWrapper>();
+        container.DeclarePlaced<UmpManager>();
+        container.DeclarePlaced<AdsHelperIronSource>();
+        // The in-table screen's and the table documents'.
+        container.DeclarePlaced<ResumeCountdown>();
+        container.DeclarePlaced<LevelEngine>();
+        container.DeclarePlaced<UpgradeScreenView>();
+        container.DeclarePlaced<UpgradeImagesHolder>();
+        container.DeclarePlaced<MedusaScript>();
+        container.DeclarePlaced<DoubleUpDiera>();
+        container.DeclarePlaced<BrickHolderScript>();
+        container.DeclarePlaced<BlinkerScript>();
+        // A table holds one trident per upgrade level, all created at once; the one shown is the trident in play.
+        container.DeclarePlaced<TrojzubecScript>(followsEnable: true);
+    }
+
+    /// <summary>
+    /// The run's one tape, a recording or a playback: the game tells it where its game starts and ends, and it taps every frame
+    /// before the frame's input.
+    /// </summary>
+    public static void AddTape(IGameTape tape)
+    {
+        Runtime.Services.Add(tape);
+        Runtime.Frame.SetTap(tape);
     }
 
     /// <summary>The saved state as one line of JSON.</summary>
@@ -157,9 +252,16 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         // A coin still flying to its panel is a coin the player saw: credit it before the stores close.
-        Runtime.Services.Find<FloatCashScript>()?.CreditInFlight();
+        // The run may end before its main scene was built (or after it was torn down), with no coins in flight.
+        if (Runtime.Services.TryGet<FloatCashScript>(out var cash))
+        {
+            cash.CreditInFlight();
+        }
         // A game the program leaves (closed, or failed) is kept as far as it went: it may be the game that shows the fault.
-        Runtime.Services.Find<GameRecorder>()?.KeepUnfinished();
+        if (Runtime.Frame.Tap is GameRecorder recorder)
+        {
+            recorder.KeepUnfinished();
+        }
         Services.Dispose();
         Profile.Dispose();
     }

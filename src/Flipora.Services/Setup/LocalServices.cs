@@ -56,7 +56,7 @@ public sealed class LocalServices : IDisposable
         {
             IHttpService http = network
                 ? Own(owned, new HttpClientService(TimeSpan.FromSeconds(settings.Connectivity.TimeoutSeconds), "Flipora/" + appVersion))
-                : new NullHttpService();
+                : new OfflineHttpService();
             var analytics = Own(owned, new JsonLinesAnalyticsService(dataDirectory, clock));
             var notifications = Own(owned, new LocalNotificationService(database));
             var remoteConfig = new LocalRemoteConfigService(

@@ -66,10 +66,9 @@ public sealed class ReplaySandbox : IDisposable
     {
         Session.Wire();
         var services = Runtime.Services;
-        services.Add<IGameTape>(Player);
+        GameSession.AddTape(Player);
         // The keys the game was played with, whatever the settings say today.
         services.Add(Player.Header.Keys);
-        Runtime.FrameTap = Player;
         GameScenes.BuildTableScene(setup, Player.Header.Table);
         // The game had adverts: the same channels, put back as they were when it began.
         if (Player.Header.Adverts is not null)

@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Tests;
 
 namespace Flipora.Engine.Tests.Core;
 
@@ -35,12 +36,13 @@ public sealed class ServiceContainerTests : IDisposable
         var missing = Assert.Throws<MissingServiceException>(() => Runtime.Services.Get<IChime>());
 
         Assert.Equal("The service IChime was never registered for this run", missing.Message);
-        Assert.Null(Runtime.Services.Find<IChime>());
+        Assert.False(Runtime.Services.TryGet<IChime>(out _));
     }
 
     [Fact]
     public void In_a_players_run_a_missing_service_is_logged_once_and_its_stand_in_serves()
     {
+        using var expected = LogErrors.Expect("IChime was never registered");
         Runtime.Services.FailOnMissing = false;
         Runtime.Services.AddStandIn<IChime>(() => new Chime("silence"));
 
@@ -71,7 +73,7 @@ public sealed class ServiceContainerTests : IDisposable
         Assert.Same(second, Runtime.Services.Get<IChime>());
 
         Runtime.Services.Remove<IChime>(second);
-        Assert.Null(Runtime.Services.Find<IChime>());
+        Assert.False(Runtime.Services.TryGet<IChime>(out _));
     }
 
     [Fact]
@@ -80,9 +82,66 @@ public sealed class ServiceContainerTests : IDisposable
         Runtime.Services.FailOnMissing = false;
         Runtime.Services.Add<IChime>(new Chime("x"));
 
+        Runtime.Services.DeclareOptional<IChime>();
+
         Runtime.Reset();
 
-        Assert.Null(Runtime.Services.Find<IChime>());
+        Assert.False(Runtime.Services.TryGet<IChime>(out _));
         Assert.True(Runtime.Services.FailOnMissing);
+        Assert.Throws<InvalidOperationException>(() => Runtime.Services.Find<IChime>());
+    }
+
+    [Fact]
+    public void Only_a_service_declared_optional_may_be_looked_up_as_possibly_absent()
+    {
+        var undeclared = Assert.Throws<InvalidOperationException>(() => Runtime.Services.Find<IChime>());
+        Assert.Contains("IChime is not declared optional", undeclared.Message);
+
+        Runtime.Services.DeclareOptional<IChime>();
+        Assert.Null(Runtime.Services.Find<IChime>());
+        var chime = new Chime("ding");
+        Runtime.Services.Add<IChime>(chime);
+        Assert.Same(chime, Runtime.Services.Find<IChime>());
+    }
+
+    private sealed class Bell : Behaviour
+    {
+        public Bell? SeenInAwake;
+
+        protected internal override void Awake() => SeenInAwake = Runtime.Services.Get<Bell>();
+    }
+
+    [Fact]
+    public void A_placed_component_serves_from_before_its_awake_until_it_is_destroyed()
+    {
+        Runtime.Services.DeclarePlaced<Bell>();
+        var bell = new GameObject("Bell").AddComponent<Bell>();
+
+        Assert.Same(bell, bell.SeenInAwake);
+        Assert.Same(bell, Runtime.Services.Get<Bell>());
+
+        EngineObject.Destroy(bell.GameObject);
+        Runtime.FlushDestroyed();
+
+        Assert.Throws<MissingServiceException>(() => Runtime.Services.Get<Bell>());
+    }
+
+    private sealed class Lamp : Behaviour;
+
+    [Fact]
+    public void Of_placed_variants_that_follow_enabling_the_one_enabled_last_serves_and_a_destroyed_other_leaves_it()
+    {
+        Runtime.Services.DeclarePlaced<Lamp>(followsEnable: true);
+        var first = new GameObject("First").AddComponent<Lamp>();
+        var second = new GameObject("Second").AddComponent<Lamp>();
+        Assert.Same(second, Runtime.Services.Get<Lamp>());
+
+        first.GameObject.SetActive(false);
+        first.GameObject.SetActive(true);
+        Assert.Same(first, Runtime.Services.Get<Lamp>());
+
+        EngineObject.Destroy(second.GameObject);
+        Runtime.FlushDestroyed();
+        Assert.Same(first, Runtime.Services.Get<Lamp>());
     }
 }

@@ -72,13 +72,13 @@ public sealed class InputTapeTests : IDisposable
         InputState.SetPadButton(PadButton.StickRight, true);
         witness.Seen.Clear();
         var tape = InputTape.Begin(seed: 99);
-        Runtime.FrameTap = new Recorder(tape);
+        Runtime.Frame.SetTap(new Recorder(tape));
         foreach (var (duration, input) in Frames)
         {
             input();
             FrameLoop.RunFrame(duration);
         }
-        Runtime.FrameTap = null;
+        Runtime.Frame.RemoveTap();
         return (tape, witness.Seen);
     }
 
@@ -108,7 +108,7 @@ public sealed class InputTapeTests : IDisposable
         FrameLoop.RunFrame(0.05f);
         witness.Seen.Clear();
         read.Rewind();
-        Runtime.FrameTap = new Player(read);
+        Runtime.Frame.SetTap(new Player(read));
         for (var i = 0; i < Frames.Length; i++)
         {
             InputState.SetTouch(1, new Vector2(5, 5));
@@ -127,7 +127,7 @@ public sealed class InputTapeTests : IDisposable
         tape.Rewind();
         // Twice the steps per frame: the key recorded at step 16 now comes at step 32.
         GameTime.FixedDeltaTime = 1 / 2000f;
-        Runtime.FrameTap = new Player(tape);
+        Runtime.Frame.SetTap(new Player(tape));
         for (var i = 0; i < Frames.Length; i++)
         {
             FrameLoop.RunFrame(1 / 60f);

@@ -66,7 +66,7 @@ public sealed class RoutineTests : IDisposable
         host.StartCoroutine(host.Waits());
         GameTime.TimeScale = 0;
         var fixedSteps = 0;
-        Runtime.AddSystem(new CountingSystem(() => fixedSteps++));
+        Runtime.AddSystem(FramePhase.FixedSteps, FrameOrder.PhysicsStep, new CountingSystem(() => fixedSteps++));
 
         Frames(120);
 
@@ -110,7 +110,7 @@ public sealed class RoutineTests : IDisposable
     public void FixedStepsAreCappedPerFrameAndLongFramesAreClamped()
     {
         var steps = 0;
-        Runtime.AddSystem(new CountingSystem(() => steps++));
+        Runtime.AddSystem(FramePhase.FixedSteps, FrameOrder.PhysicsStep, new CountingSystem(() => steps++));
         FrameLoop.RunFrame(5f);
         Assert.Equal(GameTime.MaxFixedStepsPerFrame, steps);
         Assert.Equal(GameTime.MaxFrameTime, GameTime.Time, 4);

@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Tests;
 
 namespace Flipora.Engine.Tests.Tweening;
 
@@ -23,6 +24,7 @@ public sealed class TweenFailureLogTests : IDisposable
     [Fact]
     public void TheErrorKeepsTheExceptionTypeAndTheStackOfTheFailingCallback()
     {
+        using var expected = LogErrors.Expect("tween failed");
         var value = 0f;
         Runtime.Tweens.ToValue(0, 1, 1f, FailingSetter);
         Runtime.Tweens.ToValue(0, 1, 1f, v => value = v);

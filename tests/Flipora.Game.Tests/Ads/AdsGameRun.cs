@@ -28,7 +28,7 @@ internal sealed class AdsGameRun : IDisposable
         _session = GameSession.Open(Path.Combine(_folder, "data"), config);
         Driver = new AutomationDriver(Host) { Screens = new NavigatorProbe() };
         _session.Boot(Host);
-        if (!Host.StepUntil(() => Runtime.Services.Find<ScreenHolder>()?.TopItem.ScreenId == ScreenIds.PrivacyPolicyPopup, 10f))
+        if (!Host.StepUntil(() => (Runtime.Services.TryGet<ScreenHolder>(out var holder) ? holder.TopItem.ScreenId : null) == ScreenIds.PrivacyPolicyPopup, 10f))
         {
             throw new InvalidOperationException("the main scene did not open");
         }

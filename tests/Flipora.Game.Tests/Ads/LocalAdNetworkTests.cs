@@ -32,7 +32,8 @@ public sealed class LocalAdNetworkTests : IDisposable
         {
             Log.WriteToConsole = false;
             Log.AddListener((level, message) => _log.Add((level, message)));
-            Runtime.AddSystem(_network);
+            Runtime.AddSystem(FramePhase.FrameStart, FrameOrder.OutsideServices, _network);
+            Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.OutsideServices, _network);
         });
         _events = new AdEventRecorder(_network);
         _network.SetClientSideCallbacks(true);

@@ -12,8 +12,9 @@ using Flipora.Game.Upgrades;
 namespace Flipora.Game.Tests.Cash;
 
 /// <summary>
-/// The main scene as far as money goes: a fresh profile with the wallet, the pool, the world camera, the flying-cash
-/// layer at the world origin and an overlay screen with the coin and gem panels at its top, which are the landing targets.
+/// The main scene as far as money goes: a fresh profile wired as the game wires it, the objects every scene with a table
+/// places (the world camera, the pool, the flying-cash layer at the world origin, the navigator), the wallet, and an
+/// overlay screen with the coin and gem panels at its top, which are the landing targets.
 /// </summary>
 internal sealed class CashScene : IDisposable
 {
@@ -32,13 +33,13 @@ internal sealed class CashScene : IDisposable
             {
                 InputState.ScreenSize = size;
             }
-            GameScenes.AddSoundModel(null);
             GameResources.Register(GameSession.AssetsDirectory);
-            var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-            // What the table camera picks for a 540 x 960 window: 840 units from bottom to top.
-            camera.AddComponent<Camera>().OrthographicSize = 420;
-            Pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
-            Layer = new GameObject("FloatCash").AddComponent<FloatCashScript>();
+            Flipora.Game.Screens.ViewTable.RegisterResources();
+            GameScenes.AddPlacedServices(GameSession.Setup(withSound: false));
+            // The connectivity check polls every few seconds; money needs no network.
+            Flipora.Game.Services.InternetChecker.Instance.GameObject.SetActive(false);
+            Pool = ObjectPool.Instance;
+            Layer = FloatCashScript.Instance;
             var root = new GameObject("MainContext");
             var model = root.AddComponent<GameModel>();
             model.gameState.GamePlayedCout = 1;

@@ -31,6 +31,12 @@ public sealed class PictureLoaderTests : IDisposable
                 PublisherProbeUrl = _server.Url("/online"),
                 StudioProbeUrl = _server.Url("/online"),
             },
+        }, static () =>
+        {
+            // A connectivity check that has not run: the device counts as offline until a test places a running one.
+            var offline = new GameObject("IdleInternetChecker");
+            offline.SetActive(false);
+            offline.AddComponent<InternetChecker>();
         });
     }
 

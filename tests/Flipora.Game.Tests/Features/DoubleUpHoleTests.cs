@@ -90,7 +90,7 @@ public sealed class DoubleUpHoleTests
         stage.StepSeconds(2f);
         var hits = stage.Engine._comboCouter;
 
-        stage.Engine.SetPause(false);
+        stage.Engine.SetPause(false, PauseReason.CardGame);
         hole.Shoot(true);
         Assert.False(trigger.Enabled);
         Assert.False(exit.Enabled);
@@ -123,7 +123,7 @@ public sealed class DoubleUpHoleTests
         var banked = stage.Engine._scoreInstant;
         stage.StepSeconds(2f);
 
-        stage.Engine.SetPause(false);
+        stage.Engine.SetPause(false, PauseReason.CardGame);
         hole.Shoot(false);
         stage.Step();
         Assert.False(stage.Ball.IsKinematic);

@@ -2,6 +2,7 @@ using Flipora.Engine.Timing;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.InGame;
 
@@ -109,6 +110,7 @@ public sealed class IngameMenuTests : IDisposable
     [Fact]
     public void ExitWhenNoTableCouldBeLoadedLeavesForTheSelector()
     {
+        using var expected = LogErrors.Expect("table \"Levels/none\" is missing");
         _run.State.CurrentLevel = "Levels/none";
         _run.Play();
         _run.Run.Press("LevelScreen/BackButton");

@@ -8,6 +8,7 @@ using Flipora.Engine.Timing;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.InGame;
 
@@ -119,6 +120,7 @@ public sealed class LevelScreenTests : IDisposable
     [MemberData(nameof(UnloadableTables))]
     public void ATableThatCannotBeLoadedLeavesNoTableAndTouchesNoOtherEngine(string? level)
     {
+        using var expected = LogErrors.Expect("table \"Levels/");
         Resources.Register("Levels/broken", () => throw new DocumentException("broken.json", "children", "not a list"));
         // A table shown elsewhere for upgrading: the failed start must leave its engine alone.
         var other = EngineObject.Instantiate(Resources.Load(TableRun.Table)!).GetComponent<LevelEngine>()!;

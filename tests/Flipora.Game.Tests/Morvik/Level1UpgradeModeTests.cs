@@ -1,5 +1,6 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Physics;
+using Flipora.Game.Economy;
 using Flipora.Game.Features;
 using Flipora.Game.Table;
 using Flipora.Game.Upgrades;
@@ -160,9 +161,22 @@ public sealed class Level1UpgradeModeTests
     }
 
     [Fact]
-    public void WithoutAWalletEveryElementShowsItsNotUpgradedVariant()
+    public void WithNoLevelOwnedEveryElementShowsItsNotUpgradedVariant()
     {
-        using var table = new MorvikTable(withWallet: false);
+        using var table = new MorvikTable();
+        var store = Runtime.Services.Get<IVirtualGoodsStore>();
+        foreach (var e in Elements)
+        {
+            for (var level = 1; level <= 5; level++)
+            {
+                var id = $"Table1{e.IdPart}Stav{level}_ID";
+                if (store.GetBalance(id) > 0)
+                {
+                    store.Take(id, store.GetBalance(id));
+                }
+            }
+        }
+        table.Mode.RecountUpgrades();
         var shown = Shown(table.Mode);
         foreach (var e in Elements)
         {

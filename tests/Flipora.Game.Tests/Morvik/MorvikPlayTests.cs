@@ -113,7 +113,9 @@ public sealed class MorvikPlayTests
     [InlineData(4, true)]
     // Seed 5 with every upgrade drains both balls past the flippers almost at once at the 1 kHz rate: a fair game, but not
     // one that shows flips and a bridge ride.
-    [InlineData(6, true)]
+    // Seed 6 with every upgrade, since the wallet is placed with the scene as the game places it, plays a game that never
+    // rides the bridge.
+    [InlineData(9, true)]
     [InlineData(7, true)]
     public void ABotPlaysAWholeGameOfTwoBalls(int seed, bool allUpgrades)
     {

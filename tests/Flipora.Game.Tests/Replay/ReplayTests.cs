@@ -140,11 +140,8 @@ public sealed class ReplayTests : IDisposable
     {
         var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System);
         var host = new HeadlessHost();
-        host.Boot(() =>
-        {
-            Runtime.Services.Add(new ActionMap());
-            Runtime.FrameTap = recorder;
-        });
+        using var session = GameSession.Open(DataDir, ConfigDir);
+        session.Boot(host, () => GameSession.AddTape(recorder));
         long[] scores = [500, 9_000, 300, 9_000, 12_000, 100, 200, 300, 400, 500, 600, 700, 800, 900, 1_000, 1_100, 1_200, 1_300, 1_400, 1_500, 1_600, 1_700];
         foreach (var score in scores)
         {
@@ -176,11 +173,8 @@ public sealed class ReplayTests : IDisposable
     {
         var recorder = new GameRecorder(ReplaysDir, "test", TimeProvider.System);
         var host = new HeadlessHost();
-        host.Boot(() =>
-        {
-            Runtime.Services.Add(new ActionMap());
-            Runtime.FrameTap = recorder;
-        });
+        using var session = GameSession.Open(DataDir, ConfigDir);
+        session.Boot(host, () => GameSession.AddTape(recorder));
         recorder.GameStarting(Table);
         host.Step(30);
         recorder.GameEnded(10);

@@ -3,28 +3,31 @@ using Flipora.Engine.Hosting;
 using Flipora.Game.Screens;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Game.Tests.Services;
 using Flipora.Services.Consent;
 
 namespace Flipora.Game.Tests.Screens;
 
 public sealed class ConsentFormTests : IDisposable
 {
-    public void Dispose() => Runtime.Reset();
+    private ServiceHarness? _harness;
+
+    public void Dispose() => _harness?.Dispose();
 
     [Theory]
     [InlineData("AgreeButton", true)]
     [InlineData("DisagreeButton", false)]
     public void WhenTheSettingsAskForTheFormTheGameDrawsItAndTheAnswerIsRecorded(string button, bool consent)
     {
-        var host = new HeadlessHost();
         var service = new LocalConsentService(formRequired: true);
-        host.Boot(() =>
+        _harness = new ServiceHarness(new GameServices { Consent = service }, () =>
         {
-            new GameServices { Consent = service }.Register(Runtime.Services);
             GameResources.Register(GameSession.AssetsDirectory);
             GameScenes.AddSoundModel(null);
+            new GameObject("MainContext").AddComponent<GameModel>();
             new GameObject(UmpManager.ObjectName).AddComponent<UmpManager>();
         });
+        var host = _harness.Host;
         host.Step(3);
 
         var driver = new AutomationDriver(host);

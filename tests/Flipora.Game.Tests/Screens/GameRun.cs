@@ -113,7 +113,7 @@ internal sealed class GameRun : IDisposable
             });
             GameScenes.BuildStartScene(GameSession.Setup(withSound: false));
         }, adNetwork: _ads);
-        if (!Host.StepUntil(() => Runtime.Services.Find<MainContext>() is not null, 10f))
+        if (!Host.StepUntil(() => Runtime.Services.TryGet<MainContext>(out _), 10f))
         {
             throw new InvalidOperationException("the main scene did not open");
         }

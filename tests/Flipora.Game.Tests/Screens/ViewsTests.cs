@@ -4,6 +4,7 @@ using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.Screens;
 
@@ -95,6 +96,8 @@ public sealed class ViewsTests : IDisposable
     [InlineData(ScreenIds.InfoPopup, ScreenIds.LevelScreen)]
     public void BackKeyClosesTheStandInPopups(string popup, string after)
     {
+        // The in-table screen opens under the popup with no table chosen, which the game reports.
+        using var expected = LogErrors.Expect("no table chosen to play");
         _run.Holder.ShowScreen(ScreenIds.LevelScreen);
         _run.Holder.ShowScreen(popup);
         _run.Host.Step();

@@ -4,6 +4,7 @@ using Flipora.Engine.Storage;
 using Flipora.Game.Shell;
 using Flipora.Game.Services;
 using Flipora.Services.Analytics;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.Services;
 
@@ -88,6 +89,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void TrackException_logs_the_error_line_and_sends_the_exception_event_to_the_log_file()
     {
+        using var expected = LogErrors.Expect("x happened");
         using var sink = new JsonLinesAnalyticsService(_folder.Path, _clock);
         _harness = new ServiceHarness(new GameServices { Analytics = sink, App = new AppIdentity { Version = "2.0.1" } });
 

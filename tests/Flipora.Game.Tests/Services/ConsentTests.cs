@@ -1,6 +1,7 @@
 using Flipora.Engine.Core;
 using Flipora.Game.Services;
 using Flipora.Services.Consent;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.Services;
 
@@ -44,6 +45,7 @@ public sealed class ConsentTests : IDisposable
     [Fact]
     public void Service_errors_go_to_the_error_log_and_stop_the_flow()
     {
+        using var expected = LogErrors.Expect("consent information unavailable");
         _harness = new ServiceHarness(new GameServices { Consent = new FailingConsent() }, () =>
             new GameObject(UmpManager.ObjectName).AddComponent<UmpManager>());
 

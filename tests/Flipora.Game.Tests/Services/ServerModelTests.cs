@@ -3,6 +3,7 @@ using Flipora.Game.Services;
 using Flipora.Game.Shell;
 using Flipora.Services.Http;
 using Flipora.Services.RemoteConfig;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.Services;
 
@@ -43,6 +44,8 @@ public sealed class ServerModelTests : IDisposable
     [InlineData("""{"Version":99999999999}""")]
     public void A_text_that_is_not_a_record_is_reported_and_the_default_kept(string text)
     {
+        // Each unreadable text is reported in its own words.
+        using var expected = LogErrors.Expect("VMLog e: ");
         Start(new DefaultsOnlyRemoteConfig());
         _model.UpdateConfig("""{"Version":8,"AppVersionRequired":8}""");
         _changes = 0;
@@ -109,6 +112,7 @@ public sealed class ServerModelTests : IDisposable
     [Fact]
     public void A_cancelled_or_failed_fetch_is_reported_and_the_default_stays()
     {
+        using var expected = LogErrors.Expect("ABTesting/FetchComplete/");
         var cancelled = new ScriptedRemoteConfig { LastFetchStatus = RemoteConfigFetchStatus.Failure };
         Start(cancelled);
         cancelled.Fetch.SetCanceled();
@@ -137,6 +141,8 @@ public sealed class ServerModelTests : IDisposable
     [Fact]
     public void A_missing_default_resource_is_logged_and_any_fetched_record_wins()
     {
+        using var expected = LogErrors.Expect("DefaultServerConfig cannot be loaded");
+        using var expected1 = LogErrors.Expect("ABTesting/FetchComplete/");
         Start(new DefaultsOnlyRemoteConfig(), registerDefault: false);
 
         Assert.Equal(0, _model.CurrentServerConfig.Version);
@@ -206,6 +212,7 @@ public sealed class ServerModelTests : IDisposable
     [Fact]
     public void The_local_service_times_out_a_slow_address_as_a_cancelled_fetch()
     {
+        using var expected = LogErrors.Expect("ABTesting/FetchComplete/");
         using var server = new LocalHttpServer();
         server.Route("/config", null, body: """{"server_config":"{\"Version\":9}"}""", delay: TimeSpan.FromSeconds(3));
         using var http = new HttpClientService(TimeSpan.FromSeconds(5));
@@ -224,6 +231,7 @@ public sealed class ServerModelTests : IDisposable
     [InlineData("/config", 200, "{broken", "")]
     public void The_local_service_reports_a_failed_address_as_a_faulted_fetch(string path, int status, string body, string mentions)
     {
+        using var expected = LogErrors.Expect("ABTesting/FetchComplete/");
         using var server = new LocalHttpServer();
         server.Route(path, null, status, body);
         using var http = new HttpClientService(TimeSpan.FromSeconds(2));
@@ -242,9 +250,14 @@ public sealed class ServerModelTests : IDisposable
         var services = new GameServices { Analytics = _analytics, RemoteConfig = remoteConfig, App = new AppIdentity { Version = "1.2.3" } };
         _harness = new ServiceHarness(services, () =>
         {
+            // The wiring registered the shipped default; a test's own stands in its place, or none.
             if (registerDefault)
             {
                 Resources.RegisterText(SettingsConstants.DefaultServerConfigResource, DefaultText);
+            }
+            else
+            {
+                Resources.Register<TextAsset>(SettingsConstants.DefaultServerConfigResource, static () => null!);
             }
             var root = new GameObject("MainContext");
             _model = root.AddComponent<ServerModel>();

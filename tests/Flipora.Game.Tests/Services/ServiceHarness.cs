@@ -4,14 +4,22 @@ using Flipora.Game.Services;
 
 namespace Flipora.Game.Tests.Services;
 
-/// <summary>A headless run with the given outside services registered, recording the log.</summary>
+/// <summary>
+/// A headless run wired as the game wires it (a fresh profile in a folder of its own), with the given outside services put
+/// in place of the run's own, recording the log. The scene is the test's.
+/// </summary>
 internal sealed class ServiceHarness : IDisposable
 {
+    private readonly string _folder;
+    private readonly GameSession _session;
+
     public ServiceHarness(GameServices services, Action? buildScene = null)
     {
         Services = services;
         Log.WriteToConsole = false;
-        Host.Boot(() =>
+        _folder = Directory.CreateTempSubdirectory("flipora-services-").FullName;
+        _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
+        _session.Boot(Host, () =>
         {
             services.Register(Runtime.Services);
             Log.AddListener((level, message) => LogLines.Add((level, message)));
@@ -49,6 +57,14 @@ internal sealed class ServiceHarness : IDisposable
     public void Dispose()
     {
         Runtime.Reset();
+        _session.Dispose();
         Log.WriteToConsole = true;
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

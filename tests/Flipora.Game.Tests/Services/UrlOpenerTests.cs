@@ -65,12 +65,12 @@ public sealed class UrlOpenerTests
         using var services = LocalServices.Create(settings, database, folder.Path, "1.0.0", startProcess: Record);
         var game = services.GameServices;
 
-        Assert.Equal("https://terms.example/t?lang=en&x=1", game.Addresses.TermsOfServiceUrl);
-        Assert.True(game.UrlOpener.Open(game.Addresses.TermsOfServiceUrl));
-        Assert.True(game.UrlOpener.Open(game.Addresses.StoreUrl));
-        Assert.False(game.UrlOpener.Open(game.Addresses.GoogleProbeUrl));
-        Assert.Equal([game.Addresses.TermsOfServiceUrl, game.Addresses.StoreUrl], _started.Select(s => s.ArgumentList.Single()));
-        Assert.Equal(settings.AdNetwork.AppKey, game.App.AdMediationAppKey);
+        Assert.Equal("https://terms.example/t?lang=en&x=1", game.Addresses!.TermsOfServiceUrl);
+        Assert.True(game.UrlOpener!.Open(game.Addresses!.TermsOfServiceUrl));
+        Assert.True(game.UrlOpener!.Open(game.Addresses!.StoreUrl));
+        Assert.False(game.UrlOpener!.Open(game.Addresses!.GoogleProbeUrl));
+        Assert.Equal([game.Addresses!.TermsOfServiceUrl, game.Addresses!.StoreUrl], _started.Select(s => s.ArgumentList.Single()));
+        Assert.Equal(settings.AdNetwork.AppKey, game.App!.AdMediationAppKey);
     }
 
     private bool Record(ProcessStartInfo start)

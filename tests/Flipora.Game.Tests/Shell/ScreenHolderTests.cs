@@ -5,22 +5,22 @@ using Flipora.Engine.Input;
 using Flipora.Game.Services;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
+using Flipora.Game.Tests.Services;
 
 namespace Flipora.Game.Tests.Shell;
 
 public sealed class ScreenHolderTests : IDisposable
 {
     private static readonly List<string> Calls = new();
-    private readonly HeadlessHost _host = new();
+    private readonly ServiceHarness _harness;
     private readonly RecordingAnalytics _analytics = new();
     private ScreenHolder _holder = null!;
 
     public ScreenHolderTests()
     {
         Calls.Clear();
-        _host.Boot(() =>
+        _harness = new ServiceHarness(new GameServices { Analytics = _analytics, App = new AppIdentity() }, () =>
         {
-            new GameServices { Analytics = _analytics }.Register(Runtime.Services);
             Runtime.Services.Add<IAdNetwork>(new NoAdNetwork());
             foreach (var (id, _, _, _) in ViewTable.Rows)
             {
@@ -31,12 +31,15 @@ public sealed class ScreenHolderTests : IDisposable
                     return go;
                 });
             }
+            new GameObject("MainContext").AddComponent<GameModel>();
             _holder = new GameObject("ScreenHolder").AddComponent<ScreenHolder>();
         });
         Calls.Clear();
     }
 
-    public void Dispose() => Runtime.Reset();
+    private HeadlessHost _host => _harness.Host;
+
+    public void Dispose() => _harness.Dispose();
 
     private sealed class RecordingView : ScreenView
     {

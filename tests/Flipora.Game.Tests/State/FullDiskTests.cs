@@ -2,7 +2,6 @@ using Flipora.Engine.Timing;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Tests.InGame;
-using Microsoft.Data.Sqlite;
 
 namespace Flipora.Game.Tests.State;
 
@@ -20,12 +19,12 @@ public sealed class FullDiskTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private SqliteConnection Connection => _run.Run.Session.Profile.Database.Connection;
+    private FullDisk Disk => new(_run.Run.Session.Profile.Database);
 
     [Fact]
     public void APurchaseOnAFullDiskIsKeptThePlayerToldAndPlayWaitsUntilItIsSaved()
     {
-        FillTheDisk();
+        Disk.Fill();
 
         _run.Run.Press("SecondChancePopup/Panel/BuyButton");
         _run.Run.Host.Step();
@@ -42,7 +41,7 @@ public sealed class FullDiskTests : IDisposable
         _run.Run.Host.StepSeconds(0.5f);
         Assert.Equal(ScreenIds.InfoPopup, _run.TopScreen);
 
-        Execute("PRAGMA max_page_count = 1000000");
+        Disk.MakeRoom();
         _run.Run.Press("InfoPopup/Panel/CloseButton");
         _run.Run.Host.StepSeconds(0.5f);
 
@@ -55,7 +54,7 @@ public sealed class FullDiskTests : IDisposable
     [Fact]
     public void CoinsCreditedOnAFullDiskReachTheFileOnceThereIsRoom()
     {
-        FillTheDisk();
+        Disk.Fill();
         var coins = _run.State.SoftCurrency;
 
         // A new row cannot be written; so the batch the credit joins fails as a whole.
@@ -64,44 +63,11 @@ public sealed class FullDiskTests : IDisposable
         _run.Run.Session.Profile.Database.Flush();
         Assert.Equal(ScreenIds.InfoPopup, _run.TopScreen);
 
-        Execute("PRAGMA max_page_count = 1000000");
+        Disk.MakeRoom();
         Assert.True(_run.Run.Session.Profile.Database.Retry());
         Assert.Equal(coins + 25, Saved("soft_currency"));
         Assert.Equal(new string('n', 5000), _run.Run.Session.Profile.Preferences.Get("note"));
     }
 
-    /// <summary>Lets the file grow no more and fills what room is left, next to where the second chance's row goes.</summary>
-    private void FillTheDisk()
-    {
-        _run.Run.Session.Profile.Database.Flush();
-        Execute("PRAGMA max_page_count = " + (long)Scalar("PRAGMA page_count")!);
-        try
-        {
-            // Rows the length of the second chance's, so none fits once these do not.
-            for (var i = 0; i < 2600; i++)
-            {
-                Execute($"INSERT INTO balances VALUES('second_chanc{(char)('a' + i / 100)}{i % 100:00}', 0)");
-            }
-            Assert.Fail("the disk did not fill up");
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == 13)
-        {
-        }
-    }
-
-    private int Saved(string item) => (int)(long)Scalar($"SELECT balance FROM balances WHERE item_id = '{item}'")!;
-
-    private object? Scalar(string sql)
-    {
-        using var command = Connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private void Execute(string sql)
-    {
-        using var command = Connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private int Saved(string item) => Disk.Saved(item);
 }

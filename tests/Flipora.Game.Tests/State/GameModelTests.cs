@@ -178,11 +178,11 @@ public sealed class GameModelTests : IDisposable
     public void RuntimeReset_ForgetsTheStorageAndTheModel()
     {
         _profile.Launch(withWallet: false);
-        Assert.NotNull(Runtime.Services.Find<PreferencesStore>());
+        Assert.True(Runtime.Services.TryGet<PreferencesStore>(out _));
 
         Runtime.Reset();
 
-        Assert.Null(Runtime.Services.Find<GameModel>());
+        Assert.False(Runtime.Services.TryGet<GameModel>(out _));
         var missing = Assert.Throws<MissingServiceException>(() => SimpleLocalStorage.Exists(GameModel.GameStateKey));
         Assert.Contains("PreferencesStore", missing.Message);
     }

@@ -45,7 +45,7 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
             _waitFrames--;
             return;
         }
-        if (Runtime.Services.Find<IAdNetwork>() is { IsFullScreenAdvertOnScreen: true })
+        if (Runtime.Services.Get<IAdNetwork>().IsFullScreenAdvertOnScreen)
         {
             CloseAdvert();
             return;

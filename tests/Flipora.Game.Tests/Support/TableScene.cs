@@ -8,13 +8,14 @@ using Flipora.Engine.Storage;
 using Flipora.Game.Economy;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
+using Flipora.Game.Services;
 using Flipora.Game.Table;
 
 namespace Flipora.Game.Tests.Support;
 
 /// <summary>
-/// A table played headless: a fresh profile, the physics, a camera, the pool, the game model and a navigator whose views
-/// only record that they were shown. Tests drive it with keys and touches, as a player would.
+/// A table played headless: a fresh profile wired as the game wires it, the objects the game places in every scene with a
+/// table, the game model, the wallet, and views that only record that they were shown. Tests drive it with keys and touches, as a player would.
 /// </summary>
 public sealed class TableScene : IDisposable
 {
@@ -45,15 +46,14 @@ public sealed class TableScene : IDisposable
                     return view;
                 });
             }
-            PhysicsWorld.Install(GameScenes.TableGravity);
-            var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-            camera.AddComponent<Camera>();
-            GameScenes.AddSoundModel(null);
-            new GameObject("FloatCash").AddComponent<FloatCashScript>();
-            new GameObject("ObjectPool").AddComponent<ObjectPool>();
+            GameScenes.AddPlacedServices(GameSession.Setup(withSound: false));
             var root = new GameObject("MainContext");
             root.AddComponent<GameModel>().gameState.GamePlayedCout = gamesPlayed;
-            Holder = new GameObject("ScreenHolder").AddComponent<ScreenHolder>();
+            root.AddComponent<PaymentsScript>();
+            Holder = ScreenHolder.Instance;
+            // The connectivity check polls every few seconds; a table on its own plays offline with the check idle, so that
+            // measurements of steady play count the table alone.
+            InternetChecker.Instance.GameObject.SetActive(false);
             Table = EngineObject.Instantiate(Resources.Load(table) ?? throw new InvalidOperationException($"no table {table}"));
         }, seed);
         Host.Step();
@@ -74,13 +74,11 @@ public sealed class TableScene : IDisposable
     public string? TopScreen => Holder.TopItem.ScreenId;
 
     /// <summary>
-    /// Adds the wallet and opens the table anew once its store is ready, as the game sets a table up only then (the first table
-    /// of the scene was set up before any wallet existed). With goods to own, the store is started first and they are given
-    /// before the table is opened again.
+    /// Opens the table anew once the wallet's store is ready, as the game sets a table up only then (the first table of the
+    /// scene was set up before the store was ready). With goods to own, they are given before the table is opened again.
     /// </summary>
     public void OpenWithWallet(IReadOnlyCollection<string>? owned = null)
     {
-        new GameObject("Wallet").AddComponent<PaymentsScript>();
         if (owned is not null)
         {
             Host.Step();

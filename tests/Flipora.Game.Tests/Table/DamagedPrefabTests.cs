@@ -2,6 +2,7 @@ using Flipora.Engine.Core;
 using Flipora.Engine.Documents;
 using Flipora.Game.Table;
 using Flipora.Game.Tests.Cash;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.Table;
 
@@ -11,6 +12,7 @@ public sealed class DamagedPrefabTests
     [Fact]
     public void TheFactoryGivesNothingAndReportsTheFileAndField()
     {
+        using var expected = LogErrors.Expect("cannot be loaded");
         using var scene = new CashScene();
         Resources.Register("Prefabs/Damaged", () => throw new DocumentException("assets/Prefabs/Damaged.json", "components[0].type", "unknown component"));
 

@@ -1,16 +1,18 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
+using Flipora.Game.Services;
 using Flipora.Game.Table;
+using Flipora.Game.Tests.Services;
 
 namespace Flipora.Game.Tests.Table;
 
 public sealed class ObjectPoolTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly ServiceHarness _harness;
 
     public ObjectPoolTests()
     {
-        _host.Boot(() =>
+        _harness = new ServiceHarness(new GameServices(), () =>
         {
             foreach (var path in new[] { Prefabs.CoinPoolable, Prefabs.FloatTextScore, Prefabs.FloatCashItem, Prefabs.FloatTextScoreGlobal, Prefabs.FloatHArdCashItem })
             {
@@ -22,17 +24,13 @@ public sealed class ObjectPoolTests : IDisposable
                 });
             }
         });
-        Log.AddListener((_, message) => Logged.Add(message));
-        Log.WriteToConsole = false;
     }
 
-    private List<string> Logged { get; } = new();
+    private HeadlessHost _host => _harness.Host;
 
-    public void Dispose()
-    {
-        Log.WriteToConsole = true;
-        Runtime.Reset();
-    }
+    private IEnumerable<string> Logged => _harness.LogLines.Select(l => l.Message);
+
+    public void Dispose() => _harness.Dispose();
 
     private static int LiveCount(string name) => CountIn(Runtime.SceneRoots, name);
 
@@ -97,14 +95,18 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAPoolItemsAreMadeAndDestroyedAndUnknownPathsAreLogged()
+    public void AnItemGivenBackAfterThePoolWentWithItsSceneIsDestroyedAndUnknownPathsAreLogged()
     {
+        var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
         var item = ObjectFactory._getNewObject(Prefabs.CoinPoolable)!;
         Assert.Equal(Prefabs.CoinPoolable, item._itemType);
+        EngineObject.Destroy(pool.GameObject);
+        _host.Step();
         item._destroy();
         _host.Step();
         Assert.True(item.IsNullOrDestroyed());
 
+        new GameObject("ObjectPool").AddComponent<ObjectPool>();
         Assert.Null(ObjectFactory._getNewObject("Prefabs/Nothing"));
         Assert.Contains("resource can not be laoded", Logged);
     }

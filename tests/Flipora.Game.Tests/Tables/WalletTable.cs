@@ -50,7 +50,7 @@ internal sealed class WalletTable : IDisposable
             if (Scene.TopScreen == ScreenIds.DoubleWinCardsPopup)
             {
                 Scene.Holder.CloseLastPopup();
-                Engine.SetPause(false);
+                Engine.SetPause(false, PauseReason.CardGame);
                 DoubleUpDiera.Instance!.Shoot(false);
             }
             bot.Decide(Engine, host.FrameTime);

@@ -5,6 +5,7 @@ using Flipora.Game.Features;
 using Flipora.Game.Table;
 using Flipora.Game.Tests.Support;
 using Flipora.Game.Upgrades;
+using Flipora.Tests;
 
 namespace Flipora.Game.Tests.Upgrades;
 
@@ -125,6 +126,7 @@ public sealed class UpgradeModeMembersTests : IDisposable
     [Fact]
     public void ARowNamingNoElementOfTheTableIsLeftOutAndTheRestStillWork()
     {
+        using var expected = LogErrors.Expect("has no goods for");
         var mode = Build("Level2UpgradeModeScript", ("DoubleUpButton", "DoubleCards", false), ("ZvonecButton", "Zvonec", true));
         Assert.Equal(["ZvonecButton"], mode._allButtonsList.Select(b => b.GameObject.Name));
         Assert.Equal(-1, mode.ElementIndex("DoubleCards"));

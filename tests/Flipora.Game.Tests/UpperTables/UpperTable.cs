@@ -56,7 +56,7 @@ internal sealed class UpperTable : IDisposable
             return false;
         }
         Scene.Holder.CloseLastPopup();
-        Engine.SetPause(false);
+        Engine.SetPause(false, PauseReason.CardGame);
         DoubleUpDiera.Instance!.Shoot(true);
         return true;
     }

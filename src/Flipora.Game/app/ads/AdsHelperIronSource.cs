@@ -29,6 +29,9 @@ public sealed class AdsHelperIronSource : Behaviour
 
     public static AdsHelperIronSource? Instance => Runtime.Services.Find<AdsHelperIronSource>();
 
+    /// <summary>The facade, once the player has accepted the privacy policy; before that no advert is asked for.</summary>
+    public static bool TryGet(out AdsHelperIronSource ads) => Runtime.Services.TryGet(out ads);
+
     /// <summary>Absent until the facade's first frame.</summary>
     public RewardedVideoIronSource? RewardedVideo => m_RewardedVideo;
 
@@ -44,11 +47,6 @@ public sealed class AdsHelperIronSource : Behaviour
     /// <summary>Adds the facade to the root object unless it is there already; the facade of the root.</summary>
     public static AdsHelperIronSource AddTo(GameObject root) =>
         root.GetComponent<AdsHelperIronSource>() ?? root.AddComponent<AdsHelperIronSource>();
-
-    protected override void Awake()
-    {
-        Runtime.Services.Add(this);
-    }
 
     // The first frame rather than the creation, so the channels appear one frame after the facade is added.
     protected override void Start()
@@ -69,7 +67,6 @@ public sealed class AdsHelperIronSource : Behaviour
         {
             _network.ImpressionDataReady -= _impressionHandler;
         }
-        Runtime.Services.Remove(this);
     }
 
     public void SetConsent(bool isConsentProvided) => Network.SetConsent(isConsentProvided);

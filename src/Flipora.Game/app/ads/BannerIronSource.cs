@@ -50,7 +50,8 @@ public sealed class BannerIronSource : Behaviour
         _isLoaded = false;
         _canBeShowed = false;
         _bannerSize = AdBannerSize.Standard;
-        _service = AdsHelperIronSource.Instance?.Network.Banner;
+        // The facade adds its channels, so it is there.
+        _service = Runtime.Services.Get<AdsHelperIronSource>().Network.Banner;
         if (_service is not null)
         {
             _service.BannerLoaded += _loaded;

@@ -42,7 +42,8 @@ public sealed class InterstitialIronSource : Behaviour
 
     protected override void Start()
     {
-        _service = AdsHelperIronSource.Instance?.Network.Interstitial;
+        // The facade adds its channels, so it is there.
+        _service = Runtime.Services.Get<AdsHelperIronSource>().Network.Interstitial;
         if (_service is not null)
         {
             _service.InterstitialAdReady += _ignored;

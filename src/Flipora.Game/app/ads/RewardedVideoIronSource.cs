@@ -36,7 +36,8 @@ public sealed class RewardedVideoIronSource : Behaviour
 
     protected override void Start()
     {
-        _service = AdsHelperIronSource.Instance?.Network.RewardedVideo;
+        // The facade adds its channels, so it is there.
+        _service = Runtime.Services.Get<AdsHelperIronSource>().Network.RewardedVideo;
         if (_service is null)
         {
             return;
@@ -135,7 +136,10 @@ public sealed class RewardedVideoIronSource : Behaviour
 
     private void RewardedVideoAdRewardedEvent(AdPlacement placement)
     {
-        AdsHelperIronSource.Instance?.Interstitial?.MarkFullScreenAdShown();
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Interstitial?.MarkFullScreenAdShown();
+        }
         isRewardedVideoAdRewardedEventComplete = true;
     }
 }

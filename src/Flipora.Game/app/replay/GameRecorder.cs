@@ -15,7 +15,7 @@ namespace Flipora.Game.Replay;
 /// each table beside them. A game is recorded from the frame its table starts to the frame its game-over popup opens; the
 /// run's wall clock dates it and names its file.
 /// </summary>
-public sealed class GameRecorder(string folder, string version, TimeProvider clock) : IGameTape, IFrameTap
+public sealed class GameRecorder(string folder, string version, TimeProvider clock) : IGameTape
 {
     public const int KeptGames = 20;
     public const string GamePrefix = "game-";
@@ -77,7 +77,7 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
         {
             return;
         }
-        _header.Score = LevelEngine.Instance?._scoreInstant ?? 0;
+        _header.Score = LevelEngine.TryGet(out var engine) ? engine._scoreInstant : 0;
         _header.Finished = false;
         Keep();
     }
@@ -95,22 +95,23 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
             // A local time, as the header has always held it.
             Recorded = DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local),
             Version = version,
-            GameState = SimpleLocalStorage.ToJson(Runtime.Services.Find<GameModel>()?.gameState ?? new GameStateVO()),
+            // The first game may begin before the main scene has placed the game model.
+            GameState = SimpleLocalStorage.ToJson(Runtime.Services.TryGet<GameModel>(out var model) ? model.gameState : new GameStateVO()),
             Balances = Balances(),
             Keys = Runtime.Services.Get<ActionMap>(),
         };
         // Runs without adverts (a table on its own, tests).
-        _adverts = Runtime.Services.Find<IAdNetwork>();
+        _adverts = Runtime.Services.Get<IAdNetwork>();
         _advertUp = false;
-        _header.Adverts = AdsHelperIronSource.Instance?.CaptureForReplay(AdvertsState.SeedFor(seed));
+        _header.Adverts = AdsHelperIronSource.TryGet(out var ads) ? ads.CaptureForReplay(AdvertsState.SeedFor(seed)) : null;
         _tape = InputTape.Begin(seed);
     }
 
     private static Dictionary<string, int> Balances()
     {
         var balances = new Dictionary<string, int>(StringComparer.Ordinal);
-        // A table scene for development runs without a wallet.
-        if (Runtime.Services.Find<IVirtualGoodsStore>() is not { IsInitialized: true } store)
+        // Before the wallet has started the store there is nothing to record.
+        if (Runtime.Services.Get<IVirtualGoodsStore>() is not { IsInitialized: true } store)
         {
             return balances;
         }

@@ -1,7 +1,12 @@
+using Flipora.Engine.Hosting;
+
 namespace Flipora.Game.Replay;
 
-/// <summary>Told where a game begins and ends: the recorder keeps the game between, a playback plays a kept one there.</summary>
-public interface IGameTape
+/// <summary>
+/// Told where a game begins and ends, and tapping every frame: the recorder keeps the game between, a playback plays a kept one
+/// there.
+/// </summary>
+public interface IGameTape : IFrameTap
 {
     /// <summary>A table's game begins on the coming frame's boundary.</summary>
     void GameStarting(string table);

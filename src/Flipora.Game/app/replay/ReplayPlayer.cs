@@ -8,7 +8,7 @@ namespace Flipora.Game.Replay;
 /// Plays a kept game back: when the table's game starts it puts the run back at the recording's start, then gives every frame
 /// the recorded duration and input, until the game ends or the input runs out.
 /// </summary>
-public sealed class ReplayPlayer(ReplayFile replay) : IGameTape, IFrameTap
+public sealed class ReplayPlayer(ReplayFile replay) : IGameTape
 {
     private bool _starting;
     private bool _playing;
@@ -49,7 +49,7 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape, IFrameTap
             Started = true;
             _playing = true;
             replay.Tape.Rewind();
-            if (Header.Adverts is { } adverts && AdsHelperIronSource.Instance?.RestoreForReplay(adverts, AdvertsState.SeedFor(replay.Tape.Seed)) != true)
+            if (Header.Adverts is { } adverts && (!AdsHelperIronSource.TryGet(out var ads) || !ads.RestoreForReplay(adverts, AdvertsState.SeedFor(replay.Tape.Seed))))
             {
                 Fault ??= "the adverts were not ready when the game began";
             }
@@ -62,7 +62,7 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape, IFrameTap
         {
             return recorded;
         }
-        Finish(LevelEngine.Instance?._scoreInstant ?? 0);
+        Finish(LevelEngine.TryGet(out var engine) ? engine._scoreInstant : 0);
         Fault ??= replay.Tape.Fault;
         if (Fault is null && Header.Finished)
         {

@@ -4,71 +4,61 @@ using Flipora.Game.Controls;
 namespace Flipora.Game.Services;
 
 /// <summary>
-/// The outside services of a run as the composition (or a test) chooses them; <see cref="Register"/> puts each into the
-/// run's service container, where the game finds it by its interface. Unset members are the do-nothing stand-ins.
+/// The outside services of a run as the composition chooses them; <see cref="Register"/> puts each one that is set into
+/// the run's service container, where the game finds it by its interface. A test that replaces a few services registers a
+/// set of only those after the wiring; nothing here stands in for a service left out.
 /// </summary>
 public sealed class GameServices
 {
-    public IAnalyticsService Analytics { get; init; } = new NullAnalyticsService();
+    public IAnalyticsService? Analytics { get; init; }
 
-    public IRemoteConfigService RemoteConfig { get; init; } = new DefaultsOnlyRemoteConfig();
+    public IRemoteConfigService? RemoteConfig { get; init; }
 
-    public INotificationService Notifications { get; init; } = new NullNotificationService();
+    public INotificationService? Notifications { get; init; }
 
-    public IConsentService Consent { get; init; } = new NotRequiredConsentService();
+    public IConsentService? Consent { get; init; }
 
-    public IHttpService Http { get; init; } = new OfflineHttpService();
+    public IHttpService? Http { get; init; }
 
-    public IUrlOpener UrlOpener { get; init; } = new NullUrlOpener();
+    public IUrlOpener? UrlOpener { get; init; }
 
-    public OutsideAddresses Addresses { get; init; } = new();
+    public OutsideAddresses? Addresses { get; init; }
 
     /// <summary>The keys and pad buttons of the player's actions, the keys from the settings.</summary>
-    public ActionMap Controls { get; init; } = new();
+    public ActionMap? Controls { get; init; }
 
-    public AppIdentity App { get; init; } = new();
+    public AppIdentity? App { get; init; }
 
-    public SoundLevels Sound { get; init; } = new();
+    public SoundLevels? Sound { get; init; }
 
-    /// <summary>Where the options popup keeps its choices; none in a run without a settings file.</summary>
+    /// <summary>Where the options popup keeps its choices.</summary>
     public IOptionsStore? Options { get; init; }
 
     /// <summary>The run's wall clock: the date of every save, kept file and notification that the game makes.</summary>
-    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    public TimeProvider? Clock { get; init; }
 
-    /// <summary>Registers every member under its interface, and the stand-ins a player's run falls back on.</summary>
+    /// <summary>Registers every member that is set under its interface, replacing what was registered before.</summary>
     public void Register(ServiceContainer services)
     {
-        DeclareStandIns(services);
-        services.Add(Analytics);
-        services.Add(RemoteConfig);
-        services.Add(Notifications);
-        services.Add(Consent);
-        services.Add(Http);
-        services.Add(UrlOpener);
-        services.Add(Addresses);
-        services.Add(Controls);
-        services.Add(App);
-        services.Add(Sound);
-        if (Options is not null)
-        {
-            services.Add(Options);
-        }
-        services.Add(Clock);
+        AddSet(services, Analytics);
+        AddSet(services, RemoteConfig);
+        AddSet(services, Notifications);
+        AddSet(services, Consent);
+        AddSet(services, Http);
+        AddSet(services, UrlOpener);
+        AddSet(services, Addresses);
+        AddSet(services, Controls);
+        AddSet(services, App);
+        AddSet(services, Sound);
+        AddSet(services, Options);
+        AddSet(services, Clock);
     }
 
-    /// <summary>What serves for an outside service that a faulty wiring left out: nothing is sent, shown or fetched.</summary>
-    public static void DeclareStandIns(ServiceContainer services)
+    private static void AddSet<T>(ServiceContainer services, T? service) where T : class
     {
-        services.AddStandIn<IAnalyticsService>(static () => new NullAnalyticsService());
-        services.AddStandIn<IRemoteConfigService>(static () => new DefaultsOnlyRemoteConfig());
-        services.AddStandIn<INotificationService>(static () => new NullNotificationService());
-        services.AddStandIn<IConsentService>(static () => new NotRequiredConsentService());
-        services.AddStandIn<IHttpService>(static () => new OfflineHttpService());
-        services.AddStandIn<IUrlOpener>(static () => new NullUrlOpener());
-        services.AddStandIn(static () => new OutsideAddresses());
-        services.AddStandIn(static () => new ActionMap());
-        services.AddStandIn(static () => new AppIdentity());
-        services.AddStandIn(static () => TimeProvider.System);
+        if (service is not null)
+        {
+            services.Add(service);
+        }
     }
 }

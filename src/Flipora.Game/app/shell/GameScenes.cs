@@ -92,11 +92,10 @@ public static class GameScenes
         loader.ProgressFill = (RectTransform)fill.Transform;
     }
 
-    /// <summary>The main scene: placed services first (they register their instances), the root context last.</summary>
+    /// <summary>The main scene: placed services first (registered as they are made), the root context last.</summary>
     public static void BuildMainScene(SceneSetup setup)
     {
         AddPlacedServices(setup);
-        new GameObject("InternetChecker").AddComponent<InternetChecker>();
         new GameObject("MainContext").AddComponent<MainContext>();
     }
 
@@ -121,19 +120,21 @@ public static class GameScenes
         wallet.SignalOnStoreInitialized.AddOnce(static () => ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen));
     }
 
-    /// <summary>The objects every scene with a table places: physics, camera, the navigator, sound, flying cash and the pool.</summary>
-    private static void AddPlacedServices(SceneSetup setup)
+    /// <summary>The objects every scene with a table places: physics, camera, sound, flying cash, the pool, the connectivity check and the navigator.</summary>
+    public static void AddPlacedServices(SceneSetup setup)
     {
         PhysicsWorld.Install(TableGravity);
         AddCamera();
+        // Before the navigator, whose screens deal cards from the pool, load pictures and set flying-cash targets as they are made.
+        AddSoundModel(setup.Sounds);
+        new GameObject("FloatCash").AddComponent<FloatCashScript>();
+        new GameObject("ObjectPool").AddComponent<ObjectPool>();
+        new GameObject("InternetChecker").AddComponent<InternetChecker>();
         var canvas = AddOverlayCanvas("Canvas");
         var holder = UiNode("ScreenHolder", canvas.Transform, Vector2.Zero, Vector2.Zero);
         ((RectTransform)holder.Transform).Stretch();
         holder.AddComponent<ScreenHolder>();
         holder.AddComponent<KeyboardFocus>();
-        AddSoundModel(setup.Sounds);
-        new GameObject("FloatCash").AddComponent<FloatCashScript>();
-        new GameObject("ObjectPool").AddComponent<ObjectPool>();
     }
 
     private static void AddCamera()

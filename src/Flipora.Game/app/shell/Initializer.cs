@@ -14,7 +14,7 @@ public sealed class Initializer : Behaviour
     // The wallet may be placed after this object; by the first frame it is there. A listener is held once.
     protected override void Awake()
     {
-        if (Runtime.Services.Find<PaymentsScript>() is { } wallet)
+        if (Runtime.Services.TryGet<PaymentsScript>(out var wallet))
         {
             Listen(wallet.SignalOnStoreInitialized, _handler);
         }
@@ -22,5 +22,11 @@ public sealed class Initializer : Behaviour
 
     protected override void Start() => Listen(PaymentsScript.Instance.SignalOnStoreInitialized, _handler);
 
-    private void HandlerSignalOnStoreInitialized() => LevelEngine.Instance?.Init();
+    private void HandlerSignalOnStoreInitialized()
+    {
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.Init();
+        }
+    }
 }

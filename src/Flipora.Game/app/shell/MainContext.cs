@@ -26,7 +26,6 @@ public sealed class MainContext : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         if (AnalyticsWrapper.IsNullOrDestroyed())
         {
             AnalyticsWrapper = new GameObject(nameof(Services.AnalyticsWrapper));
@@ -67,9 +66,8 @@ public sealed class MainContext : Behaviour
     /// <summary>A damaged profile or game record found on opening is told on top of everything else, with what was kept.</summary>
     private void TellAboutDamage()
     {
-        // A scene built without a profile database (a test's own) has nothing to tell.
         var notices = new List<string>();
-        if (Runtime.Services.Find<ProfileDatabase>()?.Notice is { } profile)
+        if (Runtime.Services.Get<ProfileDatabase>().Notice is { } profile)
         {
             notices.Add(profile);
         }

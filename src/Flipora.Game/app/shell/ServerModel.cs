@@ -21,15 +21,9 @@ public sealed class ServerModel : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         // Readers get the shipped record, not nothing, while the fetch is under way.
         CurrentServerConfig = ParseDefault();
         RemoteConfig.Init();
-    }
-
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
     }
 
     /// <summary>Adopts the text as the configuration unless it is empty, unreadable or older than the default.</summary>

@@ -43,11 +43,13 @@ public sealed class BlinkerScript : Behaviour
     /// <summary>The flash overlay created last.</summary>
     public static BlinkerScript? Instance => Runtime.Services.Find<BlinkerScript>();
 
+    /// <summary>The table's blinker; a table without one lights nothing.</summary>
+    public static bool TryGet(out BlinkerScript blinker) => Runtime.Services.TryGet(out blinker);
+
     public bool IsBlinking => _blink.IsActive;
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         _sprite = GetComponent<SpriteRenderer>();
         _restAlpha = _sprite?.Alpha ?? 1f;
         if (_sprite is not null)
@@ -63,11 +65,6 @@ public sealed class BlinkerScript : Behaviour
         {
             GameObject.SetActive(false);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
     }
 
     /// <summary>

@@ -39,16 +39,6 @@ public sealed class BrickHolderScript : Behaviour
     /// <summary>Bricks broken since the wall was set up.</summary>
     public int BricksBroken { get; private set; }
 
-    protected override void Awake()
-    {
-        Runtime.Services.Add(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
-    }
-
     protected override void Start() => InitLevel(1);
 
     /// <summary>Lays out a full wall of bricks of the level; they fall in from above, a column every 0.1 s from the left.</summary>
@@ -135,5 +125,5 @@ public sealed class BrickHolderScript : Behaviour
     }
 
     private static Vector2? ActiveBallPosition() =>
-        LevelEngine.Instance?._activeBallRigidBody is { } body && !body.IsNullOrDestroyed() ? body.Position : null;
+        LevelEngine.TryGet(out var engine) && engine._activeBallRigidBody is { } body && !body.IsNullOrDestroyed() ? body.Position : null;
 }

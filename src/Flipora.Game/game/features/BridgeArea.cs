@@ -51,7 +51,7 @@ public abstract class BridgeArea : Behaviour
         {
             MostBg.SortingOrder = inUse ? InUseOrder : NotInUseOrder;
         }
-        if (LevelEngine.Instance?._activeBall is not { } ball || other != ball)
+        if (!LevelEngine.TryGet(out var engine) || engine._activeBall is not { } ball || other != ball)
         {
             return;
         }

@@ -36,8 +36,14 @@ public sealed class CiernaDieraScript : Behaviour
         FeatureSounds.Play(FeatureSounds.RedHole);
         SetColliderEnabled(false);
         ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => Shoot(coll));
-        BlinkerScript.Instance?.BlinkBlackHole(Transform);
-        LevelEngine.Instance?.ReportCombo(0, false);
+        if (BlinkerScript.TryGet(out var blinker))
+        {
+            blinker.BlinkBlackHole(Transform);
+        }
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(0, false);
+        }
     }
 
     /// <summary>Fires the held ball out in a random direction with a force of 80 000 and pays the bonus.</summary>
@@ -52,8 +58,11 @@ public sealed class CiernaDieraScript : Behaviour
             var theta = Runtime.Random.Value * 2 * MathF.PI;
             var d = new Vector2(ShotDistance * MathF.Sin(theta), -ShotDistance * MathF.Cos(theta));
             BallKick.Apply(ball, d * (d.Length() * ShotFactor));
-            LevelEngine.Instance?.ShakeView(d);
-            LevelEngine.Instance?.ReportCombo(_addScore, false);
+            if (LevelEngine.TryGet(out var engine))
+            {
+                engine.ShakeView(d);
+                engine.ReportCombo(_addScore, false);
+            }
             if (_addScore > 0)
             {
                 HitText.Show(Transform, _addScore);

@@ -39,7 +39,10 @@ public sealed class CiernaDieraTunelScript : Behaviour
         FeatureSounds.Play(FeatureSounds.TeleportStart);
         SetCollidersEnabled(false);
         ActiveBall.PullAndShrink(ball, Transform, PullTime, ShrinkTime, () => Shoot(coll));
-        LevelEngine.Instance?.ReportCombo(0, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(0, false);
+        }
     }
 
     /// <summary>Brings the ball out at the exit, at rest, growing back to its size; the tunnel reopens 3 s later.</summary>
@@ -62,7 +65,10 @@ public sealed class CiernaDieraTunelScript : Behaviour
 
     public void OnShootComplete()
     {
-        LevelEngine.Instance?.ReportCombo(0, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(0, false);
+        }
         SetCollidersEnabled(true);
     }
 

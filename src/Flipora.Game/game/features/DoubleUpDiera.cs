@@ -28,6 +28,9 @@ public sealed class DoubleUpDiera : Behaviour
     /// <summary>The hole of the current table; the upgrade mode and the card game reach it here.</summary>
     public static DoubleUpDiera? Instance => Runtime.Services.Find<DoubleUpDiera>();
 
+    /// <summary>The table's card-game hole; only some tables have one.</summary>
+    public static bool TryGet(out DoubleUpDiera hole) => Runtime.Services.TryGet(out hole);
+
     public int _addScore;
     public int _addCash;
 
@@ -41,7 +44,7 @@ public sealed class DoubleUpDiera : Behaviour
     public Sprite? StateNormal;
     public Sprite? StateActive;
 
-    private readonly WaitUntil _resumed = new(static () => GameTime.TimeScale > 0);
+    private readonly WaitUntil _resumed = new(static () => !LevelEngine.IsPaused);
     private readonly Action _shoot2;
     private readonly Action _onShootComplete;
     private readonly Action _onShootComplete2;
@@ -59,21 +62,15 @@ public sealed class DoubleUpDiera : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         _collider = GetComponent<CircleCollider2D>();
         _returnCollider = ReturnObject?.GetComponent<CircleCollider2D>();
         _image = DieraImage?.GetComponent<SpriteRenderer>();
     }
 
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
-    }
-
     protected override void OnTriggerEnter2D(Collider2D coll)
     {
         var ball = ActiveBall.BodyOf(coll);
-        if (ball is null || Runtime.Services.Find<ScreenHolder>() is null)
+        if (ball is null)
         {
             return;
         }
@@ -82,7 +79,10 @@ public sealed class DoubleUpDiera : Behaviour
         _isHolding = true;
         Show(StateActive);
         ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => ShowPoupUp(coll));
-        LevelEngine.Instance?.ReportCombo(_addScore, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(_addScore, false);
+        }
         if (_addScore > 0)
         {
             HitText.Show(Transform, _addScore);
@@ -104,21 +104,22 @@ public sealed class DoubleUpDiera : Behaviour
             SetCollidersEnabled(true);
             return;
         }
-        if (GameTime.TimeScale == 0)
+        if (LevelEngine.IsPaused)
         {
             // The hold runs on real time: a player who paused from the menu during it gets the card game after resuming, not over the menu.
             StartCoroutine(ShowWhenResumed(coll));
             return;
         }
         engine.DoubleUp();
-        engine.SetPause(true);
-        var holder = Runtime.Services.Find<ScreenHolder>();
+        var pause = Runtime.Services.Get<GamePause>();
+        pause.Hold(PauseReason.CardGame);
+        var holder = ScreenHolder.Instance;
         holder?.ShowScreen(ScreenIds.DoubleWinCardsPopup);
         if (holder?.TopItem.ScreenId != ScreenIds.DoubleWinCardsPopup)
         {
             // No card game to open: rather than leave the game paused with the ball in the hole, give the ball back.
             Log.Warning("the card game cannot be opened; the ball is given back");
-            engine.SetPause(false);
+            pause.Release(PauseReason.CardGame);
             Shoot(true);
         }
     }
@@ -138,7 +139,7 @@ public sealed class DoubleUpDiera : Behaviour
             return;
         }
         _isHolding = false;
-        var ball = LevelEngine.Instance?._activeBallRigidBody;
+        var ball = LevelEngine.TryGet(out var engine) ? engine._activeBallRigidBody : null;
         if (ball is null || ball.IsNullOrDestroyed())
         {
             SetCollidersEnabled(true);
@@ -160,7 +161,7 @@ public sealed class DoubleUpDiera : Behaviour
     /// <summary>Brings the shrunk ball out at the return point, at rest, growing back to its size; the hole reopens 2 s later.</summary>
     public void Shoot2()
     {
-        var ball = LevelEngine.Instance?._activeBallRigidBody;
+        var ball = LevelEngine.TryGet(out var engine) ? engine._activeBallRigidBody : null;
         if (ball is not null && !ball.IsNullOrDestroyed())
         {
             FeatureSounds.Play(FeatureSounds.TeleportEnd);
@@ -180,7 +181,10 @@ public sealed class DoubleUpDiera : Behaviour
 
     public void OnShootComplete2()
     {
-        LevelEngine.Instance?.ReportCombo(0, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(0, false);
+        }
         SetCollidersEnabled(true);
     }
 

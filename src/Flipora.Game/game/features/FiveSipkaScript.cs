@@ -105,7 +105,10 @@ public sealed class FiveSipkaScript : Behaviour
         FeatureSounds.Play(FeatureSounds.FiveSipkaStart);
         SetColliderEnabled(false);
         ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => Shoot(coll));
-        LevelEngine.Instance?.ReportCombo(0, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(0, false);
+        }
     }
 
     /// <summary>Shoots the held ball at the arrow lit now.</summary>
@@ -123,7 +126,10 @@ public sealed class FiveSipkaScript : Behaviour
                 var b = ball.Transform.Position;
                 var d = new Vector2(a.X - b.X, a.Y - b.Y);
                 BallKick.Apply(ball, d * ForceFactor(d.Length()));
-                LevelEngine.Instance?.ShakeView(d, 10f);
+                if (LevelEngine.TryGet(out var engine))
+                {
+                    engine.ShakeView(d, 10f);
+                }
             }
         }
         Runtime.Tweens.Sequence().AppendInterval(ReopenTime).OnComplete(OnShootComplete).SetTarget(GameObject);

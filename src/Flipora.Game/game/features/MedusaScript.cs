@@ -47,7 +47,6 @@ public sealed class MedusaScript : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         _collider = GetComponent<CircleCollider2D>();
         _image = Image?.GetComponent<SpriteRenderer>();
     }
@@ -67,7 +66,6 @@ public sealed class MedusaScript : Behaviour
             }
             _fish.Clear();
         }
-        Runtime.Services.Remove(this);
     }
 
     protected override void OnTriggerEnter2D(Collider2D coll)
@@ -79,11 +77,17 @@ public sealed class MedusaScript : Behaviour
         }
         SetColliderEnabled(false);
         ActiveBall.PullAndHold(ball, Transform, PullTime, HoldTime, () => Shoot(coll));
-        BlinkerScript.Instance?.BlinkBlackHole(Transform);
+        if (BlinkerScript.TryGet(out var blinker))
+        {
+            blinker.BlinkBlackHole(Transform);
+        }
         FeatureSounds.Play(FeatureSounds.Nehehe);
         Show(StateActive);
         Laugh();
-        LevelEngine.Instance?.ReportCombo(0, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(0, false);
+        }
     }
 
     /// <summary>Sends out a fish and lets the ball drop out at rest; the jellyfish takes the next ball a second later.</summary>
@@ -96,7 +100,10 @@ public sealed class MedusaScript : Behaviour
         {
             ball.IsKinematic = false;
         }
-        LevelEngine.Instance?.ReportCombo(0, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(0, false);
+        }
         Runtime.Tweens.Sequence().AppendInterval(ReopenTime).OnComplete(OnShootComplete).SetTarget(GameObject);
     }
 

@@ -53,16 +53,7 @@ public sealed class TrojzubecScript : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         _image = GetComponent<SpriteRenderer>();
-    }
-
-    // A table holds one trident per upgrade level, all created at once; the one shown is the trident in play.
-    protected override void OnEnable() => Runtime.Services.Add(this);
-
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
     }
 
     protected override void Start()

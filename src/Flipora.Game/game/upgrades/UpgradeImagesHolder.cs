@@ -23,16 +23,6 @@ public sealed class UpgradeImagesHolder : Behaviour
     /// <summary>The holder of the table shown last.</summary>
     public static UpgradeImagesHolder? Instance => Runtime.Services.Find<UpgradeImagesHolder>();
 
-    protected override void Awake()
-    {
-        Runtime.Services.Add(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
-    }
-
     /// <summary>How many pictures the set has; a set of one shows the same picture for every level.</summary>
     public static int SetSize(UpgradePictureSet set) => set switch
     {

@@ -62,8 +62,7 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
 
     public UpgradePanelScript? Panel => UpgradePanel?.GetComponent<UpgradePanelScript>();
 
-    // A bare table has no wallet: it shows the levels every player owns.
-    protected static PaymentsScript? Wallet => Runtime.Services.Find<PaymentsScript>();
+    protected static PaymentsScript Wallet => PaymentsScript.Instance;
 
     protected override void Awake()
     {
@@ -220,8 +219,8 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
     /// <summary>Whether the upgrade-all button is shown; the rule differs from member to member.</summary>
     protected virtual bool OffersUpgradeAll() => Progress < 1f;
 
-    /// <summary>The table's progress, 0 to 1 (0 without a wallet).</summary>
-    protected float Progress => Wallet?.GetTableProgress(Table) ?? 0f;
+    /// <summary>The table's progress, 0 to 1.</summary>
+    protected float Progress => Wallet.GetTableProgress(Table);
 
     protected virtual void OnInit()
     {
@@ -337,8 +336,8 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
 
     private void SubscribeToWallet()
     {
-        var wallet = Wallet;
-        if (wallet is null || wallet == _subscribedWallet)
+        // A table built before its scene placed the wallet (a development scene) is subscribed again from Init.
+        if (!Runtime.Services.TryGet<PaymentsScript>(out var wallet) || wallet == _subscribedWallet)
         {
             return;
         }

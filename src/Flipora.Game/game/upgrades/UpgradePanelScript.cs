@@ -66,8 +66,7 @@ public sealed class UpgradePanelScript : Behaviour
     // Every enable: the wallet may start after the table was built.
     protected override void OnEnable()
     {
-        var wallet = Runtime.Services.Find<PaymentsScript>();
-        if (wallet is null || wallet == _subscribedWallet)
+        if (!Runtime.Services.TryGet<PaymentsScript>(out var wallet) || wallet == _subscribedWallet)
         {
             return;
         }
@@ -147,16 +146,14 @@ public sealed class UpgradePanelScript : Behaviour
     public void UpgradeButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (Runtime.Services.Find<PaymentsScript>() is { } buyer && buyer.CanAfford(NextUpgradeId))
+        var wallet = PaymentsScript.Instance;
+        if (wallet.CanAfford(NextUpgradeId))
         {
             // The good's signal redraws the panel.
-            buyer.BuyItem(NextUpgradeId);
+            wallet.BuyItem(NextUpgradeId);
             return;
         }
-        if (Runtime.Services.Find<GameModel>() is { } model)
-        {
-            model.gameState.CashNeedToBuy = Runtime.Services.Find<PaymentsScript>()?.GetVirtualGoodPrice(NextUpgradeId) ?? 0;
-        }
+        GameModel.Instance.gameState.CashNeedToBuy = wallet.GetVirtualGoodPrice(NextUpgradeId);
         ScreenHolder.Instance.ShowScreen(ScreenIds.NoCashPopup);
     }
 
@@ -202,7 +199,7 @@ public sealed class UpgradePanelScript : Behaviour
         FajkaImage?.GameObject.SetActive(!offering);
         if (offering && UpgradeButton?.GetComponentInChildren<Text>() is { } price)
         {
-            var amount = Runtime.Services.Find<PaymentsScript>()?.GetVirtualGoodPrice(NextUpgradeId) ?? 0;
+            var amount = PaymentsScript.Instance.GetVirtualGoodPrice(NextUpgradeId);
             price.Value = amount.ToString("N0", CultureInfo.CurrentCulture);
         }
         if (UpgradeText is not null)

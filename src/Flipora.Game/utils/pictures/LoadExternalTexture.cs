@@ -165,8 +165,7 @@ public sealed class LoadExternalTexture : Behaviour
         }
     }
 
-    // Without a connectivity check in the scene the device counts as offline: failures are then not retried.
-    private static bool InternetAvailable() => Runtime.Services.Find<InternetChecker>() is { IsInternetAvailable: true };
+    private static bool InternetAvailable() => InternetChecker.Instance.IsInternetAvailable;
 
     protected override void OnDestroy() => OnDisable();
 }

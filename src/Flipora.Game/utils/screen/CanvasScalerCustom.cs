@@ -52,7 +52,6 @@ public sealed class CanvasScalerCustom : Behaviour
     protected override void Awake()
     {
         CopySettings();
-        Runtime.Services.Add(this);
         _Canvas ??= GetComponent<Canvas>();
         if (_Canvas is not null)
         {
@@ -64,7 +63,6 @@ public sealed class CanvasScalerCustom : Behaviour
 
     protected override void OnDestroy()
     {
-        Runtime.Services.Remove(this);
         RemoveBars();
     }
 

@@ -40,14 +40,8 @@ public sealed class FloatCashScript : Behaviour
     /// <summary>Coins and gems on their way that have not been credited yet.</summary>
     public int InFlightCount => _inFlight.Count;
 
-    protected override void Awake()
-    {
-        Runtime.Services.Add(this);
-    }
-
     protected override void OnDestroy()
     {
-        Runtime.Services.Remove(this);
         if (!_shownLayer.IsNullOrDestroyed())
         {
             Destroy(_shownLayer!);
@@ -202,8 +196,8 @@ public sealed class FloatCashScript : Behaviour
         {
             return;
         }
-        var wallet = Runtime.Services.Find<PaymentsScript>();
-        if (wallet is null || wallet.IsDestroyed)
+        // Coins may still land while the run is torn down, after the wallet has gone.
+        if (!Runtime.Services.TryGet<PaymentsScript>(out var wallet) || wallet.IsDestroyed)
         {
             AnalyticsWrapper.TrackDebug($"no wallet to credit {value} {(isGem ? "gems" : "coins")}");
             return;

@@ -66,15 +66,17 @@ public abstract class BalanceDisplay : Behaviour
     protected override void OnEnable()
     {
         BalanceText ??= GetComponentInChildren<Text>();
-        Follow(Runtime.Services.Find<PaymentsScript>());
+        Follow(WalletIfPlaced());
         ShowNow();
     }
 
     protected override void Start()
     {
-        Follow(Runtime.Services.Find<PaymentsScript>());
+        Follow(PaymentsScript.Instance);
         ShowNow();
     }
+
+    private static PaymentsScript? WalletIfPlaced() => Runtime.Services.TryGet<PaymentsScript>(out var wallet) ? wallet : null;
 
     protected override void OnDisable() => ShowNow();
 
@@ -114,7 +116,7 @@ public abstract class BalanceDisplay : Behaviour
         {
             return wallet.GetBalance(CurrencyId);
         }
-        return Runtime.Services.Find<GameModel>() is { } model ? SavedBalance(model.gameState) : null;
+        return Runtime.Services.TryGet<GameModel>(out var model) ? SavedBalance(model.gameState) : null;
     }
 
     private void Roll(float value) => Show((int)MathF.Ceiling(value));

@@ -73,7 +73,6 @@ public sealed class PaymentsScript : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         Runtime.OnReset(Detach);
     }
 
@@ -331,6 +330,5 @@ public sealed class PaymentsScript : Behaviour
             _store = null;
         }
 
-        Runtime.Services.Remove(this);
     }
 }

@@ -137,11 +137,11 @@ public sealed class DoubleWinCardsPopup : PopupView
     public override void Init()
     {
         _pokusNumber = 1;
-        _maxPokusov = DoubleUpDiera.Instance?._maxLevel ?? 1;
+        _maxPokusov = DoubleUpDiera.TryGet(out var hole) ? hole._maxLevel : 1;
         if (LevelEngine.Instance is { } engine)
         {
             _vyhra = engine._scoreInstant;
-            engine.SetPause(true);
+            Runtime.Services.Get<GamePause>().Hold(PauseReason.CardGame);
             FloatCashScript.Instance.GameObject.SetActive(false);
         }
         RedrawText();
@@ -315,9 +315,13 @@ public sealed class DoubleWinCardsPopup : PopupView
         if (LevelEngine.Instance is { } engine)
         {
             engine.ReportCombo(Math.Max(_vyhra, 0) - engine._scoreInstant, true);
-            engine.SetPause(false);
         }
-        DoubleUpDiera.Instance?.Shoot(_vyhra > 0);
+        // Play resumes only if nothing else (a save failure) still holds it.
+        Runtime.Services.Get<GamePause>().Release(PauseReason.CardGame);
+        if (DoubleUpDiera.TryGet(out var hole))
+        {
+            hole.Shoot(_vyhra > 0);
+        }
         ScreenHolder.Instance.CloseLastPopup();
     }
 

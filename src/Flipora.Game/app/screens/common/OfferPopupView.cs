@@ -54,10 +54,11 @@ public abstract class OfferPopupView : PopupView
     public override void Init()
     {
         base.Init();
-        if (RewardPanel is null || Runtime.Services.Find<FloatCashScript>() is not { } cash)
+        if (RewardPanel is null)
         {
             return;
         }
+        var cash = FloatCashScript.Instance;
         var current = _rewardIsGem ? cash.HardCurrencyPanel : cash.CurrencyPanel;
         if (current == RewardPanel)
         {
@@ -71,7 +72,7 @@ public abstract class OfferPopupView : PopupView
     {
         base.FadeOut();
         // A reward still bursting out then heads for the screen's panel, which is in view once the popup is gone.
-        if (RewardPanel is not null && Runtime.Services.Find<FloatCashScript>() is { } cash
+        if (RewardPanel is not null && FloatCashScript.Instance is var cash
             && (_rewardIsGem ? cash.HardCurrencyPanel : cash.CurrencyPanel) == RewardPanel)
         {
             SetTarget(cash, _screenPanel);
@@ -102,7 +103,7 @@ public abstract class OfferPopupView : PopupView
     protected static void ShowRewardedVideo(Action<bool> finished)
     {
         UiKit.PlayButtonClick();
-        if (AdsHelperIronSource.Instance?.RewardedVideo is { } video && video.IsAvailable())
+        if (AdsHelperIronSource.TryGet(out var ads) && ads.RewardedVideo is { } video && video.IsAvailable())
         {
             video.Show(finished, AdsHelperIronSource.POSITION_REWARDED_VIDEO);
             return;

@@ -11,5 +11,5 @@ public sealed class QuitRequest
     public static void Request() => Runtime.Services.Get<QuitRequest>().Requested = true;
 
     /// <summary>Whether the game has asked to quit in this run; a run without the game never does.</summary>
-    public static bool IsRequested() => Runtime.Services.Find<QuitRequest>()?.Requested == true;
+    public static bool IsRequested() => Runtime.Services.Get<QuitRequest>().Requested;
 }

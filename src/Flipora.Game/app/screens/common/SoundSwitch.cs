@@ -15,10 +15,8 @@ internal static class SoundSwitch
     {
         UiKit.PlayButtonClick();
         Toggle(button)?.SwitchState();
-        if (Runtime.Services.Find<SoundModel>() is { } sound)
-        {
-            sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
-        }
+        var sound = SoundModel.Instance;
+        sound.SetIsSoundEnabled(!sound.GetIsSoundEnabled());
     }
 
     private static ToggleButton? Toggle(Button? button) => button?.GetComponent<ToggleButton>();

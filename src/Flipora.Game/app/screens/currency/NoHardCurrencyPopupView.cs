@@ -59,9 +59,9 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
         {
             MessageText.Value = MissingText(ItemNeeded);
         }
-        if (LevelEngine.Instance is { } engine)
+        if (LevelEngine.Instance is not null)
         {
-            engine.SetPause(true);
+            Runtime.Services.Get<GamePause>().Hold(PauseReason.Popup);
             FloatCashScript.Instance.GameObject.SetActive(false);
         }
     }
@@ -83,10 +83,11 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     /// <summary>How many gems the good's price lacks, worked out now from the price and the balance.</summary>
     public static string MissingText(string? itemNeeded)
     {
-        if (itemNeeded is null || Runtime.Services.Find<PaymentsScript>() is not { } wallet)
+        if (itemNeeded is null)
         {
             return VideoOffer;
         }
+        var wallet = PaymentsScript.Instance;
         var missing = Math.Max(1, wallet.GetVirtualGoodPrice(itemNeeded) - Runtime.Services.Get<IVirtualGoodsStore>().GetBalance(PaymentAssets.HardCurrencyId));
         return $"You need {missing} more {(missing == 1 ? "gem" : "gems")}.\n{VideoOffer}";
     }
@@ -96,9 +97,9 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     public override void FadeOut()
     {
         base.FadeOut();
-        if (LevelEngine.Instance is { } engine)
+        if (LevelEngine.Instance is not null)
         {
-            engine.SetPause(false);
+            Runtime.Services.Get<GamePause>().Release(PauseReason.Popup);
             FloatCashScript.Instance.GameObject.SetActive(true);
         }
     }

@@ -130,8 +130,11 @@ public sealed class GameOverPopupView : PopupView
         var engine = LevelEngine.Instance;
         _engine = engine;
         var score = engine?._scoreInstant ?? 0;
-        // Runs without a recorder (tools, tests).
-        Runtime.Services.Find<IGameTape>()?.GameEnded(score);
+        // Only a recorded run keeps its games.
+        if (Runtime.Services.TryGet<IGameTape>(out var tape))
+        {
+            tape.GameEnded(score);
+        }
         SetText(ScoreText, score.ToString("N0", CultureInfo.InvariantCulture));
         ShowCoins(TableCoins(engine));
         bonusCoins = BonusFor(score, BonusCoinsCoeficient);
@@ -164,7 +167,7 @@ public sealed class GameOverPopupView : PopupView
         // The game is counted: its bonus is the player's even if the game closes before the coins fly.
         if (bonusCoins > 0)
         {
-            Runtime.Services.Find<FloatCashScript>()?.Owe(bonusCoins);
+            FloatCashScript.Instance.Owe(bonusCoins);
         }
         SetInteractable(RestartButton, played > 1);
         SetInteractable(MenuButton, played > 1);
@@ -209,7 +212,7 @@ public sealed class GameOverPopupView : PopupView
             StopPanelTweens();
             if (bonusCoins > 0)
             {
-                Runtime.Services.Find<FloatCashScript>()?.Settle(bonusCoins);
+                FloatCashScript.Instance.Settle(bonusCoins);
                 PaymentsScript.Instance.AddSoftCurrency(bonusCoins);
             }
         }
@@ -219,8 +222,9 @@ public sealed class GameOverPopupView : PopupView
     /// <summary>The panel has arrived: pay the bonus in flying coins and, after a profile's first game on table 1, fly the pointer in.</summary>
     public void FadeInComplete()
     {
-        if (bonusCoins > 0 && Runtime.Services.Find<FloatCashScript>() is { } cash)
+        if (bonusCoins > 0)
         {
+            var cash = FloatCashScript.Instance;
             cash.Settle(bonusCoins);
             var from = BonusCoinAnimStart is null ? Vector3.Zero : cash.ToLayerPosition(BonusCoinAnimStart);
             cash.AddBonusCash(bonusCoins, new Vector2(from.X, from.Y));
@@ -298,5 +302,11 @@ public sealed class GameOverPopupView : PopupView
         }
     }
 
-    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
+    private static void ShowBanner()
+    {
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Banner?.ShowBanner();
+        }
+    }
 }

@@ -57,7 +57,7 @@ public sealed class SecondChancePopupView : OfferPopupView
     public override void Init()
     {
         base.Init();
-        var item = ItemFor(LevelEngine.Instance?.SecondChanceCount ?? 0);
+        var item = ItemFor(LevelEngine.TryGet(out var engine) ? engine.SecondChanceCount : 0);
         var price = PaymentsScript.Instance.GetVirtualGoodPrice(item);
         if (BuyButtonPrice is not null)
         {
@@ -87,10 +87,11 @@ public sealed class SecondChancePopupView : OfferPopupView
     public void OnBuyButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (LevelEngine.Instance is not { } engine || Runtime.Services.Find<PaymentsScript>() is not { } wallet)
+        if (!LevelEngine.TryGet(out var engine))
         {
             return;
         }
+        var wallet = PaymentsScript.Instance;
         var item = ItemFor(engine.SecondChanceCount);
         if (!PaymentsScript.Instance.CanAfford(item))
         {
@@ -109,9 +110,20 @@ public sealed class SecondChancePopupView : OfferPopupView
         ScreenHolder.Instance.ShowScreen(ScreenIds.GameOverPopup);
     }
 
-    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
+    private static void ShowBanner()
+    {
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Banner?.ShowBanner();
+        }
+    }
 
     // No callback: whether an interstitial shows changes nothing here.
-    private static void RequestInterstitial() =>
-        AdsHelperIronSource.Instance?.Interstitial?.Show(AdsHelperIronSource.POSITION_INTERESTIAL_DEFAULT, null);
+    private static void RequestInterstitial()
+    {
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Interstitial?.Show(AdsHelperIronSource.POSITION_INTERESTIAL_DEFAULT, null);
+        }
+    }
 }

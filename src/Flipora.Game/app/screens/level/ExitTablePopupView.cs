@@ -28,6 +28,7 @@ public sealed class ExitTablePopupView : YesNoPopupView
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.CloseAllPopups();
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Menu);
         if (LevelEngine.Instance is not { } engine)
         {
             // No table to end (it could not be loaded): leave for the selector rather than strand the player here.
@@ -35,7 +36,6 @@ public sealed class ExitTablePopupView : YesNoPopupView
             SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack1);
             return;
         }
-        engine.SetPause(false);
         engine.ForceGameOver();
     }
 

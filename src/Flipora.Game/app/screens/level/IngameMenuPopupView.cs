@@ -68,9 +68,8 @@ public sealed class IngameMenuPopupView : PopupView
         if (Runtime.Services.Find<ResumeCountdown>() is { } countdown && LevelEngine.Instance is not null)
         {
             countdown.Begin();
-            return;
         }
-        LevelEngine.Instance?.SetPause(false);
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Menu);
     }
 
     /// <summary>Asks first: leaving ends the game.</summary>

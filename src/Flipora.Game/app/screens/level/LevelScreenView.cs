@@ -86,14 +86,15 @@ public sealed class LevelScreenView : TableScreenView
         {
             _startPending = true;
             Runtime.AtFrameStart(_startTable);
-            // Runs without a recorder (tools, tests).
-            Runtime.Services.Find<IGameTape>()?.GameStarting(GameModel.Instance.gameState.CurrentLevel ?? "");
+            // Only a recorded run keeps its games.
+            if (Runtime.Services.TryGet<IGameTape>(out var tape))
+            {
+                tape.GameStarting(GameModel.Instance.gameState.CurrentLevel ?? "");
+            }
         }
-        if (Runtime.Services.Find<FloatCashScript>() is { } cash)
-        {
-            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
-            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
-        }
+        var cash = FloatCashScript.Instance;
+        cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+        cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
         SoundModel.Instance.PlaySountrack(SoundEnum.Sountrack2);
     }
 
@@ -106,7 +107,7 @@ public sealed class LevelScreenView : TableScreenView
         _startPending = false;
         // Every game starts on a fresh pool and a fresh simulation, whatever ran before: so it plays the same when replayed.
         DestroyLevel();
-        Runtime.Services.Find<ObjectPool>()?.Renew(); // a bare table scene has no pool
+        ObjectPool.Instance.Renew();
         PhysicsWorld.Current?.Renew();
         LoadLevel(GameModel.Instance.gameState.CurrentLevel ?? "");
         // The engine of the table just built, not LevelEngine.Instance: a table that failed to load must not restart an older one.
@@ -118,7 +119,10 @@ public sealed class LevelScreenView : TableScreenView
         }
         // No table to play: as a table would, hide the banner, so the pause button can be reached; and when a chosen table
         // failed, say so, with the way back to the selector.
-        AdsHelperIronSource.Instance?.Banner?.HideBanner();
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Banner?.HideBanner();
+        }
         if (!string.IsNullOrEmpty(GameModel.Instance.gameState.CurrentLevel))
         {
             InfoPopupView.Show(TableNotLoadedMessage, static () => ScreenHolder.Instance.ShowScreen(ScreenIds.LevelSelectorScreen));
@@ -130,6 +134,8 @@ public sealed class LevelScreenView : TableScreenView
         // Replaced before its table started: it never starts.
         _startPending = false;
         Countdown?.Cancel();
+        // The menu belongs to this screen: with the table gone it no longer holds the game.
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Menu);
         DestroyLevel();
         base.FadeOut();
     }
@@ -164,8 +170,9 @@ public sealed class LevelScreenView : TableScreenView
     public void BackButtonClick()
     {
         UiKit.PlayButtonClick();
+        // Held before the count is stopped, so the game does not run for an instant in between.
+        Runtime.Services.Get<GamePause>().Hold(PauseReason.Menu);
         Countdown?.Cancel();
         ScreenHolder.Instance.ShowScreen(ScreenIds.IngameMenuPopup);
-        Engine?.SetPause(true);
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Flipora.Engine.Core;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
-using Flipora.Game.Table;
+using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
 
@@ -22,13 +22,19 @@ public sealed class ResumeCountdown : Behaviour
     /// <summary>Whether a countdown is running.</summary>
     public bool IsCounting => _left > 0;
 
-    protected override void Awake() => Runtime.Services.Add(this);
+    protected override void OnDestroy()
+    {
+        // A count cut short by the screen going away must not keep the game still.
+        if (IsCounting)
+        {
+            Cancel();
+        }
+    }
 
-    protected override void OnDestroy() => Runtime.Services.Remove(this);
-
-    /// <summary>Starts the count; play resumes when it ends.</summary>
+    /// <summary>Starts the count; play resumes when it ends, unless something else (a save failure) still holds it.</summary>
     public void Begin()
     {
+        Runtime.Services.Get<GamePause>().Hold(PauseReason.Countdown);
         _left = Seconds;
         _shown = 0;
         Show();
@@ -39,6 +45,7 @@ public sealed class ResumeCountdown : Behaviour
     {
         _left = 0;
         Label?.GameObject.SetActive(false);
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Countdown);
     }
 
     protected override void Update()
@@ -54,7 +61,6 @@ public sealed class ResumeCountdown : Behaviour
             return;
         }
         Cancel();
-        LevelEngine.Instance?.SetPause(false);
     }
 
     private void Show()

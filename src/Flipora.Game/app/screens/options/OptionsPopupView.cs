@@ -224,18 +224,16 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
         }
     }
 
-    /// <summary>Writes the options to the settings file, where there is one (a test's run may have none).</summary>
+    /// <summary>Writes the options to the settings file.</summary>
     private void Save()
     {
         var music = (int)MathF.Round((MusicVolume?.Value ?? 1f) * 100);
         var effects = (int)MathF.Round((EffectsVolume?.Value ?? 1f) * 100);
         // The run's own copy too, so the next scene of this run (a new start screen, a table) plays at the new volumes.
-        if (Runtime.Services.Find<SoundLevels>() is { } levels)
-        {
-            levels.MusicVolume = music;
-            levels.EffectsVolume = effects;
-        }
-        Runtime.Services.Find<IOptionsStore>()?.Save(new OptionsSnapshot
+        var levels = Runtime.Services.Get<SoundLevels>();
+        levels.MusicVolume = music;
+        levels.EffectsVolume = effects;
+        Runtime.Services.Get<IOptionsStore>().Save(new OptionsSnapshot
         {
             MusicVolume = music,
             EffectsVolume = effects,

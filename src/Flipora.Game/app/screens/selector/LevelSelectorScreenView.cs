@@ -267,9 +267,9 @@ public sealed class LevelSelectorScreenView : ScreenView
 
     private void SetCurrentLevel()
     {
-        if (Runtime.Services.Find<GameModel>() is { } model && SelectorTables.LevelResource(Selector?.CurrentPage ?? 0) is { } level)
+        if (SelectorTables.LevelResource(Selector?.CurrentPage ?? 0) is { } level)
         {
-            model.gameState.CurrentLevel = level;
+            GameModel.Instance.gameState.CurrentLevel = level;
         }
     }
 
@@ -284,8 +284,8 @@ public sealed class LevelSelectorScreenView : ScreenView
 
     private void ListenToWallet()
     {
-        var wallet = Runtime.Services.Find<PaymentsScript>();
-        if (wallet is null || wallet.IsDestroyed || ReferenceEquals(wallet, _wallet))
+        // The selector's screen is made before the root context places the wallet.
+        if (!Runtime.Services.TryGet<PaymentsScript>(out var wallet) || wallet.IsDestroyed || ReferenceEquals(wallet, _wallet))
         {
             return;
         }
@@ -297,12 +297,16 @@ public sealed class LevelSelectorScreenView : ScreenView
     /// <summary>Flying coins and gems land on this screen's balance displays while it is shown.</summary>
     private void SetCashTargets()
     {
-        if (Runtime.Services.Find<FloatCashScript>() is { } cash)
-        {
-            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
-            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
-        }
+        var cash = FloatCashScript.Instance;
+        cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+        cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
     }
 
-    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
+    private static void ShowBanner()
+    {
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Banner?.ShowBanner();
+        }
+    }
 }

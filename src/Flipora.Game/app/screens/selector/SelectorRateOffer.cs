@@ -30,11 +30,11 @@ internal sealed class SelectorRateOffer
             return;
         }
         _due = false;
-        if (Runtime.Services.Find<GameModel>() is not { } model || ScreenHolder.Instance._currentScreenItem.ScreenId != ScreenIds.LevelSelectorScreen)
+        if (ScreenHolder.Instance._currentScreenItem.ScreenId != ScreenIds.LevelSelectorScreen)
         {
             return;
         }
-        var state = model.gameState;
+        var state = GameModel.Instance.gameState;
         if (state.RateUsState <= RateMaxState && state.GamePlayedCout > RateAfterGames && !view.RateShowedThisSession)
         {
             view.RateShowedThisSession = true;

@@ -105,7 +105,19 @@ public sealed class CreditsPopupView : PopupView
         Ball.GetComponent<CreditsBall>()!.Restart();
     }
 
-    private static void HideBanner() => AdsHelperIronSource.Instance?.Banner?.HideBanner();
+    private static void HideBanner()
+    {
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Banner?.HideBanner();
+        }
+    }
 
-    private static void ShowBanner() => AdsHelperIronSource.Instance?.Banner?.ShowBanner();
+    private static void ShowBanner()
+    {
+        if (AdsHelperIronSource.TryGet(out var ads))
+        {
+            ads.Banner?.ShowBanner();
+        }
+    }
 }

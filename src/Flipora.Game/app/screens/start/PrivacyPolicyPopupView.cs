@@ -61,11 +61,9 @@ public sealed class PrivacyPolicyPopupView : PopupView
     {
         UiKit.PlayButtonClick();
         AnalyticsWrapper.TrackButtonClick(AcceptButtonClickName);
-        if (Runtime.Services.Find<GameModel>() is { } model)
-        {
-            model.gameState.IsPrivacyPolicyAccepted = true;
-            model.Save();
-        }
+        var model = GameModel.Instance;
+        model.gameState.IsPrivacyPolicyAccepted = true;
+        model.Save();
         ScreenHolder.Instance.CloseLastPopup();
         MainContext.Instance.InitAds();
     }

@@ -32,11 +32,9 @@ public sealed class RateGamePopupView : YesNoPopupView
     public override void YesButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (Runtime.Services.Find<GameModel>() is { } model)
-        {
-            model.gameState.RateUsState = RatedState;
-            model.Save();
-        }
+        var model = GameModel.Instance;
+        model.gameState.RateUsState = RatedState;
+        model.Save();
         UiKit.OpenPage(SettingsConstants.StoreUrl);
         ScreenHolder.Instance.CloseLastPopup();
     }
@@ -44,11 +42,9 @@ public sealed class RateGamePopupView : YesNoPopupView
     public override void NoButtonClick()
     {
         UiKit.PlayButtonClick();
-        if (Runtime.Services.Find<GameModel>() is { } model)
-        {
-            model.gameState.RateUsState += 1;
-            model.Save();
-        }
+        var model = GameModel.Instance;
+        model.gameState.RateUsState += 1;
+        model.Save();
         ScreenHolder.Instance.CloseLastPopup();
     }
 }

@@ -86,11 +86,9 @@ public sealed class StartScreenView : ScreenView
         var model = GameModel.Instance;
         // At start-up this runs before the sound model applies the saved setting on its first frame, so read the setting it will apply.
         SoundSwitch.Show(SoundButton, model.gameState.IsSoundEnabled);
-        if (Runtime.Services.Find<FloatCashScript>() is { } cash)
-        {
-            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
-            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
-        }
+        var cash = FloatCashScript.Instance;
+        cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+        cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
     }
 
     public override void FadeIn()

@@ -14,23 +14,13 @@ public sealed class AnalyticsWrapper : Behaviour
 
     public static AnalyticsWrapper Instance => Runtime.Services.Get<AnalyticsWrapper>();
 
-    protected override void Awake()
-    {
-        Runtime.Services.Add(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
-    }
-
     /// <summary>Event "screen_open"; the in-table screen is told apart per table as LevelScreen/&lt;table path&gt;.</summary>
     public static void TrackScreenOpen(string screenId)
     {
         var value = screenId;
         if (screenId == LevelScreenId)
         {
-            value = screenId + "/" + Runtime.Services.Find<GameModel>()?.gameState.CurrentLevel;
+            value = screenId + "/" + GameModel.Instance.gameState.CurrentLevel;
         }
         TrackEvent(AnalyticsEvents.EventScreenOpen, [new AnalyticsParameter(AnalyticsParameters.ParameterScreenId, value)]);
     }

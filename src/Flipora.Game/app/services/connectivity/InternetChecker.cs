@@ -49,11 +49,6 @@ public sealed class InternetChecker : Behaviour
     /// <summary><see cref="ServerTimeUtc"/> in the invariant culture's general form, month/day/year hours:minutes:seconds.</summary>
     public string ServerTimeUtcString { get; private set; } = "";
 
-    protected override void Awake()
-    {
-        Runtime.Services.Add(this);
-    }
-
     protected override void OnEnable()
     {
         if (_wasEnabled)
@@ -89,7 +84,6 @@ public sealed class InternetChecker : Behaviour
         StopAllCoroutines();
         _requests.Cancel();
         _requests.Dispose();
-        Runtime.Services.Remove(this);
     }
 
     /// <summary>Starts one check now, unless one is still waiting for its reply: checks never overlap or pile up.</summary>

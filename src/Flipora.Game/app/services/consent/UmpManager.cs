@@ -23,7 +23,6 @@ public sealed class UmpManager : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         // The service's forms are drawn by the game.
         Service.FormShowRequested += _drawForm;
     }
@@ -41,7 +40,6 @@ public sealed class UmpManager : Behaviour
     protected override void OnDestroy()
     {
         Service.FormShowRequested -= _drawForm;
-        Runtime.Services.Remove(this);
     }
 
     /// <summary>Forgets the service's consent information; only in debug builds.</summary>

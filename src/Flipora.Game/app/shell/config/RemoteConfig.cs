@@ -14,15 +14,10 @@ public sealed class RemoteConfig
 {
     private const string ReportPrefix = "ABTesting/";
 
-    private RemoteConfig(IRemoteConfigService service)
-    {
-        remoteConfig = service;
-    }
-
     public static RemoteConfig Instance => Runtime.Services.Get<RemoteConfig>();
 
-    /// <summary>The remote-configuration service.</summary>
-    public IRemoteConfigService remoteConfig { get; }
+    /// <summary>The remote-configuration service, as the run has it when asked (a test may have put its own in place).</summary>
+    public IRemoteConfigService remoteConfig => Runtime.Services.Get<IRemoteConfigService>();
 
     /// <summary>The defaults handed to the service.</summary>
     public Dictionary<string, string> defaultConfig { get; } = new(StringComparer.Ordinal);
@@ -30,12 +25,13 @@ public sealed class RemoteConfig
     /// <summary>Every key the service returned, with its value.</summary>
     public Dictionary<string, string> fetchedConfig { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Starts the fetch; the server model must exist, it carries the routine that waits for the answer.</summary>
+    /// <summary>Starts the fetch, afresh for each main scene; the server model carries the routine that waits for the answer.</summary>
     public static void Init()
     {
-        var host = ServerModel.Instance ?? throw new InvalidOperationException("RemoteConfig.Init needs the server model.");
-        var config = new RemoteConfig(Runtime.Services.Get<IRemoteConfigService>());
-        Runtime.Services.Add(config);
+        var host = ServerModel.Instance;
+        var config = Instance;
+        config.defaultConfig.Clear();
+        config.fetchedConfig.Clear();
 
         config.defaultConfig[SettingsConstants.DEFAULT_SERVER_CONFIG_KEY] = SettingsConstants.DEFAULT_SERVER_CONFIG;
         config.remoteConfig.SetDefaults(config.defaultConfig);

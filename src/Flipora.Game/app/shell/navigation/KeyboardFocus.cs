@@ -87,11 +87,7 @@ public sealed class KeyboardFocus : Behaviour
 
     private static GameObject? FocusRoot()
     {
-        if (Runtime.Services.Find<ScreenHolder>() is not { } holder)
-        {
-            return null; // a scene without navigation (a bare table) has nothing to focus
-        }
-        var top = holder.TopItem;
+        var top = ScreenHolder.Instance.TopItem;
         return top.ScreenId == ScreenIds.LevelScreen ? null : top.Screen is { ActiveInHierarchy: true } screen ? screen : null;
     }
 

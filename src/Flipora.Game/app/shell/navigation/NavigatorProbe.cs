@@ -7,7 +7,7 @@ namespace Flipora.Game.Shell;
 public sealed class NavigatorProbe : IScreenProbe
 {
     // A script may look before the main scene has placed the navigator.
-    private static ScreenHolder? Holder => Runtime.Services.Find<ScreenHolder>();
+    private static ScreenHolder? Holder => Runtime.Services.TryGet<ScreenHolder>(out var holder) ? holder : null;
 
     public string? TopId => Holder?.TopItem.ScreenId;
 

@@ -21,7 +21,6 @@ public sealed class ScreenHolder : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         SIGNAL_SCREEN_CHANGED.AddListener(AnalyticsWrapper.TrackScreenOpen);
         foreach (var (id, isPopup, _, _) in ViewTable.Rows)
         {

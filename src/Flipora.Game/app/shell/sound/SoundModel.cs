@@ -57,23 +57,14 @@ public sealed class SoundModel : Behaviour
     public AudioClip? BallSaved;
     public AudioClip? NewBest;
 
-    protected override void Awake()
-    {
-        Runtime.Services.Add(this);
-    }
-
     protected override void Start()
     {
-        // A scene without the settings (a test's bare table) plays at full volume.
-        if (Runtime.Services.Find<SoundLevels>() is { } levels)
-        {
-            SetMusicVolume(levels.MusicVolume / 100f);
-            SetEffectsVolume(levels.EffectsVolume / 100f);
-        }
+        var levels = Runtime.Services.Get<SoundLevels>();
+        SetMusicVolume(levels.MusicVolume / 100f);
+        SetEffectsVolume(levels.EffectsVolume / 100f);
         ApplyVolumes();
         AudioSource?.Play();
-        // A scene without the game model (a bare table, a lone popup) plays with sound on.
-        SetIsSoundEnabled(Runtime.Services.Find<GameModel>()?.gameState.IsSoundEnabled ?? true);
+        SetIsSoundEnabled(GameModel.Instance.gameState.IsSoundEnabled);
     }
 
     public void SetIsSoundEnabled(bool isSoundEnabled)
@@ -87,11 +78,9 @@ public sealed class SoundModel : Behaviour
             EffectsSource.Mute = !isSoundEnabled;
         }
         _isSoundEnabled = isSoundEnabled;
-        if (Runtime.Services.Find<GameModel>() is { } model)
-        {
-            model.gameState.IsSoundEnabled = isSoundEnabled;
-            model.Save();
-        }
+        var model = GameModel.Instance;
+        model.gameState.IsSoundEnabled = isSoundEnabled;
+        model.Save();
     }
 
     public bool GetIsSoundEnabled() => _isSoundEnabled;

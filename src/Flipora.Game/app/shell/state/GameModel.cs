@@ -22,13 +22,7 @@ public sealed class GameModel : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         Init();
-    }
-
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
     }
 
     /// <summary>Loads the saved record: a fresh default one when there is none; the record held so far when it cannot be read.</summary>

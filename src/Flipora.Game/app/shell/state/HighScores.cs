@@ -5,9 +5,9 @@ namespace Flipora.Game.Shell;
 /// <summary>The game's way to the tables' high scores: the best of a table, and a finished game recorded.</summary>
 public static class HighScores
 {
-    /// <summary>The best score of the table (a resource path); 0 for none, or in a scene built without a profile, which keeps none.</summary>
+    /// <summary>The best score of the table (a resource path); 0 for none.</summary>
     public static long BestOf(string? table) =>
-        table is null ? 0 : Runtime.Services.Find<HighScoreTable>()?.Best(table) ?? 0;
+        table is null ? 0 : Runtime.Services.Get<HighScoreTable>().Best(table);
 
     /// <summary>
     /// Records the score of a finished game on the table and raises the game state's best over all tables (saved with the next save
@@ -15,13 +15,14 @@ public static class HighScores
     /// </summary>
     public static bool Record(string? table, long score)
     {
-        if (table is null || Runtime.Services.Find<HighScoreTable>() is not { } scores)
+        if (table is null)
         {
             return false;
         }
+        var scores = Runtime.Services.Get<HighScoreTable>();
         var before = scores.Best(table);
         scores.Add(table, score, Runtime.Services.Get<TimeProvider>().GetLocalNow());
-        if (Runtime.Services.Find<GameModel>() is { } model && score > model.gameState.BestScore)
+        if (GameModel.Instance is var model && score > model.gameState.BestScore)
         {
             model.gameState.BestScore = (int)Math.Min(score, int.MaxValue);
         }

@@ -1,6 +1,5 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Storage;
-using Flipora.Engine.Timing;
 using Flipora.Game.Screens;
 
 namespace Flipora.Game.Shell;
@@ -16,7 +15,6 @@ public sealed class SaveFailureScript : Behaviour
     private readonly Action _failureChanged;
     private ProfileDatabase? _database;
     private bool _paused;
-    private float _timeScale = 1;
 
     public SaveFailureScript() => _failureChanged = HandlerWriteFailureChanged;
 
@@ -25,12 +23,7 @@ public sealed class SaveFailureScript : Behaviour
 
     protected override void Start()
     {
-        // A scene built without a profile database (a test's own) has nothing to watch.
-        _database = Runtime.Services.Find<ProfileDatabase>();
-        if (_database is null)
-        {
-            return;
-        }
+        _database = Runtime.Services.Get<ProfileDatabase>();
         _database.WriteFailureChanged += _failureChanged;
         HandlerWriteFailureChanged();
     }
@@ -63,14 +56,13 @@ public sealed class SaveFailureScript : Behaviour
         if (failure is not null && !_paused)
         {
             _paused = true;
-            _timeScale = GameTime.TimeScale;
-            GameTime.TimeScale = 0;
+            Runtime.Services.Get<GamePause>().Hold(PauseReason.SaveFailure);
             InfoPopupView.Show(MessagePrefix + failure);
         }
         else if (failure is null && _paused)
         {
             _paused = false;
-            GameTime.TimeScale = _timeScale;
+            Runtime.Services.Get<GamePause>().Release(PauseReason.SaveFailure);
             if (IsMessageOpen())
             {
                 ScreenHolder.Instance.CloseLastPopup();

@@ -41,7 +41,10 @@ public sealed class CoinItemScript : Behaviour
         {
             return;
         }
-        LevelEngine.Instance?.ReportCombo(0, false);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            engine.ReportCombo(0, false);
+        }
         Image?.SetActive(false);
         SetColliderEnabled(false);
         if (ParticleSparks is not null)

@@ -11,18 +11,24 @@ using Flipora.Game.Upgrades;
 
 namespace Flipora.Game.Table;
 
-/// <summary>The hub of a table: serves balls from the magazine, keeps the score and the combo, limits the ball's speed, ends the game.</summary>
+/// <summary>
+/// The hub of a table: serves balls from the magazine, keeps the score, ends the game. The combo, the ball save, the tilt and the
+/// speed limit are parts it owns; the pause belongs to the game (<see cref="GamePause"/>), and the engine only offers a view of it.
+/// </summary>
 public sealed class LevelEngine : Behaviour
 {
     public const float ComboTime = 1.5f;
     public const float SpeedLimit = 1000f;
 
     /// <summary>Seconds after a launch in which a lost ball is served again, once per ball.</summary>
-    public const float BallSaveTime = 6f;
+    public const float BallSaveTime = BallSave.Seconds;
 
     public const string BallSavedText = "BALL SAVED";
 
     public static LevelEngine? Instance => Runtime.Services.Find<LevelEngine>();
+
+    /// <summary>The engine of the open table; none between tables.</summary>
+    public static bool TryGet(out LevelEngine engine) => Runtime.Services.TryGet(out engine);
 
     public GameObject? _stopper;
     [RequiresComponent(typeof(BallHolderScript))]
@@ -43,32 +49,41 @@ public sealed class LevelEngine : Behaviour
     public Rigidbody2D? _activeBallRigidBody;
     public int SecondChanceCount;
     public bool _isUpgradeMode;
-    public int _comboCouter;
-    public long _comboScoreCouter;
-    public float _reportComboTimer;
     public GameObject? ComboText;
     public bool _canPlay;
 
     /// <summary>Balls served in this game, the one in play included; a saved ball served again is the same ball.</summary>
     public int BallsServed;
 
+    private readonly Combo _combo;
+    private readonly BallSave _ballSave = new();
+    private readonly TableTilt _tilt = new();
+    private readonly BallSpeedLimit _speedLimit;
+
+    public LevelEngine()
+    {
+        _combo = new Combo(this);
+        _speedLimit = new BallSpeedLimit(this);
+    }
+
+    /// <summary>Hits in the running combo.</summary>
+    public int _comboCouter => _combo.Hits;
+
+    /// <summary>Score collected by the running combo, before the multiplier.</summary>
+    public long _comboScoreCouter => _combo.Score;
+
+    /// <summary>Seconds until the running combo is cashed; at most 0 when none runs.</summary>
+    public float _reportComboTimer => _combo.TimeLeft;
+
     /// <summary>The machine is tilted: the flippers are dead until the ball in play has drained.</summary>
-    public bool IsTilted;
+    public bool IsTilted => _tilt.IsTilted;
 
-    private float _ballSaveLeft;
-    private bool _ballSaveUsed;
-    private bool _launchSeen;
-    private readonly Action<float> _limitBallSpeed;
-
-    public LevelEngine() => _limitBallSpeed = LimitBallSpeed;
+    /// <summary>Whether a ball lost now would be served again.</summary>
+    public bool IsBallSaveActive => _ballSave.IsActive && !IsTilted;
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
-        if (PhysicsWorld.Current is { } world)
-        {
-            world.AfterStep += _limitBallSpeed;
-        }
+        _speedLimit.Attach();
         // Every table is nudged and shaken alike, so the documents need not carry them; made here, before anything can shake.
         if (GetComponent<ViewShake>() is null)
         {
@@ -82,21 +97,17 @@ public sealed class LevelEngine : Behaviour
 
     protected override void OnDestroy()
     {
-        if (PhysicsWorld.Current is { } world)
-        {
-            world.AfterStep -= _limitBallSpeed;
-        }
+        _speedLimit.Detach();
         if (!_isUpgradeMode && ComboText?.GetComponent<PoolableItem>() is { } combo && !combo.IsNullOrDestroyed())
         {
             combo._destroy();
         }
-        Runtime.Services.Remove(this);
     }
 
     public void Init()
     {
         HideBanner();
-        if (Runtime.Services.Find<GameModel>() is { gameState.GamePlayedCout: <= 0 })
+        if (GameModel.Instance.gameState.GamePlayedCout <= 0)
         {
             SecondChanceCount = 4;
         }
@@ -115,10 +126,8 @@ public sealed class LevelEngine : Behaviour
         }
         _canPlay = true;
         ComboText = ObjectFactory._getNewObject(Prefabs.ComboText)?.GameObject;
-        if (ComboText is not null && FloatCashLayer() is { } layer)
-        {
-            ComboText.Transform.SetParent(layer, false);
-        }
+        // The combo text shows in the flying-cash layer, in one frame with the table.
+        ComboText?.Transform.SetParent(FloatCashScript.Instance.Transform, false);
         ComboText?.SetActive(true);
         UpgradeMode?.SetActive(false);
         m_startPosition = _stopper?.Transform.LocalPosition ?? Vector3.Zero;
@@ -137,8 +146,7 @@ public sealed class LevelEngine : Behaviour
         if (_livesCount <= 0)
         {
             // The game is over: the running combo is banked now, even in a frame that began paused (an exit from the menu).
-            _reportComboTimer = 0.001f;
-            CheckCombo(MathF.Max(GameTime.DeltaTime, _reportComboTimer));
+            _combo.CashNow();
             ScreenHolder.Instance.ShowScreen(SecondChanceCount >= 3 ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
             _canPlay = false;
             return;
@@ -147,7 +155,7 @@ public sealed class LevelEngine : Behaviour
         {
             _livesCount -= 1;
             BallsServed += 1;
-            _ballSaveUsed = false;
+            _ballSave.NewBall();
             RefreshZasobnik();
             _canPlay = true;
         }
@@ -161,11 +169,10 @@ public sealed class LevelEngine : Behaviour
     {
         _activeBall = null;
         _activeBallRigidBody = null;
-        var tilted = IsTilted;
-        IsTilted = false;
-        if (!tilted && _launchSeen && _ballSaveLeft > 0 && !_ballSaveUsed && ServeBall())
+        var tilted = _tilt.Clear();
+        if (!tilted && _ballSave.IsActive && ServeBall())
         {
-            _ballSaveUsed = true;
+            _ballSave.Use();
             ShowMessage(BallSavedText);
             Sounds.Play(Sounds.BallSaved);
             _canPlay = true;
@@ -177,8 +184,8 @@ public sealed class LevelEngine : Behaviour
     /// <summary>Tilts the machine: the flippers die, "TILT" is shown and the ball drains; its points are kept.</summary>
     public void Tilt()
     {
-        IsTilted = true;
-        _ballSaveLeft = 0;
+        _tilt.Tilt();
+        _ballSave.Cancel();
         ShowMessage(TableNudge.TiltText);
     }
 
@@ -209,9 +216,8 @@ public sealed class LevelEngine : Behaviour
             return false;
         }
         _activeBall = Instantiate(resource);
-        _launchSeen = false;
-        _ballSaveLeft = 0;
-        IsTilted = false;
+        _ballSave.Served();
+        _tilt.Clear();
         GetComponent<TableNudge>()!.Clear();
         _isBallStarted = false;
         var body = _activeBall.GetComponent<Rigidbody2D>();
@@ -238,60 +244,13 @@ public sealed class LevelEngine : Behaviour
         }
     }
 
-    public void ReportCombo(long score, bool isDoubleUp)
-    {
-        _reportComboTimer = ComboTime;
-        _comboCouter += 1;
-        _comboScoreCouter += score;
-        var n = _comboCouter;
-        var colour = n >= 50 ? "#ff2508ff" : n >= 40 ? "#ff3c08ff" : n >= 30 ? "#ff6508ff" : n >= 20 ? "#ffc208ff" : n >= 10 ? "#fff008ff" : "";
-        WriteComboText(n, _comboScoreCouter, colour, n < 10 && isDoubleUp);
-    }
-
-    private void WriteComboText(int n, long s, string c, bool d)
-    {
-        if (d)
-        {
-            if (s != 0)
-            {
-                _reportComboTimer = 0.001f;
-                CheckCombo();
-            }
-            return;
-        }
-        var text = ComboText?.GetComponent<Text>();
-        if (text is null)
-        {
-            return;
-        }
-        text.Value = ComboTextOf(n, s, c);
-    }
+    public void ReportCombo(long score, bool isDoubleUp) => _combo.Report(score, isDoubleUp);
 
     /// <summary>The combo text for n hits worth s points in colour c.</summary>
-    public static string ComboTextOf(int n, long s, string c)
-    {
-        var invariant = CultureInfo.InvariantCulture;
-        if (n == 1)
-        {
-            return s <= 0 ? $"{n} hit" : $"{n} hit \n {s.ToString("#,##0", invariant)}";
-        }
-        var head = $"<color={c}> {n} hits \n  </color>";
-        if (s <= 0)
-        {
-            return head;
-        }
-        if (n <= 10)
-        {
-            return head + s.ToString("#,##0", invariant);
-        }
-        return head + s.ToString("#,##0", invariant) + $"<color={c}> x{(n / 10f).ToString("N1", invariant)}</color>";
-    }
+    public static string ComboTextOf(int n, long s, string c) => Combo.TextOf(n, s, c);
 
-    public void DoubleUp()
-    {
-        _reportComboTimer = 0.001f;
-        CheckCombo();
-    }
+    /// <summary>Cashes the running combo now (the double-up hole, before it pauses the game).</summary>
+    public void DoubleUp() => _combo.CashSoon();
 
     public void AddCoinsEarned(int coins) => _coinsEarned += coins;
 
@@ -320,85 +279,24 @@ public sealed class LevelEngine : Behaviour
         InitBall();
     }
 
-    public void SetPause(bool isPaused) => GameTime.TimeScale = isPaused ? 0 : 1;
+    /// <summary>Holds or releases a reason for the game to stand still (a popup's unless named); play runs when none holds.</summary>
+    public void SetPause(bool isPaused, PauseReason reason = PauseReason.Popup) => Runtime.Services.Get<GamePause>().Set(reason, isPaused);
 
     /// <summary>The game stands still under a popup (the menu, the card game); the flipper and plunger keys are not the table's then.</summary>
-    public static bool IsPaused => GameTime.TimeScale == 0;
+    public static bool IsPaused => Runtime.Services.Get<GamePause>().IsPaused;
 
     protected override void Update()
     {
-        CheckCombo();
-        if (_isBallStarted && !_launchSeen && _activeBall is not null)
-        {
-            _launchSeen = true;
-            _ballSaveLeft = BallSaveTime;
-        }
-        else if (_ballSaveLeft > 0)
-        {
-            _ballSaveLeft -= GameTime.DeltaTime;
-        }
+        _combo.Check(GameTime.DeltaTime);
+        _ballSave.Tick(_isBallStarted && _activeBall is not null, GameTime.DeltaTime);
     }
 
-    /// <summary>Whether a ball lost now would be served again.</summary>
-    public bool IsBallSaveActive => _launchSeen && _ballSaveLeft > 0 && !_ballSaveUsed && !IsTilted;
 
-    /// <summary>
-    /// Counts the combo timer down by the frame's duration and cashes the combo when it runs out. Called at once to cash now:
-    /// while the game is paused the frame lasts nothing, so the combo is cashed on the first frame after the pause.
-    /// </summary>
-    private void CheckCombo() => CheckCombo(GameTime.DeltaTime);
-
-    private void CheckCombo(float elapsed)
+    private static void HideBanner()
     {
-        if (_reportComboTimer <= 0)
+        if (AdsHelperIronSource.TryGet(out var ads))
         {
-            return;
-        }
-        _reportComboTimer -= elapsed;
-        if (_reportComboTimer > 0)
-        {
-            return;
-        }
-        if (_comboScoreCouter != 0)
-        {
-            var multiplier = _comboCouter < 11 ? 1f : _comboCouter / 10f;
-            var value = (int)(multiplier * _comboScoreCouter);
-            if (ObjectFactory._getNewObject(Prefabs.FloatTextScoreGlobal) is { } item)
-            {
-                item.GameObject.SetActive(true);
-                if (item.GetComponent<Text>() is { } label)
-                {
-                    label.Value = (value > 0 ? "+" : "") + value.ToString("N0", CultureInfo.InvariantCulture);
-                }
-                item.Transform.SetParent(Transform, false);
-                item.Transform.LocalPosition = ComboText?.Transform.LocalPosition ?? Vector3.Zero;
-                item.GetComponent<FloatTextScoreGlobal>()!.Animate(value);
-            }
-            _scoreInstant += value;
-        }
-        _comboCouter = 0;
-        _comboScoreCouter = 0;
-        if (ComboText?.GetComponent<Text>() is { } comboText)
-        {
-            comboText.Value = "";
+            ads.Banner?.HideBanner();
         }
     }
-
-    private void LimitBallSpeed(float step)
-    {
-        if (_activeBallRigidBody is not { } body || body.IsNullOrDestroyed())
-        {
-            return;
-        }
-        var v = body.Velocity;
-        if (v.LengthSquared() > SpeedLimit * SpeedLimit)
-        {
-            body.Velocity = Vector2.Normalize(v) * SpeedLimit;
-        }
-    }
-
-    // A bare table has no flying-cash layer: its coins are credited where they are won.
-    private static Transform? FloatCashLayer() => Runtime.Services.Find<FloatCashScript>()?.Transform;
-
-    private static void HideBanner() => AdsHelperIronSource.Instance?.Banner?.HideBanner();
 }

@@ -134,7 +134,7 @@ public sealed class ScoreStrip : Behaviour
             _ballsShown = balls;
             _balls!.Value = string.Format(CultureInfo.InvariantCulture, BallFormat, ball, balls);
         }
-        var best = Runtime.Services.Find<GameModel>() is { } model ? HighScores.BestOf(model.gameState.CurrentLevel) : 0;
+        var best = HighScores.BestOf(GameModel.Instance.gameState.CurrentLevel);
         if (best != _bestShown)
         {
             _bestShown = best;

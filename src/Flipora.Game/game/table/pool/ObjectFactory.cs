@@ -7,9 +7,8 @@ public static class ObjectFactory
 {
     public static PoolableItem? _getNewObject(string path)
     {
-        // A scene without a pool (a bare table) makes every object anew.
-        var pool = Runtime.Services.Find<ObjectPool>();
-        if (pool is not null && !pool.IsNullOrDestroyed() && pool._hasType(path))
+        var pool = ObjectPool.Instance;
+        if (pool._hasType(path))
         {
             return pool._pop(path);
         }

@@ -21,7 +21,6 @@ public sealed class ObjectPool : Behaviour
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         m_poolDict = new Dictionary<string, Queue<PoolableItem>>(StringComparer.Ordinal);
     }
 

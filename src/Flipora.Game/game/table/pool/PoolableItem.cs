@@ -14,10 +14,10 @@ public sealed class PoolableItem : Behaviour
     /// <summary>The pool's renewal the item was made in; one made before the last renewal is not taken back.</summary>
     internal int Generation;
 
-    /// <summary>Gives the item back to the pool, or destroys it when there is no pool.</summary>
+    /// <summary>Gives the item back to the pool, or destroys it when the pool has gone with its scene.</summary>
     public void _destroy()
     {
-        if (Runtime.Services.Find<ObjectPool>() is { } pool && !pool.IsNullOrDestroyed())
+        if (Runtime.Services.TryGet<ObjectPool>(out var pool) && !pool.IsNullOrDestroyed())
         {
             pool._push(this);
         }

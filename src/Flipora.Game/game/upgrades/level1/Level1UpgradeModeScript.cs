@@ -118,7 +118,7 @@ public sealed class Level1UpgradeModeScript : UpgradeModeScript
     protected override void OnInit()
     {
         var gamesPlayed = GameModel.Instance.gameState.GamePlayedCout;
-        if (gamesPlayed > 1 || Wallet?.IsItemOwned(WormFirstLevelId) == true)
+        if (gamesPlayed > 1 || Wallet.IsItemOwned(WormFirstLevelId))
         {
             HideTutorial();
         }
@@ -147,7 +147,7 @@ public sealed class Level1UpgradeModeScript : UpgradeModeScript
     /// <summary>Closing the panel without the worm's first level goes back to step 1.</summary>
     protected override void OnPanelClosed()
     {
-        if (Wallet?.IsItemOwned(WormFirstLevelId) == true)
+        if (Wallet.IsItemOwned(WormFirstLevelId))
         {
             HideTutorial();
         }

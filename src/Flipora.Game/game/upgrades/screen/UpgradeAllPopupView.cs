@@ -74,7 +74,8 @@ public sealed class UpgradeAllPopupView : PopupView
     {
         base.Init();
         var table = TableOf(GameModel.Instance.gameState.CurrentLevel);
-        if (table == 0 || Runtime.Services.Find<PaymentsScript>() is not { } wallet)
+        var wallet = PaymentsScript.Instance;
+        if (table == 0)
         {
             return;
         }

@@ -36,14 +36,8 @@ public sealed class UpgradeScreenView : TableScreenView
 
     protected override void Awake()
     {
-        Runtime.Services.Add(this);
         UiKit.Bind(BackButton, BackButtonClick);
         base.Awake();
-    }
-
-    protected override void OnDestroy()
-    {
-        Runtime.Services.Remove(this);
     }
 
     public override void Init()
@@ -56,11 +50,9 @@ public sealed class UpgradeScreenView : TableScreenView
             engine._isUpgradeMode = true;
             engine.Init();
         }
-        if (Runtime.Services.Find<FloatCashScript>() is { } cash)
-        {
-            cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
-            cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
-        }
+        var cash = FloatCashScript.Instance;
+        cash.CurrencyPanel = SoftCurrencyButton?.GameObject;
+        cash.HardCurrencyPanel = HardCurrencyButton?.GameObject;
     }
 
     public override void FadeOut()
