@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Flipora.Desktop;
 using Flipora.Engine.Core;
+using Flipora.Engine.Hosting;
 using Flipora.Engine.Physics;
 using Flipora.Game.Table;
 using Flipora.Services.Setup;
@@ -50,7 +51,9 @@ internal static class SoundScenario
             BuildScene = () =>
             {
                 session.BuildTable(setup, Prefabs.Level1);
-                Runtime.AddSystem(clock);
+                // Around everything from the frame-start work to the sound output's frame-end work.
+                Runtime.AddSystem(FramePhase.FrameStart, FrameOrder.FrameStartWork - 50, clock);
+                Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.Audio + 50, clock);
             },
             AfterFrame = frame =>
             {
@@ -96,7 +99,7 @@ internal static class SoundScenario
     /// <summary>Processor time of the whole process: with the window's threads and the sound thread.</summary>
     private static TimeSpan ProcessTime() => Process.GetCurrentProcess().TotalProcessorTime;
 
-    /// <summary>Times each frame from its frame-start work to the end of the frame-end work of the systems before it (the sound output among them).</summary>
+    /// <summary>Times each frame from its frame-start work to just after the sound output's frame-end work.</summary>
     private sealed class UpdateClock(int capacity) : IEngineSystem
     {
         private readonly Random _random = new(5);
