@@ -20,10 +20,6 @@ if [ ${#missing[@]} -gt 0 ]; then
     DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
 fi
 
-# A null sound device, so the real audio path runs on machines without a sound card.
-alsa_conf="$(mktemp)"
-trap 'rm -f "$alsa_conf"' EXIT
-printf '</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$alsa_conf"
-
+# A null sound device that plays in real time, so the real audio path runs on machines without a sound card and costs no core.
 dotnet build Flipora.slnx -c Release
-ALSA_CONFIG_PATH="$alsa_conf" xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test Flipora.slnx -c Release --no-build "$@"
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" tools/paced-null-sound.sh dotnet test Flipora.slnx -c Release --no-build "$@"

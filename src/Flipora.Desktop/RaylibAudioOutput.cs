@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Flipora.Engine.Audio;
 using Flipora.Engine.Core;
 using Raylib_cs;
@@ -5,12 +6,12 @@ using Raylib_cs;
 namespace Flipora.Desktop;
 
 /// <summary>
-/// Plays audio sources on the sound device. A source's clip is streamed from its PCM samples, wrapping around for a loop, so the loop
-/// has no seam; effects are loaded once per clip and played on a few voices so they can overlap. Without a device every call does nothing.
+/// Plays audio sources on the sound device. A source's clip is streamed from its PCM samples by the sound thread, wrapping around for
+/// a loop, so the loop has no seam and the main thread never waits for the sound thread in a frame without a change; effects are
+/// loaded once per clip and played on a few voices so they can overlap. Without a device every call does nothing.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private const int StreamFrames = 4096;
     private const int VoicesPerClip = 4;
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly Dictionary<AudioClip, Effect> _effects = new();
@@ -27,9 +28,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!Ready)
         {
             Log.Warning("no audio device could be opened; the game runs without sound");
-            return;
         }
-        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
     }
 
     /// <summary>A device is open and sound is heard.</summary>
@@ -50,11 +49,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             voice = new Voice(clip.SampleRate, clip.Channels);
             _voices[source] = voice;
         }
-        voice.Start(clip, source.Loop);
         Raylib.SetAudioStreamVolume(voice.Stream, source.EffectiveVolume);
-        voice.Pump();
-        voice.Pump();
-        Raylib.PlayAudioStream(voice.Stream);
+        voice.Start(clip, source.Loop);
     }
 
     public void Stop(AudioSource source)
@@ -95,7 +91,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Keeps the streams fed; runs at the end of every frame.</summary>
+    /// <summary>
+    /// Lets go of the streams of destroyed sources and stops those whose clip has run out; the streams themselves are filled on the
+    /// sound thread, so a frame calls into the sound library only for such a change.
+    /// </summary>
     public void OnFrameEnd()
     {
         if (!Ready)
@@ -109,7 +108,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 _finished.Add(source);
                 continue;
             }
-            voice.Pump();
+            voice.StopIfRunOut();
         }
         foreach (var source in _finished)
         {
@@ -139,21 +138,37 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Ready = false;
     }
 
-    /// <summary>A stream fed from a clip's samples.</summary>
+    /// <summary>
+    /// A stream that the sound thread fills from a clip's samples in its own callback, wrapping a looping clip without a gap. The
+    /// main thread changes what it plays only while the stream is stopped: the sound thread fills a stream only while it plays and
+    /// only under the library's lock, which the stop and play calls take, so the two threads never share the fields below at once.
+    /// </summary>
     private sealed class Voice : IDisposable
     {
-        private readonly float[] _buffer;
+        private readonly int _channels;
+
+        // The library holds only the raw function pointer: the delegate must live as long as the stream.
+        private readonly FillCallback _fill;
         private AudioClip? _clip;
         private bool _loop;
         private int _position;
-        private bool _active;
+        private bool _playing;
+
+        /// <summary>Set by the sound thread once a clip that does not loop has been handed over to its last sample.</summary>
+        private volatile bool _ranOut;
 
         public Voice(int sampleRate, int channels)
         {
             Format = (sampleRate, channels);
+            _channels = channels;
             Stream = Raylib.LoadAudioStream((uint)sampleRate, 32, (uint)channels);
-            _buffer = new float[StreamFrames * channels];
+            _fill = Fill;
+            var callback = (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(_fill);
+            Raylib.SetAudioStreamCallback(Stream, callback);
         }
+
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+        private delegate void FillCallback(void* buffer, uint frames);
 
         public (int SampleRate, int Channels) Format { get; }
 
@@ -165,35 +180,40 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _clip = clip;
             _loop = loop;
             _position = 0;
-            _active = true;
+            _ranOut = false;
+            Raylib.PlayAudioStream(Stream);
+            _playing = true;
         }
 
         public void Stop()
         {
-            _active = false;
+            _playing = false;
             Raylib.StopAudioStream(Stream);
         }
 
-        /// <summary>Fills every buffer the device has finished with, wrapping a looping clip without a gap.</summary>
-        public void Pump()
+        /// <summary>Stops a stream whose clip has run out, so the sound thread no longer mixes its silence; touches the library only then.</summary>
+        public void StopIfRunOut()
         {
-            if (!_active || _clip is null)
+            if (_playing && _ranOut)
             {
+                Stop();
+            }
+        }
+
+        /// <summary>Runs on the sound thread: the next frames of the clip, silence past the end of one that does not loop.</summary>
+        private void Fill(void* buffer, uint frames)
+        {
+            var samples = new Span<float>(buffer, (int)frames * _channels);
+            if (_clip is not { } clip)
+            {
+                samples.Clear();
                 return;
             }
-            while (Raylib.IsAudioStreamProcessed(Stream))
+            var filled = LoopReader.Fill(clip.Samples, ref _position, samples, _loop);
+            // Only a fill that found nothing left says so: the one before it still carried the last samples into the mix.
+            if (filled == 0 && !_loop)
             {
-                var samples = _clip.Samples;
-                var filled = LoopReader.Fill(samples, ref _position, _buffer, _loop);
-                fixed (float* p = _buffer)
-                {
-                    Raylib.UpdateAudioStream(Stream, p, StreamFrames);
-                }
-                if (!_loop && _position >= samples.Length && filled == 0)
-                {
-                    _active = false;
-                    break;
-                }
+                _ranOut = true;
             }
         }
 
@@ -207,6 +227,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         private readonly Sound[] _voices = new Sound[VoicesPerClip];
         private readonly AudioSource?[] _owners = new AudioSource?[VoicesPerClip];
         private readonly float[] _scales = new float[VoicesPerClip];
+
+        // What each copy's volume was last set to: every call into the library waits for the sound thread's lock, so one is saved
+        // when an effect plays again at the volume it had.
+        private readonly float[] _volumes = new float[VoicesPerClip];
         private int _next;
 
         public Effect(AudioClip clip)
@@ -229,6 +253,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             {
                 _voices[i] = Raylib.LoadSoundAlias(_sound);
             }
+            Array.Fill(_volumes, float.NaN);
         }
 
         public void Play(AudioSource owner, float volume, float scale)
@@ -237,7 +262,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _next = (_next + 1) % VoicesPerClip;
             _owners[i] = owner;
             _scales[i] = scale;
-            Raylib.SetSoundVolume(_voices[i], volume);
+            SetVolume(i, volume);
             Raylib.PlaySound(_voices[i]);
         }
 
@@ -245,10 +270,20 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             for (var i = 0; i < VoicesPerClip; i++)
             {
-                if (_owners[i] == source && Raylib.IsSoundPlaying(_voices[i]))
+                // A copy that has finished takes the new volume too, harmlessly: asking whether it still plays would cost a lock.
+                if (_owners[i] == source)
                 {
-                    Raylib.SetSoundVolume(_voices[i], source.EffectiveVolume * _scales[i]);
+                    SetVolume(i, source.EffectiveVolume * _scales[i]);
                 }
+            }
+        }
+
+        private void SetVolume(int voice, float volume)
+        {
+            if (volume != _volumes[voice])
+            {
+                Raylib.SetSoundVolume(_voices[voice], volume);
+                _volumes[voice] = volume;
             }
         }
 

@@ -29,6 +29,16 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Called on a component that watches its transform (<see cref="Transform.Watch"/>) when the world placement goes stale.</summary>
+    internal virtual void OnWorldMoved()
+    {
+    }
+
+    /// <summary>Called when the component's object was put on another layer.</summary>
+    internal virtual void OnLayerChanged()
+    {
+    }
+
     /// <summary>Called once when the component is destroyed, after the behaviours' hooks.</summary>
     protected internal virtual void OnRemoved()
     {

@@ -6,6 +6,7 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private string _name;
+    private int _layer;
 
     public GameObject(string name = "GameObject") : this(name, new Transform())
     {
@@ -40,7 +41,22 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+            _layer = value;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                _components[i].OnLayerChanged();
+            }
+        }
+    }
 
     public string Tag { get; set; } = "";
 

@@ -16,6 +16,7 @@ public class Transform : Component
     private float _worldAngle;
     private Vector2 _lossyScale;
     private int _worldVersion;
+    private List<Component>? _watchers;
 
     public Transform? Parent => _parent;
 
@@ -337,6 +338,14 @@ public class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Tells the component whenever this transform's world placement goes stale (it or one above it changed), so it need not
+    /// compare the placement itself every step. A placement already stale is not reported again until it has been worked out.
+    /// </summary>
+    internal void Watch(Component watcher) => (_watchers ??= new List<Component>(1)).Add(watcher);
+
+    internal void Unwatch(Component watcher) => _watchers?.Remove(watcher);
+
     protected void MarkDirty()
     {
         if (_worldDirty)
@@ -344,6 +353,13 @@ public class Transform : Component
             return;
         }
         _worldDirty = true;
+        if (_watchers is { } watchers)
+        {
+            for (var i = 0; i < watchers.Count; i++)
+            {
+                watchers[i].OnWorldMoved();
+            }
+        }
         foreach (var child in _children)
         {
             child.MarkDirty();

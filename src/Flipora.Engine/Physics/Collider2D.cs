@@ -28,6 +28,11 @@ public abstract class Collider2D : Component
     /// <summary>Set by every change of shape data; the world rebuilds the fixtures at the next step or query.</summary>
     internal bool ShapeDirty = true;
 
+    /// <summary>Waiting in the world's list of colliders to bring up to date at the next step or query.</summary>
+    [NotCopied] internal bool SyncQueued;
+
+    [NotCopied] private bool _watchesTransform;
+
     internal readonly List<Fixture> Fixtures = new(1);
 
     /// <summary>The body the fixtures hang on (the rigidbody's, or <see cref="OwnBody"/>).</summary>
@@ -58,7 +63,7 @@ public abstract class Collider2D : Component
                 return;
             }
             _enabled = value;
-            ShapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
@@ -87,7 +92,7 @@ public abstract class Collider2D : Component
         set
         {
             _offset = value;
-            ShapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
@@ -140,7 +145,11 @@ public abstract class Collider2D : Component
         return false;
     }
 
-    protected void MarkShapeDirty() => ShapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        World?.QueueSync(this);
+    }
 
     /// <summary>Adds the collider's shapes in the engine's units; <paramref name="toBody"/> maps local units to the body's frame in world units.</summary>
     internal abstract void CreateShapes(in Matrix3x2 toBody, List<Shape> shapes);
@@ -159,6 +168,12 @@ public abstract class Collider2D : Component
     {
         if (active)
         {
+            if (!_watchesTransform)
+            {
+                // Moves are reported, so the world visits only colliders that moved instead of comparing every one each step.
+                Transform.Watch(this);
+                _watchesTransform = true;
+            }
             PhysicsWorld.Current?.Register(this);
         }
         else
@@ -167,7 +182,23 @@ public abstract class Collider2D : Component
         }
     }
 
-    protected internal override void OnRemoved() => World?.Unregister(this);
+    protected internal override void OnRemoved()
+    {
+        World?.Unregister(this);
+        if (_watchesTransform)
+        {
+            Transform.Unwatch(this);
+            _watchesTransform = false;
+        }
+    }
 
-    internal override void OnParentChanged() => RigidbodyVersion = -1;
+    internal override void OnParentChanged()
+    {
+        RigidbodyVersion = -1;
+        World?.QueueSync(this);
+    }
+
+    internal override void OnWorldMoved() => World?.QueueSync(this);
+
+    internal override void OnLayerChanged() => World?.QueueSync(this);
 }

@@ -50,6 +50,13 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Counts rigidbodies joining and leaving, so a collider looks for its rigidbody again only after such a change.</summary>
     private int _rigidbodyVersion;
 
+    /// <summary>Colliders that moved or changed since the last sync; the rest of a table's colliders are not visited.</summary>
+    private readonly List<Collider2D> _queued = new();
+
+    /// <summary>The body set and layer rules every collider was last brought in line with; either changed, all are visited.</summary>
+    private int _syncedRigidbodyVersion = -1;
+    private int _syncedLayerVersion = -1;
+
     private PhysicsWorld(Vector2 gravity)
     {
         _world = new World(PhysicsUnits.ToPhysics(gravity));
@@ -308,6 +315,17 @@ public sealed class PhysicsWorld : IEngineSystem
         c.ShapeDirty = true;
         c.RigidbodyVersion = -1;
         _colliders.Add(c);
+        QueueSync(c);
+    }
+
+    /// <summary>The collider moved or changed: it is brought up to date at the next step or query.</summary>
+    internal void QueueSync(Collider2D c)
+    {
+        if (!c.SyncQueued)
+        {
+            c.SyncQueued = true;
+            _queued.Add(c);
+        }
     }
 
     internal void Unregister(Collider2D c)
@@ -420,10 +438,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             BodyTransformSync.FollowTransform(_rigidbodies[i]);
         }
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            _fixtures.Sync(_colliders[i], _rigidbodyVersion);
-        }
+        SyncColliders();
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
             if (_rigidbodies[i].MassDirty)
@@ -434,6 +449,70 @@ public sealed class PhysicsWorld : IEngineSystem
         for (var i = 0; i < _joints.Count; i++)
         {
             SyncJoint(_joints[i]);
+        }
+    }
+
+    private void SyncColliders()
+    {
+        if (_syncedRigidbodyVersion != _rigidbodyVersion || _syncedLayerVersion != _layers.Version)
+        {
+            // Bodies came or went, or the layer rules changed: any collider may hang on another body or need another filter.
+            ClearQueue();
+            _syncedRigidbodyVersion = _rigidbodyVersion;
+            _syncedLayerVersion = _layers.Version;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                SyncCollider(_colliders[i]);
+            }
+            return;
+        }
+        // In the registry's order, as a visit of every collider would take them: the engine's fixtures are made in the same order.
+        SortByWorldIndex(_queued);
+        var count = _queued.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _queued[i];
+            c.SyncQueued = false;
+            if (c.World == this)
+            {
+                SyncCollider(c);
+            }
+        }
+        _queued.RemoveRange(0, count);
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        _fixtures.Sync(c, _rigidbodyVersion);
+        if (c.Enabled && (c.ShapeDirty || c.TargetBody is null))
+        {
+            // Not built yet (its rigidbody has no body at the moment): tried again at the next sync.
+            QueueSync(c);
+        }
+    }
+
+    private void ClearQueue()
+    {
+        for (var i = 0; i < _queued.Count; i++)
+        {
+            _queued[i].SyncQueued = false;
+        }
+        _queued.Clear();
+    }
+
+    /// <summary>Insertion sort: the list is a few colliders a step (the moving bodies'), and sorting it must not allocate.</summary>
+    private static void SortByWorldIndex(List<Collider2D> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].WorldIndex > c.WorldIndex)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
         }
     }
 
@@ -541,6 +620,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _rigidbodies.Clear();
         _colliders.Clear();
         _joints.Clear();
+        ClearQueue();
         _contacts.Clear();
         _pointers.Clear();
         AfterStep = null;
