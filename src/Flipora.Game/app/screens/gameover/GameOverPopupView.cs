@@ -166,6 +166,7 @@ public sealed class GameOverPopupView : PopupView
         {
             Runtime.Services.Find<FloatCashScript>()?.Owe(bonusCoins);
         }
+        Runtime.Services.Find<Flipora.Engine.Storage.ProfileDatabase>()?.KeepGoodCopy();
         SetInteractable(RestartButton, played > 1);
         SetInteractable(MenuButton, played > 1);
         Tutorial?.GameObject.SetActive(false);
