@@ -6,7 +6,8 @@ namespace Flipora.Engine.Storage;
 /// Numbers every write transaction of the profile and logs, by triggers, each row it wrote, so that a damaged profile restored
 /// from a backup can take back the whole transactions committed after that backup, and only whole ones: a purchase's charge and
 /// its good are one transaction, so neither comes back without the other. The log is trimmed to what is newer than the oldest
-/// backup kept.
+/// backup kept. The triggers are temporary ones of the connection that writes, created at each start: they cost the file's
+/// schema nothing, which is the part of it a damaged byte costs most.
 /// </summary>
 internal static class ProfileChangeLog
 {
@@ -23,27 +24,39 @@ internal static class ProfileChangeLog
     public static bool IsOwnTable(string name) =>
         name is SequenceTable or TransactionsTable or ChangesTable or ProfileRepair.MarkerTable;
 
-    /// <summary>Creates the sequence and the log, and logs every table not yet logged.</summary>
+    /// <summary>Creates the sequence and the log when the file has none (a write), and logs every table (no write).</summary>
     public static void Install(SqliteConnection connection)
     {
+        using (var find = connection.CreateCommand())
+        {
+            find.CommandText = $"SELECT count(*) FROM main.sqlite_master WHERE type = 'table' AND name IN ('{SequenceTable}', '{TransactionsTable}', '{ChangesTable}')";
+            if ((long)find.ExecuteScalar()! < 3)
+            {
+                ProfileSql.Execute(connection,
+                    $"CREATE TABLE IF NOT EXISTS main.{SequenceTable}(id INTEGER PRIMARY KEY CHECK (id = 1), seq INTEGER NOT NULL);" +
+                    $"INSERT OR IGNORE INTO main.{SequenceTable}(id, seq) VALUES(1, 0);" +
+                    $"CREATE TABLE IF NOT EXISTS main.{TransactionsTable}(seq INTEGER PRIMARY KEY, changes INTEGER NOT NULL);" +
+                    $"CREATE TABLE IF NOT EXISTS main.{ChangesTable}(id INTEGER PRIMARY KEY, seq INTEGER NOT NULL, tbl TEXT NOT NULL, op TEXT NOT NULL, row TEXT NOT NULL);");
+            }
+        }
         ProfileSql.Execute(connection,
-            $"CREATE TABLE IF NOT EXISTS {SequenceTable}(id INTEGER PRIMARY KEY CHECK (id = 1), seq INTEGER NOT NULL);" +
-            $"INSERT OR IGNORE INTO {SequenceTable}(id, seq) VALUES(1, 0);" +
-            $"CREATE TABLE IF NOT EXISTS {TransactionsTable}(seq INTEGER PRIMARY KEY, changes INTEGER NOT NULL);" +
-            $"CREATE TABLE IF NOT EXISTS {ChangesTable}(id INTEGER PRIMARY KEY, seq INTEGER NOT NULL, tbl TEXT NOT NULL, op TEXT NOT NULL, row TEXT NOT NULL);" +
-            $"CREATE TRIGGER IF NOT EXISTS {TriggerPrefix}sequence AFTER UPDATE OF seq ON {SequenceTable} " +
-            $"BEGIN INSERT OR REPLACE INTO {TransactionsTable}(seq, changes) VALUES(NEW.seq, 0); END;");
+            $"CREATE TEMP TRIGGER IF NOT EXISTS {TriggerPrefix}sequence AFTER UPDATE OF seq ON main.{SequenceTable} " +
+            $"BEGIN INSERT OR REPLACE INTO {TransactionsTable}(seq, changes) VALUES(NEW.seq, 0); END;" +
+            // Each transaction counts its changes, so a replay can tell a whole one from one that lost a row to the damage.
+            $"CREATE TEMP TRIGGER IF NOT EXISTS {TriggerPrefix}count AFTER INSERT ON main.{ChangesTable} " +
+            $"BEGIN UPDATE {TransactionsTable} SET changes = changes + 1 WHERE seq = NEW.seq; END;");
         LogNewTables(connection);
     }
 
-    /// <summary>Adds the triggers of tables created since the last call (the stores create theirs after the file is opened).</summary>
+    /// <summary>Adds the triggers of tables created since the last call (the stores create theirs after the file is opened); no write.</summary>
     public static void LogNewTables(SqliteConnection connection)
     {
         var missing = new List<string>();
         using (var find = connection.CreateCommand())
         {
-            find.CommandText = "SELECT name FROM sqlite_master t WHERE type = 'table' AND name NOT LIKE 'sqlite_%' AND NOT EXISTS " +
-                $"(SELECT 1 FROM sqlite_master g WHERE g.type = 'trigger' AND g.name = '{TriggerPrefix}' || t.name || '_put')";
+            find.CommandText = "SELECT name FROM main.sqlite_master t WHERE type = 'table' AND name NOT LIKE 'sqlite_%' AND NOT EXISTS " +
+                $"(SELECT 1 FROM sqlite_temp_master g WHERE g.type = 'trigger' AND g.name = '{TriggerPrefix}' || t.name || '_put') " +
+                "AND EXISTS (SELECT 1 FROM pragma_table_info(t.name) WHERE pk > 0)";
             using var reader = find.ExecuteReader();
             while (reader.Read())
             {
@@ -172,20 +185,24 @@ internal static class ProfileChangeLog
         command.ExecuteNonQuery();
     }
 
+    // A trigger's body cannot name a table's database; the log's tables are only in the file, so the names find them there.
     private static void AddTriggers(SqliteConnection connection, string table)
     {
         var columns = Columns(connection, table);
-        // The game writes no blobs; one written by anything else is logged as its hex text rather than fail the write.
-        string Image(string row) => "json_array(" + string.Join(", ", columns.Select(c =>
-            $"CASE WHEN typeof({row}.{Quote(c.Name)}) = 'blob' THEN hex({row}.{Quote(c.Name)}) ELSE {row}.{Quote(c.Name)} END")) + ")";
+        if (!columns.Any(c => c.Key))
+        {
+            // A table without a key (values kept aside) has no row a replay could put back in its place.
+            return;
+        }
         string Log(string op, string row) =>
-            $"INSERT INTO {ChangesTable}(seq, tbl, op, row) SELECT seq, {Literal(table)}, '{op}', {Image(row)} FROM {SequenceTable}; " +
-            $"UPDATE {TransactionsTable} SET changes = changes + 1 WHERE seq = (SELECT seq FROM {SequenceTable});";
+            $"INSERT INTO {ChangesTable}(seq, tbl, op, row) SELECT seq, {Literal(table)}, '{op}', " +
+            $"json_array({string.Join(",", columns.Select(c => row + "." + Quote(c.Name)))}) FROM {SequenceTable};";
         var name = TriggerPrefix + table;
+        // An update is logged as the row it leaves: the game never changes a key.
         ProfileSql.Execute(connection,
-            $"CREATE TRIGGER IF NOT EXISTS {Quote(name + "_put")} AFTER INSERT ON {Quote(table)} BEGIN {Log("put", "NEW")} END;" +
-            $"CREATE TRIGGER IF NOT EXISTS {Quote(name + "_change")} AFTER UPDATE ON {Quote(table)} BEGIN {Log("del", "OLD")} {Log("put", "NEW")} END;" +
-            $"CREATE TRIGGER IF NOT EXISTS {Quote(name + "_delete")} AFTER DELETE ON {Quote(table)} BEGIN {Log("del", "OLD")} END;");
+            $"CREATE TEMP TRIGGER IF NOT EXISTS {Quote(name + "_put")} AFTER INSERT ON main.{Quote(table)} BEGIN {Log("put", "NEW")} END;" +
+            $"CREATE TEMP TRIGGER IF NOT EXISTS {Quote(name + "_change")} AFTER UPDATE ON main.{Quote(table)} BEGIN {Log("put", "NEW")} END;" +
+            $"CREATE TEMP TRIGGER IF NOT EXISTS {Quote(name + "_delete")} AFTER DELETE ON main.{Quote(table)} BEGIN {Log("del", "OLD")} END;");
     }
 
     private static List<(string Name, bool Key)> Columns(SqliteConnection connection, string table)

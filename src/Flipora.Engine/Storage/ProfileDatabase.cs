@@ -38,6 +38,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     private readonly WriteFailureState _failure;
     private readonly ProfileWriteTiers _tiers;
     private readonly ProfileBackups _backups;
+    private readonly bool _logged;
     // Held for as long as the connection: the native hook calls into it.
     private readonly CommitKillHook? _killHook;
     private bool _disposed;
@@ -63,6 +64,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         IsNew = opener.IsNew;
         DamagedFileMovedTo = opener.DamagedFileMovedTo;
         _notices = opener.Notices;
+        _logged = opener.IsLogged;
         _batch = new CommitBatch(Connection, opener.IsLogged);
         _failure = new WriteFailureState(FilePath, _warn);
         _tiers = new ProfileWriteTiers(Connection, _batch, _failure, opener.IsLogged);
@@ -190,18 +192,11 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         try
         {
             // Tables the stores created after the file was opened get logged before the copy, so every later change is.
-            ProfileSql.Execute(Connection, "BEGIN IMMEDIATE");
-            try
+            if (_logged)
             {
                 ProfileChangeLog.LogNewTables(Connection);
-                ProfileSql.Execute(Connection, "COMMIT");
             }
-            catch
-            {
-                ProfileSql.Execute(Connection, "ROLLBACK");
-                throw;
-            }
-            if (_backups.Write(Connection) is { } held)
+            if (_backups.Write(Connection) is { } held && _logged)
             {
                 // What every kept copy holds need not be logged any more.
                 ProfileSql.Execute(Connection, "BEGIN IMMEDIATE");

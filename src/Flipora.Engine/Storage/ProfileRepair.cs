@@ -120,6 +120,8 @@ internal sealed class ProfileRepair
 
         ProfileChangeLog.Replayed replayed;
         using var transaction = copy.BeginTransaction();
+        // The replayed transactions are logged in the copy as they were in the original, for a restore after the next damage.
+        ProfileChangeLog.Install(copy);
         using (var damaged = OpenDamaged())
         {
             replayed = damaged is null
@@ -253,6 +255,7 @@ internal sealed class ProfileRepair
         try
         {
             connection.Open();
+            ProfileSalvage.ReadPastTruncation(connection);
             return connection;
         }
         catch (SqliteException)

@@ -31,6 +31,7 @@ public static class ProfileSalvage
         try
         {
             damaged.Open();
+            ReadPastTruncation(damaged);
             using var schema = damaged.CreateCommand();
             schema.CommandText = "SELECT name, sql FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'";
             using var reader = schema.ExecuteReader();
@@ -93,6 +94,17 @@ public static class ProfileSalvage
         beforeCommit?.Invoke(result);
         transaction.Commit();
         return result;
+    }
+
+    /// <summary>
+    /// Lets a connection to a damaged file read a file shorter than its header says: SQLite refuses any read of one unless
+    /// the schema is taken as it is, and then fails only on the pages that are gone.
+    /// </summary>
+    internal static void ReadPastTruncation(SqliteConnection damaged)
+    {
+        using var command = damaged.CreateCommand();
+        command.CommandText = "PRAGMA writable_schema=ON";
+        command.ExecuteNonQuery();
     }
 
     /// <summary>Every row of the table that still reads, in row id order, with the given columns.</summary>
