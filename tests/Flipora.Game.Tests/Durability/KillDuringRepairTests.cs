@@ -7,17 +7,42 @@ namespace Flipora.Game.Tests.Durability;
 
 /// <summary>
 /// The real game started on a damaged profile and killed at each commit and rename of its repair, and of the start after it,
-/// in turn: the damaged original is never lost, and the start after the kill ends the repair with every saved balance back.
+/// in turn: the damaged original is never lost, and the start after the kill ends with what an uncut repair keeps (with a
+/// backup, every saved balance).
 /// </summary>
 public sealed class KillDuringRepairTests(ThreeGameProfile profile, ITestOutputHelper output) : IClassFixture<ThreeGameProfile>
 {
     private const int Parallel = 3;
 
-    [Fact]
-    public void AKillAtAnyStepOfARepairLosesNeitherTheOriginalNorASavedBalance()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKillAtAnyStepOfARepairLosesNeitherTheOriginalNorWhatTheRepairKeeps(bool withBackup)
     {
-        // The balances' only page, unreadable: the start must restore the backup and the two games after it.
+        // The balances' only page, unreadable: the start must restore the backup and the two games after it, or without a
+        // backup keep every other row.
         var balancesPage = profile.RootPage("balances");
+        string Damaged(out byte[] bytes)
+        {
+            var folder = profile.Copy();
+            if (!withBackup)
+            {
+                File.Delete(profile.Backup.Replace(profile.Folder, folder, StringComparison.Ordinal));
+            }
+            var file = Path.Combine(folder, ProfileDatabase.FileName);
+            bytes = File.ReadAllBytes(file);
+            bytes[(balancesPage - 1) * 4096] ^= 0xFF;
+            File.WriteAllBytes(file, bytes);
+            return folder;
+        }
+        var reference = Damaged(out _);
+        Assert.Equal(0, FliporaProcess.Run(reference, ["--headless", "--frames", "30"]).Exit);
+        var expected = ThreeGameProfile.Balances(Path.Combine(reference, ProfileDatabase.FileName));
+        if (withBackup)
+        {
+            Assert.Equal(profile.Saved.OrderBy(b => b.Key), expected.OrderBy(b => b.Key));
+        }
+
         var tries = 0;
         for (var wave = 0; ; wave++)
         {
@@ -26,11 +51,8 @@ public sealed class KillDuringRepairTests(ThreeGameProfile profile, ITestOutputH
             System.Threading.Tasks.Parallel.For(1, Parallel + 1, new ParallelOptions { MaxDegreeOfParallelism = Parallel }, i =>
             {
                 var step = wave * Parallel + i;
-                var folder = profile.Copy();
+                var folder = Damaged(out var bytes);
                 var file = Path.Combine(folder, ProfileDatabase.FileName);
-                var bytes = File.ReadAllBytes(file);
-                bytes[(balancesPage - 1) * 4096] ^= 0xFF;
-                File.WriteAllBytes(file, bytes);
 
                 var run = FliporaProcess.Run(folder, ["--headless", "--frames", "30"],
                     new Dictionary<string, string> { [ProfileDatabase.KillAtCommitVariable] = step.ToString() });
@@ -50,8 +72,9 @@ public sealed class KillDuringRepairTests(ThreeGameProfile profile, ITestOutputH
                     Assert.True(HoldsOriginal(folder, bytes), "the restart lost the damaged original");
                     Assert.False(File.Exists(file + ".repair"), "the repair's copy was left behind");
                     var kept = ThreeGameProfile.Balances(file);
-                    var differences = profile.Saved.Where(b => kept.GetValueOrDefault(b.Key, -1) != b.Value)
-                        .Select(b => $"{b.Key}: {b.Value} saved, {kept.GetValueOrDefault(b.Key, -1)} kept").ToList();
+                    var differences = expected.Keys.Union(kept.Keys)
+                        .Where(item => expected.GetValueOrDefault(item, -1) != kept.GetValueOrDefault(item, -1))
+                        .Select(item => $"{item}: {expected.GetValueOrDefault(item, -1)} after an uncut repair, {kept.GetValueOrDefault(item, -1)} kept").ToList();
                     Assert.True(differences.Count == 0, string.Join(", ", differences));
                 }
                 catch (Exception e)
@@ -62,7 +85,8 @@ public sealed class KillDuringRepairTests(ThreeGameProfile profile, ITestOutputH
             Assert.True(failures.IsEmpty, string.Join("\n", failures));
             if (!finished.IsEmpty)
             {
-                output.WriteLine($"{finished.Min() - 1} steps of a repaired start, each killed: {tries} tries, {tries} clean, 0 failed");
+                output.WriteLine($"{(withBackup ? "from the backup" : "from the rows")}: {finished.Min() - 1} steps of a repaired start, " +
+                    $"each killed: {tries} tries, {tries} clean, 0 failed");
                 return;
             }
         }
