@@ -83,7 +83,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     /// <summary>False when the file could not be used and this run keeps its data in memory only.</summary>
     public bool IsPersistent { get; }
 
-    /// <summary>Where a damaged file was moved on opening, or null when none was.</summary>
+    /// <summary>Where a damaged file found on opening is kept, or null when none was found.</summary>
     public string? DamagedFileMovedTo { get; }
 
     /// <summary>

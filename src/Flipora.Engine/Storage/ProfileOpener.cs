@@ -4,10 +4,11 @@ using SQLitePCL;
 namespace Flipora.Engine.Storage;
 
 /// <summary>
-/// Opens the profile file and recovers from what can be wrong with it. A damaged file (an empty one included) is moved aside under
-/// a timestamped name and a fresh database takes its place, holding every row that could still be read from it; a file that
-/// cannot be opened for any other reason is left alone and the run goes on in memory. The journal is set up here: WAL with
-/// synchronous=NORMAL, so a second process (the <c>state</c> dump) can read while the game writes.
+/// Opens the profile file and recovers from what can be wrong with it. The file gets SQLite's full integrity check: damage
+/// confined to indexes is rebuilt in place; a damaged file (an empty one included) is replaced by <see cref="ProfileRepair"/>
+/// and kept under a timestamped name; a file that cannot be opened for any other reason is left alone and the run goes on in
+/// memory. The journal is set up here: WAL with synchronous=NORMAL, so a second process (the <c>state</c> dump) can read while
+/// the game writes; and the change log that numbers each write transaction.
 /// </summary>
 internal sealed class ProfileOpener
 {
