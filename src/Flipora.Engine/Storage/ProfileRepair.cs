@@ -122,11 +122,15 @@ internal sealed class ProfileRepair
         using var transaction = copy.BeginTransaction();
         // The replayed transactions are logged in the copy as they were in the original, for a restore after the next damage.
         ProfileChangeLog.Install(copy);
-        using (var damaged = OpenDamaged())
+        using (var damaged = OpenDamaged(_profilePath))
         {
             replayed = damaged is null
                 ? new ProfileChangeLog.Replayed(0, null)
                 : Replay(damaged, copy, backup.Sequence);
+        }
+        if (replayed.LastKnown is null)
+        {
+            replayed = ReplayThroughBackupSchema(backup, copy);
         }
         var taken = backup.Taken.ToLocalTime().ToString("d MMMM yyyy, HH:mm", CultureInfo.InvariantCulture);
         var after = replayed.Transactions switch
@@ -147,6 +151,49 @@ internal sealed class ProfileRepair
         WriteMarker(copy, outcome);
         transaction.Commit();
         return outcome;
+    }
+
+    /// <summary>
+    /// Reads the damaged file's log through the backup's first page when its own does not read: the schema fits on that page,
+    /// and tables keep their pages, so the backup's schema finds the log where it was. What it reads still has to be a run of
+    /// whole transactions after the backup's, so a page that is not what it seems yields nothing.
+    /// </summary>
+    private ProfileChangeLog.Replayed ReplayThroughBackupSchema(ProfileBackups.Backup backup, SqliteConnection copy)
+    {
+        var nothing = new ProfileChangeLog.Replayed(0, null);
+        var backupHead = new byte[100];
+        using (var file = File.OpenRead(backup.Path))
+        {
+            file.ReadExactly(backupHead);
+        }
+        var pageSize = backupHead[16] << 8 | backupHead[17];
+        pageSize = pageSize == 1 ? 65536 : pageSize;
+        var damaged = File.ReadAllBytes(_profilePath);
+        if (pageSize < 512 || damaged.Length <= pageSize)
+        {
+            return nothing;
+        }
+        using (var file = File.OpenRead(backup.Path))
+        {
+            file.ReadExactly(damaged, 0, pageSize);
+        }
+        // The backup's page count is not this file's: a change counter that does not match makes SQLite take the file's size.
+        damaged[95] = (byte)(damaged[27] + 1);
+
+        var reading = _profilePath + ".repair-read";
+        try
+        {
+            File.WriteAllBytes(reading, damaged);
+            using var connection = OpenDamaged(reading);
+            return connection is null ? nothing : Replay(connection, copy, backup.Sequence);
+        }
+        finally
+        {
+            foreach (var suffix in new[] { "", "-journal", "-wal", "-shm" })
+            {
+                File.Delete(reading + suffix);
+            }
+        }
     }
 
     private static ProfileChangeLog.Replayed Replay(SqliteConnection damaged, SqliteConnection copy, long after)
@@ -243,12 +290,12 @@ internal sealed class ProfileRepair
         return copy;
     }
 
-    /// <summary>The damaged original with its journal, read-only; null when it does not open at all.</summary>
-    private SqliteConnection? OpenDamaged()
+    /// <summary>A damaged file with its journal, read-only; null when it does not open at all.</summary>
+    private static SqliteConnection? OpenDamaged(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = _profilePath,
+            DataSource = path,
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
         }.ToString());
@@ -270,6 +317,7 @@ internal sealed class ProfileRepair
         foreach (var suffix in new[] { "", "-journal", "-wal", "-shm" })
         {
             File.Delete(CopyPath + suffix);
+            File.Delete(CopyPath + "-read" + suffix);
         }
     }
 
