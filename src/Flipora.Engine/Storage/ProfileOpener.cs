@@ -254,12 +254,17 @@ internal sealed class ProfileOpener
 
     /// <summary>
     /// Mends damage confined to indexes in place: they are rebuilt from their tables, and the result is kept only when the whole
-    /// file then passes the check. Anything else rolls back untouched and is left to the repair.
+    /// file then passes the check. A table that disagrees with its index and the backup, or anything else, rolls back untouched
+    /// and is left to the repair.
     /// </summary>
     private bool Reindexed(SqliteConnection connection, string path, string check)
     {
         try
         {
+            if (!IndexDamage.IsConfinedToIndexes(connection, new ProfileBackups(path, _clock, _kill).NewestGood()?.Path))
+            {
+                return false;
+            }
             ProfileSql.Execute(connection, "BEGIN IMMEDIATE");
             var mended = false;
             try

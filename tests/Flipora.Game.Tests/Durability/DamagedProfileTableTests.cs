@@ -119,6 +119,24 @@ public sealed class DamagedProfileTableTests(ThreeGameProfile profile, ITestOutp
     }
 
     [Fact]
+    public void AMisspeltKeyInTheTableIsRestoredFromTheBackupNotWrittenIntoTheIndex()
+    {
+        var path = Path.Combine(profile.Copy(), ProfileDatabase.FileName);
+        // The table's row misspelt: rebuilding the index from it would make "hird_currency" the player's gems.
+        var table = (int)(profile.RootPage("balances") - 1) * Page;
+        var bytes = File.ReadAllBytes(path);
+        var at = bytes.AsSpan(table, Page).IndexOf("hard_currency"u8);
+        Assert.True(at >= 0, "hard_currency is not on the table's page");
+        bytes[table + at + 1] ^= 0x09;
+        File.WriteAllBytes(path, bytes);
+
+        var opened = Open(path);
+
+        Assert.StartsWith("Your saved game was damaged. It was restored from the copy kept on ", opened.Notice);
+        AssertSame(profile.Saved, opened.Balances, "a misspelt key");
+    }
+
+    [Fact]
     public void AWalWithABadFrameKeepsTheTransactionsBeforeIt()
     {
         var path = Path.Combine(profile.Copy(), ProfileDatabase.FileName);
