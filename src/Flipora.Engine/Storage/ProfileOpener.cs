@@ -205,6 +205,11 @@ internal sealed class ProfileOpener
                 problem = "integrity check: " + check;
                 return Outcome.Damaged;
             }
+            if (SchemaDamage.Find(connection, new ProfileBackups(path, _clock, _kill).NewestGood()?.Path) is { } damage)
+            {
+                problem = damage;
+                return Outcome.Damaged;
+            }
             ProfileSql.Execute(connection, "PRAGMA journal_mode=WAL");
             ProfileSql.Execute(connection, "PRAGMA synchronous=NORMAL");
             problem = null;

@@ -137,6 +137,28 @@ public sealed class DamagedProfileTableTests(ThreeGameProfile profile, ITestOutp
     }
 
     [Fact]
+    public void AMisspeltColumnInTheSchemaIsRestoredFromTheBackup()
+    {
+        var path = Path.Combine(profile.Copy(), ProfileDatabase.FileName);
+        // The schema still parses, so the check passes; without its column the consent store would fail every start.
+        var bytes = File.ReadAllBytes(path);
+        var at = bytes.AsSpan(0, Page).IndexOf("given INTEGER"u8);
+        Assert.True(at >= 0, "the consent table's column is not on the first page");
+        bytes[at] ^= 0x01;
+        File.WriteAllBytes(path, bytes);
+
+        var opened = Open(path);
+
+        Assert.StartsWith("Your saved game was damaged. It was restored from the copy kept on ", opened.Notice);
+        AssertSame(profile.Saved, opened.Balances, "a misspelt column");
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var consent = connection.CreateCommand();
+        consent.CommandText = "SELECT count(given) FROM consent";
+        consent.ExecuteScalar();
+    }
+
+    [Fact]
     public void AWalWithABadFrameKeepsTheTransactionsBeforeIt()
     {
         var path = Path.Combine(profile.Copy(), ProfileDatabase.FileName);
