@@ -5,17 +5,25 @@ namespace Flipora.Engine.Storage;
 
 /// <summary>
 /// The open batch of deferred writes: begun by the first of them, due for its commit <see cref="ProfileDatabase.MaxDeferral"/>
-/// later. The batch opens and commits several times a second in play, so its two statements are native ones prepared once,
+/// later. The batch opens and commits several times a second in play, so its two statements (and the one numbering it) are native ones prepared once,
 /// which allocate nothing.
 /// </summary>
 internal sealed class CommitBatch : IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly System.Diagnostics.Stopwatch _age = new();
+    private readonly bool _numbered;
     private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _next;
+    private sqlite3_stmt? _rollback;
     private sqlite3_stmt? _commit;
 
-    public CommitBatch(SqliteConnection connection) => _connection = connection;
+    /// <param name="numbered">True to number each batch as a transaction of the change log.</param>
+    public CommitBatch(SqliteConnection connection, bool numbered)
+    {
+        _connection = connection;
+        _numbered = numbered;
+    }
 
     /// <summary>True while deferred writes wait for their commit.</summary>
     public bool IsOpen { get; private set; }
@@ -24,7 +32,23 @@ internal sealed class CommitBatch : IDisposable
     public bool IsDue => IsOpen && _age.Elapsed >= ProfileDatabase.MaxDeferral;
 
     /// <summary>Begins the transaction; the batch counts as open only when <see cref="Opened"/> says so.</summary>
-    public void Begin() => Step(ref _begin, "BEGIN");
+    public void Begin()
+    {
+        Step(ref _begin, "BEGIN");
+        if (!_numbered)
+        {
+            return;
+        }
+        try
+        {
+            Step(ref _next, ProfileChangeLog.NextTransaction);
+        }
+        catch (SqliteException)
+        {
+            Step(ref _rollback, "ROLLBACK");
+            throw;
+        }
+    }
 
     public void Opened()
     {
@@ -40,6 +64,8 @@ internal sealed class CommitBatch : IDisposable
     public void Dispose()
     {
         _begin?.Dispose();
+        _next?.Dispose();
+        _rollback?.Dispose();
         _commit?.Dispose();
     }
 

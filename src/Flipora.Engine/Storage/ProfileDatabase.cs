@@ -27,8 +27,8 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
 
     /// <summary>
-    /// Names the commit (counted from 1 over the run) at which the process kills itself just before it reaches the disk.
-    /// The durability tests crash a real run at each commit in turn this way.
+    /// Names the step (counted from 1 over the run) at which the process kills itself just before it reaches the disk: the
+    /// steps are the commits and the renames of the profile's files. The durability tests crash a real run at each in turn.
     /// </summary>
     public const string KillAtCommitVariable = "FLIPORA_KILL_AT_COMMIT";
 
@@ -37,6 +37,8 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     private readonly CommitBatch _batch;
     private readonly WriteFailureState _failure;
     private readonly ProfileWriteTiers _tiers;
+    private readonly ProfileBackups _backups;
+    private readonly bool _logged;
     // Held for as long as the connection: the native hook calls into it.
     private readonly CommitKillHook? _killHook;
     private bool _disposed;
@@ -55,16 +57,18 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         _warn = warn ?? Console.Error.WriteLine;
         FilePath = Path.GetFullPath(filePath);
         Clock = clock ?? TimeProvider.System;
-        var opener = new ProfileOpener(FilePath, _warn, Clock);
+        _killHook = CommitKillHook.FromEnvironment();
+        var opener = new ProfileOpener(FilePath, _warn, Clock, _killHook);
         Connection = opener.Open();
         IsPersistent = opener.IsPersistent;
         IsNew = opener.IsNew;
         DamagedFileMovedTo = opener.DamagedFileMovedTo;
         _notices = opener.Notices;
-        _batch = new CommitBatch(Connection);
+        _logged = opener.IsLogged;
+        _batch = new CommitBatch(Connection, opener.IsLogged);
         _failure = new WriteFailureState(FilePath, _warn);
-        _tiers = new ProfileWriteTiers(Connection, _batch, _failure);
-        _killHook = CommitKillHook.InstallIfAsked(Connection);
+        _tiers = new ProfileWriteTiers(Connection, _batch, _failure, opener.IsLogged);
+        _backups = new ProfileBackups(FilePath, Clock, _killHook);
     }
 
     /// <summary>The database file's full path.</summary>
@@ -79,7 +83,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     /// <summary>False when the file could not be used and this run keeps its data in memory only.</summary>
     public bool IsPersistent { get; }
 
-    /// <summary>Where a damaged file was moved on opening, or null when none was.</summary>
+    /// <summary>Where a damaged file found on opening is kept, or null when none was found.</summary>
     public string? DamagedFileMovedTo { get; }
 
     /// <summary>
@@ -168,6 +172,56 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
 
     /// <summary>Writes again, in one transaction, everything the failed writes lost; true when it is all saved now.</summary>
     public bool Retry() => !_disposed && _tiers.Retry();
+
+    /// <summary>
+    /// Keeps a good copy of the profile beside it, at most once every <see cref="ProfileBackups.MinInterval"/>: the deferred
+    /// writes are committed first, the copy is checked, and the newest three good ones are kept. A damaged profile is restored
+    /// from the newest. Called when a game ends; a copy that cannot be written is warned about and the game goes on.
+    /// </summary>
+    public void KeepGoodCopy()
+    {
+        if (_disposed || !IsPersistent)
+        {
+            return;
+        }
+        Flush();
+        if (_batch.IsOpen || WriteFailure is not null)
+        {
+            return;
+        }
+        try
+        {
+            // Tables the stores created after the file was opened get logged before the copy, so every later change is.
+            if (_logged)
+            {
+                ProfileChangeLog.LogNewTables(Connection);
+            }
+            if (_backups.Write(Connection) is { } held && _logged)
+            {
+                // What every kept copy holds need not be logged any more.
+                ProfileSql.Execute(Connection, "BEGIN IMMEDIATE");
+                ProfileChangeLog.TrimTo(Connection, held);
+                ProfileSql.Execute(Connection, "COMMIT");
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            TryRollback();
+            _warn($"Profile database {FilePath}: cannot keep a backup of it ({e.Message.TrimEnd('.')}).");
+        }
+    }
+
+    private void TryRollback()
+    {
+        try
+        {
+            ProfileSql.Execute(Connection, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // No transaction was open.
+        }
+    }
 
     public void Dispose()
     {

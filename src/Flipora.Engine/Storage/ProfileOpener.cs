@@ -4,10 +4,11 @@ using SQLitePCL;
 namespace Flipora.Engine.Storage;
 
 /// <summary>
-/// Opens the profile file and recovers from what can be wrong with it. A damaged file (an empty one included) is moved aside under
-/// a timestamped name and a fresh database takes its place, holding every row that could still be read from it; a file that
-/// cannot be opened for any other reason is left alone and the run goes on in memory. The journal is set up here: WAL with
-/// synchronous=NORMAL, so a second process (the <c>state</c> dump) can read while the game writes.
+/// Opens the profile file and recovers from what can be wrong with it. The file gets SQLite's full integrity check: damage
+/// confined to indexes is rebuilt in place; a damaged file (an empty one included) is replaced by <see cref="ProfileRepair"/>
+/// and kept under a timestamped name; a file that cannot be opened for any other reason is left alone and the run goes on in
+/// memory. The journal is set up here: WAL with synchronous=NORMAL, so a second process (the <c>state</c> dump) can read while
+/// the game writes; and the change log that numbers each write transaction.
 /// </summary>
 internal sealed class ProfileOpener
 {
@@ -15,12 +16,14 @@ internal sealed class ProfileOpener
 
     private readonly Action<string> _warn;
     private readonly TimeProvider _clock;
+    private readonly CommitKillHook? _kill;
 
-    public ProfileOpener(string filePath, Action<string> warn, TimeProvider clock)
+    public ProfileOpener(string filePath, Action<string> warn, TimeProvider clock, CommitKillHook? kill)
     {
         FilePath = filePath;
         _warn = warn;
         _clock = clock;
+        _kill = kill;
     }
 
     /// <summary>The database file's full path.</summary>
@@ -38,7 +41,10 @@ internal sealed class ProfileOpener
     /// <summary>What the player is to be told about the file, in order.</summary>
     public List<string> Notices { get; } = new();
 
-    /// <summary>The connection the run works on: to the file, to its fresh replacement, or in memory.</summary>
+    /// <summary>True when every write transaction is numbered and logged (see <see cref="ProfileChangeLog"/>).</summary>
+    public bool IsLogged { get; private set; }
+
+    /// <summary>The connection the run works on: to the file, to its repaired copy, or in memory.</summary>
     public SqliteConnection Open()
     {
         try
@@ -48,6 +54,16 @@ internal sealed class ProfileOpener
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return OpenInMemory($"Cannot create the folder of profile database {FilePath} ({e.Message})");
+        }
+
+        var repair = new ProfileRepair(FilePath, _clock, _kill);
+        try
+        {
+            repair.ResumeIfUnfinished();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return OpenInMemory($"Cannot finish the repair of profile database {FilePath} that an earlier run began ({e.Message})");
         }
 
         IsNew = !File.Exists(FilePath);
@@ -65,50 +81,74 @@ internal sealed class ProfileOpener
             return OpenInMemory($"Cannot open profile database {FilePath} ({problem}); the file is left as it is");
         }
 
-        string movedTo;
+        // Closing must not fold the damaged file's WAL into it: the original is kept as it was found.
+        raw.sqlite3_db_config(connection!.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        connection.Dispose();
         try
         {
-            movedTo = MoveAside(connection!);
+            repair.Repair(problem!, new ProfileBackups(FilePath, _clock, _kill));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            return OpenInMemory($"Profile database {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message})");
+            return OpenInMemory($"Profile database {FilePath} is damaged ({problem}) and could not be repaired ({e.Message}); the file is left as it is");
         }
-        DamagedFileMovedTo = movedTo;
 
         if (TryOpen(FilePath, out connection, out var freshProblem) != Outcome.Usable)
         {
             connection?.Dispose();
-            return OpenInMemory($"Profile database {FilePath} is damaged ({problem}); moved it to {movedTo}, and cannot create a fresh one ({freshProblem})");
+            return OpenInMemory($"Profile database {FilePath} is damaged ({problem}); its repaired copy cannot be opened ({freshProblem})");
         }
-        var salvage = Salvage(movedTo, connection!);
-        _warn($"Profile database {FilePath} is damaged ({problem}); moved it to {movedTo} and started a fresh one with the " +
-            $"{salvage.RowsRestored} rows that could be read{(salvage.RowsLost ? "; the others are lost" : "")}.");
-        Notices.Add(salvage.RowsRestored == 0
-            ? $"Your saved game was damaged and nothing in it could be read, so a new one has been started. The damaged file is kept as {movedTo}"
-            : $"Your saved game was damaged. {salvage.RowsRestored} saved entries were restored{(salvage.RowsLost ? "; some could not be read" : "")}. " +
-              $"The damaged file is kept as {movedTo}");
-        IsNew = salvage.RowsRestored == 0;
         return Persistent(connection!);
     }
 
-    private static ProfileSalvage.Result Salvage(string damagedFile, SqliteConnection fresh)
+    /// <summary>
+    /// The file's connection, once the player is told what a repair that swapped it in restored, and its writes are numbered.
+    /// </summary>
+    private SqliteConnection Persistent(SqliteConnection connection)
+    {
+        _kill?.Attach(connection);
+        IsPersistent = true;
+        if (ProfileRepair.ReadMarker(connection) is { } repaired)
+        {
+            DamagedFileMovedTo = repaired.MovedTo;
+            _warn(repaired.Warning);
+            Notices.Add(repaired.Notice);
+            IsNew = !repaired.Restored;
+            try
+            {
+                ProfileSql.Execute(connection, $"DROP TABLE {ProfileRepair.MarkerTable}");
+            }
+            catch (SqliteException)
+            {
+                // Left for the next start, which tells the player again rather than not at all.
+            }
+        }
+        InstallLog(connection);
+        return connection;
+    }
+
+    private void InstallLog(SqliteConnection connection)
     {
         try
         {
-            return ProfileSalvage.Copy(damagedFile, fresh);
+            ProfileSql.Execute(connection, "BEGIN IMMEDIATE");
+            try
+            {
+                ProfileChangeLog.Install(connection);
+                ProfileSql.Execute(connection, "COMMIT");
+                IsLogged = true;
+            }
+            catch
+            {
+                ProfileSql.Execute(connection, "ROLLBACK");
+                throw;
+            }
         }
-        catch (SqliteException)
+        catch (SqliteException e) when (WriteFailureState.IsRefusal(e))
         {
-            // The copy is one transaction: a failure leaves the fresh database empty, as without salvage.
-            return new ProfileSalvage.Result(0, RowsLost: true);
+            // A full or read-only disk: the game runs as before, its transactions just are not numbered for a restore.
+            _warn($"Profile database {FilePath}: cannot number its saves ({e.Message.TrimEnd('.')}); a damaged file could be restored only up to its last backup.");
         }
-    }
-
-    private SqliteConnection Persistent(SqliteConnection connection)
-    {
-        IsPersistent = true;
-        return connection;
     }
 
     private SqliteConnection OpenInMemory(string reason)
@@ -122,6 +162,9 @@ internal sealed class ProfileOpener
         IsPersistent = false;
         var connection = new SqliteConnection("Data Source=:memory:");
         OpenNative(connection);
+        _kill?.Attach(connection);
+        ProfileChangeLog.Install(connection);
+        IsLogged = true;
         return connection;
     }
 
@@ -131,7 +174,7 @@ internal sealed class ProfileOpener
     /// Opens and checks the file. A usable or damaged file comes back with its connection still open;
     /// an unusable one with the connection closed.
     /// </summary>
-    private static Outcome TryOpen(string path, out SqliteConnection? connection, out string? problem)
+    private Outcome TryOpen(string path, out SqliteConnection? connection, out string? problem)
     {
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -155,10 +198,16 @@ internal sealed class ProfileOpener
             }
             OpenNative(connection);
             // Opening reads nothing: the first statement is what finds a file that is not a database.
-            var check = QuickCheck(connection);
-            if (check != "ok")
+            // The profile is small: the full check costs milliseconds, and only it compares indexes with their tables.
+            var check = IntegrityCheck(connection);
+            if (check != "ok" && !Reindexed(connection, path, check))
             {
                 problem = "integrity check: " + check;
+                return Outcome.Damaged;
+            }
+            if (SchemaDamage.Find(connection, new ProfileBackups(path, _clock, _kill).NewestGood()?.Path) is { } damage)
+            {
+                problem = damage;
                 return Outcome.Damaged;
             }
             ProfileSql.Execute(connection, "PRAGMA journal_mode=WAL");
@@ -195,10 +244,10 @@ internal sealed class ProfileOpener
         }
     }
 
-    private static string QuickCheck(SqliteConnection connection)
+    private static string IntegrityCheck(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check(5)";
+        command.CommandText = "PRAGMA integrity_check(20)";
         using var reader = command.ExecuteReader();
         var lines = new List<string>();
         while (reader.Read())
@@ -209,38 +258,39 @@ internal sealed class ProfileOpener
     }
 
     /// <summary>
-    /// Renames the file and its WAL, shared-memory and journal files to one dated name, then closes the
-    /// connection. The renames come first because closing lets SQLite delete the WAL and shared-memory
-    /// files, and the WAL of a damaged database may hold its latest good pages.
+    /// Mends damage confined to indexes in place: they are rebuilt from their tables, and the result is kept only when the whole
+    /// file then passes the check. A table that disagrees with its index and the backup, or anything else, rolls back untouched
+    /// and is left to the repair.
     /// </summary>
-    private string MoveAside(SqliteConnection connection)
+    private bool Reindexed(SqliteConnection connection, string path, string check)
     {
         try
         {
-            var stamp = _clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            var target = $"{FilePath}.damaged-{stamp}";
-            for (var n = 2; AnyExists(target); n++)
+            if (!IndexDamage.IsConfinedToIndexes(connection, new ProfileBackups(path, _clock, _kill).NewestGood()?.Path))
             {
-                target = $"{FilePath}.damaged-{stamp}-{n}";
+                return false;
             }
-
-            File.Move(FilePath, target);
-            // The companions keep SQLite's suffixes so the set-aside copy opens with its WAL, as it was.
-            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            ProfileSql.Execute(connection, "BEGIN IMMEDIATE");
+            var mended = false;
+            try
             {
-                if (File.Exists(FilePath + suffix))
-                {
-                    File.Move(FilePath + suffix, target + suffix);
-                }
+                ProfileSql.Execute(connection, "REINDEX");
+                mended = IntegrityCheck(connection) == "ok";
             }
-            return target;
+            catch (SqliteException)
+            {
+                // A table the rebuild cannot read: that is not index damage.
+            }
+            ProfileSql.Execute(connection, mended ? "COMMIT" : "ROLLBACK");
+            if (mended)
+            {
+                _warn($"Profile database {path}: rebuilt its indexes ({check}); nothing was lost.");
+            }
+            return mended;
         }
-        finally
+        catch (SqliteException)
         {
-            connection.Dispose();
+            return false;
         }
     }
-
-    private static bool AnyExists(string path) =>
-        File.Exists(path) || File.Exists(path + "-wal") || File.Exists(path + "-shm") || File.Exists(path + "-journal");
 }

@@ -16,7 +16,10 @@ public static class ProfileSalvage
     public readonly record struct Result(int RowsRestored, bool RowsLost);
 
     /// <summary>Copies the readable tables and rows of <paramref name="damagedFile"/> into <paramref name="fresh"/>, in one transaction.</summary>
-    public static Result Copy(string damagedFile, SqliteConnection fresh)
+    public static Result Copy(string damagedFile, SqliteConnection fresh) => Copy(damagedFile, fresh, null);
+
+    /// <summary>As <see cref="Copy(string, SqliteConnection)"/>, running <paramref name="beforeCommit"/> in the same transaction.</summary>
+    internal static Result Copy(string damagedFile, SqliteConnection fresh, Action<Result>? beforeCommit)
     {
         using var damaged = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -28,18 +31,30 @@ public static class ProfileSalvage
         try
         {
             damaged.Open();
+            ReadPastTruncation(damaged);
             using var schema = damaged.CreateCommand();
             schema.CommandText = "SELECT name, sql FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'";
             using var reader = schema.ExecuteReader();
             while (reader.Read())
             {
-                tables.Add((reader.GetString(0), reader.GetString(1)));
+                // The change log describes the damaged file's past; the copy starts its own (its sequence goes on).
+                if (reader.GetString(0) is not (ProfileChangeLog.TransactionsTable or ProfileChangeLog.ChangesTable or ProfileRepair.MarkerTable))
+                {
+                    tables.Add((reader.GetString(0), reader.GetString(1)));
+                }
             }
         }
         catch (SqliteException)
         {
             // No readable schema: nothing can be told apart from garbage.
-            return new Result(0, RowsLost: true);
+            var nothing = new Result(0, RowsLost: true);
+            if (beforeCommit is not null)
+            {
+                using var empty = fresh.BeginTransaction();
+                beforeCommit(nothing);
+                empty.Commit();
+            }
+            return nothing;
         }
 
         var restored = 0;
@@ -70,11 +85,48 @@ public static class ProfileSalvage
                     parameters[i].SqliteType = row[i] switch { long => SqliteType.Integer, double => SqliteType.Real, string => SqliteType.Text, _ => SqliteType.Blob };
                     parameters[i].Value = row[i];
                 }
-                restored += insert.ExecuteNonQuery();
+                var inserted = insert.ExecuteNonQuery();
+                // The transaction number goes on in the copy; it is not one of the player's entries.
+                restored += name == ProfileChangeLog.SequenceTable ? 0 : inserted;
             }
         }
+        var result = new Result(restored, lost);
+        beforeCommit?.Invoke(result);
         transaction.Commit();
-        return new Result(restored, lost);
+        return result;
+    }
+
+    /// <summary>
+    /// Lets a connection to a damaged file read a file shorter than its header says: SQLite refuses any read of one unless
+    /// the schema is taken as it is, and then fails only on the pages that are gone.
+    /// </summary>
+    internal static void ReadPastTruncation(SqliteConnection damaged)
+    {
+        using var command = damaged.CreateCommand();
+        command.CommandText = "PRAGMA writable_schema=ON";
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Every row of the table that still reads, in row id order, with the given columns.</summary>
+    internal static List<object[]> ReadTable(SqliteConnection damaged, string table, List<string> columns, out bool lost)
+    {
+        lost = false;
+        try
+        {
+            using var exists = damaged.CreateCommand();
+            exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+            exists.Parameters.AddWithValue("$name", table);
+            if ((long)exists.ExecuteScalar()! == 0)
+            {
+                return [];
+            }
+        }
+        catch (SqliteException)
+        {
+            lost = true;
+            return [];
+        }
+        return ReadRows(damaged, table, columns, ref lost);
     }
 
     private static List<object[]> ReadRows(SqliteConnection damaged, string table, List<string> columns, ref bool lost)

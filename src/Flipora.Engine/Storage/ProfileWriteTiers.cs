@@ -15,13 +15,16 @@ internal sealed class ProfileWriteTiers
     private readonly List<IProfileWriter> _writers = new();
     private SqliteException? _statementFailure;
     private bool _holding;
+    private readonly bool _numbered;
     private bool _inDurable;
 
-    public ProfileWriteTiers(SqliteConnection connection, CommitBatch batch, WriteFailureState failure)
+    /// <param name="numbered">True to number each transaction for the change log.</param>
+    public ProfileWriteTiers(SqliteConnection connection, CommitBatch batch, WriteFailureState failure, bool numbered)
     {
         _connection = connection;
         _batch = batch;
         _failure = failure;
+        _numbered = numbered;
     }
 
     public void Register(IProfileWriter writer) => _writers.Add(writer);
@@ -191,6 +194,10 @@ internal sealed class ProfileWriteTiers
             else
             {
                 ProfileSql.Execute(_connection, "BEGIN IMMEDIATE");
+                if (_numbered)
+                {
+                    Numbered();
+                }
             }
             return true;
         }
@@ -198,6 +205,19 @@ internal sealed class ProfileWriteTiers
         {
             _failure.Set(e);
             return false;
+        }
+    }
+
+    private void Numbered()
+    {
+        try
+        {
+            ProfileSql.Execute(_connection, ProfileChangeLog.NextTransaction);
+        }
+        catch (SqliteException)
+        {
+            ProfileSql.Execute(_connection, "ROLLBACK");
+            throw;
         }
     }
 

@@ -27,6 +27,13 @@ public sealed class ProfileDatabaseTests : IDisposable
         }
     }
 
+    private static long PageHolding(string path, string text)
+    {
+        var offset = File.ReadAllBytes(path).AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.True(offset >= 0, $"{text} is not in the file");
+        return offset / 4096 * 4096;
+    }
+
     private static void Overwrite(string path, long offset, int count) =>
         Patch(path, offset, Enumerable.Range(0, count).Select(i => (byte)(i * 37 + 11)).ToArray());
 
@@ -54,9 +61,9 @@ public sealed class ProfileDatabaseTests : IDisposable
                 Overwrite(_path, 0, 16);
                 break;
             case "page":
-                // The schema on page 1 stays intact; a b-tree page behind it is trashed.
+                // The schema on page 1 stays intact; a page of the table's rows behind it is trashed.
                 WriteHealthyProfile();
-                Overwrite(_path, 4096 * 3, 4096);
+                Overwrite(_path, PageHolding(_path, "key100" + new string('w', 20)), 4096);
                 break;
             case "freelist":
                 WriteHealthyProfile();

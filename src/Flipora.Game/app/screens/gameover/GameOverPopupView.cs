@@ -169,6 +169,7 @@ public sealed class GameOverPopupView : PopupView
         {
             FloatCashScript.Instance.Owe(bonusCoins);
         }
+        Runtime.Services.Find<Flipora.Engine.Storage.ProfileDatabase>()?.KeepGoodCopy();
         SetInteractable(RestartButton, played > 1);
         SetInteractable(MenuButton, played > 1);
         Tutorial?.GameObject.SetActive(false);
