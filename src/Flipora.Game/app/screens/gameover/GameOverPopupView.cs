@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
+using Flipora.Engine.Storage;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
@@ -169,7 +170,8 @@ public sealed class GameOverPopupView : PopupView
         {
             FloatCashScript.Instance.Owe(bonusCoins);
         }
-        Runtime.Services.Find<Flipora.Engine.Storage.ProfileDatabase>()?.KeepGoodCopy();
+        // A finished game is a good moment to keep a copy of the profile to restore from.
+        Runtime.Services.Get<ProfileDatabase>().KeepGoodCopy();
         SetInteractable(RestartButton, played > 1);
         SetInteractable(MenuButton, played > 1);
         Tutorial?.GameObject.SetActive(false);
