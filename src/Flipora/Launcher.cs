@@ -87,6 +87,7 @@ internal static class Launcher
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
             ShouldQuit = QuitRequest.IsRequested,
+            AfterFrame = new StartLog().AfterFrame,
             ApplicationPause = static paused =>
             {
                 // The window can be minimised while the loader shows, before either exists.
