@@ -18,6 +18,11 @@ public sealed class DesktopHost
     private SceneRenderer? _renderer;
     private RaylibAudioOutput? _audio;
     private X11ButtonEvents? _buttons;
+    private AtlasPrefetch? _prefetch;
+
+    /// <summary>The loader's waits for the sprites prepared ahead: enough short ones to cover a first start's drawing.</summary>
+    private const int PrefetchWaitSteps = 60;
+    private static readonly TimeSpan PrefetchWaitSlice = TimeSpan.FromMilliseconds(6);
 
     private DesktopHost(DesktopOptions options) => _options = options;
 
@@ -79,6 +84,21 @@ public sealed class DesktopHost
     /// <summary>Rasterises a sprite sheet into the window's atlas now (a loading screen's step) instead of at its first draw.</summary>
     public void Preload(SpriteSheet sheet) => _renderer?.Preload(sheet);
 
+    /// <summary>
+    /// A loading screen's steps for the sheet: short waits while its pages are prepared on worker threads (so the loader keeps
+    /// drawing), then the upload.
+    /// </summary>
+    public IReadOnlyList<Action> PreloadSteps(SpriteSheet sheet)
+    {
+        var steps = new List<Action>();
+        for (var i = 0; i < PrefetchWaitSteps; i++)
+        {
+            steps.Add(() => _prefetch?.Wait(PrefetchWaitSlice));
+        }
+        steps.Add(() => Preload(sheet));
+        return steps;
+    }
+
     private int Loop(X11Display display)
     {
         var (width, height) = DefaultSize(display.Width, display.Height);
@@ -89,6 +109,16 @@ public sealed class DesktopHost
         {
             flags |= ConfigFlags.VSyncHint;
         }
+        Runtime.Reset(_options.Seed);
+        // Looked up while the window opens, as the sprites are drawn.
+        FontLocator.RegisterDefault(_options.FontPath);
+        var cache = new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory, _options.Clock);
+        if (_options.SpriteFolder is { } folder)
+        {
+            // The sprites are drawn while the window opens; full screen is as tall as the monitor.
+            var drawnHeight = _options.Fullscreen && display.Height > 0 ? display.Height : height;
+            _prefetch = AtlasPrefetch.Start(folder, SceneRenderer.ScaleFor(drawnHeight), SceneRenderer.DefaultMaxTextureSize, cache);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, _options.Title);
@@ -97,6 +127,7 @@ public sealed class DesktopHost
         {
             // Closing a window that never opened would free graphics objects that were never made, and crash.
             Console.Error.WriteLine("Flipora cannot open its window: the graphics driver refused it. Run it with --headless to play without a window.");
+            _prefetch?.Dispose();
             return 1;
         }
         try
@@ -117,14 +148,12 @@ public sealed class DesktopHost
             {
                 Raylib.ToggleBorderlessWindowed();
             }
-            Runtime.Reset(_options.Seed);
             _audio = new RaylibAudioOutput(_options.Audio);
             Runtime.AddSystem(_audio);
-            FontLocator.RegisterDefault(_options.FontPath);
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
             Runtime.Services.Add<IWindowControl>(new RaylibWindowControl());
-            _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory, _options.Clock));
+            _renderer = new SceneRenderer(cache, prefetch: _prefetch);
             return RunFrames();
         }
         finally
@@ -135,6 +164,7 @@ public sealed class DesktopHost
                 _options.WindowClosing?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
             }
             _renderer?.Dispose();
+            _prefetch?.Dispose();
             _audio?.Dispose();
             _buttons?.Dispose();
             Raylib.CloseWindow();

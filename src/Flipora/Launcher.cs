@@ -69,9 +69,10 @@ internal static class Launcher
     private static int RunWindow(GameSession session, LaunchOptions options)
     {
         var window = session.Services.Settings.Window;
-        var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
+        var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
         return DesktopHost.Run(new DesktopOptions
         {
+            SpriteFolder = Path.Combine(GameSession.AssetsDirectory, "sprites"),
             Width = window.Width > 0 ? window.Width : null,
             Height = window.Height > 0 ? window.Height : null,
             Fullscreen = window.Fullscreen,
@@ -87,7 +88,7 @@ internal static class Launcher
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
             ShouldQuit = QuitRequest.IsRequested,
-            AfterFrame = new StartLog().AfterFrame,
+            AfterFrame = new StartLog(options.StartedAt).AfterFrame,
             ApplicationPause = static paused =>
             {
                 // The window can be minimised while the loader shows, before either exists.

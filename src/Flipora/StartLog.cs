@@ -5,10 +5,10 @@ using Flipora.Game.Shell;
 namespace Flipora;
 
 /// <summary>
-/// Logs how long after the process started the window showed its first frame and the start screen took touches, so a slow
+/// Logs how long after the program started the window showed its first frame and the start screen took touches, so a slow
 /// start is seen in the log (and timed by the startup benchmark).
 /// </summary>
-internal sealed class StartLog
+internal sealed class StartLog(long startedAt)
 {
     private bool _done;
 
@@ -20,19 +20,16 @@ internal sealed class StartLog
         }
         if (frame == 1)
         {
-            Log.Info($"first frame drawn {SinceProcessStart():F0} ms after the start");
+            Log.Info($"first frame drawn {SinceStart():F0} ms after the program started");
         }
         if (SceneManager.ActiveScene == GameScenes.MainScene && Runtime.Services.Find<ScreenHolder>()?.TopItem.ScreenId is not null)
         {
-            Log.Info($"start screen shown {SinceProcessStart():F0} ms after the start");
+            Log.Info($"start screen shown {SinceStart():F0} ms after the program started");
             _done = true;
         }
         return true;
     }
 
-    private static double SinceProcessStart()
-    {
-        using var process = Process.GetCurrentProcess();
-        return (DateTime.Now - process.StartTime).TotalMilliseconds;
-    }
+    // The process's own start time would cost more than the frame it times (the time zone is read to give it).
+    private double SinceStart() => Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
 }

@@ -42,13 +42,14 @@ public static class GameScenes
     private static IReadOnlyList<Action> Preparation(SceneSetup setup)
     {
         var steps = new List<Action>();
-        if (setup.BackendPreparation is { } backend && setup.Sprites is { } sprites)
-        {
-            steps.AddRange(backend(sprites));
-        }
         foreach (var document in GameResources.DocumentPaths().ToList())
         {
             steps.Add(() => GameResources.CheckDocument(document));
+        }
+        // After the documents: a backend that prepares its sprites on worker threads has them further along by then.
+        if (setup.BackendPreparation is { } backend && setup.Sprites is { } sprites)
+        {
+            steps.AddRange(backend(sprites));
         }
         if (setup.Sounds is { } sounds)
         {
