@@ -17,7 +17,7 @@ internal static class Program
         (RenderScenario.Name, NoOptions, static (o, b) => Done(() => RenderScenario.Run(o, b))),
         (Table.ShotsScenario.Name, TableOption, static (o, b) => Done(() => Table.ShotsScenario.Run(o, b))),
         (Table.SqueezeScenario.Name, TableOption, static (o, b) => Done(() => Table.SqueezeScenario.Run(o, b))),
-        (Table.TablePhysicsScenario.Name, TableOption, static (o, b) => Done(() => Table.TablePhysicsScenario.Run(o, b))),
+        (Table.TablePhysicsScenario.Name, TableOption, Table.TablePhysicsScenario.Run),
         (Table.LatencyScenario.Name, NoOptions, static (o, b) => Done(() => Table.LatencyScenario.Run(o, b))),
         (Table.MultiballScenario.Name, TableOption, static (o, b) => Done(() => Table.MultiballScenario.Run(o, b))),
         (StartupScenario.Name, NoOptions, static (o, b) => Done(() => StartupScenario.Run(o, b))),
