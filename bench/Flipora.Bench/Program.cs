@@ -26,6 +26,7 @@ internal static class Program
         (Table.SoakScenario.Name, NoOptions, static (o, _) => Done(() => Table.SoakScenario.Run(o))),
         (Table.LaunchScenario.Name, TableOption, static (o, b) => Done(() => Table.LaunchScenario.Run(o, b))),
         (Table.ReplayScenario.Name, TableOption, static (o, b) => Done(() => Table.ReplayScenario.Run(o, b))),
+        (Photon.PhotonScenario.Name, NoOptions, static (o, _) => Photon.PhotonScenario.Run(o, BenchOptions.None)),
     ];
 
     private static int Main(string[] args)
