@@ -8,6 +8,7 @@ internal static class Program
 {
     private static readonly string[] NoOptions = [];
     private static readonly string[] TableOption = ["--table"];
+    private static readonly string[] SecondsOption = ["--seconds"];
 
     private static readonly (string Name, string[] Options, Func<TextWriter, BenchOptions, int> Run)[] Scenarios =
     [
@@ -26,6 +27,7 @@ internal static class Program
         (Table.SoakScenario.Name, NoOptions, static (o, _) => Done(() => Table.SoakScenario.Run(o))),
         (Table.LaunchScenario.Name, TableOption, static (o, b) => Done(() => Table.LaunchScenario.Run(o, b))),
         (Table.ReplayScenario.Name, TableOption, static (o, b) => Done(() => Table.ReplayScenario.Run(o, b))),
+        (MemoryScenario.Name, SecondsOption, static (o, b) => Done(() => MemoryScenario.Run(o, b))),
         (Photon.PhotonScenario.Name, NoOptions, static (o, _) => Photon.PhotonScenario.Run(o, BenchOptions.None)),
     ];
 

@@ -4,6 +4,7 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Engine.UI;
+using System.Runtime;
 using Raylib_cs;
 
 namespace Flipora.Desktop;
@@ -22,6 +23,9 @@ public sealed class DesktopHost
 
     /// <summary>The loader's waits for the sprites prepared ahead: enough short ones to cover a first start's drawing.</summary>
     private const int PrefetchWaitSteps = 60;
+
+    /// <summary>Frames of the game's scene drawn before the load's garbage is collected, so the start screen is not held up by it.</summary>
+    private const int FramesBeforeCollecting = 3;
     private static readonly TimeSpan PrefetchWaitSlice = TimeSpan.FromMilliseconds(6);
 
     private DesktopHost(DesktopOptions options) => _options = options;
@@ -176,6 +180,7 @@ public sealed class DesktopHost
         var renderer = _renderer!;
         var target = _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
         var minimised = false;
+        var sinceLoad = -1;
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowMinimized() != minimised)
@@ -199,6 +204,7 @@ public sealed class DesktopHost
                 SaveF12();
             }
             Raylib.EndDrawing();
+            sinceLoad = CollectAfterLoad(sinceLoad);
             var goOn = _options.AfterFrame?.Invoke(FrameCount) ?? true;
             if (!goOn || FrameCount >= target || _options.ShouldQuit?.Invoke() == true)
             {
@@ -206,6 +212,30 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Once nothing is loading any more (the loader has given way to the game's scene) and a few frames of it are drawn, collects
+    /// the load's garbage and compacts the large-object heap, once: the synthesised sounds' work buffers would otherwise stay as
+    /// free space in it, resident for the whole run. Returns the frames since the load ended (-1 before, int.MaxValue once done).
+    /// </summary>
+    private static int CollectAfterLoad(int sinceLoad)
+    {
+        if (sinceLoad == int.MaxValue)
+        {
+            return sinceLoad;
+        }
+        if (sinceLoad < 0)
+        {
+            return SceneManager.IsLoading ? -1 : 0;
+        }
+        if (sinceLoad < FramesBeforeCollecting)
+        {
+            return sinceLoad + 1;
+        }
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        return int.MaxValue;
     }
 
     private static void HandleWindowKeys()

@@ -55,6 +55,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             {
                 cache!.Save(entry, sheet.Name, layout);
             }
+            NativeHeap.Trim();
         }
         return layout;
     }
