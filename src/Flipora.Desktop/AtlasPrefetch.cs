@@ -81,7 +81,8 @@ internal sealed class AtlasPrefetch : IDisposable
 
     private static bool SameSprites(SpriteSheet a, SpriteSheet b)
     {
-        if (a.Name != b.Name || a.Sprites.Count != b.Sprites.Count)
+        // Names of sheets do not matter: the same files in the same order at the same sizes give the same pixels.
+        if (a.Sprites.Count != b.Sprites.Count)
         {
             return false;
         }

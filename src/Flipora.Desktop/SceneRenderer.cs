@@ -373,10 +373,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         atlas?.Dispose();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        atlas = _prefetch?.Take(sheet, AtlasScale, _maxTextureSize) is { } prepared
-            ? SpriteAtlas.FromLayout(sheet, prepared)
-            : SpriteAtlas.Build(sheet, AtlasScale, _maxTextureSize, _cache);
-        Log.Info($"sprites {sheet.Name}: {sheet.Sprites.Count} ready at {AtlasScale:0.##} px/unit into {atlas.PageCount} atlas page(s) in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+        var prepared = _prefetch?.Take(sheet, AtlasScale, _maxTextureSize);
+        atlas = prepared is not null ? SpriteAtlas.FromLayout(sheet, prepared) : SpriteAtlas.Build(sheet, AtlasScale, _maxTextureSize, _cache);
+        Log.Info($"sprites {sheet.Name}: {sheet.Sprites.Count} ready at {AtlasScale:0.##} px/unit into {atlas.PageCount} atlas page(s) in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms{(prepared is not null ? " (prepared while the window opened)" : "")}");
         _atlases[sheet] = atlas;
         return atlas;
     }
