@@ -70,6 +70,8 @@ internal static class Launcher
     {
         var window = session.Services.Settings.Window;
         var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
+        // The music is the longest work of a start: rendered while the window opens, the loader finds it done or nearly.
+        setup.Sounds?.RenderAllAside();
         return DesktopHost.Run(new DesktopOptions
         {
             SpriteFolder = Path.Combine(GameSession.AssetsDirectory, "sprites"),

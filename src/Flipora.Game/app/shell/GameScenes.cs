@@ -56,7 +56,7 @@ public static class GameScenes
             // The clips are rendered on the worker threads while the loader draws the sprites; nothing reads the library until
             // the last step has waited for them. The steps between let the loader's bar move on while it waits.
             Task? rendering = null;
-            steps.Insert(0, () => rendering = Task.Run(sounds.RenderAll));
+            steps.Insert(0, () => rendering = sounds.RenderAllAside());
             for (var i = 0; i < SoundWaitSteps; i++)
             {
                 steps.Add(() => rendering!.Wait(SoundWaitSlice));
@@ -106,7 +106,8 @@ public static class GameScenes
     {
         setup.Sprites = GameResources.Register(setup.AssetsDirectory);
         Screens.ViewTable.RegisterResources();
-        setup.Sounds?.RenderAll();
+        // The executable may have started the rendering already: the same one is waited for.
+        setup.Sounds?.RenderAllAside().Wait();
         AddPlacedServices(setup);
         var root = new GameObject("MainContext");
         var model = root.AddComponent<GameModel>();
