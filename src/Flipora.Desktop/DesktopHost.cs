@@ -43,7 +43,13 @@ public sealed class DesktopHost
     public int DrawListLength { get; private set; }
 
     /// <summary>Opens the window and runs until it is closed; returns the process exit code (1 when no window can be opened).</summary>
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options) => Run(() => options);
+
+    /// <summary>
+    /// As <see cref="Run(DesktopOptions)"/>, with the options asked for once the display is known to offer a window, so the
+    /// caller's own start (its profile and settings) goes on meanwhile; null options give up with exit code 1 (the caller said why).
+    /// </summary>
+    public static int Run(Func<DesktopOptions?> options)
     {
         var display = X11Display.TryOpen(out var reason);
         if (display is null)
@@ -52,10 +58,14 @@ public sealed class DesktopHost
             Console.Error.WriteLine("Run it with --headless to play without a window, or start it inside a desktop session (or under xvfb-run).");
             return 1;
         }
-        var host = new DesktopHost(options);
-        Instance = host;
         try
         {
+            if (options() is not { } given)
+            {
+                return 1;
+            }
+            var host = new DesktopHost(given);
+            Instance = host;
             return host.Loop(display);
         }
         finally
