@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Flipora.Bench;
 
@@ -13,6 +14,11 @@ internal static class StartupScenario
     private const string FirstFrameLine = "first frame drawn";
     private const string StartScreenLine = "start screen shown";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>The game's executable in its own build folder (compiled ahead of time there), else the copy beside this program.</summary>
+    private static string GameExecutable =>
+        typeof(StartupScenario).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameExecutable")?.Value is { } built
+        && File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "flipora");
 
     public static void Run(TextWriter output, BenchOptions options)
     {
@@ -41,12 +47,12 @@ internal static class StartupScenario
     }
 
     /// <summary>
-    /// Starts the executable beside this program on the folder's profile, settings and cache, and times the two log lines from
+    /// Starts the game's executable on the folder's profile, settings and cache, and times the two log lines from
     /// the start; the process is ended once the start screen shows. Null when it exits or stalls before that.
     /// </summary>
     private static (double FirstFrame, double StartScreen)? Start(string folder)
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "flipora"), ["--data-dir", Path.Combine(folder, "data")])
+        var start = new ProcessStartInfo(GameExecutable, ["--data-dir", Path.Combine(folder, "data")])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
