@@ -8,6 +8,7 @@ internal static class Program
 {
     private static readonly string[] NoOptions = [];
     private static readonly string[] TableOption = ["--table"];
+    private static readonly string[] SecondsOption = ["--seconds"];
 
     private static readonly (string Name, string[] Options, Func<TextWriter, BenchOptions, int> Run)[] Scenarios =
     [
@@ -18,7 +19,7 @@ internal static class Program
         (Sound.SoundScenario.Name, NoOptions, static (o, b) => Done(() => Sound.SoundScenario.Run(o, b))),
         (Table.ShotsScenario.Name, TableOption, static (o, b) => Done(() => Table.ShotsScenario.Run(o, b))),
         (Table.SqueezeScenario.Name, TableOption, static (o, b) => Done(() => Table.SqueezeScenario.Run(o, b))),
-        (Table.TablePhysicsScenario.Name, TableOption, static (o, b) => Done(() => Table.TablePhysicsScenario.Run(o, b))),
+        (Table.TablePhysicsScenario.Name, TableOption, Table.TablePhysicsScenario.Run),
         (Table.AetherShareScenario.Name, TableOption, static (o, b) => Done(() => Table.AetherShareScenario.Run(o, b))),
         (Table.LatencyScenario.Name, NoOptions, static (o, b) => Done(() => Table.LatencyScenario.Run(o, b))),
         (Table.MultiballScenario.Name, TableOption, static (o, b) => Done(() => Table.MultiballScenario.Run(o, b))),
@@ -28,6 +29,8 @@ internal static class Program
         (Table.SoakScenario.Name, NoOptions, static (o, _) => Done(() => Table.SoakScenario.Run(o))),
         (Table.LaunchScenario.Name, TableOption, static (o, b) => Done(() => Table.LaunchScenario.Run(o, b))),
         (Table.ReplayScenario.Name, TableOption, static (o, b) => Done(() => Table.ReplayScenario.Run(o, b))),
+        (MemoryScenario.Name, SecondsOption, static (o, b) => Done(() => MemoryScenario.Run(o, b))),
+        (Photon.PhotonScenario.Name, NoOptions, static (o, _) => Photon.PhotonScenario.Run(o, BenchOptions.None)),
     ];
 
     private static int Main(string[] args)

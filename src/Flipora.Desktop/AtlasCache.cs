@@ -22,12 +22,18 @@ internal sealed class AtlasCache
 
     private readonly string _directory;
     private readonly TimeProvider _clock;
+    private readonly Action<string> _warn;
 
-    public AtlasCache(string directory, TimeProvider clock)
+    /// <param name="warn">Where its warnings go; the log by default (a worker thread's are handed to the main thread's log).</param>
+    public AtlasCache(string directory, TimeProvider clock, Action<string>? warn = null)
     {
         _directory = directory;
         _clock = clock;
+        _warn = warn ?? Log.Warning;
     }
+
+    /// <summary>The same cache with its warnings sent elsewhere.</summary>
+    public AtlasCache WarningTo(Action<string> warn) => new(_directory, _clock, warn);
 
     /// <summary>The entry's file for the sheet at the scale, or null when a sprite's file cannot be read (it is rasterised and reported then).</summary>
     public string? EntryFor(SpriteSheet sheet, float scale, int pageWidth)
@@ -71,6 +77,7 @@ internal sealed class AtlasCache
         {
             return null;
         }
+        PixelBuffer[]? pages = null;
         try
         {
             using var reader = new BinaryReader(File.OpenRead(entry));
@@ -91,7 +98,7 @@ internal sealed class AtlasCache
                 regions[i] = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
             }
             var heights = new int[pageCount];
-            var pixels = new byte[pageCount][];
+            pages = new PixelBuffer[pageCount];
             for (var p = 0; p < pageCount; p++)
             {
                 heights[p] = reader.ReadInt32();
@@ -99,8 +106,8 @@ internal sealed class AtlasCache
                 {
                     throw new InvalidDataException("a page has no height");
                 }
-                pixels[p] = reader.ReadBytes(pageWidth * heights[p] * 4);
-                if (pixels[p].Length != pageWidth * heights[p] * 4)
+                pages[p] = new PixelBuffer(pageWidth, heights[p]);
+                if (reader.BaseStream.ReadAtLeast(pages[p].Span, pages[p].Length, throwOnEndOfStream: false) != pages[p].Length)
                 {
                     throw new InvalidDataException("it ends inside a page");
                 }
@@ -115,11 +122,15 @@ internal sealed class AtlasCache
             reader.Dispose();
             // Marks the entry as used, so it outlives those of window sizes no longer played at.
             File.SetLastAccessTimeUtc(entry, _clock.GetUtcNow().UtcDateTime);
-            return new AtlasLayout { Scale = scale, PageWidth = pageWidth, PageHeights = heights, PagePixels = pixels, Regions = regions };
+            return new AtlasLayout { Scale = scale, PageWidth = pageWidth, PageHeights = heights, Pages = pages, Regions = regions };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Warning($"sprite cache {entry} is left aside: {e.Message}");
+            foreach (var page in pages ?? [])
+            {
+                page?.Dispose();
+            }
+            _warn($"sprite cache {entry} is left aside: {e.Message}");
             return null;
         }
     }
@@ -137,7 +148,7 @@ internal sealed class AtlasCache
                 writer.Write(FormatVersion);
                 writer.Write(layout.Scale);
                 writer.Write(layout.PageWidth);
-                writer.Write(layout.PagePixels.Length);
+                writer.Write(layout.Pages.Length);
                 writer.Write(layout.Regions.Length);
                 foreach (var (page, x, y, w, h) in layout.Regions)
                 {
@@ -147,10 +158,10 @@ internal sealed class AtlasCache
                     writer.Write(w);
                     writer.Write(h);
                 }
-                for (var p = 0; p < layout.PagePixels.Length; p++)
+                for (var p = 0; p < layout.Pages.Length; p++)
                 {
                     writer.Write(layout.PageHeights[p]);
-                    writer.Write(layout.PagePixels[p]);
+                    writer.Write(layout.Pages[p].Span);
                 }
             }
             File.Move(temporary, entry, overwrite: true);
@@ -158,7 +169,7 @@ internal sealed class AtlasCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"sprite cache {entry} could not be written: {e.Message}");
+            _warn($"sprite cache {entry} could not be written: {e.Message}");
             try
             {
                 File.Delete(temporary);

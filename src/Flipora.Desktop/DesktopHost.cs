@@ -4,6 +4,7 @@ using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Engine.UI;
+using System.Runtime;
 using Raylib_cs;
 
 namespace Flipora.Desktop;
@@ -18,6 +19,16 @@ public sealed class DesktopHost
     private SceneRenderer? _renderer;
     private RaylibAudioOutput? _audio;
     private X11ButtonEvents? _buttons;
+    private AtlasPrefetch? _prefetch;
+    // Frames since the load ended: -1 while it runs, int.MaxValue once its garbage is collected.
+    private int _sinceLoad = -1;
+
+    /// <summary>The loader's waits for the sprites prepared ahead: enough short ones to cover a first start's drawing.</summary>
+    private const int PrefetchWaitSteps = 60;
+
+    /// <summary>Frames of the game's scene drawn before the load's garbage is collected, so the start screen is not held up by it.</summary>
+    private const int FramesBeforeCollecting = 3;
+    private static readonly TimeSpan PrefetchWaitSlice = TimeSpan.FromMilliseconds(6);
 
     private DesktopHost(DesktopOptions options) => _options = options;
 
@@ -34,7 +45,13 @@ public sealed class DesktopHost
     public int DrawListLength { get; private set; }
 
     /// <summary>Opens the window and runs until it is closed; returns the process exit code (1 when no window can be opened).</summary>
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options) => Run(() => options);
+
+    /// <summary>
+    /// As <see cref="Run(DesktopOptions)"/>, with the options asked for once the display is known to offer a window, so the
+    /// caller's own start (its profile and settings) goes on meanwhile; null options give up with exit code 1 (the caller said why).
+    /// </summary>
+    public static int Run(Func<DesktopOptions?> options)
     {
         var display = X11Display.TryOpen(out var reason);
         if (display is null)
@@ -43,10 +60,14 @@ public sealed class DesktopHost
             Console.Error.WriteLine("Run it with --headless to play without a window, or start it inside a desktop session (or under xvfb-run).");
             return 1;
         }
-        var host = new DesktopHost(options);
-        Instance = host;
         try
         {
+            if (options() is not { } given)
+            {
+                return 1;
+            }
+            var host = new DesktopHost(given);
+            Instance = host;
             return host.Loop(display);
         }
         finally
@@ -79,6 +100,21 @@ public sealed class DesktopHost
     /// <summary>Rasterises a sprite sheet into the window's atlas now (a loading screen's step) instead of at its first draw.</summary>
     public void Preload(SpriteSheet sheet) => _renderer?.Preload(sheet);
 
+    /// <summary>
+    /// A loading screen's steps for the sheet: short waits while its pages are prepared on worker threads (so the loader keeps
+    /// drawing), then the upload.
+    /// </summary>
+    public IReadOnlyList<Action> PreloadSteps(SpriteSheet sheet)
+    {
+        var steps = new List<Action>();
+        for (var i = 0; i < PrefetchWaitSteps; i++)
+        {
+            steps.Add(() => _prefetch?.Wait(PrefetchWaitSlice));
+        }
+        steps.Add(() => Preload(sheet));
+        return steps;
+    }
+
     private int Loop(X11Display display)
     {
         var (width, height) = DefaultSize(display.Width, display.Height);
@@ -89,6 +125,16 @@ public sealed class DesktopHost
         {
             flags |= ConfigFlags.VSyncHint;
         }
+        Runtime.Reset(_options.Seed);
+        // Looked up while the window opens, as the sprites are drawn.
+        FontLocator.RegisterDefault(_options.FontPath);
+        var cache = new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory, _options.Clock);
+        if (_options.SpriteFolder is { } folder)
+        {
+            // The sprites are drawn while the window opens; full screen is as tall as the monitor.
+            var drawnHeight = _options.Fullscreen && display.Height > 0 ? display.Height : height;
+            _prefetch = AtlasPrefetch.Start(folder, SceneRenderer.ScaleFor(drawnHeight), SceneRenderer.DefaultMaxTextureSize, cache);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, _options.Title);
@@ -97,6 +143,7 @@ public sealed class DesktopHost
         {
             // Closing a window that never opened would free graphics objects that were never made, and crash.
             Console.Error.WriteLine("Flipora cannot open its window: the graphics driver refused it. Run it with --headless to play without a window.");
+            _prefetch?.Dispose();
             return 1;
         }
         try
@@ -117,15 +164,13 @@ public sealed class DesktopHost
             {
                 Raylib.ToggleBorderlessWindowed();
             }
-            Runtime.Reset(_options.Seed);
             _audio = new RaylibAudioOutput(_options.Audio);
             Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.Audio, _audio);
             Runtime.Frame.Add(FramePhase.Draw, FrameOrder.Window, "DesktopHost.DrawFrame", DrawFrame);
-            FontLocator.RegisterDefault(_options.FontPath);
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
             Runtime.Services.Add<IWindowControl>(new RaylibWindowControl());
-            _renderer = new SceneRenderer(new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory, _options.Clock));
+            _renderer = new SceneRenderer(cache, prefetch: _prefetch);
             return RunFrames();
         }
         finally
@@ -136,6 +181,7 @@ public sealed class DesktopHost
                 _options.WindowClosing?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
             }
             _renderer?.Dispose();
+            _prefetch?.Dispose();
             _audio?.Dispose();
             _buttons?.Dispose();
             Raylib.CloseWindow();
@@ -179,17 +225,42 @@ public sealed class DesktopHost
         {
             Screenshot.Save(path);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (InputPoller.WasPressed(WindowKey.F12))
         {
             SaveF12();
         }
         Raylib.EndDrawing();
+        _sinceLoad = CollectAfterLoad(_sinceLoad);
+    }
+
+    /// <summary>
+    /// Once nothing is loading any more (the loader has given way to the game's scene) and a few frames of it are drawn, collects
+    /// the load's garbage and compacts the large-object heap, once: the synthesised sounds' work buffers would otherwise stay as
+    /// free space in it, resident for the whole run. Returns the frames since the load ended (-1 before, int.MaxValue once done).
+    /// </summary>
+    private static int CollectAfterLoad(int sinceLoad)
+    {
+        if (sinceLoad == int.MaxValue)
+        {
+            return sinceLoad;
+        }
+        if (sinceLoad < 0)
+        {
+            return SceneManager.IsLoading ? -1 : 0;
+        }
+        if (sinceLoad < FramesBeforeCollecting)
+        {
+            return sinceLoad + 1;
+        }
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        return int.MaxValue;
     }
 
     private static void HandleWindowKeys()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+        if (InputPoller.WasPressed(WindowKey.F11) || alt && InputPoller.WasPressed(WindowKey.Enter))
         {
             Raylib.ToggleBorderlessWindowed();
         }

@@ -36,6 +36,12 @@ public sealed class DesktopOptions
     /// <summary>Where rasterised sprites are kept between runs; none gives the user's cache folder.</summary>
     public string? CacheDirectory { get; init; }
 
+    /// <summary>
+    /// The folder of the game's sprites, whose atlas is then read or drawn on worker threads while the window opens; the loader's
+    /// <see cref="DesktopHost.PreloadSteps"/> wait for it.
+    /// </summary>
+    public string? SpriteFolder { get; init; }
+
     /// <summary>A font file to use before looking for one.</summary>
     public string? FontPath { get; init; }
 

@@ -74,12 +74,27 @@ internal static class InputPoller
         (PadButton.RightShoulder, GamepadButton.RightTrigger1),
     ];
 
+    // The window's own keys pressed since the last poll, taps shorter than a frame included. Read from the live keyboard, never
+    // from a recording, so a replay shown in the window still takes screenshots and switches full screen.
+    private static WindowKey _windowKeysPressed;
+
+    /// <summary>Whether the window key went down since the last poll.</summary>
+    public static bool WasPressed(WindowKey key) => (_windowKeysPressed & key) != 0;
+
     public static void Poll(X11ButtonEvents? buttons)
     {
         PollPads();
         InputState.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _windowKeysPressed = WindowKey.None;
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
         {
+            _windowKeysPressed |= (KeyboardKey)pressed switch
+            {
+                KeyboardKey.F11 => WindowKey.F11,
+                KeyboardKey.F12 => WindowKey.F12,
+                KeyboardKey.Enter or KeyboardKey.KpEnter => WindowKey.Enter,
+                _ => WindowKey.None,
+            };
             var key = Map((KeyboardKey)pressed);
             if (key != Key.None)
             {

@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderCache _shaders = new();
     private readonly int _maxTextureSize;
     private readonly AtlasCache? _cache;
+    private readonly AtlasPrefetch? _prefetch;
     private bool _clipOn;
     private Rect _clip;
     private Material? _active;
@@ -34,11 +35,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The material property that shows only a window of a sprite's picture.</summary>
     public const string TextureWindow = "_MainTex_ST";
 
-    public SceneRenderer(AtlasCache? cache = null, int maxTextureSize = 4096)
+    public SceneRenderer(AtlasCache? cache = null, int maxTextureSize = DefaultMaxTextureSize, AtlasPrefetch? prefetch = null)
     {
         _cache = cache;
         _maxTextureSize = maxTextureSize;
+        _prefetch = prefetch;
     }
+
+    public const int DefaultMaxTextureSize = 4096;
+
+    /// <summary>The atlas scale of a window of the height in pixels.</summary>
+    public static float ScaleFor(float height) => Math.Clamp(height / 960f, 0.25f, 4f);
 
     /// <summary>Pixels per sprite unit the atlases are drawn at: the screen against the 960-unit reference height.</summary>
     public float AtlasScale { get; private set; }
@@ -366,8 +373,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         atlas?.Dispose();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        atlas = SpriteAtlas.Build(sheet, AtlasScale, _maxTextureSize, _cache);
-        Log.Info($"sprites {sheet.Name}: {sheet.Sprites.Count} ready at {AtlasScale:0.##} px/unit into {atlas.PageCount} atlas page(s) in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+        var prepared = _prefetch?.Take(sheet, AtlasScale, _maxTextureSize);
+        atlas = prepared is not null ? SpriteAtlas.FromLayout(sheet, prepared) : SpriteAtlas.Build(sheet, AtlasScale, _maxTextureSize, _cache);
+        Log.Info($"sprites {sheet.Name}: {sheet.Sprites.Count} ready at {AtlasScale:0.##} px/unit into {atlas.PageCount} atlas page(s) in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms{(prepared is not null ? " (prepared while the window opened)" : "")}");
         _atlases[sheet] = atlas;
         return atlas;
     }
@@ -396,8 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void UpdateAtlasScale()
     {
-        var height = InputState.ScreenSize.Y;
-        var scale = Math.Clamp(height / 960f, 0.25f, 4f);
+        var scale = ScaleFor(InputState.ScreenSize.Y);
         if (AtlasScale == 0 || Math.Abs(scale / AtlasScale - 1) >= 0.25f)
         {
             AtlasScale = scale;
@@ -420,5 +427,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Clear();
         _fonts.Dispose();
         _shaders.Dispose();
+        _prefetch?.Dispose();
     }
 }

@@ -8,8 +8,16 @@ public static class SvgRasterizer
 {
     public static byte[] Rasterize(string path, float width, float height, float scale, out int pixelWidth, out int pixelHeight)
     {
-        pixelWidth = Math.Max(1, (int)MathF.Ceiling(width * scale));
-        pixelHeight = Math.Max(1, (int)MathF.Ceiling(height * scale));
+        using var pixels = RasterizeNative(path, width, height, scale);
+        (pixelWidth, pixelHeight) = (pixels.Width, pixels.Height);
+        return pixels.Span.ToArray();
+    }
+
+    /// <summary>The same pixels in native memory, which the atlas frees once they are on the GPU.</summary>
+    internal static PixelBuffer RasterizeNative(string path, float width, float height, float scale)
+    {
+        var pixelWidth = Math.Max(1, (int)MathF.Ceiling(width * scale));
+        var pixelHeight = Math.Max(1, (int)MathF.Ceiling(height * scale));
         using var svg = new SKSvg();
         SKPicture? picture;
         try
@@ -44,16 +52,14 @@ public static class SvgRasterizer
         }
         canvas.DrawPicture(picture);
         canvas.Flush();
-        var pixels = new byte[pixelWidth * pixelHeight * 4];
+        var pixels = new PixelBuffer(pixelWidth, pixelHeight);
         var unpremul = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         unsafe
         {
-            fixed (byte* p = pixels)
+            if (!surface.ReadPixels(unpremul, (IntPtr)pixels.Pointer, pixelWidth * 4, 0, 0))
             {
-                if (!surface.ReadPixels(unpremul, (IntPtr)p, pixelWidth * 4, 0, 0))
-                {
-                    throw new InvalidOperationException($"sprite {path}: the drawn pixels cannot be read back");
-                }
+                pixels.Dispose();
+                throw new InvalidOperationException($"sprite {path}: the drawn pixels cannot be read back");
             }
         }
         return pixels;
@@ -63,12 +69,15 @@ public static class SvgRasterizer
     /// Gives fully transparent pixels the colour of their visible neighbours, so bilinear filtering at the edges of a sprite
     /// blends towards its own colour rather than towards black.
     /// </summary>
-    public static void BleedEdges(byte[] pixels, int width, int height, int passes = 2)
+    internal static void BleedEdges(PixelBuffer buffer, int passes = 2)
     {
-        var source = new byte[pixels.Length];
+        var (width, height) = (buffer.Width, buffer.Height);
+        using var copy = new PixelBuffer(width, height);
+        var pixels = buffer.Span;
+        var source = copy.Span;
         for (var pass = 0; pass < passes; pass++)
         {
-            Buffer.BlockCopy(pixels, 0, source, 0, pixels.Length);
+            pixels.CopyTo(source);
             for (var y = 0; y < height; y++)
             {
                 for (var x = 0; x < width; x++)

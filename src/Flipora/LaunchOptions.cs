@@ -19,6 +19,9 @@ internal sealed record LaunchOptions
 
     public bool NoVsync { get; init; }
 
+    /// <summary>When the program started, as a <see cref="System.Diagnostics.Stopwatch"/> timestamp.</summary>
+    public long StartedAt { get; init; }
+
     /// <summary>A kept game to play back instead of the game.</summary>
     public string? Replay { get; init; }
 }

@@ -17,25 +17,46 @@ internal static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        GameSession session;
+        if (options.Headless)
+        {
+            if (Open(options) is not { } session)
+            {
+                return 1;
+            }
+            using (session)
+            {
+                return RunHeadless(session, options);
+            }
+        }
+        // The profile and the settings open on a thread of their own while the window's display is checked.
+        var opening = Task.Factory.StartNew(() => Open(options), TaskCreationOptions.LongRunning);
         try
         {
-            session = GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless,
+            return RunWindow(opening, options);
+        }
+        finally
+        {
+            opening.GetAwaiter().GetResult()?.Dispose();
+        }
+    }
+
+    /// <summary>The run's session, or null when the profile cannot be opened (said on standard error).</summary>
+    private static GameSession? Open(LaunchOptions options)
+    {
+        try
+        {
+            return GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless,
                 recordGames: options.Screenshot is null);
         }
         catch (ProfileInUseException e)
         {
             Console.Error.WriteLine($"Flipora cannot start: {e.Message}.");
-            return 1;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             Console.Error.WriteLine($"Flipora cannot open its profile in {options.DataDir ?? "the data folder"}: {e.Message}");
-            return 1;
-        }
-        using (session)
-        {
-            return options.Headless ? RunHeadless(session, options) : RunWindow(session, options);
+            return null;
         }
     }
 
@@ -66,12 +87,28 @@ internal static class Launcher
         return 0;
     }
 
-    private static int RunWindow(GameSession session, LaunchOptions options)
+    private static int RunWindow(Task<GameSession?> opening, LaunchOptions options)
+    {
+        var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
+        return DesktopHost.Run(() =>
+        {
+            if (opening.GetAwaiter().GetResult() is not { } session)
+            {
+                return null;
+            }
+            // The music is the longest work of a start: rendered while the window opens, the loader finds it done or nearly.
+            // Started once the profile is open, so it does not hold the profile up on a machine with few cores.
+            setup.Sounds?.RenderAllAside();
+            return WindowOptions(session, setup, options);
+        });
+    }
+
+    private static DesktopOptions WindowOptions(GameSession session, SceneSetup setup, LaunchOptions options)
     {
         var window = session.Services.Settings.Window;
-        var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
-        return DesktopHost.Run(new DesktopOptions
+        return new DesktopOptions
         {
+            SpriteFolder = Path.Combine(GameSession.AssetsDirectory, "sprites"),
             Width = window.Width > 0 ? window.Width : null,
             Height = window.Height > 0 ? window.Height : null,
             Fullscreen = window.Fullscreen,
@@ -87,6 +124,7 @@ internal static class Launcher
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
             ShouldQuit = QuitRequest.IsRequested,
+            AfterFrame = new StartLog(options.StartedAt).AfterFrame,
             ApplicationPause = static paused =>
             {
                 // The window can be minimised while the loader shows, before either exists.
@@ -99,7 +137,7 @@ internal static class Launcher
                     checker.OnApplicationPause(paused);
                 }
             },
-        });
+        };
     }
 
     private static void Build(GameSession session, SceneSetup setup, LaunchOptions options)

@@ -8,6 +8,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        var startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var headless = new Option<bool>("--headless") { Description = "Run without a window (tests, bots, benchmarks)" };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit" };
         var script = new Option<string?>("--script") { Description = "Run a play script, one step a line" };
@@ -36,6 +37,7 @@ internal static class Program
                 Screenshot = result.GetValue(screenshot),
                 NoVsync = result.GetValue(noVsync),
                 Replay = result.GetValue(replay),
+                StartedAt = startedAt,
             };
             if (options.Frames is < 0)
             {

@@ -65,13 +65,14 @@ internal static class ReplayLauncher
 
     private static ReplayPlayer PlayInWindow(ReplaySandbox sandbox, ReplayFile replay, LaunchOptions options)
     {
-        var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
+        var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
         var player = sandbox.Player;
         var screen = replay.Tape.StartScreenSize;
         double? doneAt = null;
         DesktopHost.Run(new DesktopOptions
         {
             Title = $"Flipora replay: {replay.Header.Table}, {replay.Header.Recorded:yyyy-MM-dd HH:mm}",
+            SpriteFolder = Path.Combine(GameSession.AssetsDirectory, "sprites"),
             Width = screen.X >= 90 ? (int)screen.X : null,
             Height = screen.Y >= 160 ? (int)screen.Y : null,
             BuildScene = () => sandbox.BuildScene(setup),

@@ -6,7 +6,10 @@ using Flipora.Services.Setup;
 
 namespace Flipora.Bench;
 
-/// <summary>The game's window drawing the real start screen and table 1's in-table screen, vsync off: frame time and garbage per frame.</summary>
+/// <summary>
+/// The game's window drawing the real start screen and table 1's in-table screen with a ball in play, sound on, vsync off:
+/// frame time and garbage per frame.
+/// </summary>
 internal static class RenderScenario
 {
     public const string Name = "render";
@@ -28,7 +31,8 @@ internal static class RenderScenario
     {
         var folder = Directory.CreateTempSubdirectory("flipora-render-").FullName;
         using var session = GameSession.Open(Path.Combine(folder, "data"), Path.Combine(folder, "config"));
-        var setup = GameSession.Setup(withSound: false, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
+        var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
+        var hands = new PlayingHands();
         var times = new double[MeasuredFrames];
         var clock = new Stopwatch();
         var chunkClock = Stopwatch.StartNew();
@@ -44,7 +48,6 @@ internal static class RenderScenario
             Width = 540,
             Height = 960,
             NoVsync = true,
-            Audio = false,
             BuildScene = () =>
             {
                 if (table is null)
@@ -54,6 +57,7 @@ internal static class RenderScenario
                 else
                 {
                     session.BuildTable(setup, table);
+                    Runtime.Frame.SetTap(hands);
                 }
             },
             AfterFrame = frame =>
@@ -94,6 +98,10 @@ internal static class RenderScenario
         output.WriteLine($"{label} frame time mean: {Figures.Mean(times):0.000} ms");
         output.WriteLine($"{label} frame time p99: {Figures.P99(times):0.000} ms");
         output.WriteLine($"{label} allocated per frame: {(double)(allocatedAtEnd - allocatedAtStart) / MeasuredFrames:0.0} bytes");
+        if (table is not null && hands.FramesInPlay == 0)
+        {
+            Console.Error.WriteLine($"render: the ball of {table} never left its lane; the figures are of a table at rest");
+        }
         return true;
     }
 }

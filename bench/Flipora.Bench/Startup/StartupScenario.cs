@@ -1,84 +1,96 @@
 using System.Diagnostics;
-using Flipora.Desktop;
-using Flipora.Engine.Core;
-using Flipora.Game.Shell;
-using Flipora.Services.Setup;
+using System.Reflection;
 
 namespace Flipora.Bench;
 
 /// <summary>
-/// The start as a player sees it: the built executable's process to its first drawn frame, and, in this process with the
-/// executable's own wiring, the first frame and the start screen taking touches (the loader gone).
+/// The start as a player sees it: the built executable, from the moment it is started to the log lines of its first drawn frame
+/// and of the start screen taking touches. Cold is a first start (no sprite cache: every SVG is drawn), warm the start after it.
 /// </summary>
 internal static class StartupScenario
 {
     public const string Name = "startup";
 
-    private const int MaxFrames = 3000;
+    private const string FirstFrameLine = "first frame drawn";
+    private const string StartScreenLine = "start screen shown";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>The game's executable in its own build folder (compiled ahead of time there), else the copy beside this program.</summary>
+    private static string GameExecutable =>
+        typeof(StartupScenario).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameExecutable")?.Value is { } built
+        && File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "flipora");
 
     public static void Run(TextWriter output, BenchOptions options)
-    {
-        output.WriteLine($"process to first frame: {ProcessToFirstFrame():F0} ms");
-        var folder = Directory.CreateTempSubdirectory("flipora-startup-").FullName;
-        using var session = GameSession.Open(Path.Combine(folder, "data"), Path.Combine(folder, "config"));
-        var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
-        var clock = Stopwatch.StartNew();
-        double firstFrame = 0, startScreen = 0;
-        Log.WriteToConsole = false;
-        var exit = DesktopHost.Run(new DesktopOptions
-        {
-            Width = 540,
-            Height = 960,
-            Audio = false,
-            BuildScene = () => session.Build(setup),
-            AfterFrame = frame =>
-            {
-                if (frame == 1)
-                {
-                    firstFrame = clock.Elapsed.TotalMilliseconds;
-                }
-                if (SceneManager.ActiveScene == GameScenes.MainScene && Runtime.Services.Find<ScreenHolder>()?.TopItem.ScreenId is not null)
-                {
-                    startScreen = clock.Elapsed.TotalMilliseconds;
-                    return false;
-                }
-                return frame < MaxFrames;
-            },
-        });
-        Log.WriteToConsole = true;
-        Runtime.Reset();
-        Directory.Delete(folder, recursive: true);
-        if (exit != 0)
-        {
-            output.WriteLine("startup: skipped (no window could be opened)");
-            return;
-        }
-        output.WriteLine($"first frame: {firstFrame:F0} ms");
-        output.WriteLine($"start screen: {startScreen:F0} ms");
-    }
-
-    /// <summary>Starts the executable beside this program for one frame and times it to its exit.</summary>
-    private static double ProcessToFirstFrame()
     {
         var folder = Directory.CreateTempSubdirectory("flipora-startup-").FullName;
         try
         {
-            var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "flipora"), ["--frames", "1", "--data-dir", folder])
+            if (Start(folder) is not ({ } coldFirst, { } coldScreen))
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.Environment["XDG_CONFIG_HOME"] = folder;
-            var clock = Stopwatch.StartNew();
-            using var process = Process.Start(start)!;
-            process.StandardOutput.ReadToEnd();
-            process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return process.ExitCode == 0 ? clock.Elapsed.TotalMilliseconds : double.NaN;
+                output.WriteLine("startup: skipped (the game did not reach its start screen; is there a display?)");
+                return;
+            }
+            if (Start(folder) is not ({ } first, { } screen))
+            {
+                output.WriteLine("startup: skipped (the second start did not reach its start screen)");
+                return;
+            }
+            output.WriteLine($"first frame: {first:F0} ms");
+            output.WriteLine($"start screen: {screen:F0} ms");
+            output.WriteLine($"first frame (cold): {coldFirst:F0} ms");
+            output.WriteLine($"start screen (cold): {coldScreen:F0} ms");
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Starts the game's executable on the folder's profile, settings and cache, and times the two log lines from
+    /// the start; the process is ended once the start screen shows. Null when it exits or stalls before that.
+    /// </summary>
+    private static (double FirstFrame, double StartScreen)? Start(string folder)
+    {
+        var start = new ProcessStartInfo(GameExecutable, ["--data-dir", Path.Combine(folder, "data")])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, "cache");
+        double firstFrame = double.NaN, startScreen = double.NaN;
+        using var shown = new ManualResetEventSlim();
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            // Timed as the lines arrive: the game's own figure would leave out the runtime's start before its clock.
+            var at = clock.Elapsed.TotalMilliseconds;
+            if (e.Data is not { } line)
+            {
+                shown.Set();
+                return;
+            }
+            if (line.StartsWith(FirstFrameLine, StringComparison.Ordinal))
+            {
+                firstFrame = at;
+            }
+            else if (line.StartsWith(StartScreenLine, StringComparison.Ordinal))
+            {
+                startScreen = at;
+                shown.Set();
+            }
+        };
+        process.OutputDataReceived += static (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        shown.Wait(Patience);
+        if (!process.HasExited)
+        {
+            process.Kill();
+        }
+        process.WaitForExit();
+        return double.IsNaN(firstFrame) || double.IsNaN(startScreen) ? null : (firstFrame, startScreen);
     }
 }

@@ -17,9 +17,11 @@ internal sealed class PlayedTable : IDisposable
 {
     private readonly string _folder;
     private readonly GameSession _session;
+    private readonly BenchBot _cards;
 
     public PlayedTable(string table, int seed)
     {
+        _cards = new BenchBot(new Random(seed));
         _folder = Directory.CreateTempSubdirectory("flipora-bench-").FullName;
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
         Log.WriteToConsole = false;
@@ -50,9 +52,13 @@ internal sealed class PlayedTable : IDisposable
         return Engine._isBallStarted;
     }
 
-    /// <summary>One frame of play: the flippers on a rhythm, a drained ball launched again, the magazine topped up.</summary>
+    /// <summary>
+    /// One frame of play: the flippers on a rhythm, a drained ball launched again, the magazine topped up, and a card game that
+    /// a hole opened played and collected (it pauses the table while it is open).
+    /// </summary>
     public void PlayFrame(int frame)
     {
+        _cards.PlayCards();
         Engine._livesCount = Math.Max(Engine._livesCount, 1);
         if (!Engine._isBallStarted && Ball is not null)
         {

@@ -141,9 +141,9 @@ internal static class ProgressScenario
             engine.ForceGameOver();
         }
         // The popup's slide-in, then the bonus coins' flight to the panel.
-        host.StepUntil(() => Runtime.Services.Find<FloatCashScript>() is { InFlightCount: 0 } && holder.TopItem.ScreenId == ScreenIds.GameOverPopup, 1);
+        host.StepUntil(() => FloatCashScript.Instance.InFlightCount == 0 && holder.TopItem.ScreenId == ScreenIds.GameOverPopup, 1);
         host.StepSeconds(0.6f);
-        host.StepUntil(() => Runtime.Services.Find<FloatCashScript>() is { InFlightCount: 0 }, 10);
+        host.StepUntil(() => FloatCashScript.Instance.InFlightCount == 0, 10);
     }
 
     /// <summary>Buys, cheapest first, the next level of the table's elements while the coins cover one.</summary>

@@ -14,7 +14,12 @@ public sealed class SceneLoad
         SceneName = sceneName;
         _steps = steps;
         Build = build;
+        _askedInFrame = Timing.GameTime.FrameCount;
     }
+
+    // A load asked for during a frame starts preparing at the next one, so the frame that asked (a loader's first) is drawn
+    // before the first heavy step.
+    private readonly long _askedInFrame;
 
     public string SceneName { get; }
 
@@ -32,6 +37,10 @@ public sealed class SceneLoad
     /// <summary>Runs preparation steps until the time budget of this frame is spent (at least one).</summary>
     internal void Prepare(TimeSpan budget)
     {
+        if (Timing.GameTime.FrameCount == _askedInFrame)
+        {
+            return;
+        }
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         do
         {

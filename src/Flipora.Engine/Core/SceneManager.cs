@@ -33,6 +33,9 @@ public static class SceneManager
         private set => R.ActiveScene = value;
     }
 
+    /// <summary>Whether a scene is being prepared or waits to replace the current one.</summary>
+    public static bool IsLoading => Runtime.GetSystem<SceneLoadSystem>() is not null && Loader.Pending.Count > 0;
+
     public static void Register(string name, Action build, Func<IReadOnlyList<Action>>? preparation = null) =>
         Scenes[name] = (preparation ?? (static () => Array.Empty<Action>()), build);
 

@@ -80,9 +80,39 @@ public static class FontLocator
         return Font.Builtin;
     }
 
-    /// <summary>Registers the default font as a resource, loaded at its first use.</summary>
-    public static void RegisterDefault(string? configuredPath = null) =>
-        Resources.Register(DefaultResourcePath, () => LoadDefault(configuredPath));
+    /// <summary>
+    /// Registers the default font as a resource. The lookup (fontconfig is another process) and the file's check start now on a
+    /// worker thread, so the first text of a start does not wait for them; what they log is logged here at the first use.
+    /// </summary>
+    public static void RegisterDefault(string? configuredPath = null)
+    {
+        var lookup = Task.Run(() =>
+        {
+            var lines = new List<(LogLevel, string)>();
+            void Keep(LogLevel level, string message) => lines.Add((level, message));
+            var console = Log.WriteToConsole;
+            Log.WriteToConsole = false;
+            Log.AddListener(Keep);
+            try
+            {
+                return (Font: LoadDefault(configuredPath), Lines: lines);
+            }
+            finally
+            {
+                Log.RemoveListener(Keep);
+                Log.WriteToConsole = console;
+            }
+        });
+        Resources.Register(DefaultResourcePath, () =>
+        {
+            var (font, lines) = lookup.GetAwaiter().GetResult();
+            foreach (var (level, message) in lines)
+            {
+                Log.Write(level, message);
+            }
+            return font;
+        });
+    }
 
     /// <summary>The font for texts that name none: the registered default, else the built-in one.</summary>
     public static Font Default => Resources.Exists(DefaultResourcePath) ? Resources.Load<Font>(DefaultResourcePath) ?? Font.Builtin : Font.Builtin;

@@ -39,4 +39,24 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(["MainRoot"], Runtime.SceneRoots.Select(r => r.Name));
         Assert.Equal("MainScene", SceneManager.ActiveScene);
     }
+
+    [Fact]
+    public void ALoadAskedForDuringAFrameStartsPreparingAtTheNextSoThatFrameIsDrawnFirst()
+    {
+        var prepared = 0;
+        SceneManager.Register("MainScene", static () => { }, () => [() => prepared++, () => prepared++]);
+        new GameObject("Loader").AddComponent<AsksForMainScene>();
+
+        FrameLoop.RunFrame(1 / 60f);
+        Assert.Equal(0, prepared);
+        Assert.True(SceneManager.IsLoading);
+
+        FrameLoop.RunFrame(1 / 60f);
+        Assert.Equal(2, prepared);
+    }
+
+    private sealed class AsksForMainScene : Behaviour
+    {
+        protected internal override void Start() => SceneManager.LoadSceneAsync("MainScene");
+    }
 }

@@ -21,6 +21,7 @@ public sealed class SoundLibrary
     private readonly double _totalWeight;
     private double _renderedWeight;
     private int _next;
+    private Task? _rendering;
 
     private SoundLibrary(string assetsFolder, Action<string>? skipBroken)
     {
@@ -124,6 +125,12 @@ public sealed class SoundLibrary
     /// Renders every clip not yet rendered, spread over the processor's cores. Each render reads only its own preset,
     /// so the samples are the same as one at a time; the library's own state is updated on the calling thread.
     /// </summary>
+    /// <summary>
+    /// Renders every clip on worker threads, once: the first call starts it and every call gets the same task, so a program can
+    /// start the work as early as it likes and the loader still waits for that one rendering.
+    /// </summary>
+    public Task RenderAllAside() => _rendering ??= Task.Run(RenderAll);
+
     public void RenderAll()
     {
         var pending = new List<Entry>();

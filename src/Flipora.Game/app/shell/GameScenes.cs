@@ -41,20 +41,21 @@ public static class GameScenes
     private static IReadOnlyList<Action> Preparation(SceneSetup setup)
     {
         var steps = new List<Action>();
-        if (setup.BackendPreparation is { } backend && setup.Sprites is { } sprites)
-        {
-            steps.AddRange(backend(sprites));
-        }
         foreach (var document in GameResources.DocumentPaths().ToList())
         {
             steps.Add(() => GameResources.CheckDocument(document));
+        }
+        // After the documents: a backend that prepares its sprites on worker threads has them further along by then.
+        if (setup.BackendPreparation is { } backend && setup.Sprites is { } sprites)
+        {
+            steps.AddRange(backend(sprites));
         }
         if (setup.Sounds is { } sounds)
         {
             // The clips are rendered on the worker threads while the loader draws the sprites; nothing reads the library until
             // the last step has waited for them. The steps between let the loader's bar move on while it waits.
             Task? rendering = null;
-            steps.Insert(0, () => rendering = Task.Run(sounds.RenderAll));
+            steps.Insert(0, () => rendering = sounds.RenderAllAside());
             for (var i = 0; i < SoundWaitSteps; i++)
             {
                 steps.Add(() => rendering!.Wait(SoundWaitSlice));
@@ -102,7 +103,8 @@ public static class GameScenes
     public static void BuildTableScene(SceneSetup setup, string table)
     {
         RegisterResources(setup);
-        setup.Sounds?.RenderAll();
+        // The executable may have started the rendering already: the same one is waited for.
+        setup.Sounds?.RenderAllAside().Wait();
         AddPlacedServices(setup);
         var root = AddRoot();
         root.GetComponent<GameModel>()!.gameState.CurrentLevel = table;
