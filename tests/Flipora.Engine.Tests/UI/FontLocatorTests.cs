@@ -27,7 +27,8 @@ public sealed class FontLocatorTests : IDisposable
         FontLocator.RegisterDefault(_broken);
         var font = FontLocator.Default;
 
-        Assert.Same(Font.Builtin, font);
+        // The broken file is passed over for the next candidate (a system font, or at last the built-in one).
+        Assert.DoesNotContain(Path.GetFileNameWithoutExtension(_broken), font.ToString(), StringComparison.Ordinal);
         Assert.Contains(log, m => m.Contains(_broken, StringComparison.Ordinal));
     }
 }
