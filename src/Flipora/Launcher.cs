@@ -23,7 +23,7 @@ internal static class Launcher
             session = GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless,
                 recordGames: options.Screenshot is null);
         }
-        catch (ProfileInUseException e)
+        catch (Exception e) when (e is ProfileInUseException or ProfileLockException)
         {
             Console.Error.WriteLine($"Flipora cannot start: {e.Message}.");
             return 1;
@@ -35,9 +35,20 @@ internal static class Launcher
         }
         using (session)
         {
-            return options.Headless ? RunHeadless(session, options) : RunWindow(session, options);
+            var exit = options.Headless ? RunHeadless(session, options) : RunWindow(session, options);
+            if (session.Profile.Database.StopReason is { } reason)
+            {
+                Console.Error.WriteLine($"Flipora stopped: {reason}; what this game did after that is not saved. " +
+                    $"Play one game at a time on the profile in {session.Paths.DataDirectory}.");
+                return 1;
+            }
+            return exit;
         }
     }
+
+    /// <summary>The game quits when it asks to, and when its profile may no longer be saved (another game took it over).</summary>
+    private static Func<bool> ShouldQuit(GameSession session) =>
+        () => QuitRequest.IsRequested() || session.Profile.Database.StopReason is not null;
 
     private static int RunHeadless(GameSession session, LaunchOptions options)
     {
@@ -56,10 +67,11 @@ internal static class Launcher
                 Screens = new NavigatorProbe(),
                 WorldToScreen = static p => Camera.Main?.WorldToScreenPoint(p) ?? p,
             };
-            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = QuitRequest.IsRequested }.Run(script);
+            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = ShouldQuit(session) }.Run(script);
         }
         var frames = options.Frames ?? 60;
-        for (var i = 0; i < frames && !QuitRequest.IsRequested(); i++)
+        var quit = ShouldQuit(session);
+        for (var i = 0; i < frames && !quit(); i++)
         {
             host.Step();
         }
@@ -86,7 +98,7 @@ internal static class Launcher
             Clock = session.Clock,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
-            ShouldQuit = QuitRequest.IsRequested,
+            ShouldQuit = ShouldQuit(session),
             ApplicationPause = static paused =>
             {
                 // The window can be minimised while the loader shows, before either exists.
@@ -115,7 +127,21 @@ internal static class Launcher
     }
 
     /// <summary>Prints the saved state; it reads the profile as it is, whether a game plays it or not, and changes nothing.</summary>
-    public static int PrintState(string? dataDir)
+    public static int PrintState(string? dataDir) => Read(dataDir, "{\"balances\":{}}" + Environment.NewLine,
+        (connection, file) => StateDump.Write(connection, problem => Console.Error.WriteLine($"Flipora: {file}: {problem}.")) + Environment.NewLine);
+
+    /// <summary>Prints the frame's phases and their work, from a game booted headless on a profile of its own.</summary>
+    public static int PrintPhases()
+    {
+        Console.Write(PhasesReport.Write());
+        return 0;
+    }
+
+    /// <summary>Prints the ten best scores of each table with their dates; like <see cref="PrintState"/>, it changes nothing.</summary>
+    public static int PrintScores(string? dataDir) => Read(dataDir, ScoresReport.NoScores + Environment.NewLine, static (connection, _) => ScoresReport.Write(connection));
+
+    /// <summary>Runs a report on the profile opened only to read it: nothing in the data folder is created or changed.</summary>
+    private static int Read(string? dataDir, string whenNone, Func<Microsoft.Data.Sqlite.SqliteConnection, string, string> report)
     {
         var file = Path.Combine(new DataPaths(dataDir).DataDirectory, ProfileDatabase.FileName);
         try
@@ -124,12 +150,12 @@ internal static class Launcher
             if (connection is null)
             {
                 Console.Error.WriteLine($"No saved profile at {file} yet.");
-                Console.WriteLine("{\"balances\":{}}");
+                Console.Write(whenNone);
                 return 0;
             }
             try
             {
-                Console.WriteLine(StateDump.Write(connection, problem => Console.Error.WriteLine($"Flipora: {file}: {problem}.")));
+                Console.Write(report(connection, file));
                 return 0;
             }
             finally
@@ -140,29 +166,6 @@ internal static class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             Console.Error.WriteLine($"Flipora {e.Message}.");
-            return 1;
-        }
-    }
-
-    /// <summary>Prints the frame's phases and their work, from a game booted headless on a profile of its own.</summary>
-    public static int PrintPhases()
-    {
-        Console.Write(PhasesReport.Write());
-        return 0;
-    }
-
-    /// <summary>Prints the ten best scores of each table with their dates.</summary>
-    public static int PrintScores(string? dataDir)
-    {
-        try
-        {
-            using var profile = Profile.Open(new DataPaths(dataDir));
-            Console.Write(ScoresReport.Write(new HighScoreTable(profile.Database)));
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            Console.Error.WriteLine($"Flipora cannot read the profile in {dataDir ?? "the data folder"}: {e.Message}");
             return 1;
         }
     }

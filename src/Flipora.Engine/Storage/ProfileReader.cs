@@ -14,8 +14,9 @@ public static class ProfileReader
     /// open read-only in place (a read-only folder without the shared-memory file of its journal) is read from a copy
     /// in a temporary folder, which the connection's owner deletes with <see cref="Release"/>.
     /// </summary>
+    /// <param name="copyJournal">Reads a journal beside the file from a copy even while a game holds the profile (the game itself, when it cannot write).</param>
     /// <exception cref="ProfileUnreadableException">The file is damaged or cannot be read.</exception>
-    public static SqliteConnection? Open(string filePath)
+    public static SqliteConnection? Open(string filePath, bool copyJournal = false)
     {
         if (Directory.Exists(filePath))
         {
@@ -30,6 +31,14 @@ public static class ProfileReader
         if (new FileInfo(filePath).Length == 0)
         {
             throw new ProfileUnreadableException(filePath, "the file is empty");
+        }
+
+        // A journal that no running game holds (one killed, or a start that failed on a full disk) is read from a copy: opening
+        // it in place would create or mend its shared-memory file, and one left damaged would fail the read.
+        var lockPath = Path.Combine(Path.GetDirectoryName(filePath)!, ProfileLock.FileName);
+        if (File.Exists(filePath + "-wal") && (copyJournal || !ProfileLock.IsLockedElsewhere(lockPath)))
+        {
+            return OpenCopy(filePath);
         }
 
         try
@@ -67,6 +76,7 @@ public static class ProfileReader
         {
             var copy = Path.Combine(folder, Path.GetFileName(filePath));
             File.Copy(filePath, copy);
+            // The shared-memory file is not copied: SQLite rebuilds it from the journal, which is what holds the saves.
             if (File.Exists(filePath + "-wal"))
             {
                 File.Copy(filePath + "-wal", copy + "-wal");
