@@ -206,7 +206,7 @@ internal sealed class ProfileOpener
         SqliteConnection? source;
         try
         {
-            source = ProfileReader.Open(FilePath, copyJournal: true);
+            source = ProfileReader.Open(FilePath);
         }
         catch (Exception e) when (e is ProfileUnreadableException or IOException or UnauthorizedAccessException)
         {

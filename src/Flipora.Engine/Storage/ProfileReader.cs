@@ -14,9 +14,8 @@ public static class ProfileReader
     /// open read-only in place (a read-only folder without the shared-memory file of its journal) is read from a copy
     /// in a temporary folder, which the connection's owner deletes with <see cref="Release"/>.
     /// </summary>
-    /// <param name="copyJournal">Reads a journal beside the file from a copy even while a game holds the profile (the game itself, when it cannot write).</param>
     /// <exception cref="ProfileUnreadableException">The file is damaged or cannot be read.</exception>
-    public static SqliteConnection? Open(string filePath, bool copyJournal = false)
+    public static SqliteConnection? Open(string filePath)
     {
         if (Directory.Exists(filePath))
         {
@@ -33,10 +32,9 @@ public static class ProfileReader
             throw new ProfileUnreadableException(filePath, "the file is empty");
         }
 
-        // A journal that no running game holds (one killed, or a start that failed on a full disk) is read from a copy: opening
-        // it in place would create or mend its shared-memory file, and one left damaged would fail the read.
-        var lockPath = Path.Combine(Path.GetDirectoryName(filePath)!, ProfileLock.FileName);
-        if (File.Exists(filePath + "-wal") && (copyJournal || !ProfileLock.IsLockedElsewhere(lockPath)))
+        // A file with a journal is read from a copy: a reader in place marks its place in the shared-memory file (a game's in
+        // play, or one a killed game or a full disk left, perhaps damaged) or creates it.
+        if (File.Exists(filePath + "-wal"))
         {
             return OpenCopy(filePath);
         }
@@ -69,17 +67,30 @@ public static class ProfileReader
 
     private const string CopyPrefix = "flipora-read-";
 
+    private const int CopyTries = 5;
+
     private static SqliteConnection OpenCopy(string filePath)
     {
         var folder = Directory.CreateTempSubdirectory(CopyPrefix).FullName;
         try
         {
             var copy = Path.Combine(folder, Path.GetFileName(filePath));
-            File.Copy(filePath, copy);
-            // The shared-memory file is not copied: SQLite rebuilds it from the journal, which is what holds the saves.
-            if (File.Exists(filePath + "-wal"))
+            // A game in play may commit, or fold its journal into the file, while they are copied: a copy is taken as whole only
+            // when neither changed meanwhile. The shared-memory file is not copied: SQLite rebuilds it from the journal.
+            for (var tries = 1; ; tries++)
             {
-                File.Copy(filePath + "-wal", copy + "-wal");
+                var before = Stamp(filePath);
+                File.Copy(filePath, copy, overwrite: true);
+                File.Delete(copy + "-wal");
+                if (File.Exists(filePath + "-wal"))
+                {
+                    File.Copy(filePath + "-wal", copy + "-wal");
+                }
+                if (Stamp(filePath) == before || tries == CopyTries)
+                {
+                    break;
+                }
+                Thread.Sleep(20);
             }
 
             return OpenChecked(copy, filePath);
@@ -89,6 +100,13 @@ public static class ProfileReader
             Directory.Delete(folder, recursive: true);
             throw e is SqliteException sqlite ? Unreadable(filePath, sqlite) : new ProfileUnreadableException(filePath, e.Message);
         }
+    }
+
+    private static (long, DateTime, long, DateTime) Stamp(string filePath)
+    {
+        var file = new FileInfo(filePath);
+        var journal = new FileInfo(filePath + "-wal");
+        return (file.Length, file.LastWriteTimeUtc, journal.Exists ? journal.Length : -1, journal.Exists ? journal.LastWriteTimeUtc : default);
     }
 
     private static SqliteConnection OpenChecked(string path, string shownAs)
