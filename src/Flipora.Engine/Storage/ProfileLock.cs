@@ -45,7 +45,7 @@ public sealed class ProfileLock : IDisposable
     /// Whether another process holds the lock file: it can be opened, only not locked. A file that cannot be opened at all is
     /// no sign of another game.
     /// </summary>
-    public static bool IsLockedElsewhere(string path)
+    private static bool IsLockedElsewhere(string path)
     {
         try
         {
