@@ -19,8 +19,12 @@ public sealed class UnwritableProfileTests : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("flipora-unwritable-").FullName;
     private readonly List<string> _immutable = [];
+    private string? _mount;
+    private string _data;
 
-    private string Data => Path.Combine(_folder, "data");
+    public UnwritableProfileTests() => _data = Path.Combine(_folder, "data");
+
+    private string Data => _data;
 
     private string Lock => Path.Combine(Data, ProfileLock.FileName);
 
@@ -28,7 +32,11 @@ public sealed class UnwritableProfileTests : IDisposable
     {
         foreach (var path in _immutable)
         {
-            Chattr("-i", path);
+            Run("chattr", "-i", path);
+        }
+        if (_mount is not null)
+        {
+            Run("umount", _mount);
         }
         Directory.Delete(_folder, recursive: true);
     }
@@ -59,14 +67,30 @@ public sealed class UnwritableProfileTests : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
-    [Fact]
-    public void AReadOnlyFolderShowsTheSavedBalancesSaysNothingIsSavedAndReadingChangesNothing()
+    [Theory]
+    [InlineData("a read-only folder")]
+    [InlineData("a full disk")]
+    public void AnUnwritableProfileShowsTheSavedBalancesSaysNothingIsSavedAndReadingChangesNothing(string fault)
     {
-        WriteProfile();
-        MakeImmutable(Data);
-        var before = Snapshot();
         var script = Path.Combine(_folder, "notice.txt");
         File.WriteAllLines(script, ["until screen InfoPopup 10", "state"]);
+        if (fault == "a full disk")
+        {
+            _mount = Directory.CreateDirectory(Path.Combine(_folder, "disk")).FullName;
+            Assert.True(Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", _mount), "the test needs to mount a small disk (tmpfs)");
+            _data = Path.Combine(_mount, "data");
+            WriteProfile();
+            Directory.CreateDirectory(Path.Combine(_mount, "data-config"));
+            // dd ends with an error when the disk is full, which is the point.
+            Exit("dd", "if=/dev/zero", $"of={Path.Combine(_mount, "filler")}", "bs=4k");
+            Assert.True(new DriveInfo(_mount).AvailableFreeSpace == 0, "the disk did not fill up");
+        }
+        else
+        {
+            WriteProfile();
+            MakeImmutable(Data);
+        }
+        var before = Snapshot();
 
         var run = FliporaProcess.Run(Data, ["--headless", "--script", script]);
 
@@ -74,7 +98,8 @@ public sealed class UnwritableProfileTests : IDisposable
         Assert.Contains($"Cannot write profile database {Path.Combine(Data, ProfileDatabase.FileName)}", run.Errors);
         Assert.Contains("progress of this run will not be saved", run.Errors);
         Assert.Equal(SavedCoins, (int)JsonNode.Parse(run.Output.Trim().Split('\n')[^1])!["balances"]!["soft_currency"]!);
-        AssertReadsUnchanged(before);
+        // A full disk leaves what the failed start could make of the journal; reading it changes nothing more.
+        AssertReadsUnchanged(fault == "a full disk" ? Snapshot() : before);
     }
 
     [Fact]
@@ -135,15 +160,17 @@ public sealed class UnwritableProfileTests : IDisposable
 
     private void MakeImmutable(string path)
     {
-        Assert.True(Chattr("+i", path), $"chattr +i {path} failed: the test needs a file system with immutable files");
+        Assert.True(Run("chattr", "+i", path), $"chattr +i {path} failed: the test needs a file system with immutable files");
         _immutable.Add(path);
     }
 
-    private static bool Chattr(string flag, string path)
+    private static bool Run(string program, params string[] arguments) => Exit(program, arguments) == 0;
+
+    private static int Exit(string program, params string[] arguments)
     {
-        using var process = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true })!;
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true, RedirectStandardOutput = true })!;
         process.WaitForExit();
-        return process.ExitCode == 0;
+        return process.ExitCode;
     }
 
     // The lock file of a game in play cannot be opened to be read; it holds nothing, so its length stands for its bytes.
