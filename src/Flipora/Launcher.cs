@@ -25,14 +25,15 @@ internal static class Launcher
             }
             using (session)
             {
-                return RunHeadless(session, options);
+                return ExitOf(session, RunHeadless(session, options));
             }
         }
         // The profile and the settings open on a thread of their own while the window's display is checked.
         var opening = Task.Factory.StartNew(() => Open(options), TaskCreationOptions.LongRunning);
         try
         {
-            return RunWindow(opening, options);
+            var exit = RunWindow(opening, options);
+            return opening.GetAwaiter().GetResult() is { } opened ? ExitOf(opened, exit) : exit;
         }
         finally
         {
@@ -48,7 +49,7 @@ internal static class Launcher
             return GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless,
                 recordGames: options.Screenshot is null);
         }
-        catch (ProfileInUseException e)
+        catch (Exception e) when (e is ProfileInUseException or ProfileLockException)
         {
             Console.Error.WriteLine($"Flipora cannot start: {e.Message}.");
             return null;
@@ -59,6 +60,22 @@ internal static class Launcher
             return null;
         }
     }
+
+    /// <summary>A game stopped because another took its profile over fails, saying so, whatever its own run returned.</summary>
+    private static int ExitOf(GameSession session, int exit)
+    {
+        if (session.Profile.Database.StopReason is not { } reason)
+        {
+            return exit;
+        }
+        Console.Error.WriteLine($"Flipora stopped: {reason}; what this game did after that is not saved. " +
+            $"Play one game at a time on the profile in {session.Paths.DataDirectory}.");
+        return 1;
+    }
+
+    /// <summary>The game quits when it asks to, and when its profile may no longer be saved (another game took it over).</summary>
+    private static Func<bool> ShouldQuit(GameSession session) =>
+        () => QuitRequest.IsRequested() || session.Profile.Database.StopReason is not null;
 
     private static int RunHeadless(GameSession session, LaunchOptions options)
     {
@@ -77,10 +94,11 @@ internal static class Launcher
                 Screens = new NavigatorProbe(),
                 WorldToScreen = static p => Camera.Main?.WorldToScreenPoint(p) ?? p,
             };
-            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = QuitRequest.IsRequested }.Run(script);
+            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = ShouldQuit(session) }.Run(script);
         }
         var frames = options.Frames ?? 60;
-        for (var i = 0; i < frames && !QuitRequest.IsRequested(); i++)
+        var quit = ShouldQuit(session);
+        for (var i = 0; i < frames && !quit(); i++)
         {
             host.Step();
         }
@@ -123,7 +141,7 @@ internal static class Launcher
             Clock = session.Clock,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
-            ShouldQuit = QuitRequest.IsRequested,
+            ShouldQuit = ShouldQuit(session),
             AfterFrame = new StartLog(options.StartedAt).AfterFrame,
             ApplicationPause = static paused =>
             {
@@ -153,7 +171,21 @@ internal static class Launcher
     }
 
     /// <summary>Prints the saved state; it reads the profile as it is, whether a game plays it or not, and changes nothing.</summary>
-    public static int PrintState(string? dataDir)
+    public static int PrintState(string? dataDir) => Read(dataDir, "{\"balances\":{}}" + Environment.NewLine,
+        (connection, file) => StateDump.Write(connection, problem => Console.Error.WriteLine($"Flipora: {file}: {problem}.")) + Environment.NewLine);
+
+    /// <summary>Prints the frame's phases and their work, from a game booted headless on a profile of its own.</summary>
+    public static int PrintPhases()
+    {
+        Console.Write(PhasesReport.Write());
+        return 0;
+    }
+
+    /// <summary>Prints the ten best scores of each table with their dates; like <see cref="PrintState"/>, it changes nothing.</summary>
+    public static int PrintScores(string? dataDir) => Read(dataDir, ScoresReport.NoScores + Environment.NewLine, static (connection, _) => ScoresReport.Write(connection));
+
+    /// <summary>Runs a report on the profile opened only to read it: nothing in the data folder is created or changed.</summary>
+    private static int Read(string? dataDir, string whenNone, Func<Microsoft.Data.Sqlite.SqliteConnection, string, string> report)
     {
         var file = Path.Combine(new DataPaths(dataDir).DataDirectory, ProfileDatabase.FileName);
         try
@@ -162,12 +194,12 @@ internal static class Launcher
             if (connection is null)
             {
                 Console.Error.WriteLine($"No saved profile at {file} yet.");
-                Console.WriteLine("{\"balances\":{}}");
+                Console.Write(whenNone);
                 return 0;
             }
             try
             {
-                Console.WriteLine(StateDump.Write(connection, problem => Console.Error.WriteLine($"Flipora: {file}: {problem}.")));
+                Console.Write(report(connection, file));
                 return 0;
             }
             finally
@@ -178,29 +210,6 @@ internal static class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             Console.Error.WriteLine($"Flipora {e.Message}.");
-            return 1;
-        }
-    }
-
-    /// <summary>Prints the frame's phases and their work, from a game booted headless on a profile of its own.</summary>
-    public static int PrintPhases()
-    {
-        Console.Write(PhasesReport.Write());
-        return 0;
-    }
-
-    /// <summary>Prints the ten best scores of each table with their dates.</summary>
-    public static int PrintScores(string? dataDir)
-    {
-        try
-        {
-            using var profile = Profile.Open(new DataPaths(dataDir));
-            Console.Write(ScoresReport.Write(new HighScoreTable(profile.Database)));
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            Console.Error.WriteLine($"Flipora cannot read the profile in {dataDir ?? "the data folder"}: {e.Message}");
             return 1;
         }
     }

@@ -13,16 +13,22 @@ internal sealed class CommitBatch : IDisposable
     private readonly SqliteConnection _connection;
     private readonly System.Diagnostics.Stopwatch _age = new();
     private readonly bool _numbered;
+    private readonly WriterToken _token;
+    // Made once: a method group would allocate a delegate at every batch.
+    private readonly Func<bool> _holds;
     private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _check;
     private sqlite3_stmt? _next;
     private sqlite3_stmt? _rollback;
     private sqlite3_stmt? _commit;
 
     /// <param name="numbered">True to number each batch as a transaction of the change log.</param>
-    public CommitBatch(SqliteConnection connection, bool numbered)
+    public CommitBatch(SqliteConnection connection, bool numbered, WriterToken token)
     {
         _connection = connection;
         _numbered = numbered;
+        _token = token;
+        _holds = Holds;
     }
 
     /// <summary>True while deferred writes wait for their commit.</summary>
@@ -31,23 +37,48 @@ internal sealed class CommitBatch : IDisposable
     /// <summary>True once the batch's first write is <see cref="ProfileDatabase.MaxDeferral"/> old.</summary>
     public bool IsDue => IsOpen && _age.Elapsed >= ProfileDatabase.MaxDeferral;
 
-    /// <summary>Begins the transaction; the batch counts as open only when <see cref="Opened"/> says so.</summary>
-    public void Begin()
+    /// <summary>
+    /// Begins the transaction; the batch counts as open only when <see cref="Opened"/> says so. False (rolled back) when the
+    /// profile's writer row holds another game's token.
+    /// </summary>
+    public bool Begin()
     {
         Step(ref _begin, "BEGIN");
-        if (!_numbered)
-        {
-            return;
-        }
         try
         {
-            Step(ref _next, ProfileChangeLog.NextTransaction);
+            if (_numbered)
+            {
+                Step(ref _next, ProfileChangeLog.NextTransaction);
+            }
+            if (!_token.Holds(_connection, _holds))
+            {
+                Step(ref _rollback, "ROLLBACK");
+                return false;
+            }
+            return true;
         }
         catch (SqliteException)
         {
             Step(ref _rollback, "ROLLBACK");
             throw;
         }
+    }
+
+    /// <summary>Whether the batch's transaction still sees this run's token, by a statement prepared once.</summary>
+    private bool Holds()
+    {
+        if (_check is null && raw.sqlite3_prepare_v2(_connection.Handle, _token.CheckSql, out _check) != raw.SQLITE_OK)
+        {
+            throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), raw.sqlite3_errcode(_connection.Handle));
+        }
+        var result = raw.sqlite3_step(_check);
+        var holds = result == raw.SQLITE_ROW && raw.sqlite3_column_int(_check, 0) == 1;
+        raw.sqlite3_reset(_check);
+        if (result is not (raw.SQLITE_ROW or raw.SQLITE_DONE))
+        {
+            throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), result, raw.sqlite3_extended_errcode(_connection.Handle));
+        }
+        return holds;
     }
 
     public void Opened()
@@ -64,6 +95,7 @@ internal sealed class CommitBatch : IDisposable
     public void Dispose()
     {
         _begin?.Dispose();
+        _check?.Dispose();
         _next?.Dispose();
         _rollback?.Dispose();
         _commit?.Dispose();

@@ -20,9 +20,9 @@ internal static class ProfileChangeLog
 
     private const string TriggerPrefix = "profile_log_";
 
-    /// <summary>True for the log's own tables, which are neither logged nor copied by the salvage.</summary>
+    /// <summary>True for the log's own tables (and the writer's claim, made anew by each run), which are not logged.</summary>
     public static bool IsOwnTable(string name) =>
-        name is SequenceTable or TransactionsTable or ChangesTable or ProfileRepair.MarkerTable;
+        name is SequenceTable or TransactionsTable or ChangesTable or ProfileRepair.MarkerTable or WriterToken.Table;
 
     /// <summary>Creates the sequence and the log when the file has none (a write), and logs every table (no write).</summary>
     public static void Install(SqliteConnection connection)

@@ -58,16 +58,19 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         FilePath = Path.GetFullPath(filePath);
         Clock = clock ?? TimeProvider.System;
         _killHook = CommitKillHook.FromEnvironment();
-        var opener = new ProfileOpener(FilePath, _warn, Clock, _killHook);
+        var token = new WriterToken();
+        var opener = new ProfileOpener(FilePath, _warn, Clock, _killHook, token);
         Connection = opener.Open();
         IsPersistent = opener.IsPersistent;
+        IsReadOnly = opener.IsReadOnly;
         IsNew = opener.IsNew;
         DamagedFileMovedTo = opener.DamagedFileMovedTo;
         _notices = opener.Notices;
         _logged = opener.IsLogged;
-        _batch = new CommitBatch(Connection, opener.IsLogged);
+        _batch = new CommitBatch(Connection, opener.IsLogged, token);
         _failure = new WriteFailureState(FilePath, _warn);
-        _tiers = new ProfileWriteTiers(Connection, _batch, _failure, opener.IsLogged);
+        _tiers = new ProfileWriteTiers(Connection, _batch, _failure, opener.IsLogged, token);
+        _tiers.Stopped += () => _warn($"Profile database {FilePath}: this game stops saving ({StopReason}).");
         _backups = new ProfileBackups(FilePath, Clock, _killHook);
     }
 
@@ -82,6 +85,25 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
 
     /// <summary>False when the file could not be used and this run keeps its data in memory only.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>
+    /// True when the file could not be written at the start (a read-only folder, a full disk): the run shows what was saved,
+    /// from a copy in memory, and saves nothing.
+    /// </summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>
+    /// Why this run may save nothing more and must stop, or null while it may save: another game took the profile over, or a
+    /// saved balance changed under this run. Every write after it is dropped; the game is to stop and say so.
+    /// </summary>
+    public string? StopReason => _tiers.StopReason;
+
+    /// <summary>Raised once, when <see cref="StopReason"/> is set.</summary>
+    public event Action? Stopped
+    {
+        add => _tiers.Stopped += value;
+        remove => _tiers.Stopped -= value;
+    }
 
     /// <summary>Where a damaged file found on opening is kept, or null when none was found.</summary>
     public string? DamagedFileMovedTo { get; }
@@ -170,6 +192,13 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     /// </summary>
     public bool Write(SqliteCommand command) => _tiers.Write(command);
 
+    /// <summary>
+    /// Like <see cref="Write(SqliteCommand)"/> for a statement that must change a row (a balance changed by an amount, within
+    /// its bounds): when it changes none, the file holds something other than what this run read, so the transaction is
+    /// rolled back and the run stops saving with <paramref name="reason"/> (see <see cref="StopReason"/>).
+    /// </summary>
+    public bool Write(SqliteCommand command, string reason) => _tiers.Write(command, reason);
+
     /// <summary>Writes again, in one transaction, everything the failed writes lost; true when it is all saved now.</summary>
     public bool Retry() => !_disposed && _tiers.Retry();
 
@@ -185,7 +214,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
             return;
         }
         Flush();
-        if (_batch.IsOpen || WriteFailure is not null)
+        if (_batch.IsOpen || WriteFailure is not null || StopReason is not null)
         {
             return;
         }
@@ -198,10 +227,9 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
             }
             if (_backups.Write(Connection) is { } held && _logged)
             {
-                // What every kept copy holds need not be logged any more.
-                ProfileSql.Execute(Connection, "BEGIN IMMEDIATE");
-                ProfileChangeLog.TrimTo(Connection, held);
-                ProfileSql.Execute(Connection, "COMMIT");
+                // What every kept copy holds need not be logged any more. Housekeeping, not a save: it is not numbered, but it
+                // checks the writer's token as every write does.
+                _tiers.Housekeeping(() => ProfileChangeLog.TrimTo(Connection, held));
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)

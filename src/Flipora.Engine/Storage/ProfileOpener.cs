@@ -17,14 +17,20 @@ internal sealed class ProfileOpener
     private readonly Action<string> _warn;
     private readonly TimeProvider _clock;
     private readonly CommitKillHook? _kill;
+    private readonly WriterToken _token;
+    private int _openError;
 
-    public ProfileOpener(string filePath, Action<string> warn, TimeProvider clock, CommitKillHook? kill)
+    public ProfileOpener(string filePath, Action<string> warn, TimeProvider clock, CommitKillHook? kill, WriterToken token)
     {
         FilePath = filePath;
         _warn = warn;
         _clock = clock;
         _kill = kill;
+        _token = token;
     }
+
+    /// <summary>True when the file could not be written and the run reads a copy of it in memory.</summary>
+    public bool IsReadOnly { get; private set; }
 
     /// <summary>The database file's full path.</summary>
     public string FilePath { get; }
@@ -74,6 +80,10 @@ internal sealed class ProfileOpener
         }
         if (outcome == Outcome.Unusable)
         {
+            if (Unwritable(_openError) is { } why && !IsNew && OpenReadOnly(why, problem) is { } readOnly)
+            {
+                return readOnly;
+            }
             if (problem is not null && problem.Contains("locked", StringComparison.Ordinal))
             {
                 Notices.Add($"Your saved game at {FilePath} is locked by another program, so nothing of this game will be saved. Close that program and start the game again.");
@@ -135,7 +145,10 @@ internal sealed class ProfileOpener
             try
             {
                 ProfileChangeLog.Install(connection);
+                // From here on this run is the profile's writer: a game that opened it earlier stops at its next save.
+                ProfileSql.Execute(connection, _token.ClaimSql);
                 ProfileSql.Execute(connection, "COMMIT");
+                _token.IsClaimed = true;
                 IsLogged = true;
             }
             catch
@@ -162,10 +175,71 @@ internal sealed class ProfileOpener
         IsPersistent = false;
         var connection = new SqliteConnection("Data Source=:memory:");
         OpenNative(connection);
+        return InMemory(connection);
+    }
+
+    private SqliteConnection InMemory(SqliteConnection connection)
+    {
         _kill?.Attach(connection);
         ProfileChangeLog.Install(connection);
+        ProfileSql.Execute(connection, _token.ClaimSql);
+        _token.IsClaimed = true;
         IsLogged = true;
         return connection;
+    }
+
+    /// <summary>Why the file cannot be written, for the errors that say so; null for any other.</summary>
+    private static string? Unwritable(int error) => error switch
+    {
+        raw.SQLITE_FULL => "the disk is full",
+        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => "the file or its folder cannot be written",
+        raw.SQLITE_IOERR => "the disk reported an error",
+        _ => null,
+    };
+
+    /// <summary>
+    /// The saved profile, copied into memory from a read that changes nothing, for a run that cannot write the file: the player
+    /// sees what was saved, never a fresh profile in its place. Null when the file cannot even be read.
+    /// </summary>
+    private SqliteConnection? OpenReadOnly(string why, string? problem)
+    {
+        SqliteConnection? source;
+        try
+        {
+            source = ProfileReader.Open(FilePath);
+        }
+        catch (Exception e) when (e is ProfileUnreadableException or IOException or UnauthorizedAccessException)
+        {
+            _warn($"Cannot read profile database {FilePath} either ({e.Message.TrimEnd('.')}).");
+            return null;
+        }
+        if (source is null)
+        {
+            return null;
+        }
+        var memory = new SqliteConnection("Data Source=:memory:");
+        try
+        {
+            OpenNative(memory);
+            source.BackupDatabase(memory);
+        }
+        catch (SqliteException e)
+        {
+            memory.Dispose();
+            _warn($"Cannot read profile database {FilePath} either ({e.Message.TrimEnd('.')}).");
+            return null;
+        }
+        finally
+        {
+            ProfileReader.Release(source);
+        }
+        _warn($"Cannot write profile database {FilePath} ({problem}); the game shows what is saved and progress of this run will not be saved.");
+        Notices.Add($"Your saved game at {FilePath} cannot be written ({why}), so nothing of this game will be saved; what you see is what was saved before. " +
+            "Close the game, make room or make the folder writable, and start the game again.");
+        IsReadOnly = true;
+        IsPersistent = false;
+        IsNew = false;
+        return InMemory(memory);
     }
 
     private enum Outcome { Usable, Damaged, Unusable }
@@ -224,6 +298,7 @@ internal sealed class ProfileOpener
         {
             // Busy, locked, read-only or permission errors are not damage: moving such a file aside
             // would throw away a good profile.
+            _openError = e.SqliteErrorCode;
             connection.Dispose();
             connection = null;
             problem = e.Message.TrimEnd('.');

@@ -32,6 +32,13 @@ public static class ProfileReader
             throw new ProfileUnreadableException(filePath, "the file is empty");
         }
 
+        // A file with a journal is read from a copy: a reader in place marks its place in the shared-memory file (a game's in
+        // play, or one a killed game or a full disk left, perhaps damaged) or creates it.
+        if (File.Exists(filePath + "-wal"))
+        {
+            return OpenCopy(filePath);
+        }
+
         try
         {
             return OpenChecked(filePath, filePath);
@@ -60,16 +67,30 @@ public static class ProfileReader
 
     private const string CopyPrefix = "flipora-read-";
 
+    private const int CopyTries = 5;
+
     private static SqliteConnection OpenCopy(string filePath)
     {
         var folder = Directory.CreateTempSubdirectory(CopyPrefix).FullName;
         try
         {
             var copy = Path.Combine(folder, Path.GetFileName(filePath));
-            File.Copy(filePath, copy);
-            if (File.Exists(filePath + "-wal"))
+            // A game in play may commit, or fold its journal into the file, while they are copied: a copy is taken as whole only
+            // when neither changed meanwhile. The shared-memory file is not copied: SQLite rebuilds it from the journal.
+            for (var tries = 1; ; tries++)
             {
-                File.Copy(filePath + "-wal", copy + "-wal");
+                var before = Stamp(filePath);
+                File.Copy(filePath, copy, overwrite: true);
+                File.Delete(copy + "-wal");
+                if (File.Exists(filePath + "-wal"))
+                {
+                    File.Copy(filePath + "-wal", copy + "-wal");
+                }
+                if (Stamp(filePath) == before || tries == CopyTries)
+                {
+                    break;
+                }
+                Thread.Sleep(20);
             }
 
             return OpenChecked(copy, filePath);
@@ -79,6 +100,13 @@ public static class ProfileReader
             Directory.Delete(folder, recursive: true);
             throw e is SqliteException sqlite ? Unreadable(filePath, sqlite) : new ProfileUnreadableException(filePath, e.Message);
         }
+    }
+
+    private static (long, DateTime, long, DateTime) Stamp(string filePath)
+    {
+        var file = new FileInfo(filePath);
+        var journal = new FileInfo(filePath + "-wal");
+        return (file.Length, file.LastWriteTimeUtc, journal.Exists ? journal.Length : -1, journal.Exists ? journal.LastWriteTimeUtc : default);
     }
 
     private static SqliteConnection OpenChecked(string path, string shownAs)

@@ -16,16 +16,27 @@ internal sealed class ProfileWriteTiers
     private SqliteException? _statementFailure;
     private bool _holding;
     private readonly bool _numbered;
+    private readonly WriterToken _token;
     private bool _inDurable;
+    private string? _conflict;
 
     /// <param name="numbered">True to number each transaction for the change log.</param>
-    public ProfileWriteTiers(SqliteConnection connection, CommitBatch batch, WriteFailureState failure, bool numbered)
+    public ProfileWriteTiers(SqliteConnection connection, CommitBatch batch, WriteFailureState failure, bool numbered, WriterToken token)
     {
         _connection = connection;
         _batch = batch;
         _failure = failure;
         _numbered = numbered;
+        _token = token;
     }
+
+    /// <summary>
+    /// Why this run may write no more (another game took the profile, or changed a balance under it), or null while it may.
+    /// Set once; every write after it is only noted by its writer, never saved.
+    /// </summary>
+    public string? StopReason { get; private set; }
+
+    public event Action? Stopped;
 
     public void Register(IProfileWriter writer) => _writers.Add(writer);
 
@@ -38,6 +49,11 @@ internal sealed class ProfileWriteTiers
         }
         // What was deferred happened before: it must not be outlived by what comes after it.
         Flush();
+        if (StopReason is not null)
+        {
+            Hold(writes);
+            return;
+        }
         if (_failure.Reason is not null)
         {
             // Earlier writes wait for their retry: these join them rather than reach the disk before them.
@@ -86,7 +102,7 @@ internal sealed class ProfileWriteTiers
             writes();
             return;
         }
-        if (_failure.Reason is not null)
+        if (_failure.Reason is not null || StopReason is not null)
         {
             Hold(writes);
             return;
@@ -116,7 +132,7 @@ internal sealed class ProfileWriteTiers
         }
     }
 
-    public bool Write(SqliteCommand command)
+    public bool Write(SqliteCommand command, string? unlessChanged = null)
     {
         if (_holding)
         {
@@ -124,7 +140,13 @@ internal sealed class ProfileWriteTiers
         }
         try
         {
-            command.ExecuteNonQuery();
+            if (command.ExecuteNonQuery() == 0 && unlessChanged is not null)
+            {
+                // The file no longer holds what this run read from it: nothing more of the transaction may be written.
+                _conflict ??= unlessChanged;
+                _holding = true;
+                return false;
+            }
             return true;
         }
         catch (SqliteException e) when (WriteFailureState.IsRefusal(e))
@@ -137,7 +159,7 @@ internal sealed class ProfileWriteTiers
 
     public bool Retry()
     {
-        if (_inDurable || _batch.IsOpen)
+        if (_inDurable || _batch.IsOpen || StopReason is not null)
         {
             return false;
         }
@@ -189,7 +211,11 @@ internal sealed class ProfileWriteTiers
         {
             if (batch)
             {
-                _batch.Begin();
+                if (!_batch.Begin())
+                {
+                    Stop(TakenOver);
+                    return false;
+                }
             }
             else
             {
@@ -197,6 +223,12 @@ internal sealed class ProfileWriteTiers
                 if (_numbered)
                 {
                     Numbered();
+                }
+                if (!HoldsToken())
+                {
+                    ProfileSql.Execute(_connection, "ROLLBACK");
+                    Stop(TakenOver);
+                    return false;
                 }
             }
             return true;
@@ -206,6 +238,50 @@ internal sealed class ProfileWriteTiers
             _failure.Set(e);
             return false;
         }
+    }
+
+    /// <summary>Runs writes that are no save of the game (the log's trim) in a transaction of their own, unnumbered.</summary>
+    public void Housekeeping(Action writes)
+    {
+        if (StopReason is not null)
+        {
+            return;
+        }
+        ProfileSql.Execute(_connection, "BEGIN IMMEDIATE");
+        if (!HoldsToken())
+        {
+            ProfileSql.Execute(_connection, "ROLLBACK");
+            Stop(TakenOver);
+            return;
+        }
+        writes();
+        ProfileSql.Execute(_connection, "COMMIT");
+        _token.Ended(committed: true);
+    }
+
+    private const string TakenOver = "another game has opened the profile since this one started";
+
+    private bool HoldsToken()
+    {
+        try
+        {
+            return _token.Holds(_connection);
+        }
+        catch (SqliteException)
+        {
+            ProfileSql.Execute(_connection, "ROLLBACK");
+            throw;
+        }
+    }
+
+    private void Stop(string reason)
+    {
+        if (StopReason is not null)
+        {
+            return;
+        }
+        StopReason = reason;
+        Stopped?.Invoke();
     }
 
     private void Numbered()
@@ -225,8 +301,17 @@ internal sealed class ProfileWriteTiers
     private bool TryCommit(bool batch)
     {
         var failure = _statementFailure;
+        var conflict = _conflict;
         _statementFailure = null;
+        _conflict = null;
         _holding = false;
+        if (conflict is not null)
+        {
+            Rollback();
+            _token.Ended(committed: false);
+            Stop(conflict);
+            return false;
+        }
         if (failure is null)
         {
             try
@@ -239,6 +324,7 @@ internal sealed class ProfileWriteTiers
                 {
                     ProfileSql.Execute(_connection, "COMMIT");
                 }
+                _token.Ended(committed: true);
                 foreach (var writer in _writers)
                 {
                     writer.Committed();
@@ -250,6 +336,14 @@ internal sealed class ProfileWriteTiers
                 failure = e;
             }
         }
+        Rollback();
+        _token.Ended(committed: false);
+        _failure.Set(failure);
+        return false;
+    }
+
+    private void Rollback()
+    {
         try
         {
             ProfileSql.Execute(_connection, "ROLLBACK");
@@ -258,7 +352,5 @@ internal sealed class ProfileWriteTiers
         {
             // The failed statement or commit already ended the transaction.
         }
-        _failure.Set(failure);
-        return false;
     }
 }

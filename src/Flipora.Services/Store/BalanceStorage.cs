@@ -5,20 +5,27 @@ using Microsoft.Data.Sqlite;
 namespace Flipora.Services.Store;
 
 /// <summary>
-/// The balances, held in memory and kept in the profile database's table <c>balances</c>. A write the disk refuses is kept and
-/// written again by the database's retry, so what the player saw happen is not lost. Saved values that are not balances are
-/// copied aside on loading, never overwritten unseen.
+/// The balances, held in memory and kept in the profile database's table <c>balances</c>. Each change is written as the amount
+/// it adds to what the file holds, within the balance's bounds (a charge never takes it below 0, a lifetime good is held once),
+/// so no write puts back a value read earlier: a change the file does not allow stops the run's saving instead (see
+/// <see cref="ProfileDatabase.StopReason"/>). A write the disk refuses is kept and written again by the database's retry, so
+/// what the player saw happen is not lost. Saved values that are not balances are copied aside on loading, never overwritten unseen.
 /// </summary>
 internal sealed class BalanceStorage : IProfileWriter, IDisposable
 {
-    // Item to balance of every write since the last commit, written again when the disk refused them.
-    private readonly Dictionary<string, int> _uncommitted = new(StringComparer.Ordinal);
+    private const string Held = "MIN(CASE WHEN typeof(balance) = 'integer' AND balance >= 0 THEN MIN(balance, 2147483647) ELSE 0 END, $max)";
+
+    private const string Changed = "a saved balance was changed by another program while this game ran";
+
+    // Item to the change (and the balance's upper bound) of every write since the last commit, written again when the disk refused them.
+    private readonly Dictionary<string, (long Delta, int Max)> _uncommitted = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _balances = new(StringComparer.Ordinal);
     private readonly ProfileDatabase _database;
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertId;
-    private readonly SqliteParameter _upsertBalance;
+    private readonly SqliteCommand _change;
+    private readonly SqliteParameter _changeId;
+    private readonly SqliteParameter _changeDelta;
+    private readonly SqliteParameter _changeMax;
     private readonly Action<string> _warn;
 
     /// <summary>Reads the saved balances (creating the table when needed) and joins the database's transactions.</summary>
@@ -35,12 +42,19 @@ internal sealed class BalanceStorage : IProfileWriter, IDisposable
         Execute("CREATE TABLE IF NOT EXISTS balances(item_id TEXT PRIMARY KEY, balance INTEGER NOT NULL);");
         LoadSavedBalances();
 
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO balances(item_id, balance) VALUES($id, $balance) " +
-            "ON CONFLICT(item_id) DO UPDATE SET balance = excluded.balance;";
-        _upsertId = _upsert.Parameters.Add("$id", SqliteType.Text);
-        _upsertBalance = _upsert.Parameters.Add("$balance", SqliteType.Integer);
+        // A saved value is read as the store reads it on loading: one that is no balance counts as 0 (and was kept aside), and
+        // none is more than its bound. The change is added to the saved balance, and only when the result stays within its bounds: a price is charged only
+        // from a balance that holds it, and a good held once is not given twice. A missing row is a balance of 0; an existing one always goes to the update, whose bound decides.
+        _change = _connection.CreateCommand();
+        _change.CommandText =
+            "INSERT INTO balances(item_id, balance) SELECT $id, $delta WHERE $delta BETWEEN 0 AND $max " +
+            "OR EXISTS (SELECT 1 FROM balances WHERE item_id = $id) " +
+            "ON CONFLICT(item_id) DO UPDATE SET balance = " + Held + " + excluded.balance " +
+            "WHERE " + Held + " + excluded.balance BETWEEN 0 AND $max;";
+        _changeId = _change.Parameters.Add("$id", SqliteType.Text);
+        _changeDelta = _change.Parameters.Add("$delta", SqliteType.Integer);
+        _changeMax = _change.Parameters.Add("$max", SqliteType.Integer);
+        _change.Prepare();
         database.Register(this);
     }
 
@@ -68,42 +82,42 @@ internal sealed class BalanceStorage : IProfileWriter, IDisposable
     }
 
     /// <summary>Saves one balance in its own transaction, on disk when this returns.</summary>
-    public void Store(string itemId, int balance)
+    public void Store(StoreItem item, int balance)
     {
-        _database.Durable(() => Upsert(itemId, balance));
-        _balances[itemId] = balance;
+        _database.Durable(() => Change(item, balance));
+        _balances[item.ItemId] = balance;
     }
 
     /// <summary>Saves a coin credited in play with the database's short batch: picking coins up must not wait for the disk.</summary>
-    public void StoreInBatch(string itemId, int balance)
+    public void StoreInBatch(StoreItem item, int balance)
     {
-        _database.Deferred(() => Upsert(itemId, balance));
-        _balances[itemId] = balance;
+        _database.Deferred(() => Change(item, balance));
+        _balances[item.ItemId] = balance;
     }
 
     /// <summary>Saves two balances in one transaction (a price and what it bought), so neither is ever kept without the other.</summary>
-    public void Store(string firstId, int firstBalance, string secondId, int secondBalance)
+    public void Store(StoreItem first, int firstBalance, StoreItem second, int secondBalance)
     {
         _database.Durable(() =>
         {
-            Upsert(firstId, firstBalance);
-            Upsert(secondId, secondBalance);
+            Change(first, firstBalance);
+            Change(second, secondBalance);
         });
-        _balances[firstId] = firstBalance;
-        _balances[secondId] = secondBalance;
+        _balances[first.ItemId] = firstBalance;
+        _balances[second.ItemId] = secondBalance;
     }
 
     /// <summary>Saves goods and the currency that paid for them in one transaction.</summary>
-    public void Store(IReadOnlyList<(StoreGood Good, int Old, int New)> goods, string currencyId, int currencyBalance)
+    public void Store(IReadOnlyList<(StoreGood Good, int Old, int New)> goods, StoreItem currency, int currencyBalance)
     {
         _database.Durable(() =>
         {
             foreach (var (good, _, balance) in goods)
             {
-                Upsert(good.ItemId, balance);
+                Change(good, balance);
             }
 
-            Upsert(currencyId, currencyBalance);
+            Change(currency, currencyBalance);
         });
 
         foreach (var (good, _, balance) in goods)
@@ -111,35 +125,44 @@ internal sealed class BalanceStorage : IProfileWriter, IDisposable
             _balances[good.ItemId] = balance;
         }
 
-        _balances[currencyId] = currencyBalance;
+        _balances[currency.ItemId] = currencyBalance;
     }
 
     /// <summary>Clamps a computed balance into what a balance can be: 0 up to the largest int.</summary>
     public static int Saturate(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
 
-    public void Dispose() => _upsert.Dispose();
+    public void Dispose() => _change.Dispose();
 
     void IProfileWriter.Committed() => _uncommitted.Clear();
 
     void IProfileWriter.Rewrite()
     {
-        foreach (var (itemId, balance) in _uncommitted)
+        foreach (var (itemId, (delta, max)) in _uncommitted)
         {
-            Write(itemId, balance);
+            Write(itemId, delta, max);
         }
     }
 
-    private void Upsert(string itemId, int balance)
+    /// <summary>Writes the step from the balance held to <paramref name="balance"/> as a change of the saved one.</summary>
+    private void Change(StoreItem item, int balance)
     {
-        _uncommitted[itemId] = balance;
-        Write(itemId, balance);
+        var delta = (long)balance - _balances.GetValueOrDefault(item.ItemId);
+        if (delta == 0)
+        {
+            return;
+        }
+        var max = item is StoreGood { Kind: GoodKind.Lifetime } ? 1 : int.MaxValue;
+        var held = _uncommitted.GetValueOrDefault(item.ItemId);
+        _uncommitted[item.ItemId] = (held.Delta + delta, max);
+        Write(item.ItemId, delta, max);
     }
 
-    private void Write(string itemId, int balance)
+    private void Write(string itemId, long delta, int max)
     {
-        _upsertId.Value = itemId;
-        _upsertBalance.Value = balance;
-        _database.Write(_upsert);
+        _changeId.Value = itemId;
+        _changeDelta.Value = delta;
+        _changeMax.Value = max;
+        _database.Write(_change, Changed);
     }
 
     private void LoadSavedBalances()

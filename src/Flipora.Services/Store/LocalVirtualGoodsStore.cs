@@ -89,7 +89,7 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
             return;
         }
 
-        _storage.StoreInBatch(currencyId, balance);
+        _storage.StoreInBatch(currency, balance);
         Announce(currency, old, balance);
     }
 
@@ -179,7 +179,7 @@ public sealed class LocalVirtualGoodsStore : IVirtualGoodsStore, IDisposable
             return;
         }
 
-        _storage.Store(item.ItemId, balance);
+        _storage.Store(item, balance);
         Announce(item, old, balance);
     }
 }

@@ -46,7 +46,7 @@ internal sealed class StorePurchases
         var newCurrency = oldCurrency - price.Amount;
         var newGood = good.Kind == GoodKind.Lifetime ? 1 : BalanceStorage.Saturate((long)oldGood + 1);
 
-        _storage.Store(currency.ItemId, newCurrency, itemId, newGood);
+        _storage.Store(currency, newCurrency, good, newGood);
         _store.Announce(currency, oldCurrency, newCurrency);
         _store.Announce(good, oldGood, newGood);
     }
@@ -83,7 +83,7 @@ internal sealed class StorePurchases
         }
 
         var newCurrency = oldCurrency - amount;
-        _storage.Store(changes, currencyId, newCurrency);
+        _storage.Store(changes, currency, newCurrency);
         foreach (var (good, old, balance) in changes)
         {
             _store.Announce(good, old, balance);
