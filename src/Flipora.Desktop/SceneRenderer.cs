@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> _textures = new();
     private readonly FontCache _fonts = new();
     private readonly ShaderCache _shaders = new();
+    private readonly StaticLayerCache _static = new();
     private readonly int _maxTextureSize;
     private readonly AtlasCache? _cache;
     private bool _clipOn;
@@ -59,11 +60,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         UpdateAtlasScale();
         _list.Build();
-        Raylib.ClearBackground(ToRl(_list.ClearColor));
         Rlgl.DisableBackfaceCulling();
         var commands = _list.Commands;
         CommandsLastFrame = commands.Length;
-        for (var i = 0; i < commands.Length; i++)
+        var first = _static.Draw(commands, _list.ClearColor, AtlasScale, this);
+        if (first == 0)
+        {
+            Raylib.ClearBackground(ToRl(_list.ClearColor));
+        }
+        for (var i = first; i < commands.Length; i++)
         {
             DrawOne(in commands[i]);
         }
@@ -132,7 +137,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawGeometry(in DrawCommand c)
+    /// <summary>Draws one command's shape with whatever material is current.</summary>
+    internal void DrawGeometry(in DrawCommand c)
     {
         switch (c.Kind)
         {
@@ -404,7 +410,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+    internal static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
     public void Dispose()
     {
@@ -419,6 +425,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _textures.Clear();
         _fonts.Dispose();
+        _static.Dispose();
         _shaders.Dispose();
     }
 }
