@@ -34,6 +34,9 @@ public sealed class DesktopHost
     /// <summary>The draw commands of the last frame.</summary>
     public int DrawListLength { get; private set; }
 
+    /// <summary>Draw commands of the last frame that came from the cached still layers instead of being drawn.</summary>
+    public int CachedCommandsLastFrame => _renderer?.CachedLastFrame ?? 0;
+
     /// <summary>How long the last frame took from its input to its presentation (its update and draw phases), in milliseconds.</summary>
     public double LastFrameWorkMilliseconds { get; private set; }
 

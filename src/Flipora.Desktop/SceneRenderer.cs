@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw commands of the last frame.</summary>
     public int CommandsLastFrame { get; private set; }
 
+    /// <summary>Draw commands of the last frame copied from the cached still layers.</summary>
+    public int CachedLastFrame => _static.CachedLastFrame;
+
     /// <summary>Rasterises a sheet now rather than at its first draw.</summary>
     public void Preload(SpriteSheet sheet)
     {
