@@ -9,7 +9,7 @@ namespace Flipora.Bench;
 /// <summary>
 /// The game's window drawing the real start screen and table 1's in-table screen: frame time, its draw phase apart, and garbage per frame.
 /// "--size WxH" sets the window (540x960 unless told); "--vsync on" paces the frames as a player's window does, so the frame times are
-/// the intervals a player sees, with the time from input poll to presentation.
+/// the intervals a player sees, with the time from input poll to presentation; "--late-input off" leaves that pacing to raylib.
 /// </summary>
 internal static class RenderScenario
 {
@@ -19,7 +19,7 @@ internal static class RenderScenario
     private const int MaxWarmUpChunks = 20;
     private const int MeasuredFrames = 600;
 
-    public static readonly string[] Options = ["--size", "--vsync"];
+    public static readonly string[] Options = ["--size", "--vsync", "--late-input"];
 
     public static int Run(TextWriter output, BenchOptions options)
     {
@@ -34,18 +34,11 @@ internal static class RenderScenario
                 return 2;
             }
         }
-        var vsync = options["--vsync"] switch
+        if (OnOff(options, "--vsync", false) is not { } vsync || OnOff(options, "--late-input", true) is not { } lateInput)
         {
-            null or "off" => false,
-            "on" => true,
-            var other => (bool?)null,
-        };
-        if (vsync is null)
-        {
-            Console.Error.WriteLine($"render --vsync takes on or off, not \"{options["--vsync"]}\"");
             return 2;
         }
-        var window = new Window(width, height, vsync.Value);
+        var window = new Window(width, height, vsync, lateInput);
         if (!Measure(output, "start screen", null, window) || !Measure(output, "table 1", Prefabs.Level1, window))
         {
             output.WriteLine("render: skipped (no window could be opened)");
@@ -53,7 +46,23 @@ internal static class RenderScenario
         return 0;
     }
 
-    private readonly record struct Window(int Width, int Height, bool Vsync);
+    private readonly record struct Window(int Width, int Height, bool Vsync, bool LateInput);
+
+    private static bool? OnOff(BenchOptions options, string name, bool fallback)
+    {
+        switch (options[name])
+        {
+            case null:
+                return fallback;
+            case "on":
+                return true;
+            case "off":
+                return false;
+            case var other:
+                Console.Error.WriteLine($"render {name} takes on or off, not \"{other}\"");
+                return null;
+        }
+    }
 
     /// <summary>Warms up in chunks of frames until two chunks take about as long, then times each frame.</summary>
     private static bool Measure(TextWriter output, string label, string? table, Window window)
@@ -79,6 +88,7 @@ internal static class RenderScenario
             Width = window.Width,
             Height = window.Height,
             NoVsync = !window.Vsync,
+            LateInput = window.LateInput,
             Audio = false,
             BuildScene = () =>
             {
