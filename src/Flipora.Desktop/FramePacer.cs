@@ -17,6 +17,12 @@ internal sealed class FramePacer
     // A swap this much longer than its own cost waited for the display, whose rhythm then replaces our own.
     private const double BlockingSwapSeconds = 0.002;
 
+    // A picture shown this late missed its slot: each miss widens the safety time, which narrows again while frames keep time,
+    // so a machine whose frames vary gives up some lateness instead of smoothness.
+    private const double LateSeconds = 0.001;
+    private const double MissPenaltySeconds = 0.004;
+    private const double RecoverySeconds = 0.00005;
+
     // Work times kept to estimate the next frame's: a second at 60 fps, so one slow frame raises the estimate for a while.
     private const int WorkHistory = 60;
 
@@ -27,6 +33,7 @@ internal sealed class FramePacer
     private double _polledAt;
     private double _previousPoll;
     private bool _started;
+    private double _safety;
 
     /// <summary>Whether frames are paced to the display's period; off, a frame starts as soon as the last one is shown.</summary>
     public bool Paced { get; set; }
@@ -47,7 +54,7 @@ internal sealed class FramePacer
         {
             return;
         }
-        var start = _due - WorkEstimate() - MarginSeconds;
+        var start = _due - WorkEstimate() - MarginSeconds - _safety;
         var wait = start - Now;
         if (wait > SpinSeconds)
         {
@@ -75,7 +82,14 @@ internal sealed class FramePacer
         _swap[_workNext] = swapEnd - swapStart;
         _workNext = (_workNext + 1) % WorkHistory;
         PollToPresentSeconds = swapEnd - _polledAt;
-        if (swapEnd - swapStart >= SwapCost() + BlockingSwapSeconds || !_started)
+        if (_started && Paced)
+        {
+            _safety = swapEnd > _due + LateSeconds
+                ? Math.Min(PeriodSeconds, _safety + MissPenaltySeconds)
+                : Math.Max(0, _safety - RecoverySeconds);
+        }
+        // Only a swap that waited past our own time is the display's rhythm; one that was merely slow keeps ours.
+        if (!_started || swapEnd - swapStart >= SwapCost() + BlockingSwapSeconds && swapEnd > _due)
         {
             _due = swapEnd + PeriodSeconds;
         }
