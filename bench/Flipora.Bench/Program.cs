@@ -15,7 +15,7 @@ internal static class Program
         (RuntimeScenario.Name, NoOptions, static (o, _) => Done(() => RuntimeScenario.Run(o))),
         (Physics.PhysicsBasicScenario.Name, NoOptions, static (o, _) => Done(() => Physics.PhysicsBasicScenario.Run(o))),
         (Physics.FlipperScenario.Name, NoOptions, static (o, _) => Done(() => Physics.FlipperScenario.Run(o))),
-        (RenderScenario.Name, NoOptions, static (o, b) => Done(() => RenderScenario.Run(o, b))),
+        (RenderScenario.Name, RenderScenario.Options, RenderScenario.Run),
         (Sound.SoundScenario.Name, NoOptions, static (o, b) => Done(() => Sound.SoundScenario.Run(o, b))),
         (Table.ShotsScenario.Name, TableOption, static (o, b) => Done(() => Table.ShotsScenario.Run(o, b))),
         (Table.SqueezeScenario.Name, TableOption, static (o, b) => Done(() => Table.SqueezeScenario.Run(o, b))),

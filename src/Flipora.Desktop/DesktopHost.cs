@@ -29,6 +29,7 @@ public sealed class DesktopHost
     /// <summary>Frames of the game's scene drawn before the load's garbage is collected, so the start screen is not held up by it.</summary>
     private const int FramesBeforeCollecting = 3;
     private static readonly TimeSpan PrefetchWaitSlice = TimeSpan.FromMilliseconds(6);
+    private readonly FramePacer _pacer = new();
 
     private DesktopHost(DesktopOptions options) => _options = options;
 
@@ -43,6 +44,18 @@ public sealed class DesktopHost
 
     /// <summary>The draw commands of the last frame.</summary>
     public int DrawListLength { get; private set; }
+
+    /// <summary>Draw commands of the last frame that came from the cached still layers instead of being drawn.</summary>
+    public int CachedCommandsLastFrame => _renderer?.CachedLastFrame ?? 0;
+
+    /// <summary>How long the last frame took from its input to its presentation (its update and draw phases), in milliseconds.</summary>
+    public double LastFrameWorkMilliseconds { get; private set; }
+
+    /// <summary>How long the last frame's draw phase took, the swap included, in milliseconds.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>From the last frame's input poll to the end of its presentation, in milliseconds (late input only).</summary>
+    public double LastPollToPresentMilliseconds => _pacer.PollToPresentSeconds * 1000;
 
     /// <summary>Opens the window and runs until it is closed; returns the process exit code (1 when no window can be opened).</summary>
     public static int Run(DesktopOptions options) => Run(() => options);
@@ -155,9 +168,15 @@ public sealed class DesktopHost
             {
                 Raylib.SetWindowPosition(position.X, position.Y);
             }
-            if (!_options.NoVsync)
+            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            _pacer.PeriodSeconds = 1.0 / (refresh > 0 ? refresh : 60);
+            if (_options.LateInput)
             {
-                var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                // Raylib's own pacing waits after the picture and polls after the wait; ours waits before the poll instead.
+                _pacer.Paced = !_options.NoVsync;
+            }
+            else if (!_options.NoVsync)
+            {
                 Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
             }
             if (_options.Fullscreen)
@@ -169,7 +188,7 @@ public sealed class DesktopHost
             Runtime.Frame.Add(FramePhase.Draw, FrameOrder.Window, "DesktopHost.DrawFrame", DrawFrame);
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
-            Runtime.Services.Add<IWindowControl>(new RaylibWindowControl());
+            Runtime.Services.Add<IWindowControl>(new RaylibWindowControl(_options.LateInput ? _pacer : null));
             _renderer = new SceneRenderer(cache, prefetch: _prefetch);
             return RunFrames();
         }
@@ -199,9 +218,23 @@ public sealed class DesktopHost
                 minimised = !minimised;
                 _options.ApplicationPause?.Invoke(minimised);
             }
+            float frameTime;
+            if (_options.LateInput)
+            {
+                _pacer.WaitForPoll();
+                Raylib.PollInputEvents();
+                frameTime = _pacer.Polled();
+            }
+            else
+            {
+                // Raylib polled at the end of the last frame's EndDrawing.
+                frameTime = Raylib.GetFrameTime();
+            }
             InputPoller.Poll(_buttons);
             HandleWindowKeys();
-            FrameLoop.RunFrame(Raylib.GetFrameTime());
+            var workStart = FramePacer.Now;
+            FrameLoop.RunFrame(frameTime);
+            LastFrameWorkMilliseconds = (FramePacer.Now - workStart) * 1000;
             var goOn = _options.AfterFrame?.Invoke(FrameCount) ?? true;
             if (!goOn || FrameCount >= target || _options.ShouldQuit?.Invoke() == true)
             {
@@ -217,6 +250,7 @@ public sealed class DesktopHost
     private void DrawFrame()
     {
         var renderer = _renderer!;
+        var drawStart = FramePacer.Now;
         Raylib.BeginDrawing();
         renderer.Draw();
         DrawListLength = renderer.CommandsLastFrame;
@@ -229,7 +263,21 @@ public sealed class DesktopHost
         {
             SaveF12();
         }
-        Raylib.EndDrawing();
+        if (_options.LateInput)
+        {
+            // EndDrawing without its wait and its poll: those belong before the next frame's work.
+            Rlgl.DrawRenderBatchActive();
+            var swapStart = FramePacer.Now;
+            Raylib.SwapScreenBuffer();
+            var swapEnd = FramePacer.Now;
+            _pacer.Presented(swapStart, swapEnd);
+            LastDrawMilliseconds = (swapEnd - drawStart) * 1000;
+        }
+        else
+        {
+            Raylib.EndDrawing();
+            LastDrawMilliseconds = (FramePacer.Now - drawStart) * 1000;
+        }
         _sinceLoad = CollectAfterLoad(_sinceLoad);
     }
 

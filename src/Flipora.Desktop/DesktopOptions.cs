@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     /// <summary>Draws as fast as possible, for benchmarks.</summary>
     public bool NoVsync { get; init; }
 
+    /// <summary>Reads input just before the frame is drawn and shown, sleeping the frame's slack before the poll; off leaves pacing to raylib.</summary>
+    public bool LateInput { get; init; } = true;
+
     /// <summary>Saves the window to this PNG after <see cref="Frames"/> frames (or the first frame) and exits.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -6,6 +6,11 @@ namespace Flipora.Desktop;
 /// <summary>Switches the raylib window between windowed and borderless full screen, and its frame pacing on and off.</summary>
 internal sealed class RaylibWindowControl : IWindowControl
 {
+    // The host's own pacing when it reads input late; none leaves pacing to raylib.
+    private readonly FramePacer? _pacer;
+
+    public RaylibWindowControl(FramePacer? pacer) => _pacer = pacer;
+
     public bool Fullscreen
     {
         get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -26,6 +31,11 @@ internal sealed class RaylibWindowControl : IWindowControl
             if (value)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                if (_pacer is not null)
+                {
+                    _pacer.Paced = true;
+                    return;
+                }
                 var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
                 Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
             }
@@ -33,6 +43,10 @@ internal sealed class RaylibWindowControl : IWindowControl
             {
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 Raylib.SetTargetFPS(0);
+                if (_pacer is not null)
+                {
+                    _pacer.Paced = false;
+                }
             }
         }
     }

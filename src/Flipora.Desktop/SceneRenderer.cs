@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> _textures = new();
     private readonly FontCache _fonts = new();
     private readonly ShaderCache _shaders = new();
+    private readonly StaticLayerCache _static = new();
     private readonly int _maxTextureSize;
     private readonly AtlasCache? _cache;
     private readonly AtlasPrefetch? _prefetch;
@@ -55,6 +56,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw commands of the last frame.</summary>
     public int CommandsLastFrame { get; private set; }
 
+    /// <summary>Draw commands of the last frame copied from the cached still layers.</summary>
+    public int CachedLastFrame => _static.CachedLastFrame;
+
     /// <summary>Rasterises a sheet now rather than at its first draw.</summary>
     public void Preload(SpriteSheet sheet)
     {
@@ -66,11 +70,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         UpdateAtlasScale();
         _list.Build();
-        Raylib.ClearBackground(ToRl(_list.ClearColor));
         Rlgl.DisableBackfaceCulling();
         var commands = _list.Commands;
         CommandsLastFrame = commands.Length;
-        for (var i = 0; i < commands.Length; i++)
+        var first = _static.Draw(commands, _list.ClearColor, AtlasScale, this);
+        if (first == 0)
+        {
+            Raylib.ClearBackground(ToRl(_list.ClearColor));
+        }
+        for (var i = first; i < commands.Length; i++)
         {
             DrawOne(in commands[i]);
         }
@@ -139,7 +147,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawGeometry(in DrawCommand c)
+    /// <summary>Draws one command's shape with whatever material is current.</summary>
+    internal void DrawGeometry(in DrawCommand c)
     {
         switch (c.Kind)
         {
@@ -411,7 +420,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+    internal static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
     public void Dispose()
     {
@@ -426,6 +435,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _textures.Clear();
         _fonts.Dispose();
+        _static.Dispose();
         _shaders.Dispose();
         _prefetch?.Dispose();
     }

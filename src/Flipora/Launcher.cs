@@ -134,6 +134,7 @@ internal static class Launcher
             // A screenshot run is a tool's run: it leaves the player's window where it was.
             WindowClosing = options.Screenshot is not null ? null : (w, h, x, y) => SettingsLoader.SaveWindow(session.Paths.ConfigDirectory, w, h, x, y, Log.Warning),
             NoVsync = options.NoVsync || !window.Vsync,
+            LateInput = window.LateInput,
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames,
             DataDirectory = session.Paths.DataDirectory,

@@ -20,8 +20,10 @@ public sealed class ShortKeyTapTests
         }
     }
 
-    [Fact]
-    public void AKeyTappedBetweenTwoFramesStillCountsAsOnePress()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKeyTappedBetweenTwoFramesStillCountsAsOnePress(bool lateInput)
     {
         TapCounter? counter = null;
         Process? xdotool = null;
@@ -30,6 +32,7 @@ public sealed class ShortKeyTapTests
             Width = 180,
             Height = 320,
             NoVsync = true,
+            LateInput = lateInput,
             Audio = false,
             Frames = 100,
             BuildScene = () => counter = new GameObject("Counter").AddComponent<TapCounter>(),

@@ -15,4 +15,7 @@ public sealed class WindowSettings
     public bool Fullscreen { get; set; }
 
     public bool Vsync { get; set; } = true;
+
+    /// <summary>Reads input just before each frame is drawn, which shortens key to picture; off where that costs smoothness.</summary>
+    public bool LateInput { get; set; } = true;
 }

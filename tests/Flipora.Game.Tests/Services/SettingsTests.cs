@@ -36,7 +36,7 @@ public sealed class SettingsTests : IDisposable
     public void The_window_is_remembered_where_it_was_left_and_the_players_other_settings_are_kept()
     {
         Directory.CreateDirectory(ConfigDirectory);
-        File.WriteAllText(SettingsFile, "{ \"keys\": { \"plunger\": [\"Space\"] }, \"window\": { \"vsync\": false } }");
+        File.WriteAllText(SettingsFile, "{ \"keys\": { \"plunger\": [\"Space\"] }, \"window\": { \"vsync\": false, \"lateInput\": false } }");
 
         Assert.True(SettingsLoader.SaveWindow(ConfigDirectory, 1280, 720, 40, -12, _warnings.Add));
 
@@ -44,6 +44,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(_warnings);
         Assert.Equal((1280, 720, 40, -12), (window.Window.Width, window.Window.Height, window.Window.X, window.Window.Y));
         Assert.False(window.Window.Vsync);
+        Assert.False(window.Window.LateInput);
         Assert.Equal([Key.Space], window.Keys.Plunger);
     }
 
@@ -202,7 +203,7 @@ public sealed class SettingsTests : IDisposable
 
     private static void AssertDefaults(Settings s)
     {
-        Assert.Equal((0, 0, false, true), (s.Window.Width, s.Window.Height, s.Window.Fullscreen, s.Window.Vsync));
+        Assert.Equal((0, 0, false, true, true), (s.Window.Width, s.Window.Height, s.Window.Fullscreen, s.Window.Vsync, s.Window.LateInput));
         Assert.Equal([Key.Left, Key.LeftShift], s.Keys.LeftFlipper);
         Assert.Equal([Key.Right, Key.RightShift], s.Keys.RightFlipper);
         Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], s.Keys.Plunger);
