@@ -17,6 +17,8 @@ internal static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        // Listening from the start: a signal during a profile's repair waits for the repair, then closes the game.
+        using var signals = QuitSignals.Listen();
         GameSession session;
         try
         {
@@ -33,15 +35,18 @@ internal static class Launcher
             Console.Error.WriteLine($"Flipora cannot open its profile in {options.DataDir ?? "the data folder"}: {e.Message}");
             return 1;
         }
+        int exit;
         using (session)
         {
-            return options.Headless ? RunHeadless(session, options) : RunWindow(session, options);
+            exit = options.Headless ? RunHeadless(session, options, signals) : RunWindow(session, options, signals);
         }
+        // The window closes as its close button would; a headless run cut short must not pass for a finished script.
+        return options.Headless ? signals.ExitCode ?? exit : exit;
     }
 
-    private static int RunHeadless(GameSession session, LaunchOptions options)
+    private static int RunHeadless(GameSession session, LaunchOptions options, QuitSignals signals)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { StopWhen = () => signals.Requested };
         var setup = GameSession.Setup(withSound: false);
         host.Boot(() => Build(session, setup, options), options.Seed);
         if (options.Table is { } table && !Resources.Exists(table))
@@ -59,14 +64,14 @@ internal static class Launcher
             return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = QuitRequest.IsRequested }.Run(script);
         }
         var frames = options.Frames ?? 60;
-        for (var i = 0; i < frames && !QuitRequest.IsRequested(); i++)
+        for (var i = 0; i < frames && !QuitRequest.IsRequested() && !host.Stopped; i++)
         {
             host.Step();
         }
         return 0;
     }
 
-    private static int RunWindow(GameSession session, LaunchOptions options)
+    private static int RunWindow(GameSession session, LaunchOptions options, QuitSignals signals)
     {
         var window = session.Services.Settings.Window;
         var setup = GameSession.Setup(withSound: true, static sprites => [() => DesktopHost.Instance?.Preload(sprites)]);
@@ -86,7 +91,7 @@ internal static class Launcher
             Clock = session.Clock,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
-            ShouldQuit = QuitRequest.IsRequested,
+            ShouldQuit = () => signals.Requested || QuitRequest.IsRequested(),
             ApplicationPause = static paused =>
             {
                 // The window can be minimised while the loader shows, before either exists.
