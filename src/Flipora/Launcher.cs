@@ -49,19 +49,14 @@ internal static class Launcher
         var host = new HeadlessHost { StopWhen = () => signals.Requested };
         var setup = GameSession.Setup(withSound: false);
         host.Boot(() => Build(session, setup, options), options.Seed);
-        if (options.Table is { } table && !Resources.Exists(table))
-        {
-            Console.Error.WriteLine($"no table \"{table}\"; the tables are {string.Join(", ", Resources.Paths.Where(p => p.StartsWith("Levels/", StringComparison.Ordinal)).Order())}");
-            return 2;
-        }
-        if (options.Script is { } script)
+        if (options.ScriptLines is { } script)
         {
             var driver = new AutomationDriver(host)
             {
                 Screens = new NavigatorProbe(),
                 WorldToScreen = static p => Camera.Main?.WorldToScreenPoint(p) ?? p,
             };
-            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = QuitRequest.IsRequested }.Run(script);
+            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = QuitRequest.IsRequested }.Run(script, options.Script!);
         }
         var frames = options.Frames ?? 60;
         for (var i = 0; i < frames && !QuitRequest.IsRequested() && !host.Stopped; i++)

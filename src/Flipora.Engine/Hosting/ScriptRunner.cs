@@ -23,14 +23,9 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
 
     public int Run(string file)
     {
-        string[] lines;
-        try
+        if (ScriptFile.Read(file, out var problem) is not { } lines)
         {
-            lines = File.ReadAllLines(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _errors.WriteLine($"{file}: cannot read: {e.Message}");
+            _errors.WriteLine(problem);
             return 2;
         }
         return Run(lines, file);
