@@ -96,7 +96,12 @@ public sealed class DesktopHost
     private int Loop(X11Display display)
     {
         var (width, height) = DefaultSize(display.Width, display.Height);
-        (width, height) = FitToScreen(_options.Width ?? width, _options.Height ?? height, display.Width, display.Height);
+        width = _options.Width ?? width;
+        height = _options.Height ?? height;
+        if (_options.ClampToScreen)
+        {
+            (width, height) = FitToScreen(width, height, display.Width, display.Height);
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.NoVsync)
         {

@@ -74,6 +74,7 @@ internal static class Launcher
         {
             Width = window.Width > 0 ? window.Width : null,
             Height = window.Height > 0 ? window.Height : null,
+            ClampToScreen = true,
             Fullscreen = window.Fullscreen,
             Position = window.X is { } x && window.Y is { } y ? (x, y) : null,
             // A screenshot run is a tool's run: it leaves the player's window where it was.

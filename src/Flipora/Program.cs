@@ -69,7 +69,7 @@ internal static class Program
         root.Subcommands.Add(state);
 
         var scores = new Command("scores", "Print the ten best scores of each table without starting the game");
-        scores.SetAction(result => Launcher.PrintScores(result.GetValue(dataDir)));
+        scores.SetAction(result => RefuseDataDir(result.GetValue(dataDir)) ? BadUsage : Launcher.PrintScores(result.GetValue(dataDir)));
         root.Subcommands.Add(scores);
 
         var phases = new Command("phases", "Print the phases of a frame in order and what runs in each, as a headless game registers them");

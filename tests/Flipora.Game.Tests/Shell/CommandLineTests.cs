@@ -12,6 +12,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--data-dir ''", "--data-dir needs the name of a folder; leave it out to use the default profile.")]
     [InlineData("state --data-dir ''", "--data-dir needs the name of a folder; leave it out to use the default profile.")]
+    [InlineData("scores --data-dir ''", "--data-dir needs the name of a folder; leave it out to use the default profile.")]
     [InlineData("--headless --screenshot shot.png", "--screenshot saves the window, so it cannot be used with --headless.")]
     [InlineData("--screenshot /no/such/folder/shot.png", "--screenshot /no/such/folder/shot.png: the file cannot be written")]
     [InlineData("--replay game.replay --table Levels/morvik", "--replay plays a kept game on its own: it cannot be combined with --script or --table.")]
