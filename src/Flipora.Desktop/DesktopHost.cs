@@ -107,6 +107,20 @@ public sealed class DesktopHost
         return (Math.Max(90, width), Math.Max(160, height));
     }
 
+    /// <summary>
+    /// A window asked for (by the settings) no larger than the screen: a bigger one would cost its framebuffers' memory for
+    /// pixels nobody sees. A screen of unknown size leaves the request as it is.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        var fitted = (screenWidth > 0 ? Math.Min(width, screenWidth) : width, screenHeight > 0 ? Math.Min(height, screenHeight) : height);
+        if (fitted != (width, height))
+        {
+            Log.Warning($"a window of {width}x{height} does not fit the screen of {screenWidth}x{screenHeight}; it opens at {fitted.Item1}x{fitted.Item2}");
+        }
+        return fitted;
+    }
+
     /// <summary>Saves the current frame's picture; call it from code that runs while a frame is drawn.</summary>
     public static void SaveScreenshot(string path) => Screenshot.Save(path);
 
@@ -133,6 +147,10 @@ public sealed class DesktopHost
         var (width, height) = DefaultSize(display.Width, display.Height);
         width = _options.Width ?? width;
         height = _options.Height ?? height;
+        if (_options.ClampToScreen)
+        {
+            (width, height) = FitToScreen(width, height, display.Width, display.Height);
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.NoVsync)
         {

@@ -10,6 +10,9 @@ public sealed class DesktopOptions
 
     public int? Height { get; init; }
 
+    /// <summary>Whether a size larger than the screen opens at the screen's size (a size from the player's settings).</summary>
+    public bool ClampToScreen { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Where to put the window on the desktop; none leaves it to the window system.</summary>

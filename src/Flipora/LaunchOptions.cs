@@ -9,6 +9,9 @@ internal sealed record LaunchOptions
 
     public string? Script { get; init; }
 
+    /// <summary>The script's lines, read and checked before the game loads.</summary>
+    public IReadOnlyList<string>? ScriptLines { get; init; }
+
     public int Seed { get; init; } = 1;
 
     public string? DataDir { get; init; }

@@ -17,22 +17,28 @@ internal static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        // Listening from the start: a signal during a profile's repair waits for the repair, then closes the game.
+        using var signals = QuitSignals.Listen();
         if (options.Headless)
         {
             if (Open(options) is not { } session)
             {
                 return 1;
             }
+            int exit;
             using (session)
             {
-                return ExitOf(session, RunHeadless(session, options));
+                exit = ExitOf(session, RunHeadless(session, options, signals));
             }
+            // A headless run cut short must not pass for a finished script.
+            return signals.ExitCode ?? exit;
         }
         // The profile and the settings open on a thread of their own while the window's display is checked.
         var opening = Task.Factory.StartNew(() => Open(options), TaskCreationOptions.LongRunning);
         try
         {
-            var exit = RunWindow(opening, options);
+            // The window closes as its close button would, and exits as it does.
+            var exit = RunWindow(opening, options, signals);
             return opening.GetAwaiter().GetResult() is { } opened ? ExitOf(opened, exit) : exit;
         }
         finally
@@ -77,35 +83,30 @@ internal static class Launcher
     private static Func<bool> ShouldQuit(GameSession session) =>
         () => QuitRequest.IsRequested() || session.Profile.Database.StopReason is not null;
 
-    private static int RunHeadless(GameSession session, LaunchOptions options)
+    private static int RunHeadless(GameSession session, LaunchOptions options, QuitSignals signals)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { StopWhen = () => signals.Requested };
         var setup = GameSession.Setup(withSound: false);
         host.Boot(() => Build(session, setup, options), options.Seed);
-        if (options.Table is { } table && !Resources.Exists(table))
-        {
-            Console.Error.WriteLine($"no table \"{table}\"; the tables are {string.Join(", ", Resources.Paths.Where(p => p.StartsWith("Levels/", StringComparison.Ordinal)).Order())}");
-            return 2;
-        }
-        if (options.Script is { } script)
+        if (options.ScriptLines is { } script)
         {
             var driver = new AutomationDriver(host)
             {
                 Screens = new NavigatorProbe(),
                 WorldToScreen = static p => Camera.Main?.WorldToScreenPoint(p) ?? p,
             };
-            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = ShouldQuit(session) }.Run(script);
+            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = ShouldQuit(session) }.Run(script, options.Script!);
         }
         var frames = options.Frames ?? 60;
         var quit = ShouldQuit(session);
-        for (var i = 0; i < frames && !quit(); i++)
+        for (var i = 0; i < frames && !quit() && !host.Stopped; i++)
         {
             host.Step();
         }
         return 0;
     }
 
-    private static int RunWindow(Task<GameSession?> opening, LaunchOptions options)
+    private static int RunWindow(Task<GameSession?> opening, LaunchOptions options, QuitSignals signals)
     {
         var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
         return DesktopHost.Run(() =>
@@ -117,11 +118,11 @@ internal static class Launcher
             // The music is the longest work of a start: rendered while the window opens, the loader finds it done or nearly.
             // Started once the profile is open, so it does not hold the profile up on a machine with few cores.
             setup.Sounds?.RenderAllAside();
-            return WindowOptions(session, setup, options);
+            return WindowOptions(session, setup, options, signals);
         });
     }
 
-    private static DesktopOptions WindowOptions(GameSession session, SceneSetup setup, LaunchOptions options)
+    private static DesktopOptions WindowOptions(GameSession session, SceneSetup setup, LaunchOptions options, QuitSignals signals)
     {
         var window = session.Services.Settings.Window;
         return new DesktopOptions
@@ -129,6 +130,7 @@ internal static class Launcher
             SpriteFolder = Path.Combine(GameSession.AssetsDirectory, "sprites"),
             Width = window.Width > 0 ? window.Width : null,
             Height = window.Height > 0 ? window.Height : null,
+            ClampToScreen = true,
             Fullscreen = window.Fullscreen,
             Position = window.X is { } x && window.Y is { } y ? (x, y) : null,
             // A screenshot run is a tool's run: it leaves the player's window where it was.
@@ -142,7 +144,7 @@ internal static class Launcher
             Clock = session.Clock,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
-            ShouldQuit = ShouldQuit(session),
+            ShouldQuit = () => signals.Requested || ShouldQuit(session)(),
             AfterFrame = new StartLog(options.StartedAt).AfterFrame,
             ApplicationPause = static paused =>
             {

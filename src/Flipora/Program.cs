@@ -1,4 +1,6 @@
 using System.CommandLine;
+using Flipora.Engine.Hosting;
+using Flipora.Services.Setup;
 
 namespace Flipora;
 
@@ -44,9 +46,18 @@ internal static class Program
                 Console.Error.WriteLine("--frames must not be negative");
                 return BadUsage;
             }
-            if (RefuseDataDir(result.GetValue(dataDir)) || RefuseScreenshot(options))
+            if (RefuseDataDir(result.GetValue(dataDir)) || RefuseScreenshot(options) || RefuseTable(options.Table))
             {
                 return BadUsage;
+            }
+            if (options.Script is { } scriptFile)
+            {
+                if (ScriptFile.Read(scriptFile, out var problem) is not { } lines)
+                {
+                    Console.Error.WriteLine(problem);
+                    return BadUsage;
+                }
+                options = options with { ScriptLines = lines };
             }
             if (options.Replay is not null)
             {
@@ -104,6 +115,25 @@ internal static class Program
         return 1;
     }
 
+    /// <summary>Only a table document can be played: another resource (a prefab, a screen) would build a scene without a game.</summary>
+    private static bool RefuseTable(string? table)
+    {
+        const string folder = "Levels/";
+        if (table is null)
+        {
+            return false;
+        }
+        var tables = Path.Combine(GameSession.AssetsDirectory, "Levels");
+        var name = table.StartsWith(folder, StringComparison.Ordinal) ? table[folder.Length..] : "";
+        if (name.Length > 0 && name.IndexOfAny(['/', '\\']) < 0 && name is not ("." or "..") && File.Exists(Path.Combine(tables, name + ".json")))
+        {
+            return false;
+        }
+        var known = Directory.GetFiles(tables, "*.json").Select(f => folder + Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal);
+        Console.Error.WriteLine($"--table {table}: no such table; the tables are {string.Join(", ", known)}");
+        return true;
+    }
+
     private static int RefuseWithReplay()
     {
         Console.Error.WriteLine("--replay plays a kept game on its own: it cannot be combined with --script or --table.");
@@ -127,6 +157,11 @@ internal static class Program
         if (options.Screenshot is not { } path)
         {
             return false;
+        }
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            Console.Error.WriteLine("--screenshot needs the name of a PNG file to save the window to.");
+            return true;
         }
         if (options.Headless)
         {

@@ -35,10 +35,15 @@ internal static class ReplayLauncher
         {
             Console.Error.WriteLine($"The replay {path} was recorded by version {header.Version} and plays on {GameSession.AppVersion}; it may play otherwise.");
         }
+        using var signals = QuitSignals.Listen();
         try
         {
             using var sandbox = ReplaySandbox.Create(replay);
-            var player = options.Headless ? sandbox.PlayHeadless() : PlayInWindow(sandbox, replay, options);
+            var player = options.Headless ? sandbox.PlayHeadless(() => signals.Requested) : PlayInWindow(sandbox, replay, options, signals);
+            if (options.Headless && signals.ExitCode is { } cut)
+            {
+                return cut;
+            }
             if (!player.Done)
             {
                 // A picture taken on the way (--screenshot, --frames) ends the playback early: there is no final score yet.
@@ -63,7 +68,7 @@ internal static class ReplayLauncher
         }
     }
 
-    private static ReplayPlayer PlayInWindow(ReplaySandbox sandbox, ReplayFile replay, LaunchOptions options)
+    private static ReplayPlayer PlayInWindow(ReplaySandbox sandbox, ReplayFile replay, LaunchOptions options, QuitSignals signals)
     {
         var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
         var player = sandbox.Player;
@@ -82,6 +87,10 @@ internal static class ReplayLauncher
             Clock = sandbox.Session.Clock,
             ShouldQuit = () =>
             {
+                if (signals.Requested)
+                {
+                    return true;
+                }
                 if (!player.Done)
                 {
                     return false;

@@ -11,6 +11,12 @@ public sealed class HeadlessHost
 
     public float FrameTime { get; }
 
+    /// <summary>Asked before each frame; once it answers true no more frames run, so a process told to close stops at a frame boundary.</summary>
+    public Func<bool>? StopWhen { get; set; }
+
+    /// <summary>Whether <see cref="StopWhen"/> has stopped the host.</summary>
+    public bool Stopped => StopWhen?.Invoke() == true;
+
     /// <summary>Forgets the previous run and builds a new scene.</summary>
     public void Boot(Action buildScene, int seed = 1)
     {
@@ -20,7 +26,7 @@ public sealed class HeadlessHost
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !Stopped; i++)
         {
             FrameLoop.RunFrame(FrameTime);
         }
@@ -38,7 +44,7 @@ public sealed class HeadlessHost
             return true;
         }
         var frames = FramesFor(seconds);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !Stopped; i++)
         {
             Step();
             if (condition())

@@ -8,7 +8,8 @@ namespace Flipora.Engine.Hosting;
 /// Runs a play script, one step a line (# starts a comment; a value in double quotes may hold # and spaces). The whole
 /// script is read first: a line that is not a valid step stops it before anything runs (exit 2), naming its line. Then
 /// the first failed step stops it (exit 1), naming its line on the error writer (the output, unless another is given).
-/// A quit the game asks for ends the script.
+/// A quit the game asks for ends the script, and so does a host that was stopped: the steps it cut short are not failures, and
+/// whoever stopped it knows why and what the run's exit code is.
 /// </summary>
 public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Func<string> state, TextWriter? errors = null)
 {
@@ -22,14 +23,9 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
 
     public int Run(string file)
     {
-        string[] lines;
-        try
+        if (ScriptFile.Read(file, out var problem) is not { } lines)
         {
-            lines = File.ReadAllLines(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _errors.WriteLine($"{file}: cannot read: {e.Message}");
+            _errors.WriteLine(problem);
             return 2;
         }
         return Run(lines, file);
@@ -59,13 +55,17 @@ public sealed class ScriptRunner(AutomationDriver driver, TextWriter output, Fun
 
         foreach (var (line, text, run) in steps)
         {
-            if (QuitRequested?.Invoke() == true)
+            if (QuitRequested?.Invoke() == true || driver.Host.Stopped)
             {
                 return 0;
             }
             try
             {
                 run();
+            }
+            catch (AutomationException) when (driver.Host.Stopped)
+            {
+                return 0;
             }
             catch (AutomationException e)
             {

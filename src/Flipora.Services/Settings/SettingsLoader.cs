@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Flipora.Engine.Input;
+using Flipora.Game.Controls;
 
 namespace Flipora.Services.Settings;
 
@@ -332,6 +333,55 @@ public static class SettingsLoader
         k.NudgeLeft = Binding("keys.nudgeLeft", k.NudgeLeft, dk.NudgeLeft);
         k.NudgeUp = Binding("keys.nudgeUp", k.NudgeUp, dk.NudgeUp);
         k.NudgeRight = Binding("keys.nudgeRight", k.NudgeRight, dk.NudgeRight);
+        KeepTheBackKeyApart(k, dk, Bad);
+    }
+
+    /// <summary>
+    /// The back key leaves every screen and popup, so no other action may share it: a rebound back key that takes another
+    /// action's key gives way to its default, then an action that takes the back key gives way to its own default.
+    /// </summary>
+    private static void KeepTheBackKeyApart(ActionMap keys, ActionMap defaults, Action<string, string, string> bad)
+    {
+        var others = new (string Name, GameAction Action)[]
+        {
+            ("keys.leftFlipper", GameAction.LeftFlipper), ("keys.rightFlipper", GameAction.RightFlipper), ("keys.plunger", GameAction.Plunger),
+            ("keys.menu", GameAction.Menu), ("keys.nudgeLeft", GameAction.NudgeLeft), ("keys.nudgeUp", GameAction.NudgeUp),
+            ("keys.nudgeRight", GameAction.NudgeRight), ("", GameAction.Confirm), ("", GameAction.FocusUp), ("", GameAction.FocusDown),
+            ("", GameAction.FocusLeft), ("", GameAction.FocusRight), ("", GameAction.FocusNext), ("", GameAction.FocusPrevious),
+            ("", GameAction.CardCollect),
+        };
+        if (!keys.Back.SequenceEqual(defaults.Back))
+        {
+            foreach (var (name, action) in others)
+            {
+                if (Shared(keys.Back, keys.KeysOf(action)) is { } key)
+                {
+                    bad("keys.back", $"takes {key}, a key of {(name.Length > 0 ? name : action.ToString())}", string.Join(", ", defaults.Back));
+                    keys.Back = defaults.Back;
+                    break;
+                }
+            }
+        }
+        foreach (var (name, action) in others)
+        {
+            if (name.Length > 0 && Shared(keys.KeysOf(action), keys.Back) is { } key)
+            {
+                bad(name, $"takes the back key ({key})", string.Join(", ", defaults.KeysOf(action)));
+                keys.SetKeys(action, defaults.KeysOf(action));
+            }
+        }
+    }
+
+    private static Key? Shared(Key[] these, Key[] those)
+    {
+        foreach (var key in these)
+        {
+            if (Array.IndexOf(those, key) >= 0)
+            {
+                return key;
+            }
+        }
+        return null;
     }
 
     private static bool IsWebAddress(string value) =>

@@ -78,15 +78,15 @@ public sealed class ReplaySandbox : IDisposable
     }
 
     /// <summary>Plays the game without a window, as fast as the machine goes; the player says how it ended.</summary>
-    public ReplayPlayer PlayHeadless()
+    public ReplayPlayer PlayHeadless(Func<bool>? stopWhen = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost { StopWhen = stopWhen };
         host.Boot(() => BuildScene(GameSession.Setup(withSound: false)));
-        if (!host.StepUntil(() => Player.Started, StartAllowance))
+        if (!host.StepUntil(() => Player.Started, StartAllowance) && !host.Stopped)
         {
             throw new InvalidDataException($"the table \"{Player.Header.Table}\" did not start");
         }
-        while (!Player.Done)
+        while (!Player.Done && !host.Stopped)
         {
             host.Step();
         }
