@@ -27,8 +27,8 @@ public sealed class OptionsPopupTests : IDisposable
     private JsonNode SettingsFile =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(_run.Session.Paths.ConfigDirectory, "settings.json")))!;
 
-    private string? Label(string button) =>
-        _run.Driver.Get($"OptionsPopup/Panel/{button}/Label").GetComponent<Text>()!.Value;
+    private string? Label(string name, bool button = true) =>
+        _run.Driver.Get(button ? $"OptionsPopup/Panel/{name}/Label" : $"OptionsPopup/Panel/{name}").GetComponent<Text>()!.Value;
 
     private void Tap(Key key)
     {
@@ -71,10 +71,15 @@ public sealed class OptionsPopupTests : IDisposable
         Assert.Equal("A", Label("LeftFlipperButton"));
         Assert.Equal("A", (string?)SettingsFile["keys"]!["leftFlipper"]![0]);
 
-        // Escape while waiting for a key cancels the capture and leaves the binding and the popup as they were.
+        // While a key is awaited the player is told what Escape does; the window's own keys (a screenshot) bind nothing; Escape
+        // cancels the capture and leaves the binding and the popup as they were.
         _run.Press("OptionsPopup/Panel/PlungerButton");
         _run.Host.Step();
+        Assert.Equal("Escape is the back key: it keeps the old key", Label("KeyHint", button: false));
+        Tap(Key.F12);
+        Assert.Equal(OptionsPopupView.PressAKey, Label("PlungerButton"));
         Tap(Key.Escape);
+        Assert.Equal("", Label("KeyHint", button: false));
         Assert.Equal(ScreenIds.OptionsPopup, _run.TopScreen);
         Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], Runtime.Services.Get<ActionMap>().Plunger);
         Assert.Equal("Down, Up, Space, Enter", Label("PlungerButton"));

@@ -17,6 +17,9 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
 {
     public const string PressAKey = "press a key";
 
+    /// <summary>Shown while a key is awaited: the back key is never bound, it cancels.</summary>
+    public const string KeyHintText = "Escape is the back key: it keeps the old key";
+
     public VolumeSlider? MusicVolume;
     public VolumeSlider? EffectsVolume;
     public Button? FullscreenButton;
@@ -27,6 +30,7 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
     public Button? MenuButton;
     public Button? ResetKeysButton;
     public Button? CloseButton;
+    public Text? KeyHint;
 
     private bool _captureArmed;
     private bool _fullscreen;
@@ -53,6 +57,8 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
         view.RightFlipperButton = KeyRow(nameof(RightFlipperButton), panel, "Right flipper", -68);
         view.PlungerButton = KeyRow(nameof(PlungerButton), panel, "Plunger", -144);
         view.MenuButton = KeyRow(nameof(MenuButton), panel, "Menu", -220);
+        view.KeyHint = UiKit.Label(nameof(KeyHint), panel, "", 18, new Vector2(0, -268), new Vector2(440, 26));
+        view.KeyHint.Color = UiPalette.TextDim;
         view.ResetKeysButton = UiKit.Button(nameof(ResetKeysButton), panel, "RESET KEYS", ButtonColor.Red, new Vector2(0, -320), new Vector2(260, 72), 28);
         return view.GameObject;
     }
@@ -122,7 +128,8 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
         }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
-            if (InputState.GetKeyDown(k))
+            // F11 and F12 stay the window's (full screen, screenshot) and are passed over.
+            if (k is not (Key.F11 or Key.F12) && InputState.GetKeyDown(k))
             {
                 Bind(target, k);
                 return;
@@ -203,7 +210,12 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
         SetLabel(RightFlipperButton, Capturing == RightFlipperButton ? PressAKey : Names(keys.RightFlipper));
         SetLabel(PlungerButton, Capturing == PlungerButton ? PressAKey : Names(keys.Plunger));
         SetLabel(MenuButton, Capturing == MenuButton ? PressAKey : Names(keys.Menu));
+        if (KeyHint is not null)
+        {
+            KeyHint.Value = IsCapturing ? KeyHintText : "";
+        }
     }
+
 
     private static string Names(Key[] keys) => string.Join(", ", keys);
 
