@@ -346,12 +346,18 @@ public class Transform : Component
 
     internal void Unwatch(Component watcher) => _watchers?.Remove(watcher);
 
+    // A placement already stale is the common case of a moving object (set every step, read once a frame): kept small so the
+    // setters inline it, with the work out of line.
     protected void MarkDirty()
     {
-        if (_worldDirty)
+        if (!_worldDirty)
         {
-            return;
+            MarkStale();
         }
+    }
+
+    private void MarkStale()
+    {
         _worldDirty = true;
         if (_watchers is { } watchers)
         {
