@@ -190,6 +190,8 @@ internal sealed class ProfileOpener
         {
             ProfileSql.Execute(connection, "ROLLBACK");
         }
+        // Not even a checkpoint: the file is the other game's.
+        raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
         connection.Dispose();
         throw new ProfilePlayedOnException(Path.GetDirectoryName(FilePath)!);
     }
