@@ -9,7 +9,8 @@ namespace Flipora.Engine.Storage;
 /// process that holds it. The game renews it every <see cref="HeartbeatInterval"/> and in every write transaction, which finds
 /// no row to renew once another game took the claim, is rolled back, and stops that game. A start that finds the claim held
 /// by a running process and renewed within <see cref="StaleAfter"/> takes nothing: the game playing keeps the profile and the
-/// new one stops before it writes. A claim gone stale, or held by a process that is gone (a killed game), is taken over.
+/// new one stops before it writes. A claim gone stale, or held by a process that is gone (a killed or closed game), is taken over, so a restart
+/// after a crash need not wait.
 /// </summary>
 /// <remarks>
 /// The renewal is wall time (milliseconds since 1970 by the run's clock): it is the one time that two processes, and a start
@@ -151,23 +152,6 @@ internal sealed class WriterToken : IDisposable
         return holds;
     }
 
-    /// <summary>Outside any transaction, when this run closes: its claim is given up, so the next start need not wait for it to go stale.</summary>
-    public void Release(SqliteConnection connection)
-    {
-        if (!IsClaimed)
-        {
-            return;
-        }
-        try
-        {
-            ProfileSql.Execute(connection, $"UPDATE main.{Table} SET renewed = 0 WHERE id = 1 AND token = '{_token}'");
-        }
-        catch (SqliteException)
-        {
-            // A disk that refuses it leaves the claim to go stale.
-        }
-    }
-
     public void Dispose()
     {
         _renew?.Dispose();
@@ -189,11 +173,15 @@ internal sealed class WriterToken : IDisposable
         return columns;
     }
 
+    /// <summary>
+    /// Whether another game runs as that process. A claim of this very process was made by an earlier open of the file in it
+    /// (a tool or a reopened profile), never by a second game: it is taken over as before.
+    /// </summary>
     private static bool IsRunning(long pid)
     {
         if (pid == Environment.ProcessId)
         {
-            return true;
+            return false;
         }
         try
         {

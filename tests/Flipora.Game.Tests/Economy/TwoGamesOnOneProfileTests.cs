@@ -13,6 +13,8 @@ public sealed class TwoGamesOnOneProfileTests : IDisposable
     private const string Coins = "soft_currency";
     private const string Bell2 = "Table1ZvonecStav2_ID"; // 120 coins
 
+    private const string AnotherProcess = "UPDATE profile_writer SET pid = 1";
+
     private readonly ProfileDatabaseFixture _db = new();
 
     public void Dispose()
@@ -30,6 +32,8 @@ public sealed class TwoGamesOnOneProfileTests : IDisposable
         var (first, firstDatabase) = Open();
         first.Give(Coins, 500);
         first.Buy(Bell2);
+        // The first game's claim as another process holds it (process 1 always runs): a game in this process is not a second game.
+        _db.Execute(AnotherProcess);
         var claim = Claim();
         var journal = new FileInfo(_db.Path + "-wal").Length;
 
@@ -44,25 +48,23 @@ public sealed class TwoGamesOnOneProfileTests : IDisposable
         Assert.Null(firstDatabase.StopReason);
         Assert.Equal(1380, _db.SavedBalance(Coins));
         Assert.Equal(0, _db.SavedBalance(Bell2));
-        // Closing gives the claim up: the next game starts at once.
-        firstDatabase.Dispose();
-        var (second, secondDatabase) = Open();
-        second.Give(Coins, 20);
-        Assert.Null(secondDatabase.StopReason);
-        Assert.Equal(1400, _db.SavedBalance(Coins));
     }
 
     [Theory]
-    [InlineData("renewed a minute ago", "UPDATE profile_writer SET renewed = renewed - 60000")]
-    [InlineData("renewed a minute ahead (a clock set back)", "UPDATE profile_writer SET renewed = renewed + 60000")]
+    [InlineData("renewed a minute ago", AnotherProcess + "; UPDATE profile_writer SET renewed = renewed - 60000")]
+    [InlineData("renewed a minute ahead (a clock set back)", AnotherProcess + "; UPDATE profile_writer SET renewed = renewed + 60000")]
     [InlineData("held by a process that is gone", "UPDATE profile_writer SET pid = 2147483000")]
+    [InlineData("held by an earlier open in this process", "")]
     [InlineData("written by an earlier build", "DROP TABLE profile_writer; CREATE TABLE profile_writer(id INTEGER PRIMARY KEY CHECK (id = 1), token TEXT NOT NULL); " +
         "INSERT INTO profile_writer VALUES(1, 'earlier')")]
     public void AStaleClaimIsTakenOverAndTheGameThatHeldItStopsSaving(string _, string ageClaim)
     {
         var (first, firstDatabase) = Open();
         first.Give(Coins, 500);
-        _db.Execute(ageClaim);
+        if (ageClaim.Length > 0)
+        {
+            _db.Execute(ageClaim);
+        }
 
         var (second, secondDatabase) = Open();
         second.Give(Coins, 20);
