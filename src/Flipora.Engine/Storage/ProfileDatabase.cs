@@ -272,6 +272,10 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         {
             _warn($"Profile database {FilePath}: the progress of this run could not be saved ({WriteFailure}).");
         }
+        if (StopReason is null)
+        {
+            _token.Release(Connection);
+        }
         _disposed = true;
         _token.Dispose();
         // Closing the last connection checkpoints the WAL into the main file.

@@ -6,7 +6,7 @@ namespace Flipora.Engine.Storage;
 
 /// <summary>
 /// The running game's claim on the profile: a row holding a token of this run, the time the claim was last renewed and the
-/// process that holds it. The game renews it every <see cref="HeartbeatInterval"/> and in every write transaction, which finds
+/// process that holds it (its id and start time). The game renews it every <see cref="HeartbeatInterval"/> and in every write transaction, which finds
 /// no row to renew once another game took the claim, is rolled back, and stops that game. A start that finds the claim held
 /// by a running process and renewed within <see cref="StaleAfter"/> takes nothing: the game playing keeps the profile and the
 /// new one stops before it writes. A claim gone stale, or held by a process that is gone (a killed or closed game), is taken over, so a restart
@@ -59,16 +59,16 @@ internal sealed class WriterToken : IDisposable
     public void Claim(SqliteConnection connection)
     {
         ProfileSql.Execute(connection, $"CREATE TABLE IF NOT EXISTS main.{Table}(id INTEGER PRIMARY KEY CHECK (id = 1), token TEXT NOT NULL, " +
-            "renewed INTEGER NOT NULL DEFAULT 0, pid INTEGER NOT NULL DEFAULT 0)");
+            "renewed INTEGER NOT NULL DEFAULT 0, pid INTEGER NOT NULL DEFAULT 0, started INTEGER NOT NULL DEFAULT 0)");
         var columns = Columns(connection);
-        foreach (var column in (ReadOnlySpan<string>)["renewed", "pid"])
+        foreach (var column in (ReadOnlySpan<string>)["renewed", "pid", "started"])
         {
             if (!columns.Contains(column))
             {
                 ProfileSql.Execute(connection, $"ALTER TABLE main.{Table} ADD COLUMN {column} INTEGER NOT NULL DEFAULT 0");
             }
         }
-        ProfileSql.Execute(connection, $"INSERT OR REPLACE INTO main.{Table}(id, token, renewed, pid) VALUES(1, '{_token}', {Now()}, {Environment.ProcessId})");
+        ProfileSql.Execute(connection, $"INSERT OR REPLACE INTO main.{Table}(id, token, renewed, pid, started) VALUES(1, '{_token}', {Now()}, {Environment.ProcessId}, {OwnStart.Value})");
         _sinceRenewal.Restart();
     }
 
@@ -78,20 +78,20 @@ internal sealed class WriterToken : IDisposable
     /// </summary>
     public bool HeldByAnother(SqliteConnection connection)
     {
-        if (!Columns(connection).Contains("pid"))
+        if (!Columns(connection).Contains("started"))
         {
             // No row, or one of an earlier build, which never renews it.
             return false;
         }
         using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT token, renewed, pid FROM main.{Table} WHERE id = 1";
+        command.CommandText = $"SELECT token, renewed, pid, started FROM main.{Table} WHERE id = 1";
         using var reader = command.ExecuteReader();
         if (!reader.Read() || reader.GetString(0) == _token)
         {
             return false;
         }
         var age = Math.Abs(Now() - reader.GetInt64(1));
-        return age < (long)StaleAfter.TotalMilliseconds && IsRunning(reader.GetInt64(2));
+        return age < (long)StaleAfter.TotalMilliseconds && IsRunning(reader.GetInt64(2), reader.GetInt64(3));
     }
 
     /// <summary>
@@ -152,11 +152,39 @@ internal sealed class WriterToken : IDisposable
         return holds;
     }
 
+    /// <summary>
+    /// Outside any transaction, when this run closes: its claim is given up, so a start in the next seconds need not take the
+    /// process that closed it (still running a tool or a test) for a game in play.
+    /// </summary>
+    public void Release(SqliteConnection connection)
+    {
+        if (!IsClaimed)
+        {
+            return;
+        }
+        try
+        {
+            ProfileSql.Execute(connection, $"UPDATE main.{Table} SET renewed = 0 WHERE id = 1 AND token = '{_token}'");
+        }
+        catch (SqliteException)
+        {
+            // A disk that refuses it leaves the claim to go stale.
+        }
+    }
+
     public void Dispose()
     {
         _renew?.Dispose();
         _renew = null;
     }
+
+    private static readonly Lazy<long> OwnStart = new(() =>
+    {
+        using var own = Process.GetCurrentProcess();
+        return StartOf(own);
+    });
+
+    private static long StartOf(Process process) => new DateTimeOffset(process.StartTime.ToUniversalTime()).ToUnixTimeMilliseconds();
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -177,7 +205,7 @@ internal sealed class WriterToken : IDisposable
     /// Whether another game runs as that process. A claim of this very process was made by an earlier open of the file in it
     /// (a tool or a reopened profile), never by a second game: it is taken over as before.
     /// </summary>
-    private static bool IsRunning(long pid)
+    private static bool IsRunning(long pid, long started)
     {
         if (pid == Environment.ProcessId)
         {
@@ -185,10 +213,11 @@ internal sealed class WriterToken : IDisposable
         }
         try
         {
+            // Process ids come round again soon on a busy machine: the start time tells the game from a later process.
             using var process = Process.GetProcessById((int)pid);
-            return !process.HasExited;
+            return !process.HasExited && Math.Abs(StartOf(process) - started) < 1000;
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or OverflowException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or OverflowException or System.ComponentModel.Win32Exception)
         {
             return false;
         }

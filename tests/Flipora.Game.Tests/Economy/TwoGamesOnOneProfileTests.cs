@@ -13,7 +13,8 @@ public sealed class TwoGamesOnOneProfileTests : IDisposable
     private const string Coins = "soft_currency";
     private const string Bell2 = "Table1ZvonecStav2_ID"; // 120 coins
 
-    private const string AnotherProcess = "UPDATE profile_writer SET pid = 1";
+    // Process 1 always runs: the claim stands in for one of another game in play.
+    private const string AnotherProcess = "UPDATE profile_writer SET pid = 1, started = {started of process 1}";
 
     private readonly ProfileDatabaseFixture _db = new();
 
@@ -32,8 +33,8 @@ public sealed class TwoGamesOnOneProfileTests : IDisposable
         var (first, firstDatabase) = Open();
         first.Give(Coins, 500);
         first.Buy(Bell2);
-        // The first game's claim as another process holds it (process 1 always runs): a game in this process is not a second game.
-        _db.Execute(AnotherProcess);
+        // A game in this process is not a second game: the first one's claim is made another process's.
+        Execute(AnotherProcess);
         var claim = Claim();
         var journal = new FileInfo(_db.Path + "-wal").Length;
 
@@ -63,7 +64,7 @@ public sealed class TwoGamesOnOneProfileTests : IDisposable
         first.Give(Coins, 500);
         if (ageClaim.Length > 0)
         {
-            _db.Execute(ageClaim);
+            Execute(ageClaim);
         }
 
         var (second, secondDatabase) = Open();
@@ -91,6 +92,13 @@ public sealed class TwoGamesOnOneProfileTests : IDisposable
         store.Give(Coins, 5);
         Assert.Equal("another game has opened the profile since this one started", database.StopReason);
         Assert.Equal(5, _db.SavedBalance(Coins));
+    }
+
+    private void Execute(string sql)
+    {
+        using var init = System.Diagnostics.Process.GetProcessById(1);
+        var started = new DateTimeOffset(init.StartTime.ToUniversalTime()).ToUnixTimeMilliseconds();
+        _db.Execute(sql.Replace("{started of process 1}", started.ToString()));
     }
 
     private string Claim()
