@@ -261,7 +261,7 @@ internal sealed class ProfileWriteTiers
 
     /// <summary>
     /// Renews the writer's claim when no transaction is open and nothing waits for a retry (their commits renew it); a disk
-    /// that refuses it now is tried again at the next frame.
+    /// that refuses it now is tried again a renewal later, not at every frame.
     /// </summary>
     public void Renew()
     {
@@ -279,6 +279,7 @@ internal sealed class ProfileWriteTiers
         catch (SqliteException e) when (WriteFailureState.IsRefusal(e))
         {
             // Not a save: the player is told of a refusing disk by the next one.
+            _token.Postpone();
         }
     }
 

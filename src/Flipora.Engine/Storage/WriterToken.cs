@@ -52,6 +52,9 @@ internal sealed class WriterToken : IDisposable
     /// <summary>True when the claim is this run's and its renewal is due.</summary>
     public bool IsRenewalDue => IsClaimed && _sinceRenewal.Elapsed >= HeartbeatInterval;
 
+    /// <summary>A renewal the disk refused is tried again an interval later.</summary>
+    public void Postpone() => _sinceRenewal.Restart();
+
     /// <summary>
     /// Inside a write transaction: creates the row's table (or the columns an earlier build did not write) and writes this run's
     /// token into it.
