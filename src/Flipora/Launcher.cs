@@ -55,7 +55,7 @@ internal static class Launcher
             return GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless,
                 recordGames: options.Screenshot is null);
         }
-        catch (Exception e) when (e is ProfileInUseException or ProfileLockException)
+        catch (Exception e) when (e is ProfileInUseException or ProfileLockException or ProfilePlayedOnException)
         {
             Console.Error.WriteLine($"Flipora cannot start: {e.Message}.");
             return null;

@@ -14,10 +14,7 @@ internal sealed class CommitBatch : IDisposable
     private readonly System.Diagnostics.Stopwatch _age = new();
     private readonly bool _numbered;
     private readonly WriterToken _token;
-    // Made once: a method group would allocate a delegate at every batch.
-    private readonly Func<bool> _holds;
     private sqlite3_stmt? _begin;
-    private sqlite3_stmt? _check;
     private sqlite3_stmt? _next;
     private sqlite3_stmt? _rollback;
     private sqlite3_stmt? _commit;
@@ -28,7 +25,6 @@ internal sealed class CommitBatch : IDisposable
         _connection = connection;
         _numbered = numbered;
         _token = token;
-        _holds = Holds;
     }
 
     /// <summary>True while deferred writes wait for their commit.</summary>
@@ -50,7 +46,7 @@ internal sealed class CommitBatch : IDisposable
             {
                 Step(ref _next, ProfileChangeLog.NextTransaction);
             }
-            if (!_token.Holds(_connection, _holds))
+            if (!_token.Holds(_connection))
             {
                 Step(ref _rollback, "ROLLBACK");
                 return false;
@@ -64,21 +60,28 @@ internal sealed class CommitBatch : IDisposable
         }
     }
 
-    /// <summary>Whether the batch's transaction still sees this run's token, by a statement prepared once.</summary>
-    private bool Holds()
+    /// <summary>
+    /// Renews the writer's claim in a transaction of its own, outside any batch; false (rolled back) when the row holds
+    /// another game's token.
+    /// </summary>
+    public bool Renew()
     {
-        if (_check is null && raw.sqlite3_prepare_v2(_connection.Handle, _token.CheckSql, out _check) != raw.SQLITE_OK)
+        Step(ref _begin, "BEGIN");
+        try
         {
-            throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), raw.sqlite3_errcode(_connection.Handle));
+            if (!_token.Holds(_connection))
+            {
+                Step(ref _rollback, "ROLLBACK");
+                return false;
+            }
+            Step(ref _commit, "COMMIT");
+            return true;
         }
-        var result = raw.sqlite3_step(_check);
-        var holds = result == raw.SQLITE_ROW && raw.sqlite3_column_int(_check, 0) == 1;
-        raw.sqlite3_reset(_check);
-        if (result is not (raw.SQLITE_ROW or raw.SQLITE_DONE))
+        catch (SqliteException)
         {
-            throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), result, raw.sqlite3_extended_errcode(_connection.Handle));
+            Step(ref _rollback, "ROLLBACK");
+            throw;
         }
-        return holds;
     }
 
     public void Opened()
@@ -95,7 +98,6 @@ internal sealed class CommitBatch : IDisposable
     public void Dispose()
     {
         _begin?.Dispose();
-        _check?.Dispose();
         _next?.Dispose();
         _rollback?.Dispose();
         _commit?.Dispose();

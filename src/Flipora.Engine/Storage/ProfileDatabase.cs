@@ -39,6 +39,7 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
     private readonly ProfileWriteTiers _tiers;
     private readonly ProfileBackups _backups;
     private readonly bool _logged;
+    private readonly WriterToken _token;
     // Held for as long as the connection: the native hook calls into it.
     private readonly CommitKillHook? _killHook;
     private bool _disposed;
@@ -58,7 +59,8 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         FilePath = Path.GetFullPath(filePath);
         Clock = clock ?? TimeProvider.System;
         _killHook = CommitKillHook.FromEnvironment();
-        var token = new WriterToken();
+        var token = new WriterToken(Clock);
+        _token = token;
         var opener = new ProfileOpener(FilePath, _warn, Clock, _killHook, token);
         Connection = opener.Open();
         IsPersistent = opener.IsPersistent;
@@ -170,6 +172,10 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         {
             _tiers.Retry();
         }
+        else if (_token.IsRenewalDue)
+        {
+            _tiers.Renew();
+        }
     }
 
     void IEngineSystem.OnFrameEnd() => CommitIfDue();
@@ -266,7 +272,12 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         {
             _warn($"Profile database {FilePath}: the progress of this run could not be saved ({WriteFailure}).");
         }
+        if (StopReason is null)
+        {
+            _token.Release(Connection);
+        }
         _disposed = true;
+        _token.Dispose();
         // Closing the last connection checkpoints the WAL into the main file.
         _batch.Dispose();
         Connection.Dispose();

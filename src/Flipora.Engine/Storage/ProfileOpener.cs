@@ -116,6 +116,7 @@ internal sealed class ProfileOpener
     /// </summary>
     private SqliteConnection Persistent(SqliteConnection connection)
     {
+        RefuseIfPlayedOn(connection);
         _kill?.Attach(connection);
         IsPersistent = true;
         if (ProfileRepair.ReadMarker(connection) is { } repaired)
@@ -142,11 +143,13 @@ internal sealed class ProfileOpener
         try
         {
             ProfileSql.Execute(connection, "BEGIN IMMEDIATE");
+            // Read again under the write lock: a game that started meanwhile claimed it first.
+            RefuseIfPlayedOn(connection, inTransaction: true);
             try
             {
                 ProfileChangeLog.Install(connection);
-                // From here on this run is the profile's writer: a game that opened it earlier stops at its next save.
-                ProfileSql.Execute(connection, _token.ClaimSql);
+                // From here on this run is the profile's writer, unless its claim goes stale.
+                _token.Claim(connection);
                 ProfileSql.Execute(connection, "COMMIT");
                 _token.IsClaimed = true;
                 IsLogged = true;
@@ -162,6 +165,35 @@ internal sealed class ProfileOpener
             // A full or read-only disk: the game runs as before, its transactions just are not numbered for a restore.
             _warn($"Profile database {FilePath}: cannot number its saves ({e.Message.TrimEnd('.')}); a damaged file could be restored only up to its last backup.");
         }
+    }
+
+    /// <summary>
+    /// Another game playing on the file keeps it: this run closes the file before it writes anything, not even its claim.
+    /// </summary>
+    private void RefuseIfPlayedOn(SqliteConnection connection, bool inTransaction = false)
+    {
+        bool held;
+        try
+        {
+            held = _token.HeldByAnother(connection);
+        }
+        catch (SqliteException) when (inTransaction)
+        {
+            ProfileSql.Execute(connection, "ROLLBACK");
+            throw;
+        }
+        if (!held)
+        {
+            return;
+        }
+        if (inTransaction)
+        {
+            ProfileSql.Execute(connection, "ROLLBACK");
+        }
+        // Not even a checkpoint: the file is the other game's.
+        raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        connection.Dispose();
+        throw new ProfilePlayedOnException(Path.GetDirectoryName(FilePath)!);
     }
 
     private SqliteConnection OpenInMemory(string reason)
@@ -182,7 +214,7 @@ internal sealed class ProfileOpener
     {
         _kill?.Attach(connection);
         ProfileChangeLog.Install(connection);
-        ProfileSql.Execute(connection, _token.ClaimSql);
+        _token.Claim(connection);
         _token.IsClaimed = true;
         IsLogged = true;
         return connection;

@@ -259,6 +259,30 @@ internal sealed class ProfileWriteTiers
         _token.Ended(committed: true);
     }
 
+    /// <summary>
+    /// Renews the writer's claim when no transaction is open and nothing waits for a retry (their commits renew it); a disk
+    /// that refuses it now is tried again a renewal later, not at every frame.
+    /// </summary>
+    public void Renew()
+    {
+        if (StopReason is not null || _inDurable || _batch.IsOpen || _failure.Reason is not null)
+        {
+            return;
+        }
+        try
+        {
+            if (!_batch.Renew())
+            {
+                Stop(TakenOver);
+            }
+        }
+        catch (SqliteException e) when (WriteFailureState.IsRefusal(e))
+        {
+            // Not a save: the player is told of a refusing disk by the next one.
+            _token.Postpone();
+        }
+    }
+
     private const string TakenOver = "another game has opened the profile since this one started";
 
     private bool HoldsToken()

@@ -170,8 +170,10 @@ public sealed class DamagedProfileTableTests(ThreeGameProfile profile, ITestOutp
             raw.sqlite3_db_config(database.Connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
         }
         var wal = File.ReadAllBytes(path + "-wal");
-        // The last frame is the second transaction's commit: a bad checksum there ends the WAL before it.
-        wal[^100] ^= 0xFF;
+        // The last frame is the claim the game gave up at its close (one page); the one before it is the second transaction's
+        // commit: a bad checksum there ends the WAL before it.
+        var frame = 24 + System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(wal.AsSpan(8));
+        wal[^(100 + frame)] ^= 0xFF;
         File.WriteAllBytes(path + "-wal", wal);
 
         var opened = Open(path);

@@ -8,9 +8,10 @@ using Xunit.Abstractions;
 namespace Flipora.Game.Tests.Durability;
 
 /// <summary>
-/// A game in play (a session of this process), and a second game started on its profile after the lock file was deleted: the
-/// second is killed at each of its commits in turn. After every kill the first game's purchase and the second's are still
-/// whole, nothing is owned without its charge, and what the first game does after the second took the profile is not saved.
+/// Two games on one profile, the lock file deleted between them. A game started while another plays on the profile stops at
+/// once and writes nothing. A game killed at each of its commits in turn leaves a claim no one renews, which the next start
+/// takes over: after every kill what that game committed is whole, nothing is owned without its charge, and the next game
+/// buys and saves as if alone.
 /// </summary>
 public sealed class SecondGameKillTests(ITestOutputHelper output) : IDisposable
 {
@@ -26,7 +27,40 @@ public sealed class SecondGameKillTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void ASecondGamePastTheLockFileKilledAtAnyCommitLosesNoPurchaseAndTheFirstCannotUndoIt()
+    public void AGameStartedPastTheLockFileWhileAnotherPlaysStopsWritingNothingAndTheFirstSavesOn()
+    {
+        var folder = NewFolder();
+        Assert.True(Play(folder, "first-run.txt").Exit == 0);
+        var coinsAtStart = Balance(ReadState(folder), Coins);
+        using (var first = GameSession.Open(folder, folder + "-config"))
+        {
+            first.Profile.Store.Initialize(new PaymentAssets());
+            first.Profile.Store.Buy(Worm);
+            File.Delete(Path.Combine(folder, ProfileLock.FileName));
+            var profile = Path.Combine(folder, ProfileDatabase.FileName);
+            var saved = (File.ReadAllBytes(profile), File.ReadAllBytes(profile + "-wal"));
+
+            var second = Play(folder, "second-run.txt");
+
+            Assert.True(second.Exit == 1, $"exit {second.Exit}: {second.Errors}");
+            Assert.Contains($"another game is playing on the profile in {folder}", second.Errors);
+            Assert.Equal(saved.Item1, File.ReadAllBytes(profile));
+            Assert.Equal(saved.Item2, File.ReadAllBytes(profile + "-wal"));
+
+            first.Profile.Store.Give(Coins, 1000);
+            first.Profile.Store.Give(Gems, 1000);
+            first.Profile.Database.Flush();
+            Assert.Null(first.Profile.Database.StopReason);
+        }
+
+        var balances = ReadState(folder);
+        Assert.Equal(1, Balance(balances, Worm));
+        Assert.Equal(coinsAtStart - 60 + 1000, Balance(balances, Coins));
+        Assert.Equal(FirstRunGems + 1000, Balance(balances, Gems));
+    }
+
+    [Fact]
+    public void AGameKilledAtAnyCommitLeavesItsClaimToTheNextStartAndLosesNoPurchase()
     {
         var prepared = NewFolder();
         Assert.True(Play(prepared, "first-run.txt").Exit == 0);
@@ -34,7 +68,6 @@ public sealed class SecondGameKillTests(ITestOutputHelper output) : IDisposable
         Assert.True(coinsAtStart >= 60, $"{coinsAtStart} coins after the first game, too few for the worm");
 
         var kills = 0;
-        var takenOver = 0;
         for (var wave = 0; ; wave++)
         {
             var finished = new ConcurrentBag<int>();
@@ -44,17 +77,12 @@ public sealed class SecondGameKillTests(ITestOutputHelper output) : IDisposable
                 var commit = wave * Parallel + i;
                 try
                 {
-                    var outcome = KillSecondGameAt(prepared, commit, coinsAtStart);
-                    if (outcome is null)
+                    if (!KillGameAt(prepared, commit, coinsAtStart))
                     {
                         finished.Add(commit);
                         return;
                     }
                     Interlocked.Increment(ref kills);
-                    if (outcome == true)
-                    {
-                        Interlocked.Increment(ref takenOver);
-                    }
                 }
                 catch (Exception e)
                 {
@@ -64,60 +92,48 @@ public sealed class SecondGameKillTests(ITestOutputHelper output) : IDisposable
             Assert.True(failures.IsEmpty, string.Join("\n", failures));
             if (!finished.IsEmpty)
             {
-                output.WriteLine($"{finished.Min() - 1} commits of the second game, each killed: {kills} tries, {kills} clean, 0 failed; " +
-                    $"the first game was stopped from saving in {takenOver} of them");
+                output.WriteLine($"{finished.Min() - 1} commits of the game, each killed: {kills} tries, {kills} clean, 0 failed");
                 return;
             }
         }
     }
 
-    /// <summary>
-    /// One try: null when the second game ended before the commit; else whether the first game found the profile taken over.
-    /// </summary>
-    private bool? KillSecondGameAt(string prepared, int commit, int coinsAtStart)
+    /// <summary>One try: false when the game ended before the commit, else true once the next start checked out.</summary>
+    private bool KillGameAt(string prepared, int commit, int coinsAtStart)
     {
         var folder = NewFolder();
         foreach (var file in Directory.GetFiles(prepared))
         {
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
         }
-        bool refused;
-        using (var first = GameSession.Open(folder, folder + "-config"))
+        var killed = Play(folder, "second-run.txt", commit);
+        if (killed.Exit == 0)
         {
-            first.Profile.Store.Initialize(new PaymentAssets());
-            first.Profile.Store.Buy(Worm);
-            File.Delete(Path.Combine(folder, ProfileLock.FileName));
+            return false;
+        }
+        Assert.True(killed.Exit == 137, $"exit {killed.Exit}: {killed.Errors}");
 
-            var second = Play(folder, "second-run.txt", commit);
-            if (second.Exit == 0)
-            {
-                return null;
-            }
-            Assert.True(second.Exit == 137, $"exit {second.Exit}: {second.Errors}");
-
-            // The first game goes on as if alone, from balances it read before the second game started.
-            first.Profile.Store.Give(Coins, 1000);
-            first.Profile.Store.Give(Gems, 1000);
-            first.Profile.Database.Flush();
-            refused = first.Profile.Database.StopReason is not null;
-            if (refused)
-            {
-                Assert.Equal("another game has opened the profile since this one started", first.Profile.Database.StopReason);
-            }
+        // Started at once, before the killed game's claim could go stale by its age.
+        using (var next = GameSession.Open(folder, folder + "-config"))
+        {
+            next.Profile.Store.Initialize(new PaymentAssets());
+            next.Profile.Store.Buy(Worm);
+            next.Profile.Store.Give(Coins, 1000);
+            next.Profile.Store.Give(Gems, 1000);
+            next.Profile.Database.Flush();
+            Assert.Null(next.Profile.Database.StopReason);
         }
 
         var restart = FliporaProcess.Run(folder, ["--headless", "--frames", "30"]);
         Assert.True(restart.Exit == 0, restart.Errors);
         var balances = ReadState(folder);
-        Assert.True(Balance(balances, Worm) == 1, "the first game's worm is gone");
+        Assert.True(Balance(balances, Worm) == 1, "the next game's worm is gone");
         var gemsSpent = Balance(balances, "second_chance_1") * 1 + Balance(balances, "second_chance_2") * 2 + Balance(balances, "second_chance_3") * 3;
-        var gemsGiven = FirstRunGems + (refused ? 0 : 1000);
-        Assert.True(Balance(balances, Gems) + gemsSpent == gemsGiven,
-            $"{Balance(balances, Gems)} gems held and {gemsSpent} spent, {gemsGiven} given (the first game's 1000 refused: {refused})");
+        Assert.True(Balance(balances, Gems) + gemsSpent == FirstRunGems + 1000,
+            $"{Balance(balances, Gems)} gems held and {gemsSpent} spent, {FirstRunGems + 1000} given");
         var coins = Balance(balances, Coins);
-        Assert.True(refused ? coins < 1000 : coins >= 1000, $"{coins} coins, the first game's 1000 after the takeover refused: {refused}");
-        Assert.True(coins >= coinsAtStart - 60, $"{coins} coins, fewer than the {coinsAtStart - 60} left after the worm");
-        return refused;
+        Assert.True(coins >= coinsAtStart - 60 + 1000, $"{coins} coins, fewer than the {coinsAtStart - 60 + 1000} left after the worm and the gift");
+        return true;
     }
 
     private static int Balance(JsonObject balances, string id) => (int?)balances[id] ?? 0;
