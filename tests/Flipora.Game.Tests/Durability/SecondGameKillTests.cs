@@ -138,16 +138,10 @@ public sealed class SecondGameKillTests(ITestOutputHelper output) : IDisposable
 
     private static int Balance(JsonObject balances, string id) => (int?)balances[id] ?? 0;
 
-    private static JsonObject ReadState(string folder)
-    {
-        var state = FliporaProcess.Run(folder, ["state"]);
-        Assert.True(state.Exit == 0, $"state: exit {state.Exit}: {state.Errors}");
-        return JsonNode.Parse(state.Output)!["balances"]!.AsObject();
-    }
+    private static JsonObject ReadState(string folder) => DurabilityRun.State(folder)["balances"]!.AsObject();
 
     private static (int Exit, string Output, string Errors) Play(string folder, string script, int? killAtCommit = null) =>
-        FliporaProcess.Run(folder, ["--headless", "--script", Path.Combine(Repository.Root, "tests", "Flipora.Game.Tests", "Durability", script)],
-            killAtCommit is { } n ? new Dictionary<string, string> { [ProfileDatabase.KillAtCommitVariable] = n.ToString() } : null);
+        DurabilityRun.Play(folder, script, killAtCommit);
 
     private string NewFolder() => Directory.CreateDirectory(Path.Combine(_folder, $"p{Interlocked.Increment(ref _folders)}")).FullName;
 }

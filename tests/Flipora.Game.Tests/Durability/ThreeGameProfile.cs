@@ -51,8 +51,7 @@ public sealed class ThreeGameProfile : IDisposable
         return to;
     }
 
-    public static (int Exit, string Output, string Errors) Play(string folder, string script) =>
-        FliporaProcess.Run(folder, ["--headless", "--script", Path.Combine(Repository.Root, "tests", "Flipora.Game.Tests", "Durability", script)]);
+    public static (int Exit, string Output, string Errors) Play(string folder, string script) => DurabilityRun.Play(folder, script);
 
     /// <summary>Every balance in the file, read as a reader of the file sees it.</summary>
     public static Dictionary<string, long> Balances(string file)
