@@ -32,7 +32,7 @@ internal sealed class AtlasPrefetch : IDisposable
 
     /// <summary>Starts on the folder's sprites (the sheet named after the folder) at the scale, for pages of at most the size.</summary>
     public static AtlasPrefetch Start(string folder, float scale, int maxPageSize, AtlasCache cache) =>
-        new(folder, scale, Math.Min(maxPageSize, 4096), cache);
+        new(folder, scale, SpriteAtlas.PageSizeFor(maxPageSize), cache);
 
     /// <summary>Waits at most the time for the pages; true once they are ready (or the work failed).</summary>
     public bool Wait(TimeSpan timeout) => _taken || _work.Wait(timeout);
@@ -43,7 +43,7 @@ internal sealed class AtlasPrefetch : IDisposable
     /// </summary>
     public AtlasLayout? Take(SpriteSheet sheet, float scale, int maxPageSize)
     {
-        if (_taken || scale != _scale || Math.Min(maxPageSize, 4096) != _pageSize)
+        if (_taken || scale != _scale || SpriteAtlas.PageSizeFor(maxPageSize) != _pageSize)
         {
             return null;
         }

@@ -437,6 +437,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fonts.Dispose();
         _static.Dispose();
         _shaders.Dispose();
-        _prefetch?.Dispose();
     }
 }

@@ -39,13 +39,16 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return FromLayout(sheet, layout);
     }
 
+    /// <summary>The side of the atlas's pages: the GPU's limit, at most 4096 pixels.</summary>
+    internal static int PageSizeFor(int maxTextureSize) => Math.Min(maxTextureSize, 4096);
+
     /// <summary>
     /// The sheet's pages in memory, from the cache or rasterised on every core (and then cached). It touches no GPU state, so it
     /// may run on a worker thread; the sprites that could not be drawn are added to the errors for the caller to report.
     /// </summary>
     public static AtlasLayout Prepare(SpriteSheet sheet, float scale, int maxPageSize, AtlasCache? cache, List<string> errors)
     {
-        var pageSize = Math.Min(maxPageSize, 4096);
+        var pageSize = PageSizeFor(maxPageSize);
         var entry = cache?.EntryFor(sheet, scale, pageSize);
         var layout = entry is null ? null : cache!.TryLoad(entry, sheet.Sprites.Count);
         if (layout is null)
@@ -92,7 +95,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 var s = sprites[i];
                 try
                 {
-                    images[i] = SvgRasterizer.RasterizeNative(s.SourcePath!, s.Size.X, s.Size.Y, scale);
+                    images[i] = SvgRasterizer.Rasterize(s.SourcePath!, s.Size.X, s.Size.Y, scale);
                     SvgRasterizer.BleedEdges(images[i]);
                 }
                 catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)

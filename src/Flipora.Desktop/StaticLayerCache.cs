@@ -36,10 +36,12 @@ internal sealed class StaticLayerCache : IDisposable
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var still = StillPrefix(commands);
+        var rebake = width != _width || height != _height || atlasScale != _scale || clear != _bakedClear || !Holds(commands);
+        // Only a rebake asks which layers stood still since the last frame; that compares against the frame Remember replaces.
+        var still = rebake ? StillPrefix(commands) : 0;
         Remember(commands);
         CachedLastFrame = 0;
-        if (width != _width || height != _height || atlasScale != _scale || clear != _bakedClear || !Holds(commands))
+        if (rebake)
         {
             _bakedCount = 0;
             if (still == 0 || Coverage(commands[..still], width, height) < MinCoverage)

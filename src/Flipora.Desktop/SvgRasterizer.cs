@@ -6,15 +6,8 @@ namespace Flipora.Desktop;
 /// <summary>Draws an SVG file into RGBA bytes (unpremultiplied, rows from the top) at a scale of pixels per SVG unit.</summary>
 public static class SvgRasterizer
 {
-    public static byte[] Rasterize(string path, float width, float height, float scale, out int pixelWidth, out int pixelHeight)
-    {
-        using var pixels = RasterizeNative(path, width, height, scale);
-        (pixelWidth, pixelHeight) = (pixels.Width, pixels.Height);
-        return pixels.Span.ToArray();
-    }
-
-    /// <summary>The same pixels in native memory, which the atlas frees once they are on the GPU.</summary>
-    internal static PixelBuffer RasterizeNative(string path, float width, float height, float scale)
+    /// <summary>The pixels live in native memory, which the atlas frees once they are on the GPU.</summary>
+    internal static PixelBuffer Rasterize(string path, float width, float height, float scale)
     {
         var pixelWidth = Math.Max(1, (int)MathF.Ceiling(width * scale));
         var pixelHeight = Math.Max(1, (int)MathF.Ceiling(height * scale));

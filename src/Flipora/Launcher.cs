@@ -125,6 +125,8 @@ internal static class Launcher
     private static DesktopOptions WindowOptions(GameSession session, SceneSetup setup, LaunchOptions options, QuitSignals signals)
     {
         var window = session.Services.Settings.Window;
+        // Made once: the window asks every frame.
+        var quit = ShouldQuit(session);
         return new DesktopOptions
         {
             SpriteFolder = Path.Combine(GameSession.AssetsDirectory, "sprites"),
@@ -144,7 +146,7 @@ internal static class Launcher
             Clock = session.Clock,
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
-            ShouldQuit = () => signals.Requested || ShouldQuit(session)(),
+            ShouldQuit = () => signals.Requested || quit(),
             AfterFrame = new StartLog(options.StartedAt).AfterFrame,
             ApplicationPause = static paused =>
             {
