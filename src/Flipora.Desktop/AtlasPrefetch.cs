@@ -24,7 +24,8 @@ internal sealed class AtlasPrefetch : IDisposable
         var quiet = cache.WarningTo(_warnings.Enqueue);
         _work = Task.Run(() =>
         {
-            var sheet = SpriteSheet.LoadFolder(folder);
+            // The game's own load checks every document whole; this early copy needs only the sizes.
+            var sheet = SpriteSheet.LoadFolder(folder, wholeDocuments: false);
             var errors = new List<string>();
             return (sheet, SpriteAtlas.Prepare(sheet, scale, pageSize, quiet, errors), errors);
         });

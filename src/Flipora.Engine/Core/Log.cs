@@ -52,7 +52,7 @@ public static class Log
 
     internal static void Reset() => Listeners.Clear();
 
-    public static void Write(LogLevel level, string message)
+    internal static void Write(LogLevel level, string message)
     {
         if (WriteToConsole)
         {

@@ -20,9 +20,10 @@ public sealed class SpriteSheet
 
     /// <summary>
     /// Reads every SVG below the folder; a broken file fails naming it, or, given <paramref name="skipBroken"/>, is told to it
-    /// and left out, so the game goes on without that picture as without a missing one.
+    /// and left out, so the game goes on without that picture as without a missing one. <paramref name="wholeDocuments"/> false reads
+    /// only each root element, for a copy of a folder whose documents are checked elsewhere.
     /// </summary>
-    public static SpriteSheet LoadFolder(string folder, string? name = null, Action<string>? skipBroken = null)
+    public static SpriteSheet LoadFolder(string folder, string? name = null, Action<string>? skipBroken = null, bool wholeDocuments = true)
     {
         if (!Directory.Exists(folder))
         {
@@ -36,7 +37,7 @@ public sealed class SpriteSheet
             var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
             try
             {
-                sheet.AddSvg(relative[..^4], file);
+                sheet.AddSvg(relative[..^4], file, wholeDocuments);
             }
             catch (InvalidDataException e) when (skipBroken is not null)
             {
@@ -46,14 +47,14 @@ public sealed class SpriteSheet
         return sheet;
     }
 
-    /// <summary>Adds one SVG file under the name.</summary>
-    public Sprite AddSvg(string spriteName, string svgPath)
+    /// <summary>Adds one SVG file under the name; <paramref name="wholeDocument"/> false reads only its root element.</summary>
+    public Sprite AddSvg(string spriteName, string svgPath, bool wholeDocument = true)
     {
         if (_byName.ContainsKey(spriteName))
         {
             throw new ArgumentException($"sprite sheet {Name} already has a sprite {spriteName}", nameof(spriteName));
         }
-        var header = SvgHeader.Read(svgPath);
+        var header = SvgHeader.Read(svgPath, wholeDocument);
         var sprite = new Sprite(spriteName, header.Size, header.Pivot, this, _sprites.Count, svgPath, null, default);
         _sprites.Add(sprite);
         _byName.Add(spriteName, sprite);

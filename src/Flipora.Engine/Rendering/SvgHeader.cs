@@ -7,16 +7,17 @@ namespace Flipora.Engine.Rendering;
 /// <summary>
 /// The size and origin of an SVG picture, read from its root element without drawing it, so a run without a window knows sprite sizes.
 /// The picture's origin (0, 0) in its view box is the sprite's pivot; a view box that does not contain the origin is pivoted at its centre.
-/// The whole document is read, so one that is cut or not XML is named at start rather than when the window draws it.
+/// Unless told otherwise the whole document is read, so one that is cut or not XML is named at start rather than when the window
+/// draws it.
 /// </summary>
 public readonly record struct SvgHeader(Vector2 Size, Vector2 Pivot, Rect ViewBox)
 {
-    public static SvgHeader Read(string path)
+    public static SvgHeader Read(string path, bool wholeDocument = true)
     {
         try
         {
             using var stream = File.OpenRead(path);
-            return Read(stream, path);
+            return Read(stream, path, wholeDocument);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -24,7 +25,7 @@ public readonly record struct SvgHeader(Vector2 Size, Vector2 Pivot, Rect ViewBo
         }
     }
 
-    public static SvgHeader Read(Stream stream, string path)
+    public static SvgHeader Read(Stream stream, string path, bool wholeDocument = true)
     {
         // As the drawing's filter reads it: a DTD is refused there, so it is here.
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
@@ -51,9 +52,12 @@ public readonly record struct SvgHeader(Vector2 Size, Vector2 Pivot, Rect ViewBo
                 // SVG y runs down; the pivot's y counts up from the bottom.
                 pivot = new Vector2(-box.X / box.Width, box.YMax / box.Height);
             }
-            reader.Skip();
-            while (reader.Read())
+            if (wholeDocument)
             {
+                reader.Skip();
+                while (reader.Read())
+                {
+                }
             }
             return new SvgHeader(size, pivot, box);
         }

@@ -64,7 +64,6 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         var opener = new ProfileOpener(FilePath, _warn, Clock, _killHook, token);
         Connection = opener.Open();
         IsPersistent = opener.IsPersistent;
-        IsReadOnly = opener.IsReadOnly;
         IsNew = opener.IsNew;
         DamagedFileMovedTo = opener.DamagedFileMovedTo;
         _notices = opener.Notices;
@@ -87,12 +86,6 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
 
     /// <summary>False when the file could not be used and this run keeps its data in memory only.</summary>
     public bool IsPersistent { get; }
-
-    /// <summary>
-    /// True when the file could not be written at the start (a read-only folder, a full disk): the run shows what was saved,
-    /// from a copy in memory, and saves nothing.
-    /// </summary>
-    public bool IsReadOnly { get; }
 
     /// <summary>
     /// Why this run may save nothing more and must stop, or null while it may save: another game took the profile over, or a
@@ -281,6 +274,5 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         // Closing the last connection checkpoints the WAL into the main file.
         _batch.Dispose();
         Connection.Dispose();
-        GC.KeepAlive(_killHook);
     }
 }

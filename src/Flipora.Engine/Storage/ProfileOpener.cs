@@ -29,9 +29,6 @@ internal sealed class ProfileOpener
         _token = token;
     }
 
-    /// <summary>True when the file could not be written and the run reads a copy of it in memory.</summary>
-    public bool IsReadOnly { get; private set; }
-
     /// <summary>The database file's full path.</summary>
     public string FilePath { get; }
 
@@ -268,7 +265,6 @@ internal sealed class ProfileOpener
         _warn($"Cannot write profile database {FilePath} ({problem}); the game shows what is saved and progress of this run will not be saved.");
         Notices.Add($"Your saved game at {FilePath} cannot be written ({why}), so nothing of this game will be saved; what you see is what was saved before. " +
             "Close the game, make room or make the folder writable, and start the game again.");
-        IsReadOnly = true;
         IsPersistent = false;
         IsNew = false;
         return InMemory(memory);

@@ -38,7 +38,7 @@ public static class ProfileSalvage
             while (reader.Read())
             {
                 // The change log describes the damaged file's past; the copy starts its own (its sequence goes on).
-                if (reader.GetString(0) is not (ProfileChangeLog.TransactionsTable or ProfileChangeLog.ChangesTable or ProfileRepair.MarkerTable or WriterToken.Table))
+                if (reader.GetString(0) is var name && (!ProfileChangeLog.IsOwnTable(name) || name == ProfileChangeLog.SequenceTable))
                 {
                     tables.Add((reader.GetString(0), reader.GetString(1)));
                 }
