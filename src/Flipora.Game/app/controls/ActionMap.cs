@@ -69,6 +69,16 @@ public sealed class ActionMap
         set => SetKeys(GameAction.NudgeRight, value);
     }
 
+    /// <summary>A copy that later rebinding leaves as it is (a kept game's header holds the keys its game began with).</summary>
+    public ActionMap Copy()
+    {
+        var copy = new ActionMap();
+        // Binding replaces an action's array and never changes one in place, so the arrays can be shared.
+        _keys.CopyTo(copy._keys, 0);
+        _pads.CopyTo(copy._pads, 0);
+        return copy;
+    }
+
     public Key[] KeysOf(GameAction action) => _keys[(int)action];
 
     public PadButton[] PadButtonsOf(GameAction action) => _pads[(int)action];

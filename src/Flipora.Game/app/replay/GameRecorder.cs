@@ -108,7 +108,8 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
             // The first game may begin before the main scene has placed the game model.
             GameState = SimpleLocalStorage.ToJson(Runtime.Services.TryGet<GameModel>(out var model) ? model.gameState : new GameStateVO()),
             Balances = Balances(),
-            Keys = Runtime.Services.Get<ActionMap>(),
+            // Written at the game's end: keys rebound during the game must not reach the keys it began with.
+            Keys = Runtime.Services.Get<ActionMap>().Copy(),
         };
         // Runs without adverts (a table on its own, tests).
         _adverts = Runtime.Services.Get<IAdNetwork>();

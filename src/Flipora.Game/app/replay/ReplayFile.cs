@@ -84,7 +84,7 @@ public sealed class ReplayFile(ReplayHeader header, InputTape tape)
         // Read no further than the limit, even if the file grows meanwhile.
         var bytes = new byte[(int)Math.Min(info.Length, MaxFileBytes)];
         var read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-        return Read(bytes.AsSpan(0, read).ToArray());
+        return Read(read == bytes.Length ? bytes : bytes[..read]);
     }
 
     public static ReplayFile Read(byte[] bytes)

@@ -97,9 +97,10 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     public override void FadeOut()
     {
         base.FadeOut();
+        // Released whether or not the table is still there: a reason left held would keep every later table still.
+        Runtime.Services.Get<GamePause>().Release(PauseReason.Popup);
         if (LevelEngine.Instance is not null)
         {
-            Runtime.Services.Get<GamePause>().Release(PauseReason.Popup);
             FloatCashScript.Instance.GameObject.SetActive(true);
         }
     }

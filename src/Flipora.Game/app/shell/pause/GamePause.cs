@@ -14,8 +14,6 @@ public sealed class GamePause
     /// <summary>True while any reason holds the game still.</summary>
     public bool IsPaused => _held != 0;
 
-    public bool IsHeld(PauseReason reason) => (_held & Bit(reason)) != 0;
-
     /// <summary>Stops play for the reason; holding a reason already held changes nothing.</summary>
     public void Hold(PauseReason reason) => Set(reason, true);
 

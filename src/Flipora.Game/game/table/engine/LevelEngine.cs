@@ -283,7 +283,8 @@ public sealed class LevelEngine : Behaviour
     public void SetPause(bool isPaused, PauseReason reason = PauseReason.Popup) => Runtime.Services.Get<GamePause>().Set(reason, isPaused);
 
     /// <summary>The game stands still under a popup (the menu, the card game); the flipper and plunger keys are not the table's then.</summary>
-    public static bool IsPaused => Runtime.Services.Get<GamePause>().IsPaused;
+    // The flippers and the plunger ask every frame: the time scale says it without a lookup, since only the pause owner sets it.
+    public static bool IsPaused => GameTime.TimeScale == 0;
 
     protected override void Update()
     {
