@@ -33,7 +33,7 @@ public static class HowToPlayTexts
     ];
 
     public const string OtherControls =
-        "Mouse or touch: click anywhere to launch, then the left or right half of the window to flip.\n" +
+        "Mouse or touch: hold anywhere to pull the plunger while the ball waits in its lane; then click the left or right half of the window to flip.\n" +
         "Gamepad: the shoulders flip, A launches, Start pauses, B goes back.";
 
     public static string Launch(Key[] plunger) =>

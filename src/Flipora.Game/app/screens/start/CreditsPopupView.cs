@@ -60,13 +60,13 @@ public sealed class CreditsPopupView : PopupView
         Section(panel, "Art", "The Flipora team", ref y);
         Section(panel, "Sound and music", "The Flipora team", ref y);
 
-        UiKit.Label("LibrariesHeading", panel, "Built with", 22, new Vector2(0, y + 8), new Vector2(420, 30)).Color = UiPalette.TextDim;
-        y -= 32;
+        UiKit.Label("LibrariesHeading", panel, "Built with", 22, new Vector2(0, y - 4), new Vector2(420, 30)).Color = UiPalette.TextDim;
+        y -= 30;
         for (var i = 0; i < Libraries.Length; i++)
         {
             var (name, licence) = Libraries[i];
-            UiKit.Label("Library" + (i + 1), panel, name, 19, new Vector2(-60, y), new Vector2(300, 24), TextAnchor.MiddleLeft);
-            UiKit.Label("Licence" + (i + 1), panel, licence, 19, new Vector2(160, y), new Vector2(120, 24), TextAnchor.MiddleRight).Color = UiPalette.Gold;
+            UiKit.Label("Library" + (i + 1), panel, name, 19, new Vector2(-70, y), new Vector2(280, 24), TextAnchor.MiddleLeft);
+            UiKit.Label("Licence" + (i + 1), panel, licence, 19, new Vector2(150, y), new Vector2(140, 24), TextAnchor.MiddleRight).Color = UiPalette.Gold;
             y -= 22;
         }
         UiKit.Label(nameof(GameLicenceText), panel, GameLicenceText, 19, new Vector2(0, y - 8), new Vector2(440, 26)).Color = UiPalette.TextDim;
