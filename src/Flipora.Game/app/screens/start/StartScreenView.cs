@@ -55,9 +55,9 @@ public sealed class StartScreenView : ScreenView
 
         view.PlayButton = UiKit.Button(nameof(PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(0, 20), new Vector2(330, 114), 46);
         view.HowToPlayButton = UiKit.Button(nameof(HowToPlayButton), root, "HOW TO PLAY", ButtonColor.Green, new Vector2(-118, -112),
-            new Vector2(226, 84), 26);
+            new Vector2(226, 84), 24);
         view.MoreGamesButton = UiKit.Button(nameof(MoreGamesButton), root, "MORE GAMES", ButtonColor.Blue, new Vector2(118, -112),
-            new Vector2(226, 84), 26);
+            new Vector2(226, 84), 24);
         ScreenEffects.Sheen(view.PlayButton.GameObject);
         ScreenEffects.Sheen(view.MoreGamesButton.GameObject, startDelay: 0.9f);
 
