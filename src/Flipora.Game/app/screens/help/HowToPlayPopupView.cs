@@ -35,10 +35,8 @@ public sealed class HowToPlayPopupView : PopupView
 
     public Image[] PageDots = [];
 
-    private int _page;
-
     /// <summary>The page shown, from 0.</summary>
-    public int Page => _page;
+    private int _page;
 
     public static GameObject Build()
     {
