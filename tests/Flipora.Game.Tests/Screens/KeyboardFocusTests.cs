@@ -44,17 +44,19 @@ public sealed class KeyboardFocusTests : IDisposable
         Assert.True(ring is { GameObject.ActiveInHierarchy: true }, "no ring shows round the focused button");
 
         Tap(Key.Down);
+        Assert.Equal("HowToPlayButton", Focused);
+        Tap(Key.Right);
         Assert.Equal("MoreGamesButton", Focused);
         Tap(Key.Down);
-        Assert.Equal("RateButton", Focused);
+        Assert.Equal("ExitButton", Focused);
         Tap(Key.Right);
+        Assert.Equal("ExitButton", Focused);
+        Tap(Key.Left);
         Assert.Equal("CreditsButton", Focused);
-        Tap(Key.Right);
-        Assert.Equal("ExitButton", Focused);
-        Tap(Key.Right);
-        Assert.Equal("ExitButton", Focused);
+        Tap(Key.Left);
+        Assert.Equal("RateButton", Focused);
         Tap(Key.Up);
-        Assert.Equal("MoreGamesButton", Focused);
+        Assert.Equal("HowToPlayButton", Focused);
         Tap(Key.Up);
         Assert.Equal("PlayButton", Focused);
 

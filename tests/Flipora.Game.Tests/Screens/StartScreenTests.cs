@@ -220,14 +220,47 @@ public sealed class StartScreenTests : IDisposable
         Assert.True(wrapped, "the ball never came back to the top");
         Assert.InRange(lowest, -390f, -370f);
 
-        _run.Back();
-        Assert.Equal(ScreenIds.CreditsPopup, _run.TopScreen);
         _run.Press("CreditsPopup/Panel/CloseButton");
         Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
 
         // Opening again starts the ball from the top.
         _run.Press("CreditsButton");
         AssertNearTheTop(ball);
+    }
+
+    [Fact]
+    public void CreditsNameTheLibrariesWithTheirLicencesAndTheGamesOwn()
+    {
+        AcceptPrivacy();
+        _run.Press("CreditsButton");
+        var panel = _run.View<CreditsPopupView>(ScreenIds.CreditsPopup).Panel!;
+        var texts = new List<Text>();
+        panel.GameObject.GetComponentsInChildren(texts);
+        var shown = string.Join("\n", texts.Select(t => t.Value));
+        foreach (var line in new[] { "Raylib-cs", "raylib", "zlib", "Aether.Physics2D", "Ms-PL", "SkiaSharp", "Svg.Skia", "Microsoft.Data.Sqlite",
+                     "SQLitePCLRaw", "Apache-2.0", "public domain", ".NET", "A Vellumark game", "MIT licence" })
+        {
+            Assert.Contains(line, shown);
+        }
+    }
+
+    /// <summary>The popups of the start screen; only the privacy policy waits for its button.</summary>
+    [Theory]
+    [InlineData(ScreenIds.CreditsPopup)]
+    [InlineData(ScreenIds.HowToPlayPopup)]
+    [InlineData(ScreenIds.OptionsPopup)]
+    [InlineData(ScreenIds.ExitGamePopup)]
+    [InlineData(ScreenIds.RateGamePopup)]
+    public void EscapeClosesEachSidePopupBackToTheStartScreenAndNoFurther(string popup)
+    {
+        AcceptPrivacy();
+        _run.Holder.ShowScreen(popup);
+        _run.Host.Step();
+        _run.Back();
+        _run.Host.Step();
+        Assert.Empty(_run.OpenPopups);
+        Assert.Equal(ScreenIds.StartScreen, _run.TopScreen);
+        Assert.False(QuitRequest.IsRequested());
     }
 
     /// <summary>Within the first frame's fall of the start.</summary>

@@ -19,7 +19,7 @@ public sealed class ViewsTests : IDisposable
     /// <summary>Each view and the buttons other code and scripts reach it by.</summary>
     public static TheoryData<string, string[]> Buttons => new()
     {
-        { ScreenIds.StartScreen, ["PlayButton", "ExitButton", "CreditsButton", "RateButton", "SoundButton", "SoftCurrencyButton", "HardCurrencyButton", "MoreGamesButton"] },
+        { ScreenIds.StartScreen, ["PlayButton", "ExitButton", "CreditsButton", "RateButton", "SoundButton", "SoftCurrencyButton", "HardCurrencyButton", "MoreGamesButton", "HowToPlayButton"] },
         { ScreenIds.LevelSelectorScreen, ["PlayButton", "UpgradeButton", "BackButton"] },
         { ScreenIds.LevelScreen, ["BackButton"] },
         { ScreenIds.UpgradeScreen, ["BackButton"] },
@@ -30,12 +30,13 @@ public sealed class ViewsTests : IDisposable
         { ScreenIds.NoHardCurrencyPopup, ["Panel/CloseButton"] },
         { ScreenIds.ExitGamePopup, ["Panel/YesButton", "Panel/NoButton", "Panel/MoreGamesButton"] },
         { ScreenIds.UpgradeAllPopup, ["Panel/CloseButton"] },
-        { ScreenIds.IngameMenuPopup, ["Panel/ContinueButton", "Panel/ExitButton"] },
+        { ScreenIds.IngameMenuPopup, ["Panel/ContinueButton", "Panel/HowToPlayButton", "Panel/ExitButton"] },
         { ScreenIds.ExitTablePopup, ["Panel/YesButton", "Panel/NoButton"] },
         { ScreenIds.RateGamePopup, ["Panel/YesButton", "Panel/NoButton"] },
         { ScreenIds.DoubleWinCardsPopup, ["Panel/CollectButton"] },
         { ScreenIds.InfoPopup, ["Panel/CloseButton"] },
         { ScreenIds.PrivacyPolicyPopup, ["Panel/AcceptButton", "Panel/PrivacyPolicyButton", "Panel/TermsAndConditionsButton"] },
+        { ScreenIds.HowToPlayPopup, ["Panel/CloseButton", "Panel/PreviousButton", "Panel/NextButton"] },
     };
 
     [Theory]

@@ -74,7 +74,7 @@ public sealed class ScreenHolderTests : IDisposable
     {
         Assert.Equal(ViewTable.Rows.Select(r => r.Id), _holder._screens.Select(s => s.ScreenId));
         Assert.All(_holder._screens, s => Assert.False(s.Screen!.ActiveSelf));
-        Assert.Equal(18, _holder.Transform.ChildCount);
+        Assert.Equal(19, _holder.Transform.ChildCount);
     }
 
     [Fact]
@@ -142,7 +142,8 @@ public sealed class ScreenHolderTests : IDisposable
     [InlineData(ScreenIds.LevelSelectorScreen, null, "LevelSelectorScreen.Back")]
     [InlineData(ScreenIds.LevelScreen, null, "LevelScreen.Back")]
     [InlineData(ScreenIds.UpgradeScreen, null, "UpgradeScreen.Back")]
-    [InlineData(ScreenIds.StartScreen, ScreenIds.CreditsPopup, null)]
+    [InlineData(ScreenIds.StartScreen, ScreenIds.CreditsPopup, "CreditsPopup.FadeOut")]
+    [InlineData(ScreenIds.StartScreen, ScreenIds.HowToPlayPopup, "HowToPlayPopup.FadeOut")]
     [InlineData(ScreenIds.StartScreen, ScreenIds.PrivacyPolicyPopup, null)]
     [InlineData(ScreenIds.StartScreen, ScreenIds.ExitGamePopup, "ExitGamePopup.FadeOut")]
     [InlineData(ScreenIds.LevelScreen, ScreenIds.IngameMenuPopup, "IngameMenuPopup.Back")]

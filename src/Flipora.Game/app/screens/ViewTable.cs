@@ -15,7 +15,7 @@ public static class ViewTable
         new(ScreenIds.UpgradeScreen, false, BackKeyAction.ViewHandler, UpgradeScreenView.Build),
         new(ScreenIds.GameOverPopup, true, BackKeyAction.ViewHandler, GameOverPopupView.Build),
         new(ScreenIds.SecondChancePopup, true, BackKeyAction.ViewHandler, SecondChancePopupView.Build),
-        new(ScreenIds.CreditsPopup, true, BackKeyAction.Nothing, CreditsPopupView.Build),
+        new(ScreenIds.CreditsPopup, true, BackKeyAction.CloseLastPopup, CreditsPopupView.Build),
         new(ScreenIds.NoCashPopup, true, BackKeyAction.ViewHandler, NoCashPopupView.Build),
         new(ScreenIds.NoHardCurrencyPopup, true, BackKeyAction.CloseLastPopup, NoHardCurrencyPopupView.Build),
         new(ScreenIds.ExitGamePopup, true, BackKeyAction.CloseLastPopup, ExitGamePopupView.Build),
@@ -27,6 +27,7 @@ public static class ViewTable
         new(ScreenIds.InfoPopup, true, BackKeyAction.CloseLastPopup, InfoPopupView.Build),
         new(ScreenIds.PrivacyPolicyPopup, true, BackKeyAction.Nothing, PrivacyPolicyPopupView.Build),
         new(ScreenIds.OptionsPopup, true, BackKeyAction.ViewHandler, OptionsPopupView.Build),
+        new(ScreenIds.HowToPlayPopup, true, BackKeyAction.CloseLastPopup, HowToPlayPopupView.Build),
     ];
 
     /// <summary>Registers each view's builder as the resource of its id, so the navigator builds a view from its id.</summary>

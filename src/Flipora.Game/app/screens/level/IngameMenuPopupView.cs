@@ -7,26 +7,28 @@ using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The in-game menu over a paused table: continue, switch the sound, or abandon the game.</summary>
+/// <summary>The in-game menu over a paused table: continue, switch the sound, read how to play, or abandon the game.</summary>
 public sealed class IngameMenuPopupView : PopupView
 {
     public Button? ContinueButton;
     public Button? SoundButton;
     public Button? ExitButton;
     public Button? OptionsButton;
+    public Button? HowToPlayButton;
 
     public static GameObject Build()
     {
         var view = UiKit.ViewRoot<IngameMenuPopupView>(ScreenIds.IngameMenuPopup);
-        var frame = UiKit.Popup(view.Transform, new Vector2(420, 470), "PAUSED");
+        var frame = UiKit.Popup(view.Transform, new Vector2(420, 560), "PAUSED");
         var panel = frame.Panel;
         view.Panel = panel;
-        view.ContinueButton = UiKit.Button(nameof(ContinueButton), panel, "CONTINUE", ButtonColor.Green, new Vector2(0, 110), new Vector2(300, 84), 36);
+        view.ContinueButton = UiKit.Button(nameof(ContinueButton), panel, "CONTINUE", ButtonColor.Green, new Vector2(0, 150), new Vector2(300, 84), 36);
         view.SoundButton = UiKit.Toggle(nameof(SoundButton), panel, "ui/icon_sound_on", "ui/icon_sound_off", ButtonColor.Blue,
-            new Vector2(-120, 0), 72).GetComponent<Button>();
-        UiKit.Label("SoundLabel", panel, "SOUND", 26, new Vector2(-20, 0), new Vector2(110, 50), TextAnchor.MiddleLeft);
-        view.OptionsButton = UiKit.RoundButton(nameof(OptionsButton), panel, "ui/icon_menu", ButtonColor.Blue, new Vector2(110, 0), 72);
-        view.ExitButton = UiKit.Button(nameof(ExitButton), panel, "EXIT TABLE", ButtonColor.Red, new Vector2(0, -120), new Vector2(300, 84), 32);
+            new Vector2(-120, 40), 72).GetComponent<Button>();
+        UiKit.Label("SoundLabel", panel, "SOUND", 26, new Vector2(-20, 40), new Vector2(110, 50), TextAnchor.MiddleLeft);
+        view.OptionsButton = UiKit.RoundButton(nameof(OptionsButton), panel, "ui/icon_menu", ButtonColor.Blue, new Vector2(110, 40), 72);
+        view.HowToPlayButton = UiKit.Button(nameof(HowToPlayButton), panel, "HOW TO PLAY", ButtonColor.Blue, new Vector2(0, -68), new Vector2(300, 76), 30);
+        view.ExitButton = UiKit.Button(nameof(ExitButton), panel, "EXIT TABLE", ButtonColor.Red, new Vector2(0, -170), new Vector2(300, 84), 32);
         return view.GameObject;
     }
 
@@ -37,6 +39,7 @@ public sealed class IngameMenuPopupView : PopupView
         UiKit.Bind(SoundButton, SoundButtonClick);
         UiKit.Bind(ExitButton, ExitButtonClick);
         UiKit.Bind(OptionsButton, OptionsButtonClick);
+        UiKit.Bind(HowToPlayButton, HowToPlayButtonClick);
     }
 
     // The base Init is not announced here: the menu only prepares itself.
@@ -85,5 +88,11 @@ public sealed class IngameMenuPopupView : PopupView
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.ShowScreen(ScreenIds.OptionsPopup);
+    }
+
+    public void HowToPlayButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        ScreenHolder.Instance.ShowScreen(ScreenIds.HowToPlayPopup);
     }
 }

@@ -8,12 +8,32 @@ using Flipora.Game.Utils;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The credits, with the application's version and a ball that keeps falling through them.</summary>
+/// <summary>The credits, the libraries the game is built on with their licences, the application's version and a ball that keeps falling through them.</summary>
 public sealed class CreditsPopupView : PopupView
 {
     public const string VersionPrefix = "version: ";
     public static readonly Vector3 BallStart = new(57, 333, 0);
     public const float BallBottom = -370f;
+
+    public const string GameLicenceText = "Flipora is free software under the MIT licence.";
+
+    /// <summary>What the game is built on, with each one's licence; the native libraries under their bindings included.</summary>
+    public static readonly (string Name, string Licence)[] Libraries =
+    [
+        (".NET", "MIT"),
+        ("Raylib-cs", "zlib"),
+        ("raylib", "zlib"),
+        ("Aether.Physics2D", "Ms-PL"),
+        ("SkiaSharp, HarfBuzzSharp", "MIT"),
+        ("Skia", "BSD-3-Clause"),
+        ("HarfBuzz", "MIT"),
+        ("Svg.Skia, ExCSS", "MIT"),
+        ("Svg.Custom", "Ms-PL"),
+        ("Microsoft.Data.Sqlite", "MIT"),
+        ("SQLitePCLRaw", "Apache-2.0"),
+        ("SQLite", "public domain"),
+        ("System.CommandLine", "MIT"),
+    ];
 
     public Button? CloseButton;
     [RequiresComponent(typeof(CreditsBall))]
@@ -23,7 +43,7 @@ public sealed class CreditsPopupView : PopupView
     public static GameObject Build()
     {
         var view = UiKit.ViewRoot<CreditsPopupView>(ScreenIds.CreditsPopup);
-        var frame = UiKit.Popup(view.Transform, new Vector2(480, 780), "Credits", closeButton: true);
+        var frame = UiKit.Popup(view.Transform, new Vector2(480, 860), "Credits", closeButton: true);
         var panel = frame.Panel;
         view.Panel = panel;
         view.CloseButton = frame.CloseButton;
@@ -34,26 +54,38 @@ public sealed class CreditsPopupView : PopupView
         ball.Transform.SetAsFirstSibling();
         view.Ball = ball.GameObject;
 
-        var y = 270f;
+        var y = 360f;
         Section(panel, "Game", "A Vellumark game", ref y);
         Section(panel, "Design and programming", "The Flipora team", ref y);
         Section(panel, "Art", "The Flipora team", ref y);
         Section(panel, "Sound and music", "The Flipora team", ref y);
-        UiKit.Label("Thanks", panel, "Thanks for playing!", 30, new Vector2(0, y - 10), new Vector2(420, 50)).Color = UiPalette.Gold;
-        UiKit.Decoration("Coin", panel, "ui/icon_coin", new Vector2(-80, y - 100), new Vector2(48, 48));
+
+        UiKit.Label("LibrariesHeading", panel, "Built with", 22, new Vector2(0, y - 4), new Vector2(420, 30)).Color = UiPalette.TextDim;
+        y -= 30;
+        for (var i = 0; i < Libraries.Length; i++)
+        {
+            var (name, licence) = Libraries[i];
+            UiKit.Label("Library" + (i + 1), panel, name, 19, new Vector2(-70, y), new Vector2(280, 24), TextAnchor.MiddleLeft);
+            UiKit.Label("Licence" + (i + 1), panel, licence, 19, new Vector2(150, y), new Vector2(140, 24), TextAnchor.MiddleRight).Color = UiPalette.Gold;
+            y -= 22;
+        }
+        UiKit.Label(nameof(GameLicenceText), panel, GameLicenceText, 19, new Vector2(0, y - 8), new Vector2(440, 26)).Color = UiPalette.TextDim;
+
+        UiKit.Label("Thanks", panel, "Thanks for playing!", 28, new Vector2(0, -262), new Vector2(420, 40)).Color = UiPalette.Gold;
+        UiKit.Decoration("Coin", panel, "ui/icon_coin", new Vector2(-80, -322), new Vector2(44, 44));
         // The studio's picture from the web (the settings name it); a star until it has loaded.
-        RemotePicture.Build("Star", panel, Runtime.Services.Get<OutsideAddresses>().CreditsPictureUrl, "ui/icon_star", new Vector2(0, y - 96));
-        UiKit.Decoration("Gem", panel, "ui/icon_gem", new Vector2(80, y - 100), new Vector2(48, 48));
-        view.VersionText = UiKit.Label(nameof(VersionText), panel, VersionPrefix, UiKit.SmallSize, new Vector2(0, -340), new Vector2(400, 36));
+        RemotePicture.Build("Star", panel, Runtime.Services.Get<OutsideAddresses>().CreditsPictureUrl, "ui/icon_star", new Vector2(0, -318));
+        UiKit.Decoration("Gem", panel, "ui/icon_gem", new Vector2(80, -322), new Vector2(44, 44));
+        view.VersionText = UiKit.Label(nameof(VersionText), panel, VersionPrefix, UiKit.SmallSize, new Vector2(0, -392), new Vector2(400, 30));
         view.VersionText.Color = UiPalette.TextDim;
         return view.GameObject;
     }
 
     private static void Section(Transform panel, string heading, string names, ref float y)
     {
-        UiKit.Label(heading + "Heading", panel, heading, 24, new Vector2(0, y), new Vector2(420, 36)).Color = UiPalette.TextDim;
-        UiKit.Label(heading + "Names", panel, names, 30, new Vector2(0, y - 38), new Vector2(420, 44));
-        y -= 112;
+        UiKit.Label(heading + "Heading", panel, heading, 20, new Vector2(0, y), new Vector2(420, 26)).Color = UiPalette.TextDim;
+        UiKit.Label(heading + "Names", panel, names, 26, new Vector2(0, y - 26), new Vector2(420, 34));
+        y -= 64;
     }
 
     protected override void Awake()

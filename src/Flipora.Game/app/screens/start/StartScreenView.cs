@@ -9,7 +9,7 @@ using Flipora.Game.Shell;
 
 namespace Flipora.Game.Screens;
 
-/// <summary>The first screen and hub of the menus: play, sound, credits, rating, the publisher's other games and exit.</summary>
+/// <summary>The first screen and hub of the menus: play, how to play, sound, credits, rating, the publisher's other games and exit.</summary>
 public sealed class StartScreenView : ScreenView
 {
     public const float WelcomeDelay = 0.8f;
@@ -23,6 +23,7 @@ public sealed class StartScreenView : ScreenView
     public Button? SoftCurrencyButton;
     public Button? HardCurrencyButton;
     public Button? MoreGamesButton;
+    public Button? HowToPlayButton;
 
     public bool _welcomeSoundPlayed;
 
@@ -53,8 +54,10 @@ public sealed class StartScreenView : ScreenView
         right.Transform.LocalAngle = 18;
 
         view.PlayButton = UiKit.Button(nameof(PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(0, 20), new Vector2(330, 114), 46);
-        view.MoreGamesButton = UiKit.Button(nameof(MoreGamesButton), root, "MORE GAMES", ButtonColor.Blue, new Vector2(0, -112),
-            new Vector2(290, 84));
+        view.HowToPlayButton = UiKit.Button(nameof(HowToPlayButton), root, "HOW TO PLAY", ButtonColor.Green, new Vector2(-118, -112),
+            new Vector2(226, 84), 24);
+        view.MoreGamesButton = UiKit.Button(nameof(MoreGamesButton), root, "MORE GAMES", ButtonColor.Blue, new Vector2(118, -112),
+            new Vector2(226, 84), 24);
         ScreenEffects.Sheen(view.PlayButton.GameObject);
         ScreenEffects.Sheen(view.MoreGamesButton.GameObject, startDelay: 0.9f);
 
@@ -78,6 +81,7 @@ public sealed class StartScreenView : ScreenView
         UiKit.Bind(RateButton, RateButtonClick);
         UiKit.Bind(SoundButton, SoundButtonClick);
         UiKit.Bind(MoreGamesButton, MoreGamesButtonClick);
+        UiKit.Bind(HowToPlayButton, HowToPlayButtonClick);
     }
 
     public override void Init()
@@ -123,6 +127,12 @@ public sealed class StartScreenView : ScreenView
     {
         UiKit.PlayButtonClick();
         ScreenHolder.Instance.ShowScreen(ScreenIds.CreditsPopup);
+    }
+
+    public void HowToPlayButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        ScreenHolder.Instance.ShowScreen(ScreenIds.HowToPlayPopup);
     }
 
     public void RateButtonClick()

@@ -21,4 +21,5 @@ public static class ScreenIds
     public const string InfoPopup = "InfoPopup";
     public const string PrivacyPolicyPopup = "PrivacyPolicyPopup";
     public const string OptionsPopup = "OptionsPopup";
+    public const string HowToPlayPopup = "HowToPlayPopup";
 }

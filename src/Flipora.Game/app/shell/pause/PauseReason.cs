@@ -17,4 +17,7 @@ public enum PauseReason
 
     /// <summary>The 3-2-1 count before play resumes from the menu.</summary>
     Countdown,
+
+    /// <summary>The how-to-play pages are open over a table.</summary>
+    HowToPlay,
 }

@@ -1,0 +1,38 @@
+using Flipora.Engine.Input;
+
+namespace Flipora.Game.Controls;
+
+/// <summary>Keys as a player reads them on screen ("Left arrow", "/"), where the enum's names are the settings file's.</summary>
+public static class KeyLabels
+{
+    public const string Unbound = "no key";
+
+    public static string Of(Key key) => key switch
+    {
+        Key.Left => "Left arrow",
+        Key.Right => "Right arrow",
+        Key.Up => "Up arrow",
+        Key.Down => "Down arrow",
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.Slash => "/",
+        _ => key.ToString(),
+    };
+
+    /// <summary>The keys as a list a sentence can hold: "Z", "Left arrow or Left Shift", "Down arrow, Up arrow, Space or Enter".</summary>
+    public static string Of(Key[] keys)
+    {
+        if (keys.Length == 0)
+        {
+            return Unbound;
+        }
+        var text = Of(keys[0]);
+        for (var i = 1; i < keys.Length; i++)
+        {
+            text += (i == keys.Length - 1 ? " or " : ", ") + Of(keys[i]);
+        }
+        return text;
+    }
+}
