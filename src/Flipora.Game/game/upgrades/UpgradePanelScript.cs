@@ -31,6 +31,7 @@ public sealed class UpgradePanelScript : Behaviour
 
     /// <summary>Shows what the level offered gives.</summary>
     public Text? UpgradeLine;
+
     public Button? UpgradeButton;
     public string CurrentFirstUpgradeId = "";
     public string NextUpgradeId = "";
@@ -53,7 +54,6 @@ public sealed class UpgradePanelScript : Behaviour
     private int _arrow = -1;
 
     public UpgradePanelScript() => _goodBalanceHandler = HandlerSignalGoddBallanceChanged;
-
 
     /// <summary>The title of the last redraw, "UPGRADE 3/5".</summary>
     public string Title => UpgradeTitle;
