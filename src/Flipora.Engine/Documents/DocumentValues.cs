@@ -150,6 +150,14 @@ public static class DocumentValues
             {
                 throw new FormatException($"{member.Name}: {e.Message}");
             }
+            // A value is set before the document's references are resolved, so a list inside it is built now, of plain values only.
+            if (converted is PendingList list)
+            {
+                var name = member.Name;
+                converted = list.Build(item => item is PendingReference
+                    ? throw new FormatException($"{name}: a list inside a value cannot refer to objects")
+                    : item);
+            }
             if (property is not null)
             {
                 property.SetValue(result, converted);

@@ -16,8 +16,16 @@ public sealed class ObjectDocumentTests : IDisposable
         Wild,
     }
 
+    public struct DocLane
+    {
+        public string Name;
+        public List<string>? Notes;
+        public List<GameObject>? Targets;
+    }
+
     public sealed class DocBumper : Behaviour
     {
+        public DocLane Lane;
         public int _addScore = 10;
         public bool Lit;
         public float Strength { get; set; }
@@ -57,7 +65,8 @@ public sealed class ObjectDocumentTests : IDisposable
           "children": [
             { "template": "bumper", "name": "Bumper1", "position": [10, 20],
               "components": [ { "type": "DocBumper", "_addScore": 250, "Mode": "Wild", "Kick": [1, 2],
-                                "Light": "@./Light", "Self": "@.", "Points": ["@Bumper2", "@Bumper1/Light"] } ] },
+                                "Light": "@./Light", "Self": "@.", "Points": ["@Bumper2", "@Bumper1/Light"],
+                                "Lane": { "Name": "left", "Notes": ["slow", "wide"] } } ] },
             { "template": "bumper", "name": "Bumper2", "angle": 45, "scale": 2 }
           ]
         }
@@ -76,6 +85,8 @@ public sealed class ObjectDocumentTests : IDisposable
         Assert.Equal(2.5f, b1.Strength);
         Assert.Equal(Mode.Wild, b1.Mode);
         Assert.Equal(new Vector2(1, 2), b1.Kick);
+        Assert.Equal("left", b1.Lane.Name);
+        Assert.Equal(["slow", "wide"], b1.Lane.Notes);
         Assert.Same(b1.Transform.Find("Light")!.GameObject, b1.Light);
         Assert.False(b1.Light!.ActiveSelf);
         Assert.Same(b1, b1.Self);
@@ -110,6 +121,8 @@ public sealed class ObjectDocumentTests : IDisposable
     [InlineData("""{ "name": "T", "components": [ "DocBumper" ] }""", "components[0]", "expected a component")]
     [InlineData("""{ "name": "T", "children": { "name": "A" } }""", "children", "expected a list")]
     [InlineData("""{ "name": "T", "children": [ 3 ] }""", "children[0]", "expected a node")]
+    [InlineData("""{ "name": "T", "components": [ { "type": "DocBumper", "Lane": { "Targets": ["@."] } } ] }""", "components[0].Lane", "Targets: a list inside a value cannot refer to objects")]
+    [InlineData("""{ "name": "T", "components": [ { "type": "DocBumper", "Lane": { "Notes": ["a", 2] } } ] }""", "components[0].Lane", "Notes: item 1: expected a text")]
     public void AFaultNamesTheFileTheFieldAndTheFault(string json, string field, string fault)
     {
         var e = Assert.Throws<DocumentException>(() => ObjectDocument.Build(json, "Levels/bad.json"));

@@ -27,7 +27,7 @@ public sealed class UpgradeModeMembersTests : IDisposable
     private UpgradeModeScript Build(string member, params (string Button, string Id, bool States)[] rows)
     {
         var rowJson = string.Join(",", rows.Select(r =>
-            $$"""{"Button": "{{r.Button}}", "Id": "{{r.Id}}", "States": "{{(r.States ? $"Elements/{r.Id}/{r.Id}" : "")}}", "PanelOffset": [0, 130], "Arrow": 6}"""));
+            $$"""{"Button": "{{r.Button}}", "Id": "{{r.Id}}", "States": "{{(r.States ? $"Elements/{r.Id}/{r.Id}" : "")}}", "PanelOffset": [0, 130], "Arrow": 6, "Gives": [{{Gives(member, r.Id)}}]}"""));
         var buttons = string.Join(",", rows.Select(r => $$"""
             {"name": "{{r.Button}}", "rect": {"size": [50, 50]}, "components": [{"type": "Image"}, {"type": "Button"}, {"type": "UpgradeModeButton", "FajkaImage": "@./FajkaImage"}],
              "children": [{"name": "FajkaImage", "rect": {"size": [20, 20]}, "active": false, "components": [{"type": "Image"}]}]}
@@ -50,6 +50,18 @@ public sealed class UpgradeModeMembersTests : IDisposable
         mode.Init();
         mode.RecountUpgrades();
         return mode;
+    }
+
+    /// <summary>A line for each level the member's table has of the element.</summary>
+    private static string Gives(string member, string id)
+    {
+        var levels = (member, id) switch
+        {
+            ("Level2UpgradeModeScript", "Zvonec") => 4,
+            (_, "Medusa") => 3,
+            _ => 5,
+        };
+        return string.Join(", ", Enumerable.Range(1, levels).Select(k => $"\"Level {k}\""));
     }
 
     private static bool Ticked(UpgradeModeScript mode, string button) =>
@@ -125,5 +137,24 @@ public sealed class UpgradeModeMembersTests : IDisposable
         Assert.Equal(["ZvonecButton"], mode._allButtonsList.Select(b => b.GameObject.Name));
         Assert.Equal(-1, mode.ElementIndex("DoubleCards"));
         Assert.Equal(0, mode.DoubleUpMaxLevel);
+    }
+
+    /// <summary>Table 2's bell has four levels: its row must give a line for each, every line short enough for the panel.</summary>
+    [Theory]
+    [InlineData("", "item 0 (\"Zvonec\"): Gives needs one line for each of its 4 levels, not 0")]
+    [InlineData(", \"Gives\": [\"a\", \"b\", \"c\", \"d\", \"e\"]", "item 0 (\"Zvonec\"): Gives needs one line for each of its 4 levels, not 5")]
+    [InlineData(", \"Gives\": [\"a\", \"b\", \" \", \"d\"]", "item 0 (\"Zvonec\"): Gives[2] must be a line of 1 to 40 characters")]
+    [InlineData(", \"Gives\": [\"a\", \"b\", \"c\", \"Scores 132,000 a hit and throws coins worth 10\"]", "Gives[3] must be a line of 1 to 40 characters")]
+    [InlineData(", \"Gives\": [\"a\", \"b\", 3, \"d\"]", "item 0: Gives: item 2: expected a text")]
+    public void ARowThatDoesNotSayWhatEachLevelGivesIsRefusedNamingTheFileAndTheField(string gives, string fault)
+    {
+        var json = $$"""
+            {"name": "Member", "components": [{"type": "Level2UpgradeModeScript", "Upgrades": [
+              {"Button": "ZvonecButton", "Id": "Zvonec", "States": "", "PanelOffset": [0, 130], "Arrow": 6{{gives}}}]}]}
+            """;
+        var e = Assert.Throws<DocumentException>(() => ObjectDocument.Build(json, "table2.json"));
+        Assert.Equal("table2.json", e.File);
+        Assert.Equal("components[0].Upgrades", e.Field);
+        Assert.Contains(fault, e.Fault);
     }
 }

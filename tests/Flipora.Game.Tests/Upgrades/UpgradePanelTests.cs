@@ -14,28 +14,32 @@ public sealed class UpgradePanelTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    /// <summary>A new profile's offer per element: the title, and the price on the buy button (none: the tick instead).</summary>
-    public static TheoryData<string, string, string?, string> NewProfileOffers => new()
+    /// <summary>
+    /// A new profile's offer per element: the title, what the level offered gives, and the price on the buy button (none: the
+    /// tick instead).
+    /// </summary>
+    public static TheoryData<string, string, string, string?, string> NewProfileOffers => new()
     {
-        { "GulickaHore1Button", "UPGRADE 2/5", "50", "bumper_2_rest" },
-        { "GulickaHore3Button", "UPGRADE 1/5", "25", "bumper_1_rest" },
-        { "GulickaNaMoste1Button", "UPGRADE 5/5", null, "bumper_5_rest" },
-        { "ZvonecButton", "UPGRADE 2/5", "120", "bell_2_rest" },
-        { "CervikButton", "UPGRADE 1/5", "60", "worm_1_rest" },
-        { "FiveSipkaButton", "UPGRADE 2/4", "80", "five_arrows_base_2_rest" },
-        { "Trampolina2Button", "UPGRADE 1/5", "30", "trampoline_1_rest" },
-        { "Trampolina4Button", "UPGRADE 3/5", "90", "trampoline_3_rest" },
-        { "TrojuholnikLeftButton", "UPGRADE 3/5", "90", "triangle_left_3_rest" },
-        { "TrojuholnikRightButton", "UPGRADE 2/5", "60", "triangle_right_2_rest" },
+        { "GulickaHore1Button", "UPGRADE 2/5", "Scores 520 a hit, coins worth 3", "50", "bumper_2_rest" },
+        { "GulickaHore3Button", "UPGRADE 1/5", "Scores 320 a hit, coins worth 2", "25", "bumper_1_rest" },
+        { "GulickaNaMoste1Button", "UPGRADE 5/5", "Fully upgraded", null, "bumper_5_rest" },
+        { "ZvonecButton", "UPGRADE 2/5", "Scores 1,470 a hit, coins worth 4", "120", "bell_2_rest" },
+        { "CervikButton", "UPGRADE 1/5", "Swallows for 1,500 and 2 coins", "60", "worm_1_rest" },
+        { "FiveSipkaButton", "UPGRADE 2/4", "Fires the ball 24% harder", "80", "five_arrows_base_2_rest" },
+        { "Trampolina2Button", "UPGRADE 1/5", "Scores 170 a hit, kicks harder", "30", "trampoline_1_rest" },
+        { "Trampolina4Button", "UPGRADE 3/5", "Scores 380 a hit, kicks harder", "90", "trampoline_3_rest" },
+        { "TrojuholnikLeftButton", "UPGRADE 3/5", "Scores 460 a hit, kicks harder", "90", "triangle_left_3_rest" },
+        { "TrojuholnikRightButton", "UPGRADE 2/5", "Scores 320 a hit, kicks harder", "60", "triangle_right_2_rest" },
     };
 
     [Theory]
     [MemberData(nameof(NewProfileOffers))]
-    public void ANewProfileIsOfferedTheLevelAboveItsFreeOnes(string button, string title, string? price, string picture)
+    public void ANewProfileIsOfferedTheLevelAboveItsFreeOnes(string button, string title, string gives, string? price, string picture)
     {
         _run.Press(button);
         Assert.True(_run.IsActive("UpgradePanel"));
         Assert.Equal(title, _run.Text("UpgradePanel/UpgradeText"));
+        Assert.Equal(gives, _run.Text("UpgradePanel/UpgradeLine"));
         Assert.EndsWith(picture, _run.Panel.UpgradeImage!.Sprite?.Name);
         Assert.Equal(price is not null, _run.IsActive("UpgradePanel/UpgradeButton"));
         Assert.Equal(price is null, _run.IsActive("UpgradePanel/FajkaImage"));
@@ -84,6 +88,7 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.True(_run.Wallet.IsItemOwned("Table1TriangleLeftStav3_ID"));
         Assert.True(_run.IsActive("UpgradePanel"));
         Assert.Equal("UPGRADE 4/5", _run.Text("UpgradePanel/UpgradeText"));
+        Assert.Equal("Scores 670 a hit, kicks harder", _run.Text("UpgradePanel/UpgradeLine"));
         Assert.Equal("120", _run.Text("UpgradePanel/UpgradeButton/Price"));
         Assert.False(_run.IsActive("TrojuholnikLeftButton/FajkaImage"));
 
@@ -91,6 +96,7 @@ public sealed class UpgradePanelTests : IDisposable
         _run.Press("UpgradePanel/UpgradeButton");
         Assert.Equal(640, _run.Coins);
         Assert.Equal("UPGRADE 5/5", _run.Text("UpgradePanel/UpgradeText"));
+        Assert.Equal("Fully upgraded", _run.Text("UpgradePanel/UpgradeLine"));
         Assert.False(_run.IsActive("UpgradePanel/UpgradeButton"));
         Assert.True(_run.IsActive("UpgradePanel/FajkaImage"));
         Assert.True(_run.IsActive("TrojuholnikLeftButton/FajkaImage"), "the element's button shows no tick");

@@ -109,6 +109,7 @@ public sealed class UpgradeScreenTests : IDisposable
     [Theory]
     [InlineData(2, false)]
     [InlineData(1, true)]
+    [InlineData(0, true)]
     public void TheTutorialIsOfferedUntilASecondGameHasEnded(int gamesPlayed, bool offered)
     {
         Start(gamesPlayed);

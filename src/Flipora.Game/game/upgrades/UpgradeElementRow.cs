@@ -22,4 +22,7 @@ public struct UpgradeElementRow
 
     /// <summary>The panel's arrow (0 to 9) that points back at the element.</summary>
     public int Arrow;
+
+    /// <summary>What each level gives, level 1 first, one short line each: the panel shows the line of the level it offers.</summary>
+    public List<string>? Gives;
 }

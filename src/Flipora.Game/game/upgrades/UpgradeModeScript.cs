@@ -31,8 +31,24 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
     public Button? CloseUIButton;
     public GameObject? UpgradePanel;
 
-    /// <summary>The table's upgradeable elements, in the order of their buttons.</summary>
-    public List<UpgradeElementRow> Upgrades = new();
+    /// <summary>The longest line a level may give: two short lines on the panel at a readable size.</summary>
+    public const int MaxGivesLength = 40;
+
+    [Copied] private List<UpgradeElementRow> _upgrades = new();
+
+    /// <summary>
+    /// The table's upgradeable elements, in the order of their buttons. Each row of an element of this table says what every
+    /// level gives, so a document that leaves a level unsaid is refused when it loads.
+    /// </summary>
+    public List<UpgradeElementRow> Upgrades
+    {
+        get => _upgrades;
+        set
+        {
+            CheckGives(value);
+            _upgrades = value;
+        }
+    }
 
     /// <summary>Every state object of the table; built by <see cref="Init"/>.</summary>
     public List<GameObject> _allUpgradesList = new();
@@ -203,6 +219,19 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
         return -1;
     }
 
+    /// <summary>What each level of the element with that level-1 id gives, level 1 first; none for an element the table does not list.</summary>
+    public IReadOnlyList<string>? GivesOf(string firstLevelId)
+    {
+        for (var i = 0; i < _elements.Length; i++)
+        {
+            if (_elements[i].LevelId(1) == firstLevelId)
+            {
+                return _elements[i].Row.Gives;
+            }
+        }
+        return null;
+    }
+
     public void UpgradeAllButtonClick()
     {
         UiKit.PlayButtonClick();
@@ -318,6 +347,33 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
                 t.ScaleTo(new Vector3(1, 1, 1), HighlightTime).SetEase(Ease.OutBack);
             }
             return;
+        }
+    }
+
+    private void CheckGives(List<UpgradeElementRow> rows)
+    {
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            var levels = LevelCount(row.Id);
+            // A row naming no element of the table is reported when the buttons are bound.
+            if (levels == 0)
+            {
+                continue;
+            }
+            var count = row.Gives?.Count ?? 0;
+            if (count != levels)
+            {
+                throw new ArgumentException($"item {i} (\"{row.Id}\"): Gives needs one line for each of its {levels} levels, not {count}");
+            }
+            for (var k = 0; k < count; k++)
+            {
+                var line = row.Gives![k];
+                if (string.IsNullOrWhiteSpace(line) || line.Length > MaxGivesLength)
+                {
+                    throw new ArgumentException($"item {i} (\"{row.Id}\"): Gives[{k}] must be a line of 1 to {MaxGivesLength} characters");
+                }
+            }
         }
     }
 

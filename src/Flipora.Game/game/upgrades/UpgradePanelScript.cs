@@ -9,12 +9,15 @@ using Flipora.Game.Shell;
 namespace Flipora.Game.Upgrades;
 
 /// <summary>
-/// The panel that opens beside an element in the upgrade view: "UPGRADE k/n" for the level offered, the element's picture for
-/// it and a buy button with the coin price, or a tick once the element is fully upgraded.
+/// The panel that opens beside an element in the upgrade view: "UPGRADE k/n" for the level offered, a line of what that level
+/// gives, the element's picture for it and a buy button with the coin price, or a tick once the element is fully upgraded.
 /// </summary>
 public sealed class UpgradePanelScript : Behaviour
 {
     public const string TitleWord = "UPGRADE";
+
+    /// <summary>The line of an element with every level owned.</summary>
+    public const string MaxedLine = "Fully upgraded";
 
     /// <summary>Half the table's view (470 x 840 units) less a margin for the close button's rim: the panel is kept inside it.</summary>
     public static readonly Vector2 ViewHalfSize = new(227, 412);
@@ -25,6 +28,10 @@ public sealed class UpgradePanelScript : Behaviour
     private static readonly int[] MirroredArrows = [2, 1, 0, 9, 8, 7, 6, 5, 4, 3];
 
     public Text? UpgradeText;
+
+    /// <summary>Shows what the level offered gives.</summary>
+    public Text? UpgradeLine;
+
     public Button? UpgradeButton;
     public string CurrentFirstUpgradeId = "";
     public string NextUpgradeId = "";
@@ -88,6 +95,12 @@ public sealed class UpgradePanelScript : Behaviour
             NextUpgradeId = offered > n ? FULLY_UPGRADED : element.Element.ItemId(offered);
             var shown = Math.Min(offered, n);
             UpgradeTitle = $"{TitleWord} {shown.ToString(CultureInfo.InvariantCulture)}/{n.ToString(CultureInfo.InvariantCulture)}";
+            if (UpgradeLine is not null)
+            {
+                // The lines are the table's, listed with its elements by the upgrade mode the panel belongs to.
+                var gives = GetComponentInParent<UpgradeModeScript>()?.GivesOf(CurrentFirstUpgradeId);
+                UpgradeLine.Value = offered > n ? MaxedLine : gives is not null && offered <= gives.Count ? gives[offered - 1] : "";
+            }
             if (UpgradeImage is not null)
             {
                 UpgradeImage.Sprite = (Images ?? UpgradeImagesHolder.Instance)?.Picture(element.Pictures, element.PictureIndex(shown));

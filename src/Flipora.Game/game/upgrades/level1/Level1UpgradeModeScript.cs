@@ -5,6 +5,7 @@ using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Upgrades;
 
@@ -114,11 +115,15 @@ public sealed class Level1UpgradeModeScript : UpgradeModeScript
         return progress > 0f && progress < 1f;
     }
 
-    /// <summary>The tutorial is offered while at most one game has ended and the worm's first level is not owned.</summary>
+    /// <summary>
+    /// The tutorial is offered in the upgrade view while at most one game has ended and the worm's first level is not owned.
+    /// Play never shows it: its dimmed background would darken the table a new player learns on.
+    /// </summary>
     protected override void OnInit()
     {
+        var inUpgradeView = LevelEngine.Instance is { _isUpgradeMode: true };
         var gamesPlayed = GameModel.Instance.gameState.GamePlayedCout;
-        if (gamesPlayed > 1 || Wallet.IsItemOwned(WormFirstLevelId))
+        if (!inUpgradeView || gamesPlayed > 1 || Wallet.IsItemOwned(WormFirstLevelId))
         {
             HideTutorial();
         }
