@@ -22,4 +22,7 @@ fi
 
 # A null sound device that plays in real time, so the real audio path runs on machines without a sound card and costs no core.
 dotnet build Flipora.slnx -c Release
-xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" tools/paced-null-sound.sh dotnet test Flipora.slnx -c Release --no-build "$@"
+# A test that hangs fails the run, named, instead of holding it: the slowest honest test (a durability test that kills the
+# game at each commit) takes about 25 s alone and 45 s while the whole suite runs, so 4 minutes leaves room for a loaded machine.
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" tools/paced-null-sound.sh dotnet test Flipora.slnx -c Release --no-build \
+    --blame-hang-timeout 4m --blame-hang-dump-type none "$@"

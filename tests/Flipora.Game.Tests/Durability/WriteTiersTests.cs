@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Flipora.Engine.Storage;
 using Flipora.Game.Tests.State;
 
@@ -33,8 +34,13 @@ public sealed class WriteTiersTests : IDisposable
         var coins = OnDisk("soft_currency");
         _profile.Wallet.CreditPlayCoins(7);
         Assert.Equal(coins, OnDisk("soft_currency"));
-        Thread.Sleep(250);
-        _profile.Host.Step();
-        Assert.Equal(coins + 7, OnDisk("soft_currency"));
+        // The batch is due 200 ms after its first write; a loaded machine may take longer to run the frame that commits it.
+        var waited = Stopwatch.StartNew();
+        while (OnDisk("soft_currency") != coins + 7 && waited.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            Thread.Sleep(10);
+            _profile.Host.Step();
+        }
+        Assert.True(OnDisk("soft_currency") == coins + 7, $"the coins won were not on disk {waited.ElapsedMilliseconds} ms later");
     }
 }

@@ -321,6 +321,24 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Fact]
+    public void AScoreEqualToTheBestIsNotANewBestAndOnePointMoreIs()
+    {
+        Start(gamesPlayed: 3);
+        _run.Engine._scoreInstant = 5_000;
+        EndGame();
+
+        foreach (var (score, newBest, best) in new[] { (5_000L, false, "BEST 5,000"), (5_001L, true, "BEST 5,001") })
+        {
+            _run.Holder.CloseAllPopups();
+            _run.Play();
+            _run.Engine._scoreInstant = score;
+            EndGame();
+            Assert.True(newBest == Popup.NewBestText!.GameObject.ActiveSelf, $"a score of {score:N0} after a best of 5,000 {(newBest ? "is not" : "is")} shown as NEW BEST!");
+            Assert.Equal(best, Popup.BestText!.Value);
+        }
+    }
+
+    [Fact]
     public void AFinishedGameIsDatedByTheRunsClockInItsHighScoreAndInTheNameOfItsKeptReplay()
     {
         _run.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Input;
+using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
@@ -116,6 +117,69 @@ public sealed class PlayFeelTests : IDisposable
         Assert.True(Engine._scoreInstant >= 700, "the tilted ball's points were lost");
     }
 
+    // Five nudges within 6 s tilt; with the fifth just past 6 s after the first, the first no longer counts and the machine
+    // only warns, until one more nudge makes five again.
+    [Theory]
+    [InlineData(5.8f, true)]
+    [InlineData(6.2f, false)]
+    public void FiveNudgesTiltOnlyWithinSixSecondsOfTheFirst(float fifthAt, bool tilts)
+    {
+        Launched();
+        var first = GameTime.Time;
+        foreach (var at in new[] { 0f, 1.5f, 3f, 4.5f, fifthAt })
+        {
+            HoldBallUntil(first + at);
+            Nudge();
+        }
+        Assert.Equal(tilts, Engine.IsTilted);
+        Assert.Equal(tilts ? TableNudge.TiltText : TableNudge.WarningText, Strip.Message);
+        if (!tilts)
+        {
+            HoldBallUntil(first + fifthAt + 0.2f);
+            Nudge();
+            Assert.True(Engine.IsTilted, "five nudges within 6 s did not tilt");
+        }
+    }
+
+    [Fact]
+    public void AMachineTiltedWithTheBallOnThePlungerStillLaunchesItButTheFlippersStayDeadAndTheBallIsNotSaved()
+    {
+        _table.Scene.Host.StepSeconds(0.4f);
+        for (var i = 0; i < 5; i++)
+        {
+            Nudge();
+            _table.Scene.Host.StepSeconds(0.3f);
+        }
+        Assert.True(Engine.IsTilted);
+        Assert.Equal(TableNudge.TiltText, Strip.Message);
+        Assert.False(Engine._isBallStarted);
+
+        Assert.True(_table.Scene.Launch(1.3f), "a tilted machine's plunger did not launch the ball");
+        InputState.SetKey(Key.Left, true);
+        _table.Scene.Host.Step();
+        Assert.False(Engine.GetComponentInChildren<FlipperScriptLeft>()!.LeftDown, "a tilted machine's flipper rose after the launch");
+        InputState.SetKey(Key.Left, false);
+        Assert.False(Engine.IsBallSaveActive, "a tilted ball has a ball save");
+
+        Drain();
+        Assert.Equal(2, Engine.BallsServed);
+        Assert.NotEqual(LevelEngine.BallSavedText, Strip.Message);
+        Assert.False(Engine.IsTilted, "the next ball came tilted");
+    }
+
+    // A ball lost 6 s after its launch is just inside the save; just after, the next ball comes.
+    [Theory]
+    [InlineData(5.8f, true)]
+    [InlineData(6.2f, false)]
+    public void ABallLostWithinSixSecondsOfItsLaunchIsSavedAndOneLostLaterIsNot(float lostAfter, bool saved)
+    {
+        Launched();
+        HoldBallUntil(GameTime.Time + lostAfter);
+        Drain();
+        Assert.Equal(saved ? 1 : 2, Engine.BallsServed);
+        Assert.Equal(saved, Strip.Message == LevelEngine.BallSavedText);
+    }
+
     [Fact]
     public void TheStuckBallGuardsKicksNeverCountTowardATilt()
     {
@@ -214,6 +278,21 @@ public sealed class PlayFeelTests : IDisposable
         _table.Scene.Host.Step();
         return _table.Scene.Ball!;
     }
+
+    /// <summary>Keeps the ball still in the middle of the playfield until the game time.</summary>
+    private void HoldBallUntil(double time)
+    {
+        var ball = _table.Scene.Ball!;
+        _table.Scene.Host.StepUntil(() =>
+        {
+            ball.Transform.Position = new Vector3(-60, 0, 0);
+            ball.Velocity = Vector2.Zero;
+            return GameTime.Time >= time;
+        }, 10f);
+    }
+
+    /// <summary>One tap of the nudge-up key.</summary>
+    private void Nudge() => _table.Scene.Hold(Key.X, 0.02f);
 
     /// <summary>Puts the ball above the drain and lets it fall in.</summary>
     private void Drain()

@@ -40,4 +40,22 @@ public sealed class ConsentFormTests : IDisposable
         Assert.Equal(ConsentStatus.Obtained, service.ConsentStatus);
         Assert.Equal(0, driver.Find(ConsentFormPopup.ObjectName).Count);
     }
+
+    [Theory]
+    [InlineData("AgreeButton", true)]
+    [InlineData("DisagreeButton", false)]
+    public void EitherAnswerIsKeptAcrossARestartAndTheFormIsNotAskedAgain(string button, bool consent)
+    {
+        using var run = new GameRun(settings: """{ "consent": { "formRequired": true } }""");
+        Assert.True(run.Driver.IsActive(ConsentFormPopup.ObjectName), "the form did not show on the first start");
+        run.Press(button);
+
+        run.Restart(_ => { });
+        run.Host.Step(3);
+
+        Assert.Equal(0, run.Driver.Find(ConsentFormPopup.ObjectName).Count);
+        var service = Assert.IsType<LocalConsentService>(Runtime.Services.Get<IConsentService>());
+        Assert.Equal(ConsentStatus.Obtained, service.ConsentStatus);
+        Assert.Equal(consent, service.ConsentGiven);
+    }
 }

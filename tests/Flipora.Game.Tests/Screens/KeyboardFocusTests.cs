@@ -75,7 +75,7 @@ public sealed class KeyboardFocusTests : IDisposable
         InputState.SetKey(Key.LeftShift, true);
         Tap(Key.Tab);
         InputState.SetKey(Key.LeftShift, false);
-        Assert.NotEqual("PlayButton", Focused);
+        Assert.Equal("HardCurrencyButton", Focused);
         Tap(Key.Tab);
         Assert.Equal("PlayButton", Focused);
         for (var i = 0; i < 40 && Focused != "ExitButton"; i++)
@@ -84,7 +84,9 @@ public sealed class KeyboardFocusTests : IDisposable
         }
         Assert.Equal("ExitButton", Focused);
         Tap(Key.Tab);
-        Assert.NotEqual("ExitButton", Focused);
+        Assert.Equal("OptionsButton", Focused);
+        Tap(Key.Tab);
+        Assert.Equal("SoftCurrencyButton", Focused);
     }
 
     [Fact]

@@ -72,7 +72,12 @@ public sealed class ScreenHolderTests : IDisposable
     [Fact]
     public void RegistersEveryViewHiddenUnderTheHolderInOrder()
     {
-        Assert.Equal(ViewTable.Rows.Select(r => r.Id), _holder._screens.Select(s => s.ScreenId));
+        Assert.Equal(
+        [
+            "StartScreen", "LevelSelectorScreen", "LevelScreen", "UpgradeScreen", "GameOverPopup", "SecondChancePopup", "CreditsPopup",
+            "NoCashPopup", "NoHardCurrencyPopup", "ExitGamePopup", "UpgradeAllPopup", "IngameMenuPopup", "ExitTablePopup",
+            "RateGamePopup", "DoubleWinCardsPopup", "InfoPopup", "PrivacyPolicyPopup", "OptionsPopup",
+        ], _holder._screens.Select(s => s.ScreenId));
         Assert.All(_holder._screens, s => Assert.False(s.Screen!.ActiveSelf));
         Assert.Equal(19, _holder.Transform.ChildCount);
     }

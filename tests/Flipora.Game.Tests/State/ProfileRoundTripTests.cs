@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Storage;
 using Flipora.Game.Economy;
@@ -73,9 +74,15 @@ public sealed class ProfileRoundTripTests : IDisposable
         Assert.Equal(1, ReadFromFile($"SELECT balance FROM balances WHERE item_id = '{Worm1}'"));
 
         PaymentsScript.Instance.CreditPlayCoins(5);
-        Thread.Sleep(250);
-        _profile.Host.Step();
-        Assert.False(database.HasPendingWrites);
+        Assert.True(database.HasPendingWrites);
+        // The batch is due 200 ms after its first write; a loaded machine may take longer to run the frame that commits it.
+        var waited = Stopwatch.StartNew();
+        while (database.HasPendingWrites && waited.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            Thread.Sleep(10);
+            _profile.Host.Step();
+        }
+        Assert.False(database.HasPendingWrites, $"the coins won were not committed {waited.ElapsedMilliseconds} ms later");
         Assert.Equal(GameModel.Instance.gameState.SoftCurrency,
             ReadFromFile($"SELECT balance FROM balances WHERE item_id = '{PaymentAssets.SoftCurrencyId}'"));
     }

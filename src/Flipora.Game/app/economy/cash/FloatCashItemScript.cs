@@ -18,6 +18,9 @@ public sealed class FloatCashItemScript : Behaviour
     internal int Value;
     internal bool IsGem;
     internal bool AnimationOnly;
+
+    /// <summary>Its value was saved before it flew; landing only shows it on the panel.</summary>
+    internal bool Paid;
     internal bool IsBonus;
 
     public FloatCashItemScript()

@@ -51,6 +51,53 @@ public sealed class FloatCashScript : Behaviour
     /// <summary>Flies a coin carrying the value from a position of this layer to the coin panel; the coins are credited when it lands, unless animationOnly.</summary>
     public void AddCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: false, isBonus: false);
 
+    /// <summary>
+    /// Saves a reward at once, then flies it to its panel, which counts it only as it lands: a game killed while it flies
+    /// keeps it. For what the player has already earned off the table (a watched video).
+    /// </summary>
+    public void PayAndFly(int value, Vector2 fromPosition, bool isGem)
+    {
+        // Counted as flying before the wallet's change redraws the panels, so they never show it early.
+        AddPaidInFlight(isGem, value);
+        if (isGem)
+        {
+            PaymentsScript.Instance.AddHardCurrency(value);
+        }
+        else
+        {
+            PaymentsScript.Instance.AddSoftCurrency(value);
+        }
+        Launch(value, fromPosition, animationOnly: true, isGem, isBonus: false, paid: true);
+    }
+
+    /// <summary>Coins or gems saved but still flying, which their panel does not show yet.</summary>
+    public int PaidInFlight(bool isGem) => isGem ? _paidGemsInFlight : _paidCoinsInFlight;
+
+    private int _paidCoinsInFlight;
+    private int _paidGemsInFlight;
+
+    private void AddPaidInFlight(bool isGem, int value)
+    {
+        if (isGem)
+        {
+            _paidGemsInFlight += value;
+        }
+        else
+        {
+            _paidCoinsInFlight += value;
+        }
+    }
+
+    /// <summary>A paid flight has landed (or had nothing to fly): its panel now shows it.</summary>
+    private void PaidLanded(bool isGem, int value)
+    {
+        AddPaidInFlight(isGem, -value);
+        if (Runtime.Services.TryGet<PaymentsScript>(out var wallet) && !wallet.IsDestroyed)
+        {
+            wallet.SignalSoftCurrencyChanged.Dispatch();
+        }
+    }
+
     /// <summary>The same for gems, landing on the gem panel.</summary>
     public void AddHardCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: true, isBonus: false);
 
@@ -98,7 +145,7 @@ public sealed class FloatCashScript : Behaviour
         return new Vector3(Transform.InverseTransformPoint(world), 0);
     }
 
-    private void Launch(int value, Vector2 fromPosition, bool animationOnly, bool isGem, bool isBonus)
+    private void Launch(int value, Vector2 fromPosition, bool animationOnly, bool isGem, bool isBonus, bool paid = false)
     {
         SoundModel.Instance.PlaySound(GoldAddSound);
         var pooled = ObjectFactory._getNewObject(isGem ? Prefabs.FloatHArdCashItem : Prefabs.FloatCashItem);
@@ -109,6 +156,10 @@ public sealed class FloatCashScript : Behaviour
             AnalyticsWrapper.TrackDebug($"no flying {(isGem ? "gem" : "coin")} object; {value} credited at once");
             pooled?._destroy();
             Credit(value, isGem, isBonus, animationOnly, LevelEngine.Instance);
+            if (paid)
+            {
+                PaidLanded(isGem, value);
+            }
             return;
         }
 
@@ -118,6 +169,7 @@ public sealed class FloatCashScript : Behaviour
         item.IsGem = isGem;
         item.IsBonus = isBonus;
         item.AnimationOnly = animationOnly;
+        item.Paid = paid;
         if (item._text is not null)
         {
             item._text.Value = value.ToString(CultureInfo.InvariantCulture);
@@ -182,6 +234,10 @@ public sealed class FloatCashScript : Behaviour
         item.Engine = null;
         item.Layer = null;
         Credit(item.Value, item.IsGem, item.IsBonus, item.AnimationOnly, engine);
+        if (item.Paid)
+        {
+            PaidLanded(item.IsGem, item.Value);
+        }
         if (!item.IsDestroyed && item.GetComponent<PoolableItem>() is { } poolable)
         {
             poolable._destroy();

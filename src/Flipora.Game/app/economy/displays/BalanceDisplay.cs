@@ -2,6 +2,7 @@ using System.Globalization;
 using Flipora.Engine.Core;
 using Flipora.Engine.UI;
 using Flipora.Game.Shell;
+using Flipora.Game.Upgrades;
 
 namespace Flipora.Game.Economy;
 
@@ -114,7 +115,9 @@ public abstract class BalanceDisplay : Behaviour
     {
         if (_wallet is { IsInitialized: true } wallet)
         {
-            return wallet.GetBalance(CurrencyId);
+            // A reward saved before it flew shows once it lands.
+            var flying = Runtime.Services.TryGet<FloatCashScript>(out var cash) ? cash.PaidInFlight(CurrencyId == PaymentAssets.HardCurrencyId) : 0;
+            return wallet.GetBalance(CurrencyId) - flying;
         }
         return Runtime.Services.TryGet<GameModel>(out var model) ? SavedBalance(model.gameState) : null;
     }

@@ -78,12 +78,15 @@ public sealed class NoCashPopupView : OfferPopupView
 
     public void VideoButtonClick() => ShowRewardedVideo(_adFinished);
 
-    /// <summary>A watched video's coins fly from the popup's centre and are credited when they land; a failed one pays nothing.</summary>
+    /// <summary>
+    /// A watched video's coins are saved at once, then fly from the popup's centre and show on the coin panel as they land, so
+    /// a game killed before they land keeps them; a failed one pays nothing.
+    /// </summary>
     public void HandlerSignalAdFinished(bool success)
     {
         if (success)
         {
-            FloatCashScript.Instance.AddCash(addVideoCoinsValue, Vector2.Zero, false);
+            FloatCashScript.Instance.PayAndFly(addVideoCoinsValue, Vector2.Zero, isGem: false);
         }
     }
 }

@@ -107,12 +107,15 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
 
     public void BuyButtonClick() => ShowRewardedVideo(_adFinished);
 
-    /// <summary>A watched video's gem flies from the popup's centre and is credited when it lands; a failed one pays nothing.</summary>
+    /// <summary>
+    /// A watched video's gem is saved at once, then flies from the popup's centre and shows on the gem panel as it lands, so a
+    /// game killed before it lands keeps it; a failed one pays nothing.
+    /// </summary>
     public void HandlerSignalAdFinished(bool success)
     {
         if (success)
         {
-            FloatCashScript.Instance.AddHardCash(VideoGems, Vector2.Zero, false);
+            FloatCashScript.Instance.PayAndFly(VideoGems, Vector2.Zero, isGem: true);
         }
     }
 }

@@ -128,6 +128,8 @@ public sealed class KeyboardFocus : Behaviour
             return;
         }
         var from = Centre(Focused);
+        // A button counts as that way only past the focused button's own edge: one in the same row a little lower is not below it.
+        var edge = MathF.Abs(Vector2.Dot(HalfSize(Focused), direction));
         Button? best = null;
         var bestScore = float.MaxValue;
         foreach (var candidate in _buttons)
@@ -138,7 +140,7 @@ public sealed class KeyboardFocus : Behaviour
             }
             var offset = Centre(candidate) - from;
             var along = Vector2.Dot(offset, direction);
-            if (along <= 1f)
+            if (along <= edge)
             {
                 continue;
             }
@@ -180,6 +182,13 @@ public sealed class KeyboardFocus : Behaviour
         var rt = (RectTransform)button.Transform;
         var rect = rt.Rect;
         return rt.TransformPoint(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+    }
+
+    private static Vector2 HalfSize(Button button)
+    {
+        var rt = (RectTransform)button.Transform;
+        var rect = rt.Rect;
+        return rt.TransformPoint(new Vector2(rect.X + rect.Width, rect.Y + rect.Height)) - Centre(button);
     }
 
     private void SetFocus(Button? button)
