@@ -23,10 +23,10 @@ public sealed class FocusOrderTests : IDisposable
         // Straight to the left, past the nearer button below.
         "Left Panel/PrivacyPolicyButton, Right Panel/TermsAndConditionsButton, Down Panel/AcceptButton")]
     [InlineData(ScreenIds.StartScreen,
-        "Tab PlayButton, Tab MoreGamesButton, ShiftTab PlayButton, ShiftTab HardCurrencyButton, ShiftTab SoftCurrencyButton, " +
-        "ShiftTab OptionsButton, Tab SoftCurrencyButton, Right OptionsButton, Right HardCurrencyButton, " +
-        // Straight down from the gem panel to the exit button, past the nearer PLAY off to the side.
-        "Down ExitButton, Left CreditsButton, Up MoreGamesButton, Up PlayButton, Up OptionsButton")]
+        "Tab PlayButton, Tab HowToPlayButton, Tab MoreGamesButton, ShiftTab HowToPlayButton, ShiftTab PlayButton, " +
+        "ShiftTab HardCurrencyButton, ShiftTab SoftCurrencyButton, ShiftTab OptionsButton, Tab SoftCurrencyButton, " +
+        "Right OptionsButton, Right HardCurrencyButton, " +
+        "Down MoreGamesButton, Down ExitButton, Left CreditsButton, Up MoreGamesButton, Left HowToPlayButton, Up PlayButton, Up OptionsButton")]
     [InlineData(ScreenIds.OptionsPopup,
         "Tab Panel/ResetKeysButton, Tab Panel/CloseButton, Tab Panel/MusicVolume/MinusButton, ShiftTab Panel/CloseButton, " +
         "ShiftTab Panel/ResetKeysButton, ShiftTab Panel/MenuButton, Up Panel/PlungerButton, Up Panel/RightFlipperButton, " +
@@ -38,9 +38,11 @@ public sealed class FocusOrderTests : IDisposable
         // Straight down to PLAY and back up to the coin panel, past the nearer arrow to the next table.
         "Down PlayButton, Down UpgradeButton, Up PlayButton, Up SoftCurrencyButton, Left BackButton")]
     [InlineData(ScreenIds.IngameMenuPopup,
-        "Tab Panel/ContinueButton, Tab Panel/SoundButton, Tab Panel/OptionsButton, Tab Panel/ExitButton, Tab Panel/ContinueButton, " +
-        // CONTINUE and EXIT are straight above each other, the two round buttons nearer between them.
-        "ShiftTab Panel/ExitButton, Up Panel/ContinueButton, Down Panel/ExitButton, ShiftTab Panel/OptionsButton, " +
+        "Tab Panel/ContinueButton, Tab Panel/SoundButton, Tab Panel/OptionsButton, Tab Panel/HowToPlayButton, Tab Panel/ExitButton, " +
+        "Tab Panel/ContinueButton, " +
+        // CONTINUE, HOW TO PLAY and EXIT are straight above each other, past the two round buttons nearer between them.
+        "ShiftTab Panel/ExitButton, Up Panel/HowToPlayButton, Up Panel/ContinueButton, Down Panel/HowToPlayButton, Down Panel/ExitButton, " +
+        "ShiftTab Panel/HowToPlayButton, ShiftTab Panel/OptionsButton, " +
         "Left Panel/SoundButton, Right Panel/OptionsButton")]
     [InlineData(ScreenIds.GameOverPopup,
         "Tab Panel/RestartButton, Tab Panel/UpgradeTableButton, Tab Panel/MenuButton, Tab Panel/RestartButton, " +
