@@ -75,6 +75,7 @@ public sealed class DamagedReplayTests : IDisposable
         "\"Keys\": null" => Kept.Packed(header: h => h["Keys"] = null),
         "a flipper bound to null" => Kept.Packed(header: h => h["Keys"]!["LeftFlipper"] = null),
         "a flipper bound to key 9999" => Kept.Packed(header: h => h["Keys"]!["LeftFlipper"] = new JsonArray(9999)),
+        "a card key bound to key 9999" => Kept.Packed(header: h => h["Keys"]!["CardRed"] = new JsonArray(9999)),
         "\"Balances\": null" => Kept.Packed(header: h => h["Balances"] = null),
         "a header of another shape" => Kept.Packed(header: h => h["Score"] = "lots"),
         "a table outside the tables' folder" => Kept.Packed(header: h => h["Table"] = "Levels/../../../etc/passwd"),
@@ -127,6 +128,7 @@ public sealed class DamagedReplayTests : IDisposable
     [InlineData("\"Keys\": null", "damaged at byte 2511 (its header cannot be read at $.Keys)")]
     [InlineData("a flipper bound to null", "damaged at byte 2526 (its header cannot be read at $.Keys.LeftFlipper)")]
     [InlineData("a flipper bound to key 9999", "damaged at byte 17 (its header's Keys.LeftFlipper holds a key this program does not know)")]
+    [InlineData("a card key bound to key 9999", "damaged at byte 17 (its header's Keys.CardRed holds a key this program does not know)")]
     [InlineData("\"Balances\": null", "damaged at byte 561 (its header cannot be read at $.Balances)")]
     [InlineData("a header of another shape", "damaged at byte 126 (its header cannot be read at $.Score)")]
     [InlineData("a table outside the tables' folder", "damaged at byte 17 (its header's Table is not a table)")]

@@ -82,8 +82,7 @@ public sealed class ScoreStrip : Behaviour
         _balls = SideLabel("Balls", new Vector2(left, size.Y * 0.25f), side, TextAnchor.MiddleLeft, UiPalette.Text);
         _best = SideLabel("Best", new Vector2(left, -size.Y * 0.25f), side, TextAnchor.MiddleLeft, UiPalette.TextDim);
         _combo = SideLabel("Combo", new Vector2(right, size.Y * 0.25f), side, TextAnchor.MiddleRight, UiPalette.TextDim);
-        _pending = SideLabel("Pending", new Vector2(right, -size.Y * 0.22f), side, TextAnchor.MiddleRight, UiPalette.Gold);
-        _pending.FontSize = 21;
+        _pending = SideLabel("Pending", new Vector2(right, -size.Y * 0.22f), side, TextAnchor.MiddleRight, UiPalette.Gold, 21);
         // The messages have a canvas of their own over the playfield: the strip's canvas holds only the strip.
         var board = GameObject.CreateWith<RectTransform>("Messages");
         var boardRect = (RectTransform)board.Transform;
@@ -215,9 +214,9 @@ public sealed class ScoreStrip : Behaviour
         }
     }
 
-    private Text SideLabel(string name, Vector2 position, Vector2 size, TextAnchor alignment, Color color)
+    private Text SideLabel(string name, Vector2 position, Vector2 size, TextAnchor alignment, Color color, int fontSize = 17)
     {
-        var label = UiKit.Label(name, Transform, "", 17, position, size, alignment);
+        var label = UiKit.Label(name, Transform, "", fontSize, position, size, alignment);
         label.Color = color;
         label.Font = UiKit.BoldFont();
         return label;
