@@ -5,7 +5,8 @@ namespace Flipora.Game.Controls;
 /// <summary>
 /// The keys and pad buttons of each player action; any of an action's controls triggers it. Keys and pad buttons are bound
 /// apart, so binding an action to another key leaves its pad buttons as they were. The settings file and a kept game's header
-/// keep the keys of the rebindable actions under the names below, as they always have; the pad buttons are the defaults.
+/// keep the keys of the rebindable actions under the names below; one written before an action existed gets its default keys.
+/// The pad buttons are the defaults.
 /// </summary>
 public sealed class ActionMap
 {

@@ -11,7 +11,8 @@ namespace Flipora.Game.Shell;
 /// <summary>
 /// Works the buttons of whatever has the focus (the top popup, else the current screen, but never a table in play) from the
 /// keyboard: the arrow keys move a visible ring to the nearest button that way, Tab to the next in order (Shift+Tab back), and Enter
-/// or Space press the ringed button. The ring shows only once a key has moved it, so mouse players never see it.
+/// or Space press the ringed button. The ring shows only once a key has moved it, so mouse players never see it; the card game
+/// alone shows it on TAKE from the start.
 /// </summary>
 public sealed class KeyboardFocus : Behaviour
 {
