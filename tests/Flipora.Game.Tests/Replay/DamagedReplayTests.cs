@@ -167,6 +167,17 @@ public sealed class DamagedReplayTests : IDisposable
         Assert.True(allocated < 300 << 20, $"reading {damage} took {allocated >> 20} MB");
     }
 
+    [Fact]
+    public void A_header_from_before_the_card_keys_reads_with_their_defaults_and_one_with_them_keeps_its_own()
+    {
+        Assert.False(Kept.Header["Keys"]!.AsObject().ContainsKey("CardRed"), "the kept recording is no longer one from before the card keys");
+        var old = ReplayFile.Read(Kept.Packed()).Header.Keys;
+        Assert.Equal(("R", "B", "C"), (string.Join(' ', old.CardRed), string.Join(' ', old.CardBlack), string.Join(' ', old.CardCollect)));
+
+        var own = ReplayFile.Read(Kept.Packed(header: h => h["Keys"]!["CardRed"] = new JsonArray("Q"))).Header.Keys;
+        Assert.Equal("Q", string.Join(' ', own.CardRed));
+    }
+
     [Theory]
     [InlineData("a pipe no one writes to", 1, "not a recording (it is empty, or not a regular file)")]
     [InlineData("/dev/zero", 1, "not a recording (it is empty, or not a regular file)")]
