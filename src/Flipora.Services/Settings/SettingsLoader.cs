@@ -333,7 +333,11 @@ public static class SettingsLoader
         k.NudgeLeft = Binding("keys.nudgeLeft", k.NudgeLeft, dk.NudgeLeft);
         k.NudgeUp = Binding("keys.nudgeUp", k.NudgeUp, dk.NudgeUp);
         k.NudgeRight = Binding("keys.nudgeRight", k.NudgeRight, dk.NudgeRight);
+        k.CardRed = Binding("keys.cardRed", k.CardRed, dk.CardRed);
+        k.CardBlack = Binding("keys.cardBlack", k.CardBlack, dk.CardBlack);
+        k.CardCollect = Binding("keys.cardCollect", k.CardCollect, dk.CardCollect);
         KeepTheBackKeyApart(k, dk, Bad);
+        KeepTheCardKeysApart(k, dk, Bad);
     }
 
     /// <summary>
@@ -348,7 +352,7 @@ public static class SettingsLoader
             ("keys.menu", GameAction.Menu), ("keys.nudgeLeft", GameAction.NudgeLeft), ("keys.nudgeUp", GameAction.NudgeUp),
             ("keys.nudgeRight", GameAction.NudgeRight), ("", GameAction.Confirm), ("", GameAction.FocusUp), ("", GameAction.FocusDown),
             ("", GameAction.FocusLeft), ("", GameAction.FocusRight), ("", GameAction.FocusNext), ("", GameAction.FocusPrevious),
-            ("", GameAction.CardCollect),
+            ("keys.cardRed", GameAction.CardRed), ("keys.cardBlack", GameAction.CardBlack), ("keys.cardCollect", GameAction.CardCollect),
         };
         if (!keys.Back.SequenceEqual(defaults.Back))
         {
@@ -368,6 +372,39 @@ public static class SettingsLoader
             {
                 bad(name, $"takes the back key ({key})", string.Join(", ", defaults.KeysOf(action)));
                 keys.SetKeys(action, defaults.KeysOf(action));
+            }
+        }
+    }
+
+    private static readonly (string Name, GameAction Action)[] TableBindings =
+        [("keys.leftFlipper", GameAction.LeftFlipper), ("keys.rightFlipper", GameAction.RightFlipper), ("keys.plunger", GameAction.Plunger)];
+
+    private static readonly (string Name, GameAction Action)[] CardBindings =
+        [("keys.cardRed", GameAction.CardRed), ("keys.cardBlack", GameAction.CardBlack), ("keys.cardCollect", GameAction.CardCollect)];
+
+    /// <summary>
+    /// A flipper or plunger key that also guessed in the card game would cost a score by reflex: where a card action and a table
+    /// action share a key, the one the file changed gives way to its default (the card action when both were changed). The
+    /// defaults never share a key, so this ends.
+    /// </summary>
+    private static void KeepTheCardKeysApart(ActionMap keys, ActionMap defaults, Action<string, string, string> bad)
+    {
+        for (var changed = true; changed;)
+        {
+            changed = false;
+            foreach (var (cardName, card) in CardBindings)
+            {
+                foreach (var (tableName, table) in TableBindings)
+                {
+                    if (Shared(keys.KeysOf(card), keys.KeysOf(table)) is not { } key)
+                    {
+                        continue;
+                    }
+                    var (name, action, other) = keys.KeysOf(card).SequenceEqual(defaults.KeysOf(card)) ? (tableName, table, cardName) : (cardName, card, tableName);
+                    bad(name, $"takes {key}, a key of {other}", string.Join(", ", defaults.KeysOf(action)));
+                    keys.SetKeys(action, defaults.KeysOf(action));
+                    changed = true;
+                }
             }
         }
     }

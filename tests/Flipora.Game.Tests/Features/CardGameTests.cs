@@ -31,7 +31,8 @@ public sealed class CardGameTests : IDisposable
 
     private LevelEngine Engine => _run.Engine;
 
-    private void Swallow()
+    /// <param name="settle">Waits for the panel to slide in and the keys to wake; otherwise returns as the popup opens.</param>
+    private void Swallow(bool settle = true)
     {
         // A ball lost from the hole may have drained since: play on with the next one, never reaching the game's end.
         Engine._livesCount = Math.Max(Engine._livesCount, 1);
@@ -42,8 +43,15 @@ public sealed class CardGameTests : IDisposable
         ball.Velocity = new Vector2(0, -100);
         Assert.True(_run.Run.Host.StepUntil(() => _run.TopScreen == ScreenIds.DoubleWinCardsPopup, 1.5f), "the card game did not open");
         // The panel slides in on real time, over the paused table.
-        _run.Run.Host.StepSeconds(0.55f);
+        if (settle)
+        {
+            _run.Run.Host.StepSeconds(0.55f);
+        }
     }
+
+    private KeyboardFocus Focus => _run.Holder.GetComponent<KeyboardFocus>()!;
+
+    private (int Draws, long Pot, long Banked) Cards => (Popup._prewCards.Count, Popup._vyhra, Engine._scoreInstant);
 
     private void Key(Key key) => _run.Run.Host.HoldKey(key, 0.05f);
 
@@ -78,7 +86,7 @@ public sealed class CardGameTests : IDisposable
         Assert.True(Vector2.Distance(ball.Position, Return) < 40f, $"ball at {ball.Position}");
     }
 
-    /// <summary>Guesses red with the Left arrow until one guess has been won and one lost; each pays or takes the pot as it should.</summary>
+    /// <summary>Guesses red with its key until one guess has been won and one lost; each pays or takes the pot as it should.</summary>
     [Fact]
     public void ARightGuessDoublesThePotAndAWrongOneLosesItAll()
     {
@@ -89,9 +97,7 @@ public sealed class CardGameTests : IDisposable
             Swallow();
             var stake = Engine._scoreInstant;
             Assert.True(stake > 0);
-            Key(Flipora.Engine.Input.Key.Left);
-            Assert.False(_run.Run.View<LevelScreenView>(ScreenIds.LevelScreen).Engine!.GetComponentInChildren<FlipperScriptLeft>()!.LeftDown,
-                "the Left arrow raised the flipper under the card game");
+            Key(Flipora.Engine.Input.Key.R);
             Assert.True(Popup._isTweening);
             _run.Run.Host.StepSeconds(1.2f);
             Assert.False(Popup._isTweening);
@@ -114,7 +120,7 @@ public sealed class CardGameTests : IDisposable
             }
             Assert.False(Popup.RedButton!.Interactable || Popup.BlackButton!.Interactable);
 
-            Key(Flipora.Engine.Input.Key.Enter);
+            Key(Flipora.Engine.Input.Key.C);
             Assert.Empty(_run.OpenPopups);
             _run.Run.Host.StepSeconds(0.3f);
             Assert.Equal(right ? 2 * stake : 0, Engine._scoreInstant);
@@ -161,7 +167,7 @@ public sealed class CardGameTests : IDisposable
         Assert.Equal("CONTINUE", Popup.CollectButtonText!.Value);
         Assert.False(Popup.RedButton!.Interactable || Popup.BlackButton!.Interactable);
         var draws = Popup._prewCards.Count;
-        Key(Flipora.Engine.Input.Key.Right);
+        Key(Flipora.Engine.Input.Key.B);
         Assert.Equal(draws, Popup._prewCards.Count);
 
         // Collecting nothing drops the ball from the hole.
@@ -184,6 +190,95 @@ public sealed class CardGameTests : IDisposable
             Assert.Equal("2x Bet 6,000", Popup.DoubleBetText!.Value);
             Assert.True(Popup.RedButton!.Interactable);
         }
+    }
+
+    /// <summary>A player still working the flippers or the plunger as the ball drops into the hole loses nothing by it.</summary>
+    [Fact]
+    public void TheFlipperAndPlungerKeysDoNothingInTheCardGame()
+    {
+        Swallow();
+        var before = Cards;
+        var flipper = Engine.GetComponentInChildren<FlipperScriptLeft>()!;
+        foreach (var key in new[] { Flipora.Engine.Input.Key.Left, Flipora.Engine.Input.Key.Right, Flipora.Engine.Input.Key.LeftShift,
+                     Flipora.Engine.Input.Key.RightShift, Flipora.Engine.Input.Key.Down, Flipora.Engine.Input.Key.Up })
+        {
+            Key(key);
+            Assert.False(flipper.LeftDown, $"{key} raised the flipper under the card game");
+            Assert.False(Popup._isTweening, $"{key} drew a card");
+            Assert.Equal(before, Cards);
+            Assert.Equal([ScreenIds.DoubleWinCardsPopup], _run.OpenPopups);
+            Assert.Same(Popup.CollectButton, Focus.Focused);
+        }
+    }
+
+    [Fact]
+    public void NoKeyActsInTheFirstHalfSecondOfRealTimeThenTheCardKeysGuessAndCollect()
+    {
+        Swallow(settle: false);
+        var before = Cards;
+        foreach (var key in new[] { Flipora.Engine.Input.Key.R, Flipora.Engine.Input.Key.B, Flipora.Engine.Input.Key.C, Flipora.Engine.Input.Key.Escape })
+        {
+            Key(key);
+        }
+        Assert.Equal(before, Cards);
+        Assert.False(Popup._isTweening);
+        Assert.Equal([ScreenIds.DoubleWinCardsPopup], _run.OpenPopups);
+
+        // The table stands still the whole time: the half second is counted in real time.
+        _run.Run.Host.StepSeconds(0.35f);
+        Assert.Equal(0f, GameTime.TimeScale);
+        Key(Flipora.Engine.Input.Key.B);
+        Assert.True(Popup._isTweening, "B did not guess black once the popup had been open half a second");
+        Assert.Equal(before.Draws + 1, Popup._prewCards.Count);
+        _run.Run.Host.StepSeconds(1.2f);
+        var pot = Popup._vyhra;
+        Key(Flipora.Engine.Input.Key.C);
+        Assert.Empty(_run.OpenPopups);
+        _run.Run.Host.Step(2);
+        Assert.Equal(pot, Engine._scoreInstant);
+    }
+
+    [Fact]
+    public void TheRingStartsOnTakeSoAConfirmKeyKeepsThePotAndOnlyTabMovesIt()
+    {
+        Swallow();
+        Assert.Same(Popup.CollectButton, Focus.Focused);
+        Assert.True(Popup.CollectButton!.Transform.Find("KeyboardFocusRing")!.GameObject.ActiveSelf, "the ring is not shown on TAKE");
+
+        Key(Flipora.Engine.Input.Key.Tab);
+        Assert.NotSame(Popup.CollectButton, Focus.Focused);
+        for (var i = 0; i < 3 && Focus.Focused != Popup.CollectButton; i++)
+        {
+            Key(Flipora.Engine.Input.Key.Tab);
+        }
+        var before = Cards;
+        Key(Flipora.Engine.Input.Key.Enter);
+        Assert.Empty(_run.OpenPopups);
+        _run.Run.Host.Step(2);
+        Assert.Equal(before.Banked, Engine._scoreInstant);
+    }
+
+    [Fact]
+    public void TheButtonsShowTheirKeysAndTheGuessesLookOffOnlyWhenTheyAre()
+    {
+        Swallow();
+        string Cap(Flipora.Engine.UI.Button b) => b.Transform.Find("KeyCap/Key")!.GameObject.GetComponent<Flipora.Engine.UI.Text>()!.Value;
+        Flipora.Engine.Rendering.Color Ink(Flipora.Engine.UI.Button b) => b.Transform.Find("Label")!.GameObject.GetComponent<Flipora.Engine.UI.Text>()!.Color;
+        var red = Popup.RedButton!;
+        var black = Popup.BlackButton!;
+        Assert.Equal(("R", "B", "C"), (Cap(red), Cap(black), Cap(Popup.CollectButton!)));
+        Assert.Equal("RED", red.Transform.Find("Label")!.GameObject.GetComponent<Flipora.Engine.UI.Text>()!.Value);
+        Assert.Equal("BLACK", black.Transform.Find("Label")!.GameObject.GetComponent<Flipora.Engine.UI.Text>()!.Value);
+        // Black is a colour of its own, not the grey of a switched-off button.
+        var face = black.GameObject.GetComponent<Flipora.Engine.UI.Image>()!;
+        Assert.EndsWith("button_black_normal", face.Sprite!.Name);
+        Assert.Equal((1f, 1f), (Ink(red).A, Ink(black).A));
+
+        Key(Flipora.Engine.Input.Key.R);
+        _run.Run.Host.StepSeconds(1.2f);
+        Assert.False(red.Interactable || black.Interactable);
+        Assert.True(Ink(red).A < 1f && Ink(black).A < 1f, "a guess that can no longer be made still reads as on");
+        Assert.Equal(1f, Ink(Popup.CollectButton!).A);
     }
 
     /// <summary>The row holds the last five values drawn, oldest first, and the sixth card lies face down.</summary>

@@ -95,6 +95,27 @@ public sealed class IngameMenuTests : IDisposable
     }
 
     [Fact]
+    public void AGameLeftThroughTheMenuStillCountsItsBallsOnTheStripAndTheNextStartsAtTheFirst()
+    {
+        _run.State.CurrentLevel = "Levels/morvik";
+        _run.Play();
+        string Balls() => _run.Engine._scoreText!.Transform.Find("Balls")!.GetComponent<Flipora.Engine.UI.Text>()!.Value;
+        Assert.Equal("BALL 1/2", Balls());
+
+        _run.Run.Press("LevelScreen/BackButton");
+        _run.Run.Press("IngameMenuPopup/Panel/ExitButton");
+        _run.Run.Press("ExitTablePopup/Panel/YesButton");
+        _run.Run.Host.Step();
+        Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
+        Assert.Equal("BALL 1/2", Balls());
+
+        _run.Run.Host.StepSeconds(3);
+        _run.Run.Press("GameOverPopup/Panel/RestartButton");
+        _run.Run.Host.Step();
+        Assert.Equal("BALL 1/2", Balls());
+    }
+
+    [Fact]
     public void StayingInTheExitConfirmationGoesBackToTheMenuWithTheGameIntact()
     {
         var ball = _run.Engine._activeBall!;

@@ -23,14 +23,19 @@ public sealed class PlayFeelTests : IDisposable
     private string StripText(string child) => Engine._scoreText!.Transform.Find(child)!.GetComponent<Text>()!.Value;
 
     [Fact]
-    public void TheDigitsCountUpToTheBankedScoreWhileTheStripShowsTheRunningCombo()
+    public void TheDigitsCountUpToTheBankedScoreWhileTheStripShowsWhatTheRunningComboWouldAdd()
     {
         for (var i = 0; i < 12; i++)
         {
             Engine.ReportCombo(250, false);
         }
         _table.Scene.Host.Step();
-        Assert.Equal("12 HITS\n3,000 x1.2", StripText("Combo"));
+        // Twelve hits of 250 pay 3,000 times 1.2 when cashed; until then the banked score has none of it.
+        Assert.Equal("12 HITS x1.2", StripText("Combo"));
+        Assert.Equal("+3,600", StripText("Pending"));
+        Assert.Equal(3_600, Engine.ComboCashValue);
+        Assert.Equal("0", StripText("Digits"));
+        Assert.Equal(0, Engine._scoreInstant);
 
         var shown = new List<long>();
         Assert.True(_table.Scene.Host.StepUntil(() =>
@@ -42,6 +47,7 @@ public sealed class PlayFeelTests : IDisposable
         Assert.Equal("3,600", StripText("Digits"));
         Assert.Equal("3,600", Engine._scoreText!.Value);
         Assert.Equal("", StripText("Combo"));
+        Assert.Equal("", StripText("Pending"));
         // Counted, not jumped: several values between nothing and the score, never going back.
         Assert.True(shown.Count(v => v is > 0 and < 3_600) >= 5, $"shown {string.Join(",", shown.Distinct())}");
         Assert.Equal(shown.Order(), shown);

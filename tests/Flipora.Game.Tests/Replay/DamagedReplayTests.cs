@@ -75,6 +75,7 @@ public sealed class DamagedReplayTests : IDisposable
         "\"Keys\": null" => Kept.Packed(header: h => h["Keys"] = null),
         "a flipper bound to null" => Kept.Packed(header: h => h["Keys"]!["LeftFlipper"] = null),
         "a flipper bound to key 9999" => Kept.Packed(header: h => h["Keys"]!["LeftFlipper"] = new JsonArray(9999)),
+        "a card key bound to key 9999" => Kept.Packed(header: h => h["Keys"]!["CardRed"] = new JsonArray(9999)),
         "\"Balances\": null" => Kept.Packed(header: h => h["Balances"] = null),
         "a header of another shape" => Kept.Packed(header: h => h["Score"] = "lots"),
         "a table outside the tables' folder" => Kept.Packed(header: h => h["Table"] = "Levels/../../../etc/passwd"),
@@ -127,6 +128,7 @@ public sealed class DamagedReplayTests : IDisposable
     [InlineData("\"Keys\": null", "damaged at byte 2511 (its header cannot be read at $.Keys)")]
     [InlineData("a flipper bound to null", "damaged at byte 2526 (its header cannot be read at $.Keys.LeftFlipper)")]
     [InlineData("a flipper bound to key 9999", "damaged at byte 17 (its header's Keys.LeftFlipper holds a key this program does not know)")]
+    [InlineData("a card key bound to key 9999", "damaged at byte 17 (its header's Keys.CardRed holds a key this program does not know)")]
     [InlineData("\"Balances\": null", "damaged at byte 561 (its header cannot be read at $.Balances)")]
     [InlineData("a header of another shape", "damaged at byte 126 (its header cannot be read at $.Score)")]
     [InlineData("a table outside the tables' folder", "damaged at byte 17 (its header's Table is not a table)")]
@@ -163,6 +165,17 @@ public sealed class DamagedReplayTests : IDisposable
         Assert.True(refused is not null, $"{damage} was read as a recording");
         Assert.Equal(message, refused);
         Assert.True(allocated < 300 << 20, $"reading {damage} took {allocated >> 20} MB");
+    }
+
+    [Fact]
+    public void A_header_from_before_the_card_keys_reads_with_their_defaults_and_one_with_them_keeps_its_own()
+    {
+        Assert.False(Kept.Header["Keys"]!.AsObject().ContainsKey("CardRed"), "the kept recording is no longer one from before the card keys");
+        var old = ReplayFile.Read(Kept.Packed()).Header.Keys;
+        Assert.Equal(("R", "B", "C"), (string.Join(' ', old.CardRed), string.Join(' ', old.CardBlack), string.Join(' ', old.CardCollect)));
+
+        var own = ReplayFile.Read(Kept.Packed(header: h => h["Keys"]!["CardRed"] = new JsonArray("Q"))).Header.Keys;
+        Assert.Equal("Q", string.Join(' ', own.CardRed));
     }
 
     [Theory]

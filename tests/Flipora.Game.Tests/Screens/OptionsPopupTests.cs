@@ -105,4 +105,19 @@ public sealed class OptionsPopupTests : IDisposable
         Tap(Key.Tab);
         Assert.Equal([Key.Tab], Runtime.Services.Get<ActionMap>().Menu);
     }
+
+    [Fact]
+    public void AFlipperOrThePlungerIsNotBoundToACardKey()
+    {
+        _run.Press("OptionsPopup/Panel/PlungerButton");
+        _run.Host.Step();
+        Tap(Key.C);
+        Assert.Equal(OptionsPopupView.PressAKey, Label("PlungerButton"));
+        Assert.Equal("C is the card game's TAKE key: press another", Label("KeyHint", button: false));
+        Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], Runtime.Services.Get<ActionMap>().Plunger);
+
+        Tap(Key.V);
+        Assert.Equal([Key.V], Runtime.Services.Get<ActionMap>().Plunger);
+        Assert.Equal("", Label("KeyHint", button: false));
+    }
 }

@@ -102,6 +102,11 @@ public sealed class ViewsTests : IDisposable
         _run.Holder.ShowScreen(ScreenIds.LevelScreen);
         _run.Holder.ShowScreen(popup);
         _run.Host.Step();
+        if (popup == ScreenIds.DoubleWinCardsPopup)
+        {
+            // The card game takes no key in its first half second.
+            _run.Host.StepSeconds(0.5f);
+        }
         _run.Back();
         Assert.Empty(_run.OpenPopups);
         Assert.Equal(after, _run.TopScreen);

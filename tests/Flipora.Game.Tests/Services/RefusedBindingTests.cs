@@ -47,4 +47,45 @@ public sealed class RefusedBindingTests : IDisposable
         Assert.Equal("Backspace", string.Join(' ', settings.Keys.Back));
         Assert.Equal("Escape", string.Join(' ', settings.Keys.LeftFlipper));
     }
+
+    [Theory]
+    // A card key on a flipper or the plunger would guess there by reflex; the side the file changed gives way.
+    [InlineData("\"cardRed\": [\"Left\"]", "keys.cardRed takes Left, a key of keys.leftFlipper; using R.", "Left LeftShift", "R", "B")]
+    [InlineData("\"cardBlack\": [\"Space\"]", "keys.cardBlack takes Space, a key of keys.plunger; using B.", "Left LeftShift", "R", "B")]
+    [InlineData("\"leftFlipper\": [\"R\"]", "keys.leftFlipper takes R, a key of keys.cardRed; using Left, LeftShift.", "Left LeftShift", "R", "B")]
+    // The flipper gives way to the untouched black key, and its default then takes the red key's Left back from the cards.
+    [InlineData("\"leftFlipper\": [\"B\"], \"cardRed\": [\"Left\"]", "keys.cardRed takes Left, a key of keys.leftFlipper; using R.", "Left LeftShift", "R", "B")]
+    public void ACardKeySharedWithAFlipperOrThePlungerIsRefused(string keys, string warning, string leftFlipper, string red, string black)
+    {
+        var config = Path.Combine(_folder.Path, "config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "settings.json"), $"{{ \"keys\": {{ {keys} }} }}");
+        var warnings = new List<string>();
+
+        var k = SettingsLoader.Load(config, warnings.Add).Settings.Keys;
+
+        Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));
+        Assert.Equal((leftFlipper, red, black), (string.Join(' ', k.LeftFlipper), string.Join(' ', k.CardRed), string.Join(' ', k.CardBlack)));
+    }
+
+    [Fact]
+    public void AFileFromBeforeTheCardKeysGetsTheirDefaultsAndTheirOwnKeysAreKept()
+    {
+        var config = Path.Combine(_folder.Path, "config");
+        Directory.CreateDirectory(config);
+        var file = Path.Combine(config, "settings.json");
+        File.WriteAllText(file, "{ \"keys\": { \"plunger\": [\"Space\"] } }");
+        var warnings = new List<string>();
+
+        var old = SettingsLoader.Load(config, warnings.Add).Settings.Keys;
+        Assert.Empty(warnings);
+        Assert.Equal(("R", "B", "C"), (string.Join(' ', old.CardRed), string.Join(' ', old.CardBlack), string.Join(' ', old.CardCollect)));
+
+        // The plunger freed Enter, so the cards may collect on it; written and read back under the cards' own names.
+        Assert.True(SettingsLoader.Save(config, "keys", s => s.Keys.CardCollect = [Flipora.Engine.Input.Key.Enter]));
+        Assert.Contains("\"cardCollect\": [\n      \"Enter\"", File.ReadAllText(file).ReplaceLineEndings("\n"));
+        var saved = SettingsLoader.Load(config, warnings.Add).Settings.Keys;
+        Assert.Empty(warnings);
+        Assert.Equal("Enter", string.Join(' ', saved.CardCollect));
+    }
 }

@@ -107,17 +107,17 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
             _guesses = _random.Next(1, 3);
             CardGames++;
         }
-        if (cards._isTweening)
+        if (cards._isTweening || !cards.KeysAwake)
         {
             return;
         }
         if (_guesses-- > 0)
         {
-            Tap(_random.Next(2) == 0 ? Key.Left : Key.Right);
+            Tap(_random.Next(2) == 0 ? Key.R : Key.B);
         }
         else
         {
-            Tap(Key.Enter);
+            Tap(Key.C);
         }
     }
 

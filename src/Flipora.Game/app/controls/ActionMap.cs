@@ -5,7 +5,8 @@ namespace Flipora.Game.Controls;
 /// <summary>
 /// The keys and pad buttons of each player action; any of an action's controls triggers it. Keys and pad buttons are bound
 /// apart, so binding an action to another key leaves its pad buttons as they were. The settings file and a kept game's header
-/// keep the keys of the rebindable actions under the names below, as they always have; the pad buttons are the defaults.
+/// keep the keys of the rebindable actions under the names below; one written before an action existed gets its default keys.
+/// The pad buttons are the defaults.
 /// </summary>
 public sealed class ActionMap
 {
@@ -69,6 +70,24 @@ public sealed class ActionMap
         set => SetKeys(GameAction.NudgeRight, value);
     }
 
+    public Key[] CardRed
+    {
+        get => KeysOf(GameAction.CardRed);
+        set => SetKeys(GameAction.CardRed, value);
+    }
+
+    public Key[] CardBlack
+    {
+        get => KeysOf(GameAction.CardBlack);
+        set => SetKeys(GameAction.CardBlack, value);
+    }
+
+    public Key[] CardCollect
+    {
+        get => KeysOf(GameAction.CardCollect);
+        set => SetKeys(GameAction.CardCollect, value);
+    }
+
     /// <summary>A copy that later rebinding leaves as it is (a kept game's header holds the keys its game began with).</summary>
     public ActionMap Copy()
     {
@@ -85,6 +104,29 @@ public sealed class ActionMap
 
     /// <summary>Binds the action's keys; its pad buttons stay.</summary>
     public void SetKeys(GameAction action, Key[] keys) => _keys[(int)action] = keys;
+
+    /// <summary>The actions of play on the table; no key of the card game's actions may be one of theirs.</summary>
+    public static readonly GameAction[] TableActions = [GameAction.LeftFlipper, GameAction.RightFlipper, GameAction.Plunger];
+
+    /// <summary>The card game's actions, whose keys stay apart from the table's so a reflex on the table never guesses.</summary>
+    public static readonly GameAction[] CardActions = [GameAction.CardRed, GameAction.CardBlack, GameAction.CardCollect];
+
+    /// <summary>
+    /// The action on the other side of the table/cards divide that already holds the key (a card action for a table action, a table
+    /// action for a card action), or none: binding the key to the action would let one press do both.
+    /// </summary>
+    public GameAction? ClashOf(GameAction action, Key key)
+    {
+        var others = Array.IndexOf(TableActions, action) >= 0 ? CardActions : Array.IndexOf(CardActions, action) >= 0 ? TableActions : [];
+        foreach (var other in others)
+        {
+            if (Array.IndexOf(_keys[(int)other], key) >= 0)
+            {
+                return other;
+            }
+        }
+        return null;
+    }
 
     /// <summary>Whether any of the action's keys or pad buttons is held this frame.</summary>
     public bool Held(GameAction action)
@@ -119,6 +161,12 @@ public sealed class ActionMap
                 return true;
             }
         }
+        return PressedOnPad(action);
+    }
+
+    /// <summary>Whether any of the action's pad buttons went down this frame, its keys left out.</summary>
+    public bool PressedOnPad(GameAction action)
+    {
         var pads = _pads[(int)action];
         for (var i = 0; i < pads.Length; i++)
         {
@@ -148,14 +196,16 @@ public sealed class ActionMap
         GameAction.FocusRight => [Key.Right],
         GameAction.FocusNext => [Key.Tab],
         GameAction.FocusPrevious => [Key.LeftShift, Key.RightShift],
-        GameAction.CardCollect => [Key.Enter],
+        GameAction.CardRed => [Key.R],
+        GameAction.CardBlack => [Key.B],
+        GameAction.CardCollect => [Key.C],
         _ => throw new ArgumentOutOfRangeException(nameof(action), action, null),
     };
 
     /// <summary>
     /// The shoulders and triggers flip (the D-pad's sides too, as the arrow keys do), A and the stick pulled down draw the plunger,
-    /// A presses the focused button and collects the cards, B goes back, Start opens the menu, the D-pad moves the focus and the
-    /// stick pushed left, up or right nudges the table.
+    /// A presses the focused button, B goes back, Start opens the menu, the D-pad moves the focus and the stick pushed left, up or
+    /// right nudges the table. The pad has no spare buttons for the card game: there the D-pad and A work its buttons.
     /// </summary>
     public static PadButton[] DefaultPadButtons(GameAction action) => action switch
     {
@@ -174,7 +224,9 @@ public sealed class ActionMap
         GameAction.FocusRight => [PadButton.DpadRight],
         GameAction.FocusNext => [],
         GameAction.FocusPrevious => [PadButton.LeftShoulder, PadButton.RightShoulder, PadButton.LeftTrigger, PadButton.RightTrigger],
-        GameAction.CardCollect => [PadButton.A],
+        GameAction.CardRed => [],
+        GameAction.CardBlack => [],
+        GameAction.CardCollect => [],
         _ => throw new ArgumentOutOfRangeException(nameof(action), action, null),
     };
 }

@@ -25,7 +25,9 @@ public enum GameAction
     /// <summary>Held while <see cref="FocusNext"/> is pressed, the focus steps back instead (Shift+Tab).</summary>
     FocusPrevious,
 
-    /// <summary>Takes the card game's winnings; its red and black guesses are the flipper actions.</summary>
+    /// <summary>The card game's guesses and its collect: keys of their own, never a flipper's or the plunger's, so a reflex on the table costs nothing there.</summary>
+    CardRed,
+    CardBlack,
     CardCollect,
     Count,
 }

@@ -233,7 +233,8 @@ public sealed class ReplayFile(ReplayHeader header, InputTape tape)
         var keys = header.Keys;
         foreach (var (name, bound) in (ReadOnlySpan<(string, Key[])>)[
             ("LeftFlipper", keys.LeftFlipper), ("RightFlipper", keys.RightFlipper), ("Plunger", keys.Plunger), ("Back", keys.Back),
-            ("Menu", keys.Menu), ("NudgeLeft", keys.NudgeLeft), ("NudgeUp", keys.NudgeUp), ("NudgeRight", keys.NudgeRight)])
+            ("Menu", keys.Menu), ("NudgeLeft", keys.NudgeLeft), ("NudgeUp", keys.NudgeUp), ("NudgeRight", keys.NudgeRight),
+            ("CardRed", keys.CardRed), ("CardBlack", keys.CardBlack), ("CardCollect", keys.CardCollect)])
         {
             foreach (var key in bound)
             {

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Input;
+using Flipora.Engine.Rendering;
+using Flipora.Engine.Timing;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
 using Flipora.Game.Controls;
@@ -28,6 +31,12 @@ public sealed class DoubleWinCardsPopup : PopupView
     public const string Won = "Congratulations you win!";
     public const string Lost = "Too bad.";
 
+    /// <summary>Seconds of real time after opening in which no key acts: a flipper press meant for the table never lands here.</summary>
+    public const float KeyDelay = 0.5f;
+
+    /// <summary>The child of each button that names its key.</summary>
+    public const string KeyCapName = "KeyCap";
+
     private static readonly SoundEnum[] TeleportStart = [SoundEnum.TeleportStart];
     private static readonly SoundEnum[] Good1 = [SoundEnum.Good1];
     private static readonly SoundEnum[] Wrong1 = [SoundEnum.Wrong1];
@@ -54,6 +63,7 @@ public sealed class DoubleWinCardsPopup : PopupView
     private readonly Action _playGood;
     private readonly Action _playWrong;
     private bool _dealt;
+    private double _openedAt = double.NegativeInfinity;
 
     public DoubleWinCardsPopup()
     {
@@ -81,11 +91,26 @@ public sealed class DoubleWinCardsPopup : PopupView
         }
         view.CardsPrototypesList.Add(Slot(holder, OpenCards, new Vector2(0, -80), 1f));
         view.PokusText = UiKit.Label(nameof(PokusText), panel, "", 30, new Vector2(0, -140), new Vector2(440, 48));
-        view.RedButton = UiKit.Button(nameof(RedButton), panel, "RED", ButtonColor.Red, new Vector2(-112, -218), new Vector2(200, 84), 34);
-        view.BlackButton = UiKit.Button(nameof(BlackButton), panel, "BLACK", ButtonColor.Grey, new Vector2(112, -218), new Vector2(200, 84), 34);
+        view.RedButton = UiKit.Button(nameof(RedButton), panel, "RED", ButtonColor.Red, new Vector2(-112, -218), new Vector2(200, 84), 30);
+        view.BlackButton = UiKit.Button(nameof(BlackButton), panel, "BLACK", ButtonColor.Black, new Vector2(112, -218), new Vector2(200, 84), 30);
         view.CollectButton = UiKit.Button(nameof(CollectButton), panel, Take, ButtonColor.Green, new Vector2(0, -314), new Vector2(300, 88), 36);
         view.CollectButtonText = view.CollectButton.Transform.Find("Label")?.GameObject.GetComponent<Text>();
+        KeyCap(view.RedButton, new Vector2(200, 84));
+        KeyCap(view.BlackButton, new Vector2(200, 84));
+        KeyCap(view.CollectButton, new Vector2(300, 88));
         return view.GameObject;
+    }
+
+    /// <summary>The key that works the button, on a small cap at its right end; the label moves over to make room.</summary>
+    private static void KeyCap(Button button, Vector2 size)
+    {
+        if (button.Transform.Find("Label") is { } label)
+        {
+            label.LocalPosition -= new Vector3(18, 0, 0);
+        }
+        var cap = UiKit.Panel(KeyCapName, button.Transform, new Vector2(size.X / 2 - 28, size.Y * 0.06f), new Vector2(38, 34), "ui/panel_pill");
+        cap.RaycastTarget = false;
+        UiKit.Label("Key", cap.Transform, "", 20, Vector2.Zero, new Vector2(34, 30)).Font = UiKit.BoldFont();
     }
 
     private static GameObject Slot(RectTransform holder, int index, Vector2 position, float scale)
@@ -136,6 +161,8 @@ public sealed class DoubleWinCardsPopup : PopupView
 
     public override void Init()
     {
+        _openedAt = GameTime.UnscaledTime;
+        ShowKeys();
         _pokusNumber = 1;
         _maxPokusov = DoubleUpDiera.TryGet(out var hole) ? hole._maxLevel : 1;
         if (LevelEngine.Instance is { } engine)
@@ -154,27 +181,72 @@ public sealed class DoubleWinCardsPopup : PopupView
         SignalFadeInComplete.Dispatch();
     }
 
-    public override void NavigationBack() => CollectButtonClick();
+    /// <summary>The back key collects, as TAKE does, once the keys are awake.</summary>
+    public override void NavigationBack()
+    {
+        if (KeysAwake)
+        {
+            CollectButtonClick();
+        }
+    }
 
-    /// <summary>Keyboard and pad players guess with the flipper controls (red left, black right) and collect with Enter or A.</summary>
+    /// <summary>Where the keyboard's ring starts: TAKE, so a confirm key pressed by habit keeps the pot.</summary>
+    public Button? FirstFocus => CollectButton;
+
+    /// <summary>The popup has been open long enough (in real time, the table being paused) for keys to act.</summary>
+    public bool KeysAwake => GameTime.UnscaledTime - _openedAt >= KeyDelay;
+
+    /// <summary>One of the card game's own keys went down this frame; the ring's confirm then stays out of it.</summary>
+    public bool CardKeyPressed
+    {
+        get
+        {
+            var controls = Runtime.Services.Get<ActionMap>();
+            return controls.Pressed(GameAction.CardRed) || controls.Pressed(GameAction.CardBlack) || controls.Pressed(GameAction.CardCollect);
+        }
+    }
+
+    /// <summary>The card game's own keys guess and collect; the flipper and plunger keys are never read here.</summary>
     protected override void Update()
     {
-        if (ScreenHolder.Instance.TopItem.Screen != GameObject)
+        if (ScreenHolder.Instance.TopItem.Screen != GameObject || !KeysAwake)
         {
             return;
         }
         var controls = Runtime.Services.Get<ActionMap>();
-        if (controls.Pressed(GameAction.LeftFlipper))
+        if (controls.Pressed(GameAction.CardRed))
         {
             PressIfInteractable(RedButton);
         }
-        else if (controls.Pressed(GameAction.RightFlipper))
+        else if (controls.Pressed(GameAction.CardBlack))
         {
             PressIfInteractable(BlackButton);
         }
         else if (controls.Pressed(GameAction.CardCollect))
         {
             PressIfInteractable(CollectButton);
+        }
+    }
+
+    /// <summary>Names the bound keys on the buttons' caps; a rebinding in the settings shows at the next opening.</summary>
+    private void ShowKeys()
+    {
+        var controls = Runtime.Services.Get<ActionMap>();
+        ShowKey(RedButton, controls.CardRed);
+        ShowKey(BlackButton, controls.CardBlack);
+        ShowKey(CollectButton, controls.CardCollect);
+    }
+
+    private static void ShowKey(Button? button, Key[] keys)
+    {
+        var name = keys.Length > 0 ? keys[0].ToString() : "";
+        if (button?.Transform.Find(KeyCapName) is { } cap)
+        {
+            cap.GameObject.SetActive(name.Length > 0);
+            if (cap.Find("Key")?.GameObject.GetComponent<Text>() is { } text && text.Value != name)
+            {
+                text.Value = name;
+            }
         }
     }
 
@@ -333,11 +405,22 @@ public sealed class DoubleWinCardsPopup : PopupView
         }
     }
 
+    /// <summary>A disabled guess is greyed and its label and key dimmed, so an enabled one never reads as off.</summary>
     private static void SetInteractable(Button? button, bool interactable)
     {
-        if (button is not null)
+        if (button is null)
         {
-            button.Interactable = interactable;
+            return;
+        }
+        button.Interactable = interactable;
+        var tint = interactable ? Color.White : UiPalette.TextDim with { A = 0.6f };
+        if (button.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } label && label.Color != tint)
+        {
+            label.Color = tint;
+        }
+        if (button.Transform.Find(KeyCapName) is { } cap && cap.GameObject.GetComponent<Image>() is { } image)
+        {
+            image.Color = interactable ? Color.White : new Color(1, 1, 1, 0.4f);
         }
     }
 }

@@ -7,4 +7,5 @@ public enum ButtonColor
     Blue,
     Red,
     Grey,
+    Black,
 }

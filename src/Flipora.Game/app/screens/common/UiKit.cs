@@ -313,6 +313,7 @@ public static class UiKit
         ButtonColor.Green => "green",
         ButtonColor.Blue => "blue",
         ButtonColor.Red => "red",
+        ButtonColor.Black => "black",
         _ => "grey",
     };
 }

@@ -143,7 +143,7 @@ public sealed class HowToPlayPopupView : PopupView
         }
         LaunchText!.Value = HowToPlayTexts.Launch(keys.Plunger);
         UpgradesText!.Value = HowToPlayTexts.UpgradesAndTilt(keys.NudgeLeft, keys.NudgeUp, keys.NudgeRight);
-        CardGameText!.Value = HowToPlayTexts.CardGame([Key.R], [Key.B], [Key.C]);
+        CardGameText!.Value = HowToPlayTexts.CardGame(keys.CardRed, keys.CardBlack, keys.CardCollect);
     }
 
     private void ShowPage(int page)

@@ -33,6 +33,7 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
     public Text? KeyHint;
 
     private bool _captureArmed;
+    private string? _refused;
     private bool _fullscreen;
     private bool _vsync = true;
 
@@ -142,15 +143,26 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
         UiKit.PlayButtonClick();
         Capturing = button;
         _captureArmed = false;
+        _refused = null;
         ShowAll();
     }
 
-    /// <summary>The pressed key becomes the action's only key; its pad buttons stay bound.</summary>
+    /// <summary>
+    /// The pressed key becomes the action's only key; its pad buttons stay bound. A key of the card game's is refused and the
+    /// capture goes on: a flipper on it would guess there by reflex.
+    /// </summary>
     private void Bind(Button target, Key key)
     {
         if (ActionOf(target) is { } action)
         {
-            Runtime.Services.Get<ActionMap>().SetKeys(action, [key]);
+            var keys = Runtime.Services.Get<ActionMap>();
+            if (keys.ClashOf(action, key) is { } clash)
+            {
+                _refused = $"{key} is the card game's {CardKeyName(clash)} key: press another";
+                ShowAll();
+                return;
+            }
+            keys.SetKeys(action, [key]);
         }
         Capturing = null;
         ShowAll();
@@ -212,9 +224,16 @@ public sealed class OptionsPopupView : PopupView, IKeyCapturing
         SetLabel(MenuButton, Capturing == MenuButton ? PressAKey : Names(keys.Menu));
         if (KeyHint is not null)
         {
-            KeyHint.Value = IsCapturing ? KeyHintText : "";
+            KeyHint.Value = IsCapturing ? _refused ?? KeyHintText : "";
         }
     }
+
+    private static string CardKeyName(GameAction action) => action switch
+    {
+        GameAction.CardRed => "RED",
+        GameAction.CardBlack => "BLACK",
+        _ => "TAKE",
+    };
 
 
     private static string Names(Key[] keys) => string.Join(", ", keys);

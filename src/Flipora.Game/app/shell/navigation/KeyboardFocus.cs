@@ -11,7 +11,8 @@ namespace Flipora.Game.Shell;
 /// <summary>
 /// Works the buttons of whatever has the focus (the top popup, else the current screen, but never a table in play) from the
 /// keyboard: the arrow keys move a visible ring to the nearest button that way, Tab to the next in order (Shift+Tab back), and Enter
-/// or Space press the ringed button. The ring shows only once a key has moved it, so mouse players never see it.
+/// or Space press the ringed button. The ring shows only once a key has moved it, so mouse players never see it; the card game
+/// alone shows it on TAKE from the start.
 /// </summary>
 public sealed class KeyboardFocus : Behaviour
 {
@@ -30,10 +31,12 @@ public sealed class KeyboardFocus : Behaviour
     protected override void Update()
     {
         var root = FocusRoot();
+        // The card game's ring is shown on TAKE from the start, so a keyboard player sees what a confirm key would do there.
+        var cards = ScreenHolder.Instance.TopItem.View as DoubleWinCardsPopup;
         if (root != _focusRoot)
         {
             _focusRoot = root;
-            SetFocus(null);
+            SetFocus(cards?.FirstFocus);
         }
         if (root is null)
         {
@@ -50,32 +53,35 @@ public sealed class KeyboardFocus : Behaviour
         }
         if (Focused is not null && !Focused.CanBePressed)
         {
-            SetFocus(null);
+            SetFocus(cards?.FirstFocus);
         }
-        // The card game reads its guesses (the flipper controls) and its collect control itself; they come first.
-        var cards = ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.DoubleWinCardsPopup;
+        if (cards is { KeysAwake: false })
+        {
+            return;
+        }
+        // In the card game the arrow keys are the flippers' and the plunger's and move nothing; Tab and the pad's D-pad still do.
         var controls = Runtime.Services.Get<ActionMap>();
         if (controls.Pressed(GameAction.FocusNext))
         {
             Step(root, controls.Held(GameAction.FocusPrevious) ? -1 : 1);
         }
-        else if (controls.Pressed(GameAction.FocusDown))
+        else if (FocusPressed(controls, GameAction.FocusDown, cards))
         {
             Move(root, new Vector2(0, -1));
         }
-        else if (controls.Pressed(GameAction.FocusUp))
+        else if (FocusPressed(controls, GameAction.FocusUp, cards))
         {
             Move(root, new Vector2(0, 1));
         }
-        else if (!cards && controls.Pressed(GameAction.FocusLeft))
+        else if (FocusPressed(controls, GameAction.FocusLeft, cards))
         {
             Move(root, new Vector2(-1, 0));
         }
-        else if (!cards && controls.Pressed(GameAction.FocusRight))
+        else if (FocusPressed(controls, GameAction.FocusRight, cards))
         {
             Move(root, new Vector2(1, 0));
         }
-        else if (Focused is { } button && controls.Pressed(GameAction.Confirm) && !(cards && controls.Pressed(GameAction.CardCollect)))
+        else if (Focused is { } button && controls.Pressed(GameAction.Confirm) && cards is not { CardKeyPressed: true })
         {
             button.Press();
         }
@@ -84,6 +90,9 @@ public sealed class KeyboardFocus : Behaviour
             PlaceRing(Focused);
         }
     }
+
+    private static bool FocusPressed(ActionMap controls, GameAction action, DoubleWinCardsPopup? cards) =>
+        cards is null ? controls.Pressed(action) : controls.PressedOnPad(action);
 
     private static GameObject? FocusRoot()
     {

@@ -21,6 +21,9 @@ public sealed class Combo
     /// <summary>Score of the running combo, before the multiplier.</summary>
     public long Score { get; private set; }
 
+    /// <summary>What cashing the running combo would bank now, its multiplier included; 0 while none runs.</summary>
+    public int CashValue => (int)((Hits < 11 ? 1f : Hits / 10f) * Score);
+
     /// <summary>Seconds until the combo is cashed; at most 0 when none runs.</summary>
     public float TimeLeft { get; private set; }
 
@@ -77,8 +80,7 @@ public sealed class Combo
         }
         if (Score != 0)
         {
-            var multiplier = Hits < 11 ? 1f : Hits / 10f;
-            var value = (int)(multiplier * Score);
+            var value = CashValue;
             if (ObjectFactory._getNewObject(Prefabs.FloatTextScoreGlobal) is { } item)
             {
                 item.GameObject.SetActive(true);

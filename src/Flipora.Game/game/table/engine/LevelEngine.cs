@@ -55,6 +55,9 @@ public sealed class LevelEngine : Behaviour
     /// <summary>Balls served in this game, the one in play included; a saved ball served again is the same ball.</summary>
     public int BallsServed;
 
+    /// <summary>Balls still in the magazine when the game was ended from the menu: they were the game's though never played.</summary>
+    private int _ballsLeftUnplayed;
+
     private readonly Combo _combo;
     private readonly BallSave _ballSave = new();
     private readonly TableTilt _tilt = new();
@@ -71,6 +74,12 @@ public sealed class LevelEngine : Behaviour
 
     /// <summary>Score collected by the running combo, before the multiplier.</summary>
     public long _comboScoreCouter => _combo.Score;
+
+    /// <summary>The balls this game has had: served, waiting in the magazine, and any left unplayed by ending it from the menu.</summary>
+    public int BallsOfGame => BallsServed + _livesCount + _ballsLeftUnplayed;
+
+    /// <summary>What the running combo would add to the banked score if it were cashed now, its multiplier included.</summary>
+    public int ComboCashValue => _combo.CashValue;
 
     /// <summary>Seconds until the running combo is cashed; at most 0 when none runs.</summary>
     public float _reportComboTimer => _combo.TimeLeft;
@@ -136,6 +145,7 @@ public sealed class LevelEngine : Behaviour
         _coinsEarned = 0;
         _bonusCoinsEarned = 0;
         BallsServed = 0;
+        _ballsLeftUnplayed = 0;
         _scoreText?.GameObject.SetActive(true);
         AddScore(0);
         InitBall();
@@ -274,6 +284,7 @@ public sealed class LevelEngine : Behaviour
         _activeBall.DestroySave();
         _activeBall = null;
         SecondChanceCount = 4;
+        _ballsLeftUnplayed += _livesCount;
         _livesCount = 0;
         RefreshZasobnik();
         InitBall();

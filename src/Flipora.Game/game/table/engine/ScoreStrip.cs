@@ -12,7 +12,8 @@ namespace Flipora.Game.Table;
 
 /// <summary>
 /// The strip above the table's top arc, on the engine's score text: the score in large outlined digits that count up to the
-/// score as points arrive, the ball in play of the game's balls, the table's best, and the running combo with its multiplier.
+/// score as points arrive, the ball in play of the game's balls, the table's best, and beside the score the running combo's hits
+/// and multiplier over "+N", what it would add if cashed now, so points show as they are earned.
 /// It also shows the table's short messages ("BALL SAVED", "TILT") over the playfield. Texts change only when their value does.
 /// </summary>
 [RequiresComponent(typeof(Canvas))]
@@ -34,6 +35,7 @@ public sealed class ScoreStrip : Behaviour
     private Text? _balls;
     private Text? _best;
     private Text? _combo;
+    private Text? _pending;
     private Text? _message;
     private Text? _messageShadow;
     private long _shown;
@@ -44,7 +46,7 @@ public sealed class ScoreStrip : Behaviour
     private int _ballsShown = -1;
     private long _bestShown = -1;
     private int _comboHits = -1;
-    private long _comboScore = -1;
+    private int _pendingShown = -1;
     private float _messageLeft;
 
     /// <summary>The score the digits show now.</summary>
@@ -79,7 +81,8 @@ public sealed class ScoreStrip : Behaviour
         var right = size.X * 0.375f;
         _balls = SideLabel("Balls", new Vector2(left, size.Y * 0.25f), side, TextAnchor.MiddleLeft, UiPalette.Text);
         _best = SideLabel("Best", new Vector2(left, -size.Y * 0.25f), side, TextAnchor.MiddleLeft, UiPalette.TextDim);
-        _combo = SideLabel("Combo", new Vector2(right, 0), new Vector2(side.X, size.Y), TextAnchor.MiddleRight, UiPalette.Gold);
+        _combo = SideLabel("Combo", new Vector2(right, size.Y * 0.25f), side, TextAnchor.MiddleRight, UiPalette.TextDim);
+        _pending = SideLabel("Pending", new Vector2(right, -size.Y * 0.22f), side, TextAnchor.MiddleRight, UiPalette.Gold, 21);
         // The messages have a canvas of their own over the playfield: the strip's canvas holds only the strip.
         var board = GameObject.CreateWith<RectTransform>("Messages");
         var boardRect = (RectTransform)board.Transform;
@@ -127,7 +130,7 @@ public sealed class ScoreStrip : Behaviour
         }
         CountUp(engine._score);
         var ball = Math.Max(engine.BallsServed, 1);
-        var balls = Math.Max(engine.BallsServed + engine._livesCount, ball);
+        var balls = Math.Max(engine.BallsOfGame, ball);
         if (ball != _ballShown || balls != _ballsShown)
         {
             _ballShown = ball;
@@ -140,11 +143,15 @@ public sealed class ScoreStrip : Behaviour
             _bestShown = best;
             _best!.Value = "BEST " + best.ToString("#,##0", CultureInfo.InvariantCulture);
         }
-        if (engine._comboCouter != _comboHits || engine._comboScoreCouter != _comboScore)
+        if (engine._comboCouter != _comboHits)
         {
             _comboHits = engine._comboCouter;
-            _comboScore = engine._comboScoreCouter;
-            _combo!.Value = ComboLine(_comboHits, _comboScore);
+            _combo!.Value = ComboLine(_comboHits);
+        }
+        if (engine.ComboCashValue != _pendingShown)
+        {
+            _pendingShown = engine.ComboCashValue;
+            _pending!.Value = PendingLine(_pendingShown);
         }
         if (_messageLeft > 0)
         {
@@ -156,17 +163,21 @@ public sealed class ScoreStrip : Behaviour
         }
     }
 
-    /// <summary>The pending combo: its hits, then its points and, from the eleventh hit, the multiplier; empty while none runs.</summary>
-    public static string ComboLine(int hits, long score)
+    /// <summary>The running combo's hits and, from the eleventh hit, its multiplier; empty while none runs.</summary>
+    public static string ComboLine(int hits)
     {
         if (hits <= 0)
         {
             return "";
         }
         var invariant = CultureInfo.InvariantCulture;
-        var line = hits.ToString(invariant) + (hits == 1 ? " HIT\n" : " HITS\n") + score.ToString("#,##0", invariant);
+        var line = hits.ToString(invariant) + (hits == 1 ? " HIT" : " HITS");
         return hits < 11 ? line : line + " x" + (hits / 10f).ToString("N1", invariant);
     }
+
+    /// <summary>What cashing the combo would add, signed ("+3,600"); empty when it would add nothing.</summary>
+    public static string PendingLine(int value) =>
+        value == 0 ? "" : (value > 0 ? "+" : "") + value.ToString("#,##0", CultureInfo.InvariantCulture);
 
     private void CountUp(long target)
     {
@@ -203,9 +214,9 @@ public sealed class ScoreStrip : Behaviour
         }
     }
 
-    private Text SideLabel(string name, Vector2 position, Vector2 size, TextAnchor alignment, Color color)
+    private Text SideLabel(string name, Vector2 position, Vector2 size, TextAnchor alignment, Color color, int fontSize = 17)
     {
-        var label = UiKit.Label(name, Transform, "", 17, position, size, alignment);
+        var label = UiKit.Label(name, Transform, "", fontSize, position, size, alignment);
         label.Color = color;
         label.Font = UiKit.BoldFont();
         return label;
