@@ -197,7 +197,8 @@ internal static class Launcher
     }
 
     /// <summary>Prints the ten best scores of each table with their dates; like <see cref="PrintState"/>, it changes nothing.</summary>
-    public static int PrintScores(string? dataDir) => Read(dataDir, ScoresReport.NoScores + Environment.NewLine, static (connection, _) => ScoresReport.Write(connection));
+    public static int PrintScores(string? dataDir) => Read(dataDir, ScoresReport.NoScores + Environment.NewLine, static (connection, _) =>
+        ScoresReport.Write(connection, GameSession.AssetsDirectory, static problem => Console.Error.WriteLine($"Flipora: {problem}.")));
 
     /// <summary>Runs a report on the profile opened only to read it: nothing in the data folder is created or changed.</summary>
     private static int Read(string? dataDir, string whenNone, Func<Microsoft.Data.Sqlite.SqliteConnection, string, string> report)
