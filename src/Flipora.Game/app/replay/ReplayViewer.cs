@@ -18,7 +18,7 @@ public sealed class ReplayViewer(ReplayPlayer player)
     /// <summary>The frames a skip to the end runs before each picture: ten seconds of play, so the window still answers meanwhile.</summary>
     public const int SkipFramesPerPicture = 600;
 
-    // Above every screen, popup and advert.
+    // Above every screen and popup, and the adverts' overlay at 30,000.
     private const int MarkOrder = 30_001;
 
     private static readonly string[] SpeedMarks = ["REPLAY 1x", "REPLAY 2x", "REPLAY 4x", "REPLAY 8x"];
@@ -41,7 +41,7 @@ public sealed class ReplayViewer(ReplayPlayer player)
         Paused ? PausedMark
         : player.Done ? EndMark
         : Skipping ? SkippingMark
-        : SpeedMarks[System.Numerics.BitOperations.Log2((uint)Speed)];
+        : SpeedMarks[BitOperations.Log2((uint)Speed)];
 
     /// <summary>Puts the mark on screen, over everything; call it once the scene is built.</summary>
     public void ShowMark()
