@@ -288,7 +288,7 @@ public sealed class DesktopHost
             // Raylib polled at the end of the last frame's EndDrawing.
             frameTime = Raylib.GetFrameTime();
         }
-        InputPoller.Poll(_buttons, live);
+        InputPoller.Poll(_buttons, live, viewerKeysApart: _options.FramesBeforePicture is not null);
         HandleWindowKeys();
         return frameTime;
     }

@@ -67,7 +67,7 @@ public sealed class DesktopOptions
 
     /// <summary>
     /// A playback's pace: told the viewer's keys pressed since the last picture, says how many frames run before the next one
-    /// (0 shows the same frame again). None runs one frame a picture.
+    /// (0 shows the same frame again). None runs one frame a picture. The viewer's keys never reach the game then.
     /// </summary>
     public Func<ViewerKeys, int>? FramesBeforePicture { get; init; }
 

@@ -85,7 +85,8 @@ internal static class InputPoller
 
     /// <param name="buttons">The server's own count of left-button presses, which keeps a click shorter than a frame; none without X.</param>
     /// <param name="live">Whether the keys, mouse and pads reach the game; without, only the window's own keys and size are read.</param>
-    public static void Poll(X11ButtonEvents? buttons, bool live = true)
+    /// <param name="viewerKeysApart">Whether the playback viewer's keys are kept from the game (a playback's window).</param>
+    public static void Poll(X11ButtonEvents? buttons, bool live = true, bool viewerKeysApart = false)
     {
         InputState.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _windowKeysPressed = WindowKey.None;
@@ -108,7 +109,7 @@ internal static class InputPoller
                 _ => ViewerKeys.None,
             };
             var key = Map((KeyboardKey)pressed);
-            if (live && key != Key.None)
+            if (live && key != Key.None && !(viewerKeysApart && IsViewerKey(key)))
             {
                 InputState.QueuePress(key);
             }
@@ -121,7 +122,7 @@ internal static class InputPoller
         var enterHeld = false;
         foreach (var (key, raylibKey) in Keys)
         {
-            var down = Raylib.IsKeyDown(raylibKey);
+            var down = Raylib.IsKeyDown(raylibKey) && !(viewerKeysApart && IsViewerKey(key));
             if (key == Key.Enter)
             {
                 enterHeld |= down;
@@ -185,6 +186,9 @@ internal static class InputPoller
         position = Raylib.GetMousePosition();
         return position.X >= 0 && position.Y >= 0 && position.X < Raylib.GetScreenWidth() && position.Y < Raylib.GetScreenHeight();
     }
+
+    // Pausing the picture or changing its speed must not press a button or work a flipper, even once the recording has ended.
+    private static bool IsViewerKey(Key key) => key is Key.Space or Key.Left or Key.Right;
 
     private static Key Map(KeyboardKey key)
     {
