@@ -22,6 +22,9 @@ public sealed class DesktopHost
     private AtlasPrefetch? _prefetch;
     // Frames since the load ended: -1 while it runs, int.MaxValue once its garbage is collected.
     private int _sinceLoad = -1;
+    private bool _minimised;
+    // A frame run ahead of the picture (a playback faster than real time) is not drawn.
+    private bool _drawSkipped;
 
     /// <summary>The loader's waits for the sprites prepared ahead: enough short ones to cover a first start's drawing.</summary>
     private const int PrefetchWaitSteps = 60;
@@ -227,31 +230,27 @@ public sealed class DesktopHost
 
     private int RunFrames()
     {
+        if (_options.DriveFrames is { } drive)
+        {
+            return drive(RunDrivenFrame, static () => Raylib.WindowShouldClose());
+        }
         var target = FrameTarget;
-        var minimised = false;
         while (!Raylib.WindowShouldClose())
         {
-            if (Raylib.IsWindowMinimized() != minimised)
-            {
-                minimised = !minimised;
-                _options.ApplicationPause?.Invoke(minimised);
-            }
-            float frameTime;
-            if (_options.LateInput)
-            {
-                _pacer.WaitForPoll();
-                Raylib.PollInputEvents();
-                frameTime = _pacer.Polled();
-            }
-            else
-            {
-                // Raylib polled at the end of the last frame's EndDrawing.
-                frameTime = Raylib.GetFrameTime();
-            }
-            InputPoller.Poll(_buttons);
-            HandleWindowKeys();
+            var frameTime = PollWindow(live: true);
             var workStart = FramePacer.Now;
-            FrameLoop.RunFrame(frameTime);
+            var frames = _options.FramesBeforePicture?.Invoke(InputPoller.ViewerKeysPressed) ?? 1;
+            if (frames == 0)
+            {
+                // The same frame again: nothing runs, so the picture holds still.
+                DrawFrame();
+            }
+            for (var i = 0; i < frames; i++)
+            {
+                _drawSkipped = i < frames - 1;
+                FrameLoop.RunFrame(frameTime);
+            }
+            _drawSkipped = false;
             LastFrameWorkMilliseconds = (FramePacer.Now - workStart) * 1000;
             var goOn = _options.AfterFrame?.Invoke(FrameCount) ?? true;
             if (!goOn || FrameCount >= target || _options.ShouldQuit?.Invoke() == true)
@@ -262,11 +261,47 @@ public sealed class DesktopHost
         return 0;
     }
 
+    /// <summary>One frame of a caller that runs the frames itself: the window's own keys answered, the game's input left to the caller.</summary>
+    private void RunDrivenFrame(float frameTime)
+    {
+        PollWindow(live: false);
+        FrameLoop.RunFrame(frameTime);
+    }
+
+    /// <summary>Waits for the frame's poll, reads the window and returns the real time since the last frame.</summary>
+    private float PollWindow(bool live)
+    {
+        if (Raylib.IsWindowMinimized() != _minimised)
+        {
+            _minimised = !_minimised;
+            _options.ApplicationPause?.Invoke(_minimised);
+        }
+        float frameTime;
+        if (_options.LateInput)
+        {
+            _pacer.WaitForPoll();
+            Raylib.PollInputEvents();
+            frameTime = _pacer.Polled();
+        }
+        else
+        {
+            // Raylib polled at the end of the last frame's EndDrawing.
+            frameTime = Raylib.GetFrameTime();
+        }
+        InputPoller.Poll(_buttons, live, viewerKeysApart: _options.FramesBeforePicture is not null);
+        HandleWindowKeys();
+        return frameTime;
+    }
+
     private int FrameTarget => _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
 
     /// <summary>The frame's draw phase: the scene, and a screenshot taken before the picture is shown.</summary>
     private void DrawFrame()
     {
+        if (_drawSkipped)
+        {
+            return;
+        }
         var renderer = _renderer!;
         var drawStart = FramePacer.Now;
         Raylib.BeginDrawing();

@@ -65,6 +65,19 @@ public sealed class DesktopOptions
     /// <summary>Called with true when the window is minimised and with false when it comes back, as a phone app is paused and resumed.</summary>
     public Action<bool>? ApplicationPause { get; init; }
 
+    /// <summary>
+    /// A playback's pace: told the viewer's keys pressed since the last picture, says how many frames run before the next one
+    /// (0 shows the same frame again). None runs one frame a picture. The viewer's keys never reach the game then.
+    /// </summary>
+    public Func<ViewerKeys, int>? FramesBeforePicture { get; init; }
+
+    /// <summary>
+    /// Runs the frames itself instead of the window's loop (a play script): given a step that reads the window, runs one frame of
+    /// the given duration and shows it, and whether the window was asked to close; returns the exit code. The window's keys,
+    /// mouse and pads never reach the game then: the caller sets its input.
+    /// </summary>
+    public Func<Action<float>, Func<bool>, int>? DriveFrames { get; init; }
+
     /// <summary>Opens the sound device; off gives silent no-op audio as without a device.</summary>
     public bool Audio { get; init; } = true;
 }

@@ -57,7 +57,6 @@ internal static class InputPoller
         (Key.RightControl, KeyboardKey.RightControl),
     ];
 
-    /// <param name="buttons">The server's own count of left-button presses, which keeps a click shorter than a frame; none without X.</param>
     private const int MaxPads = 4;
     private const float AxisPressed = 0.5f;
 
@@ -78,14 +77,20 @@ internal static class InputPoller
     // from a recording, so a replay shown in the window still takes screenshots and switches full screen.
     private static WindowKey _windowKeysPressed;
 
+    /// <summary>The playback viewer's keys pressed since the last poll, read from the live keyboard as the window's own keys are.</summary>
+    public static ViewerKeys ViewerKeysPressed { get; private set; }
+
     /// <summary>Whether the window key went down since the last poll.</summary>
     public static bool WasPressed(WindowKey key) => (_windowKeysPressed & key) != 0;
 
-    public static void Poll(X11ButtonEvents? buttons)
+    /// <param name="buttons">The server's own count of left-button presses, which keeps a click shorter than a frame; none without X.</param>
+    /// <param name="live">Whether the keys, mouse and pads reach the game; without, only the window's own keys and size are read.</param>
+    /// <param name="viewerKeysApart">Whether the playback viewer's keys are kept from the game (a playback's window).</param>
+    public static void Poll(X11ButtonEvents? buttons, bool live = true, bool viewerKeysApart = false)
     {
-        PollPads();
         InputState.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _windowKeysPressed = WindowKey.None;
+        ViewerKeysPressed = ViewerKeys.None;
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
         {
             _windowKeysPressed |= (KeyboardKey)pressed switch
@@ -95,16 +100,29 @@ internal static class InputPoller
                 KeyboardKey.Enter or KeyboardKey.KpEnter => WindowKey.Enter,
                 _ => WindowKey.None,
             };
+            ViewerKeysPressed |= (KeyboardKey)pressed switch
+            {
+                KeyboardKey.Space => ViewerKeys.Space,
+                KeyboardKey.Left => ViewerKeys.Left,
+                KeyboardKey.Right => ViewerKeys.Right,
+                KeyboardKey.End => ViewerKeys.End,
+                _ => ViewerKeys.None,
+            };
             var key = Map((KeyboardKey)pressed);
-            if (key != Key.None)
+            if (live && key != Key.None && !(viewerKeysApart && IsViewerKey(key)))
             {
                 InputState.QueuePress(key);
             }
         }
+        if (!live)
+        {
+            return;
+        }
+        PollPads();
         var enterHeld = false;
         foreach (var (key, raylibKey) in Keys)
         {
-            var down = Raylib.IsKeyDown(raylibKey);
+            var down = Raylib.IsKeyDown(raylibKey) && !(viewerKeysApart && IsViewerKey(key));
             if (key == Key.Enter)
             {
                 enterHeld |= down;
@@ -168,6 +186,9 @@ internal static class InputPoller
         position = Raylib.GetMousePosition();
         return position.X >= 0 && position.Y >= 0 && position.X < Raylib.GetScreenWidth() && position.Y < Raylib.GetScreenHeight();
     }
+
+    // Pausing the picture or changing its speed must not press a button or work a flipper, even once the recording has ended.
+    private static bool IsViewerKey(Key key) => key is Key.Space or Key.Left or Key.Right;
 
     private static Key Map(KeyboardKey key)
     {

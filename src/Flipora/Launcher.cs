@@ -90,12 +90,7 @@ internal static class Launcher
         host.Boot(() => Build(session, setup, options), options.Seed);
         if (options.ScriptLines is { } script)
         {
-            var driver = new AutomationDriver(host)
-            {
-                Screens = new NavigatorProbe(),
-                WorldToScreen = static p => Camera.Main?.WorldToScreenPoint(p) ?? p,
-            };
-            return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = ShouldQuit(session) }.Run(script, options.Script!);
+            return RunScript(session, host, options, script);
         }
         var frames = options.Frames ?? 60;
         var quit = ShouldQuit(session);
@@ -104,6 +99,17 @@ internal static class Launcher
             host.Step();
         }
         return 0;
+    }
+
+    /// <summary>Runs the play script on the host's frames, headless or in the window alike.</summary>
+    private static int RunScript(GameSession session, HeadlessHost host, LaunchOptions options, IReadOnlyList<string> script)
+    {
+        var driver = new AutomationDriver(host)
+        {
+            Screens = new NavigatorProbe(),
+            WorldToScreen = static p => Camera.Main?.WorldToScreenPoint(p) ?? p,
+        };
+        return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = ShouldQuit(session) }.Run(script, options.Script!);
     }
 
     private static int RunWindow(Task<GameSession?> opening, LaunchOptions options, QuitSignals signals)
@@ -147,6 +153,10 @@ internal static class Launcher
             Seed = options.Seed,
             BuildScene = () => Build(session, setup, options),
             ShouldQuit = () => signals.Requested || quit(),
+            // A script plays the window's frames at the headless frame time, so it runs as it does without a window.
+            DriveFrames = options.ScriptLines is { } script
+                ? (runFrame, closing) => RunScript(session, new HeadlessHost(runFrame: runFrame) { StopWhen = () => signals.Requested || closing() }, options, script)
+                : null,
             AfterFrame = new StartLog(options.StartedAt).AfterFrame,
             ApplicationPause = static paused =>
             {
@@ -187,7 +197,8 @@ internal static class Launcher
     }
 
     /// <summary>Prints the ten best scores of each table with their dates; like <see cref="PrintState"/>, it changes nothing.</summary>
-    public static int PrintScores(string? dataDir) => Read(dataDir, ScoresReport.NoScores + Environment.NewLine, static (connection, _) => ScoresReport.Write(connection));
+    public static int PrintScores(string? dataDir) => Read(dataDir, ScoresReport.NoScores + Environment.NewLine, static (connection, _) =>
+        ScoresReport.Write(connection, GameSession.AssetsDirectory, static problem => Console.Error.WriteLine($"Flipora: {problem}.")));
 
     /// <summary>Runs a report on the profile opened only to read it: nothing in the data folder is created or changed.</summary>
     private static int Read(string? dataDir, string whenNone, Func<Microsoft.Data.Sqlite.SqliteConnection, string, string> report)

@@ -13,13 +13,13 @@ internal static class Program
         var startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         var headless = new Option<bool>("--headless") { Description = "Run without a window (tests, bots, benchmarks)" };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit" };
-        var script = new Option<string?>("--script") { Description = "Run a play script, one step a line" };
+        var script = new Option<string?>("--script") { Description = "Run a play script, one step a line, headless or in the window" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved profile (default: $XDG_DATA_HOME/flipora)", Recursive = true };
         var table = new Option<string?>("--table") { Description = "Play this table resource at once, e.g. Levels/test" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window to this PNG file after --frames frames and exit" };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display (benchmarks)" };
-        var replay = new Option<string?>("--replay") { Description = "Play back a kept game (a .replay file of the data folder's replays), in the window or with --headless; prints its score" };
+        var replay = new Option<string?>("--replay") { Description = "Play back a kept game (a .replay file of the data folder's replays), in the window (Space pauses, Right and Left change the speed, End skips to the end) or with --headless; prints its score" };
 
         var root = new RootCommand("Flipora, a portrait pinball game");
         foreach (var option in new Option[] { headless, frames, script, seed, dataDir, table, screenshot, noVsync, replay })

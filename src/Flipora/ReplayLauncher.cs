@@ -72,6 +72,7 @@ internal static class ReplayLauncher
     {
         var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
         var player = sandbox.Player;
+        var viewer = new ReplayViewer(player);
         var screen = replay.Tape.StartScreenSize;
         double? doneAt = null;
         DesktopHost.Run(new DesktopOptions
@@ -80,7 +81,12 @@ internal static class ReplayLauncher
             SpriteFolder = Path.Combine(GameSession.AssetsDirectory, "sprites"),
             Width = screen.X >= 90 ? (int)screen.X : null,
             Height = screen.Y >= 160 ? (int)screen.Y : null,
-            BuildScene = () => sandbox.BuildScene(setup),
+            BuildScene = () =>
+            {
+                sandbox.BuildScene(setup);
+                viewer.ShowMark();
+            },
+            FramesBeforePicture = keys => FramesBeforePicture(viewer, keys),
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames,
             NoVsync = options.NoVsync,
@@ -104,5 +110,27 @@ internal static class ReplayLauncher
             throw new InvalidDataException($"the table \"{replay.Header.Table}\" did not start");
         }
         return player;
+    }
+
+    /// <summary>The viewer's keys, read raw: the game under replay takes its input from the recording alone.</summary>
+    private static int FramesBeforePicture(ReplayViewer viewer, ViewerKeys keys)
+    {
+        if ((keys & ViewerKeys.Space) != 0)
+        {
+            viewer.TogglePause();
+        }
+        if ((keys & ViewerKeys.Right) != 0)
+        {
+            viewer.Faster();
+        }
+        if ((keys & ViewerKeys.Left) != 0)
+        {
+            viewer.Slower();
+        }
+        if ((keys & ViewerKeys.End) != 0)
+        {
+            viewer.SkipToEnd();
+        }
+        return viewer.FramesBeforePicture();
     }
 }

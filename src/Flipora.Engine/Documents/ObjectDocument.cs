@@ -12,6 +12,7 @@ namespace Flipora.Engine.Documents;
 /// (degrees), "scale" (a number or [x, y]), "active", "layer", "template" (a node of the document's "templates" it starts
 /// from), "components" (each with a "type" and values for the component's public fields and properties) and "children".
 /// Values that refer to objects are paths from the root ("@Panel/Score") or from the node ("@./Image", "@." itself).
+/// The root may also hold a "title": the document's name as players see it (a table's), which the build leaves aside.
 /// </summary>
 public static class ObjectDocument
 {
@@ -34,19 +35,9 @@ public static class ObjectDocument
 
     public static GameObject Build(string json, string file)
     {
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new DocumentException(file, "", $"is not valid JSON (line {e.LineNumber + 1}): {e.Message}");
-        }
-        if (root is not JsonObject rootObject)
-        {
-            throw new DocumentException(file, "", "must hold one object");
-        }
+        var rootObject = Parse(json, file);
+        TitleOf(rootObject, file);
+        rootObject.Remove("title");
         var templates = rootObject["templates"] as JsonObject;
         rootObject.Remove("templates");
         var context = new BuildContext(file, templates);
@@ -57,6 +48,44 @@ public static class ObjectDocument
             context.CheckRequirements();
             return built;
         }
+    }
+
+    /// <summary>The title at the document's root; none when it has none. A title that is not a name on one line fails naming the file.</summary>
+    public static string? ReadTitle(string file)
+    {
+        try
+        {
+            return TitleOf(Parse(File.ReadAllText(file), file), file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DocumentException(file, "", $"cannot be read: {e.Message}");
+        }
+    }
+
+    private static JsonObject Parse(string json, string file)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new DocumentException(file, "", $"is not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+        }
+        return root as JsonObject ?? throw new DocumentException(file, "", "must hold one object");
+    }
+
+    private static string? TitleOf(JsonObject root, string file)
+    {
+        const int longest = 40;
+        return root["title"] switch
+        {
+            null => null,
+            JsonValue v when v.TryGetValue<string>(out var title) && title.Trim().Length > 0 && title.Length <= longest && !title.Any(char.IsControl) => title,
+            _ => throw new DocumentException(file, "title", $"must be a name on one line of at most {longest} characters, e.g. \"Table 1 - Deep Sea\""),
+        };
     }
 
     private sealed class BuildContext(string file, JsonObject? templates)

@@ -4,10 +4,20 @@ using Flipora.Engine.Input;
 
 namespace Flipora.Engine.Hosting;
 
-/// <summary>Runs the frame loop without a window at a fixed frame time, so a test, bot or benchmark repeats exactly.</summary>
+/// <summary>
+/// Runs the frame loop at a fixed frame time, so a test, bot, benchmark or script repeats exactly: without a window, or through
+/// a window's own frame, which then shows each frame as it runs.
+/// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(float frameTime = 1f / 60f) => FrameTime = frameTime;
+    private readonly Action<float> _runFrame;
+
+    /// <param name="runFrame">Runs one frame of the given duration; none runs the frame loop alone.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, Action<float>? runFrame = null)
+    {
+        FrameTime = frameTime;
+        _runFrame = runFrame ?? FrameLoop.RunFrame;
+    }
 
     public float FrameTime { get; }
 
@@ -28,7 +38,7 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames && !Stopped; i++)
         {
-            FrameLoop.RunFrame(FrameTime);
+            _runFrame(FrameTime);
         }
     }
 

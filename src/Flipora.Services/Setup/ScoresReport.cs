@@ -1,16 +1,25 @@
 using System.Globalization;
 using System.Text;
+using Flipora.Game.Replay;
+using Flipora.Game.Shell;
 using Microsoft.Data.Sqlite;
 
 namespace Flipora.Services.Setup;
 
-/// <summary>The kept high scores as text: a block per table, its name and then its scores, best first, each with its date.</summary>
+/// <summary>
+/// The kept high scores as text: a block per table, headed by the table's title, then its scores, best first, each with its
+/// local date and time.
+/// </summary>
 public static class ScoresReport
 {
     public const string NoScores = "No scores yet: finish a game to set one.";
 
-    /// <summary>Reads the scores from a profile opened only to read it (see <c>ProfileReader</c>), the best ten of each table.</summary>
-    public static string Write(SqliteConnection connection)
+    /// <summary>
+    /// Reads the scores from a profile opened only to read it (see <c>ProfileReader</c>), the best ten of each table, each table
+    /// named by the title in its document under the assets folder. A table without a document there (one no longer shipped) is
+    /// named by its id, as is one whose title is damaged, which is told to <paramref name="problem"/>.
+    /// </summary>
+    public static string Write(SqliteConnection connection, string assetsDirectory, Action<string> problem)
     {
         var text = new StringBuilder();
         using (var exists = connection.CreateCommand())
@@ -38,13 +47,31 @@ public static class ScoresReport
                 {
                     text.AppendLine();
                 }
-                text.AppendLine(table);
+                text.AppendLine(Heading(assetsDirectory, table, problem));
                 current = table;
                 place = 1;
             }
             var playedAt = DateTimeOffset.Parse(reader.GetString(2), CultureInfo.InvariantCulture);
-            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{place++,3}. {reader.GetInt64(1),12:N0}  {playedAt:yyyy-MM-dd HH:mm}"));
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{place++,3}.{reader.GetInt64(1),12:N0}  {playedAt.ToLocalTime():yyyy-MM-dd HH:mm}"));
         }
         return text.Length == 0 ? NoScores + Environment.NewLine : text.ToString();
+    }
+
+    private static string Heading(string assetsDirectory, string table, Action<string> problem)
+    {
+        var document = Path.Combine(assetsDirectory, table + ".json");
+        if (!TableFingerprint.IsTableName(table) || !File.Exists(document))
+        {
+            return table;
+        }
+        try
+        {
+            return TableTitle.Read(document);
+        }
+        catch (Flipora.Engine.Documents.DocumentException e)
+        {
+            problem(e.Message);
+            return table;
+        }
     }
 }

@@ -47,6 +47,32 @@ public sealed class LevelSelectorTests : IDisposable
     private bool Interactable(string button) =>
         _run.Driver.Get("LevelSelectorScreen/" + button).GetComponent<Button>()!.Interactable;
 
+    [Fact]
+    public void Each_card_shows_the_title_its_table_document_carries()
+    {
+        OpenSelector();
+        (string Page, string Name, string Theme)[] cards =
+        [
+            ("Page1", "TABLE 1", "DEEP SEA"), ("Page2", "TABLE 2", "VOLCANO"), ("Page3", "TABLE 3", "JUNGLE"),
+            ("Page4", "TABLE 4", "GLACIER"), ("Page5", "TABLE 5", "OUTER SPACE"),
+        ];
+        foreach (var (page, name, theme) in cards)
+        {
+            var card = $"Scroller/SelectorContent/{page}/Card/";
+            Assert.Equal((name, theme), (Text(card + "Ribbon/Name"), Text(card + "Theme/Label")));
+        }
+
+        // Table 2 renamed in a copy of its document, read as the game reads the shipped one, and the selector built again.
+        var copy = Path.Combine(Path.GetTempPath(), $"flipora-title-{Guid.NewGuid():N}.json");
+        var shipped = File.ReadAllText(Path.Combine(Flipora.Services.Setup.GameSession.AssetsDirectory, "Levels", "table2.json"));
+        File.WriteAllText(copy, shipped.Replace("\"Table 2 - Volcano\"", "\"Table 2 - Ash Plains\"", StringComparison.Ordinal));
+        Resources.Register(TableTitle.ResourcePath(Prefabs.Level2), () => new TextAsset(TableTitle.Read(copy)));
+        var rebuilt = LevelSelectorScreenView.Build();
+        File.Delete(copy);
+        var renamed = rebuilt.Transform.Find("Scroller/SelectorContent/Page2/Card/Theme/Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("ASH PLAINS", renamed.Value);
+    }
+
     /// <summary>Page by page with the arrows on a new profile: the table each page stores, its lock, unlock price and progress.</summary>
     private static readonly (int Page, string Level, bool Locked, string Price, string Progress)[] NewProfilePages =
     [

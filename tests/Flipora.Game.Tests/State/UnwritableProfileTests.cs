@@ -145,7 +145,7 @@ public sealed class UnwritableProfileTests(ITestOutputHelper output) : IDisposab
         Assert.Equal(SavedCoins, (int)JsonNode.Parse(state.Output)!["balances"]!["soft_currency"]!);
         var scores = FliporaProcess.Run(folder, ["scores"]);
         Assert.True(scores.Exit == 0, scores.Errors);
-        Assert.Contains("Levels/morvik", scores.Output);
+        Assert.Contains("Table 1 - Deep Sea", scores.Output);
         Assert.Contains("12,345", scores.Output);
         Assert.Equal(before, Snapshot(folder));
     }

@@ -18,6 +18,9 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape
     /// <summary>The recorded game has begun playing.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>Recorded frames not yet played.</summary>
+    public int FramesLeft => replay.Tape.FrameCount - replay.Tape.FramesPlayed;
+
     /// <summary>The game has been played as far as it was recorded.</summary>
     public bool Done { get; private set; }
 

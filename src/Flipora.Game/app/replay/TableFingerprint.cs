@@ -1,11 +1,13 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 
 namespace Flipora.Game.Replay;
 
 /// <summary>
 /// A fingerprint of the documents a table's game is built from: the table's own and every prefab it may place. A game kept on
-/// other documents plays otherwise, so it is refused as such rather than found out of step halfway.
+/// other documents plays otherwise, so it is refused as such rather than found out of step halfway. A document's title is left
+/// out, byte for byte: it names the table and changes nothing in play, so a renamed table still plays the games kept on it.
 /// </summary>
 public static class TableFingerprint
 {
@@ -52,9 +54,57 @@ public static class TableFingerprint
     private static void Add(IncrementalHash hash, string name, string file)
     {
         // Each document under its name and length, so moving bytes from one to the next changes the fingerprint too.
-        var content = File.ReadAllBytes(file);
+        var content = WithoutTitle(File.ReadAllBytes(file));
         hash.AppendData(Encoding.UTF8.GetBytes(name));
         hash.AppendData(BitConverter.GetBytes((long)content.Length));
         hash.AppendData(content);
+    }
+
+    /// <summary>
+    /// The document as it reads without its root's "title" and the separator that joins it to its neighbours, so a document
+    /// given a title hashes as it did before it had one. A document that does not read as JSON is taken whole.
+    /// </summary>
+    private static byte[] WithoutTitle(byte[] content)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(content, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return content;
+            }
+            var previousEnd = reader.BytesConsumed;
+            var first = true;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var isTitle = reader.ValueTextEquals("title"u8);
+                reader.Read();
+                reader.Skip();
+                var valueEnd = reader.BytesConsumed;
+                if (isTitle)
+                {
+                    // After a neighbour the comma before the title goes with it; as the first member, the comma after it.
+                    var (from, to) = first ? (previousEnd, CommaAfter(content, valueEnd)) : (previousEnd, valueEnd);
+                    return [.. content.AsSpan(0, (int)from), .. content.AsSpan((int)to)];
+                }
+                previousEnd = valueEnd;
+                first = false;
+            }
+            return content;
+        }
+        catch (JsonException)
+        {
+            return content;
+        }
+    }
+
+    private static long CommaAfter(byte[] content, long at)
+    {
+        var i = at;
+        while (i < content.Length && content[i] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')
+        {
+            i++;
+        }
+        return i < content.Length && content[i] == (byte)',' ? i + 1 : at;
     }
 }

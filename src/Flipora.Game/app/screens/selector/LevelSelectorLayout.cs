@@ -97,13 +97,18 @@ internal static class LevelSelectorLayout
         var ribbon = UiKit.Panel("Ribbon", frame.Transform, new Vector2(0, CardSize.Y / 2 - 18), new Vector2(196, 58), "ui/panel_blue");
         ribbon.Type = ImageType.Sliced;
         ribbon.RaycastTarget = false;
-        UiKit.Title("Name", ribbon.Transform, "TABLE " + (index + 1), new Vector2(0, 2), new Vector2(176, 46), 34);
+        // The title from the table's document: its number on the ribbon, its theme below.
+        var (name, theme) = SelectorTables.LevelResource(index) is { } level && TableTitle.Of(level) is { } title
+            ? TableTitle.Split(title)
+            : ("Table " + (index + 1), "");
+        UiKit.Title("Name", ribbon.Transform, name.ToUpperInvariant(), new Vector2(0, 2), new Vector2(176, 46), 34);
 
-        var theme = UiKit.Panel("Theme", frame.Transform, new Vector2(0, -CardSize.Y / 2 + 34), new Vector2(180, 44));
-        theme.Type = ImageType.Sliced;
-        theme.RaycastTarget = false;
-        theme.Color = new Color(1, 1, 1, 0.85f);
-        UiKit.Label("Label", theme.Transform, ThemeName(index), UiKit.SmallSize + 2, Vector2.Zero, new Vector2(164, 36)).Color = UiPalette.TextDim;
+        var themePanel = UiKit.Panel("Theme", frame.Transform, new Vector2(0, -CardSize.Y / 2 + 34), new Vector2(180, 44));
+        themePanel.Type = ImageType.Sliced;
+        themePanel.RaycastTarget = false;
+        themePanel.Color = new Color(1, 1, 1, 0.85f);
+        themePanel.GameObject.SetActive(theme.Length > 0);
+        UiKit.Label("Label", themePanel.Transform, theme.ToUpperInvariant(), UiKit.SmallSize + 2, Vector2.Zero, new Vector2(164, 36)).Color = UiPalette.TextDim;
 
         return shade.GameObject;
     }
@@ -161,15 +166,6 @@ internal static class LevelSelectorLayout
 
     private static Image Piece(Transform parent, string sprite, float x, float y, float width, float? height = null) =>
         UiKit.Decoration("Piece", parent, sprite, new Vector2(x, y), new Vector2(width, height ?? width));
-
-    private static string ThemeName(int index) => index switch
-    {
-        0 => "DEEP SEA",
-        1 => "VOLCANO",
-        2 => "JUNGLE",
-        3 => "GLACIER",
-        _ => "OUTER SPACE",
-    };
 
     private static void BuildDots(SelectorScript selector, Transform root)
     {

@@ -28,6 +28,10 @@ public static class GameResources
                 var path = $"{folder}/{Path.GetFileNameWithoutExtension(file)}";
                 var documentFile = file;
                 Resources.Register(path, () => ObjectDocument.Load(documentFile));
+                if (TableTitle.IsTable(path))
+                {
+                    Resources.Register(TableTitle.ResourcePath(path), () => new TextAsset(TableTitle.Read(documentFile)));
+                }
             }
         }
         return sprites;
@@ -49,7 +53,7 @@ public static class GameResources
     }
 
     /// <summary>
-    /// Builds the document once (the template is kept for its first use), so a damaged shipped file is named, with its field,
+    /// Builds the document once (the template is kept for its first use), and reads a table's title, so a damaged shipped file is named, with its field,
     /// while the loader shows rather than when the player reaches it; the game goes on without it.
     /// </summary>
     public static void CheckDocument(string path)
@@ -57,6 +61,10 @@ public static class GameResources
         try
         {
             Resources.Load(path);
+            if (TableTitle.IsTable(path))
+            {
+                Resources.LoadText(TableTitle.ResourcePath(path));
+            }
         }
         catch (DocumentException e)
         {

@@ -1,0 +1,59 @@
+using Flipora.Engine.Storage;
+using Flipora.Game.Shell;
+using Flipora.Game.Tests.Support;
+
+namespace Flipora.Game.Tests.State;
+
+/// <summary><c>flipora scores</c>: a block per table under its title, each score on a line of fixed columns, in local time.</summary>
+public sealed class ScoresCommandTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("flipora-scores-").FullName;
+
+    private string Data => Path.Combine(_folder, "data");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Each_table_is_headed_by_its_title_and_its_scores_line_up_in_local_time()
+    {
+        Directory.CreateDirectory(Data);
+        using (var database = new ProfileDatabase(Path.Combine(Data, ProfileDatabase.FileName)))
+        {
+            var scores = new HighScoreTable(database);
+            var utc = TimeSpan.Zero;
+            scores.Add("Levels/morvik", 1_234_567, new DateTimeOffset(2027, 1, 5, 13, 3, 0, utc));
+            scores.Add("Levels/morvik", 999_999_999, new DateTimeOffset(2027, 1, 4, 23, 30, 0, utc));
+            for (var i = 1; i <= 9; i++)
+            {
+                scores.Add("Levels/table4", i * 100, new DateTimeOffset(2026, 12, i, 8, 0, 0, utc));
+            }
+            scores.Add("Levels/table4", 7, new DateTimeOffset(2026, 12, 31, 8, 0, 0, utc));
+            // A table this version no longer ships keeps its id.
+            scores.Add("Levels/retired", 0, new DateTimeOffset(2026, 6, 1, 12, 0, 0, utc));
+        }
+
+        // An hour east of UTC, the hour and the day of the late game move on.
+        var run = FliporaProcess.Run(Data, ["scores"], new Dictionary<string, string> { ["TZ"] = "Etc/GMT-1" });
+
+        Assert.True(run.Exit == 0, run.Errors);
+        Assert.Equal(string.Join('\n',
+            "Table 1 - Deep Sea",
+            "  1. 999,999,999  2027-01-05 00:30",
+            "  2.   1,234,567  2027-01-05 14:03",
+            "",
+            "Levels/retired",
+            "  1.           0  2026-06-01 13:00",
+            "",
+            "Table 4 - Glacier",
+            "  1.         900  2026-12-09 09:00",
+            "  2.         800  2026-12-08 09:00",
+            "  3.         700  2026-12-07 09:00",
+            "  4.         600  2026-12-06 09:00",
+            "  5.         500  2026-12-05 09:00",
+            "  6.         400  2026-12-04 09:00",
+            "  7.         300  2026-12-03 09:00",
+            "  8.         200  2026-12-02 09:00",
+            "  9.         100  2026-12-01 09:00",
+            " 10.           7  2026-12-31 09:00") + "\n", run.Output);
+    }
+}
