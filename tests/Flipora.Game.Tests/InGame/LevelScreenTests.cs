@@ -5,6 +5,7 @@ using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Documents;
 using Flipora.Engine.Timing;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
@@ -164,6 +165,19 @@ public sealed class LevelScreenTests : IDisposable
         first.Engine._isBallStarted = true;
         first.Run.Host.Step();
         Assert.False(hint.GameObject.ActiveSelf, "the hint stayed after the launch");
+    }
+
+    [Fact]
+    public void TheLaunchHintNamesTheKeysAsBound()
+    {
+        using var first = new TableRun(gamesPlayed: 0);
+        var keys = Runtime.Services.Get<ActionMap>();
+        keys.Plunger = [Key.S];
+        keys.LeftFlipper = [Key.A, Key.Left];
+        keys.RightFlipper = [Key.D];
+        first.Play();
+        first.Run.Host.Step();
+        Assert.Equal("Hold S to launch, A/D flip", first.Screen.FirstBallHint!.Value);
     }
 
     [Fact]

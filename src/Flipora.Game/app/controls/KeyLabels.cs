@@ -21,6 +21,9 @@ public static class KeyLabels
         _ => key.ToString(),
     };
 
+    /// <summary>A key in a line of few words: the arrows without "arrow" ("Down"), the rest as <see cref="Of(Key)"/>.</summary>
+    public static string Short(Key key) => key is Key.Left or Key.Right or Key.Up or Key.Down ? key.ToString() : Of(key);
+
     /// <summary>The keys as a list a sentence can hold: "Z", "Left arrow or Left Shift", "Down arrow, Up arrow, Space or Enter".</summary>
     public static string Of(Key[] keys)
     {

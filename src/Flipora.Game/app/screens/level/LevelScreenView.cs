@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Input;
 using Flipora.Engine.Physics;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
@@ -29,6 +30,19 @@ public sealed class LevelScreenView : TableScreenView
     public ResumeCountdown? Countdown;
 
     public const string FirstBallHintText = "Hold Down or Space to launch, Left/Right flip";
+
+    /// <summary>The hint with the keys as bound: the plunger's first key (and Space when it is one too) and each flipper's first.</summary>
+    public static string FirstBallHintFor(ActionMap keys)
+    {
+        var plunger = keys.Plunger.Length == 0 ? KeyLabels.Unbound : KeyLabels.Short(keys.Plunger[0]);
+        if (keys.Plunger.Length > 1 && Array.IndexOf(keys.Plunger, Key.Space, 1) > 0)
+        {
+            plunger += " or Space";
+        }
+        var left = keys.LeftFlipper.Length == 0 ? KeyLabels.Unbound : KeyLabels.Short(keys.LeftFlipper[0]);
+        var right = keys.RightFlipper.Length == 0 ? KeyLabels.Unbound : KeyLabels.Short(keys.RightFlipper[0]);
+        return $"Hold {plunger} to launch, {left}/{right} flip";
+    }
 
     public static GameObject Build()
     {
@@ -166,6 +180,11 @@ public sealed class LevelScreenView : TableScreenView
         var show = Engine is { _isBallStarted: false, BallsServed: 1, _canPlay: true } && GameModel.Instance.gameState.GamePlayedCout <= 0;
         if (FirstBallHint.GameObject.ActiveSelf != show)
         {
+            if (show)
+            {
+                // Written as it appears, so a key re-bound since the last game is the one named.
+                FirstBallHint.Value = FirstBallHintFor(Runtime.Services.Get<ActionMap>());
+            }
             FirstBallHint.GameObject.SetActive(show);
         }
     }
