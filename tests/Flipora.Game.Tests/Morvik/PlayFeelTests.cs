@@ -54,6 +54,19 @@ public sealed class PlayFeelTests : IDisposable
     }
 
     [Fact]
+    public void A9DigitScoreFitsTheStripOnOneLine()
+    {
+        Engine.AddScore(999_999_999);
+        Assert.True(_table.Scene.Host.StepUntil(() => Strip.ShownScore == 999_999_999, 5f), $"the digits stopped at {Strip.ShownScore}");
+        var digits = Engine._scoreText!.Transform.Find("Digits")!.GetComponent<Text>()!;
+        UIEventSystem.CanvasOf(digits.GameObject)!.UpdateLayout();
+        Assert.Equal("999,999,999", digits.Value);
+        Assert.Equal(1, digits.LineCount);
+        Assert.Equal(9 + 2, digits.Glyphs.Length);
+        Assert.True(digits.ResolvedFontSize >= 24, $"shrank to {digits.ResolvedFontSize} px");
+    }
+
+    [Fact]
     public void TheBallCounterCountsTheBallsASecondChanceAdds()
     {
         _table.Scene.Host.Step();

@@ -66,14 +66,14 @@ public sealed class ScoreStrip : Behaviour
             var outline = UiKit.Label("Outline" + i, Transform, "0", _score.FontSize, OutlineOffsets[i], new Vector2(size.X * 0.5f, size.Y));
             outline.Color = new Color(0.02f, 0.03f, 0.1f, 1f);
             outline.Font = font;
-            outline.ResizeTextForBestFit = false;
+            FitDigits(outline);
             _outline[i] = outline;
         }
         // The engine's score text keeps the digits for whoever reads them; they are drawn by a child above the outline.
         _digits = UiKit.Label("Digits", Transform, "0", _score.FontSize, Vector2.Zero, new Vector2(size.X * 0.5f, size.Y));
         _digits.Color = _score.Color;
         _digits.Font = font;
-        _digits.ResizeTextForBestFit = false;
+        FitDigits(_digits);
         _score.Color = _score.Color with { A = 0 };
         var side = new Vector2(size.X * 0.25f, size.Y * 0.5f);
         // The left column leaves room for the magazine's balls at the strip's end.
@@ -212,6 +212,14 @@ public sealed class ScoreStrip : Behaviour
         {
             _outline[i].Value = digits;
         }
+    }
+
+    /// <summary>Scores of eight digits and more shrink to the strip's middle rather than break onto a hidden line.</summary>
+    private void FitDigits(Text digits)
+    {
+        digits.ResizeTextForBestFit = true;
+        digits.ResizeTextMaxSize = _score!.FontSize;
+        digits.ResizeTextMinSize = 16;
     }
 
     private Text SideLabel(string name, Vector2 position, Vector2 size, TextAnchor alignment, Color color, int fontSize = 17)
