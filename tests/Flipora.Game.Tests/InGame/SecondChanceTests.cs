@@ -157,8 +157,11 @@ public sealed class SecondChanceTests : IDisposable
         Assert.False(_run.Run.Driver.IsActive("SecondChancePopup/Panel"), "the back key did not decline the offer");
     }
 
-    [Fact]
-    public void WithoutEnoughGemsTheGemPopupOpensOverTheOfferWhichCanBeBoughtOnceAGemArrives()
+    /// <summary>Once the gem is there the chance sells at once: from the gem popup's own purchase, or back on the offer.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutEnoughGemsTheGemPopupOpensOverTheOfferWhichCanBeBoughtOnceAGemArrives(bool fromTheGemPopup)
     {
         _run.Engine.SecondChanceCount = 2;
         _run.Wallet.AddHardCurrency(2 - Gems);
@@ -171,11 +174,20 @@ public sealed class SecondChanceTests : IDisposable
         Assert.Equal(2, _run.Engine.SecondChanceCount);
         Assert.Null(_run.Engine._activeBall);
 
-        // A rewarded video pays the missing gem; back on the offer, it sells at once.
+        // A rewarded video pays the missing gem; the chance then sells at once.
         _run.Wallet.AddHardCurrency(1);
-        _run.Run.Back();
-        Assert.Equal([ScreenIds.SecondChancePopup], _run.OpenPopups);
-        _run.Run.Press("SecondChancePopup/Panel/BuyButton");
+        if (fromTheGemPopup)
+        {
+            Assert.False(_run.Run.Driver.IsActive("NoHardCurrencyPopup/Panel/BuyButton"), "the gem popup still offers a video for gems it has");
+            Assert.Equal("3", _run.Run.Driver.ReadText("NoHardCurrencyPopup/Panel/UnlockButton/UnlockPrice"));
+            _run.Run.Press("NoHardCurrencyPopup/Panel/UnlockButton");
+        }
+        else
+        {
+            _run.Run.Back();
+            Assert.Equal([ScreenIds.SecondChancePopup], _run.OpenPopups);
+            _run.Run.Press("SecondChancePopup/Panel/BuyButton");
+        }
         Assert.Equal(0, Gems);
         Assert.Empty(_run.OpenPopups);
         Assert.Equal(3, _run.Engine.SecondChanceCount);

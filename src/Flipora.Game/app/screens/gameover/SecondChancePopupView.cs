@@ -21,11 +21,16 @@ public sealed class SecondChancePopupView : OfferPopupView
     public Button? BuyButton;
     public Text? BuyButtonPrice;
     private readonly Action<bool> _advertDone;
+    private readonly Action _buy;
 
     /// <summary>Declined: the offer is gone and the game over waits for the interstitial's answer.</summary>
     private bool _awaitingAdvert;
 
-    public SecondChancePopupView() => _advertDone = AdvertDone;
+    public SecondChancePopupView()
+    {
+        _advertDone = AdvertDone;
+        _buy = Buy;
+    }
 
     public static GameObject Build()
     {
@@ -95,7 +100,13 @@ public sealed class SecondChancePopupView : OfferPopupView
             return;
         }
         UiKit.PlayButtonClick();
-        if (!LevelEngine.TryGet(out var engine))
+        Buy();
+    }
+
+    /// <summary>Buys the chance, or asks for the gems it lacks; the gem popup buys it here once they are there.</summary>
+    private void Buy()
+    {
+        if (_awaitingAdvert || !LevelEngine.TryGet(out var engine))
         {
             return;
         }
@@ -103,7 +114,7 @@ public sealed class SecondChancePopupView : OfferPopupView
         var item = ItemFor(engine.SecondChanceCount);
         if (!PaymentsScript.Instance.CanAfford(item))
         {
-            NoHardCurrencyPopupView.Open(item);
+            NoHardCurrencyPopupView.Open(item, _buy);
             return;
         }
         wallet.BuyItem(item);
