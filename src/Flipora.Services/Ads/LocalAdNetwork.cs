@@ -1,4 +1,3 @@
-using System.Globalization;
 using Flipora.Engine.Core;
 using Flipora.Engine.Storage;
 using Flipora.Engine.Timing;
@@ -21,24 +20,24 @@ public sealed class LocalAdNetwork : IAdNetwork
     internal static readonly AdError NotInitialised = new(508, "The network was not initialised with a valid application key");
     internal static readonly AdError Capped = new(524, "The interstitial is capped until more games have ended");
 
-    /// <summary>Where the count of interstitial requests since the last one shown is kept, so a restart does not reset the pacing.</summary>
-    public const string PacingKey = "LocalAdNetwork.RequestsSinceInterstitial";
 
     private readonly LocalBannerAds _banner;
     private readonly LocalInterstitialAds _interstitial;
     private readonly LocalRewardedVideoAds _rewardedVideo;
     private Random _random;
     private readonly List<AdImpressionData> _impressions = new(4);
-    private readonly PreferencesStore? _store;
+    private readonly ProfileDatabase? _database;
     private bool _initialised;
     private bool _validKey;
 
-    /// <param name="store">Keeps the interstitial's pacing across runs; without one it starts again with each run.</param>
-    public LocalAdNetwork(LocalAdNetworkOptions? options = null, PreferencesStore? store = null)
+    /// <param name="database">
+    /// Keeps the interstitial's pacing across runs, in its own <c>ad_pacing</c> table; without one the pacing starts again with each run.
+    /// </param>
+    public LocalAdNetwork(LocalAdNetworkOptions? options = null, ProfileDatabase? database = null)
     {
         Options = options ?? new LocalAdNetworkOptions();
-        _store = store;
-        RequestsSinceInterstitial = ReadPacing(store);
+        _database = database;
+        RequestsSinceInterstitial = ReadPacing(database);
         _random = new Random(Options.Seed);
         _banner = new LocalBannerAds(this);
         _interstitial = new LocalInterstitialAds(this);
@@ -92,7 +91,7 @@ public sealed class LocalAdNetwork : IAdNetwork
     internal AdClock Clock { get; } = new();
 
     /// <summary>Interstitial requests since the last interstitial was shown.</summary>
-    public int RequestsSinceInterstitial { get; private set; }
+    internal int RequestsSinceInterstitial { get; private set; }
 
     internal bool FullScreenBusy => _interstitial.OpensOrShows || _rewardedVideo.OpensOrShows;
 
@@ -171,22 +170,33 @@ public sealed class LocalAdNetwork : IAdNetwork
     private void KeepPacing(int requests)
     {
         RequestsSinceInterstitial = requests;
-        _store?.Set(PacingKey, requests.ToString(CultureInfo.InvariantCulture));
+        if (_database is not { } database)
+        {
+            return;
+        }
+        database.Durable(() =>
+        {
+            using var write = database.Connection.CreateCommand();
+            write.CommandText = "INSERT OR REPLACE INTO ad_pacing(id, requests) VALUES (1, $n)";
+            write.Parameters.AddWithValue("$n", requests);
+            write.ExecuteNonQuery();
+        });
     }
 
-    private static int ReadPacing(PreferencesStore? store)
+    private static int ReadPacing(ProfileDatabase? database)
     {
-        var text = store?.Get(PacingKey);
-        if (text is null)
+        if (database is null)
         {
             return 0;
         }
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var requests))
+        using (var create = database.Connection.CreateCommand())
         {
-            return requests;
+            create.CommandText = "CREATE TABLE IF NOT EXISTS ad_pacing(id INTEGER PRIMARY KEY CHECK (id = 1), requests INTEGER NOT NULL)";
+            create.ExecuteNonQuery();
         }
-        Log.Warning($"ad network: the kept interstitial pacing \"{text}\" is not a count; it starts again from 0");
-        return 0;
+        using var read = database.Connection.CreateCommand();
+        read.CommandText = "SELECT requests FROM ad_pacing WHERE id = 1";
+        return read.ExecuteScalar() is long requests and >= 0 and <= int.MaxValue ? (int)requests : 0;
     }
 
     /// <summary>Format 1 had no pacing: each of its requests could show.</summary>
