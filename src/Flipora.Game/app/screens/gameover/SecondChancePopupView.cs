@@ -93,6 +93,7 @@ public sealed class SecondChancePopupView : OfferPopupView
 
     public override void NavigationBack() => OnCloseButtonClick();
 
+    // Declined already, with the offer hidden: a key on the focused button buys nothing.
     public void OnBuyButtonClick()
     {
         if (_awaitingAdvert)
@@ -106,7 +107,7 @@ public sealed class SecondChancePopupView : OfferPopupView
     /// <summary>Buys the chance, or asks for the gems it lacks; the gem popup buys it here once they are there.</summary>
     private void Buy()
     {
-        if (_awaitingAdvert || !LevelEngine.TryGet(out var engine))
+        if (!LevelEngine.TryGet(out var engine))
         {
             return;
         }
