@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Engine.Storage;
 using Flipora.Engine.Timing;
 using Flipora.Game.Ads;
 
@@ -17,18 +18,26 @@ public sealed class LocalAdNetwork : IAdNetwork
     internal static readonly AdError NothingToShow = new(509, "No ad loaded to show");
     internal static readonly AdError PlaybackFailed = new(520, "The advert failed to play");
     internal static readonly AdError NotInitialised = new(508, "The network was not initialised with a valid application key");
+    internal static readonly AdError Capped = new(524, "The interstitial is capped until more games have ended");
+
 
     private readonly LocalBannerAds _banner;
     private readonly LocalInterstitialAds _interstitial;
     private readonly LocalRewardedVideoAds _rewardedVideo;
     private Random _random;
     private readonly List<AdImpressionData> _impressions = new(4);
+    private readonly ProfileDatabase? _database;
     private bool _initialised;
     private bool _validKey;
 
-    public LocalAdNetwork(LocalAdNetworkOptions? options = null)
+    /// <param name="database">
+    /// Keeps the interstitial's pacing across runs, in its own <c>ad_pacing</c> table; without one the pacing starts again with each run.
+    /// </param>
+    public LocalAdNetwork(LocalAdNetworkOptions? options = null, ProfileDatabase? database = null)
     {
         Options = options ?? new LocalAdNetworkOptions();
+        _database = database;
+        RequestsSinceInterstitial = ReadPacing(database);
         _random = new Random(Options.Seed);
         _banner = new LocalBannerAds(this);
         _interstitial = new LocalInterstitialAds(this);
@@ -80,6 +89,9 @@ public sealed class LocalAdNetwork : IAdNetwork
     public double RewardedVideoSecondsLeft => _rewardedVideo.SecondsLeft;
 
     internal AdClock Clock { get; } = new();
+
+    /// <summary>Interstitial requests since the last interstitial was shown.</summary>
+    internal int RequestsSinceInterstitial { get; private set; }
 
     internal bool FullScreenBusy => _interstitial.OpensOrShows || _rewardedVideo.OpensOrShows;
 
@@ -145,7 +157,50 @@ public sealed class LocalAdNetwork : IAdNetwork
     // After the game's step, so what the game asked for this frame is drawn this frame.
     public void OnFrameEnd() => Overlay?.Present(State);
 
-    private const int ReplayStateVersion = 1;
+    /// <summary>Counts a request for an interstitial; true when it is due, every <see cref="LocalAdNetworkOptions.InterstitialEveryGames"/> requests.</summary>
+    internal bool CountInterstitialRequest()
+    {
+        KeepPacing(RequestsSinceInterstitial + 1);
+        return RequestsSinceInterstitial >= Options.InterstitialEveryGames;
+    }
+
+    /// <summary>An interstitial opened: the count starts again. One that failed to play leaves the next request due.</summary>
+    internal void InterstitialShown() => KeepPacing(0);
+
+    private void KeepPacing(int requests)
+    {
+        RequestsSinceInterstitial = requests;
+        if (_database is not { } database)
+        {
+            return;
+        }
+        database.Durable(() =>
+        {
+            using var write = database.Connection.CreateCommand();
+            write.CommandText = "INSERT OR REPLACE INTO ad_pacing(id, requests) VALUES (1, $n)";
+            write.Parameters.AddWithValue("$n", requests);
+            write.ExecuteNonQuery();
+        });
+    }
+
+    private static int ReadPacing(ProfileDatabase? database)
+    {
+        if (database is null)
+        {
+            return 0;
+        }
+        using (var create = database.Connection.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE IF NOT EXISTS ad_pacing(id INTEGER PRIMARY KEY CHECK (id = 1), requests INTEGER NOT NULL)";
+            create.ExecuteNonQuery();
+        }
+        using var read = database.Connection.CreateCommand();
+        read.CommandText = "SELECT requests FROM ad_pacing WHERE id = 1";
+        return read.ExecuteScalar() is long requests and >= 0 and <= int.MaxValue ? (int)requests : 0;
+    }
+
+    /// <summary>Format 1 had no pacing: each of its requests could show.</summary>
+    private const int ReplayStateVersion = 2;
 
     /// <summary>
     /// Everything that decides the adverts from here on, for a recorded game: the set-up, the clock and each advert's state,
@@ -170,6 +225,8 @@ public sealed class LocalAdNetwork : IAdNetwork
             w.Write(Options.LoadTimeSeconds);
             w.Write(Options.InterstitialSeconds);
             w.Write(Options.RewardedVideoSeconds);
+            w.Write(Options.InterstitialEveryGames);
+            w.Write(RequestsSinceInterstitial);
             _banner.WriteState(w);
             _interstitial.WriteState(w);
             _rewardedVideo.WriteState(w);
@@ -184,9 +241,9 @@ public sealed class LocalAdNetwork : IAdNetwork
         {
             using var r = new BinaryReader(new MemoryStream(state, writable: false));
             var version = r.ReadInt32();
-            if (version != ReplayStateVersion)
+            if (version is < 1 or > ReplayStateVersion)
             {
-                throw new InvalidDataException($"adverts recorded in format {version}, this program reads format {ReplayStateVersion}");
+                throw new InvalidDataException($"adverts recorded in format {version}, this program reads formats 1 to {ReplayStateVersion}");
             }
             _initialised = r.ReadBoolean();
             _validKey = r.ReadBoolean();
@@ -203,6 +260,9 @@ public sealed class LocalAdNetwork : IAdNetwork
                 InterstitialSeconds = r.ReadDouble(),
                 RewardedVideoSeconds = r.ReadDouble(),
             };
+            var paced = version >= 2;
+            Options = Options with { InterstitialEveryGames = paced ? r.ReadInt32() : 1 };
+            RequestsSinceInterstitial = paced ? r.ReadInt32() : 0;
             _banner.ReadState(r);
             _interstitial.ReadState(r);
             _rewardedVideo.ReadState(r);

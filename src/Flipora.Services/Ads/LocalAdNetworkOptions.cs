@@ -15,7 +15,10 @@ public sealed record LocalAdNetworkOptions
     public double LoadTimeSeconds { get; init; } = 1.5;
 
     /// <summary>Seconds an interstitial plays before its close button appears.</summary>
-    public double InterstitialSeconds { get; init; } = 5;
+    public double InterstitialSeconds { get; init; } = 2;
+
+    /// <summary>The interstitial shows on every this many requests, one request coming at the end of a game; 1 shows on each.</summary>
+    public int InterstitialEveryGames { get; init; } = 3;
 
     /// <summary>Seconds a rewarded video plays; it pays only when watched to the end.</summary>
     public double RewardedVideoSeconds { get; init; } = 15;
@@ -30,6 +33,7 @@ public sealed record LocalAdNetworkOptions
         FailureRate = settings.FailureRate,
         LoadTimeSeconds = settings.LoadTimeSeconds,
         InterstitialSeconds = settings.InterstitialSeconds,
+        InterstitialEveryGames = settings.InterstitialEveryGames,
         RewardedVideoSeconds = settings.RewardedVideoSeconds,
         Seed = seed,
     };

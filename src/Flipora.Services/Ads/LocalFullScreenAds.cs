@@ -127,12 +127,18 @@ internal abstract class LocalFullScreenAds(LocalAdNetwork network)
     {
         if (!Ready || OpensOrShows || Network.FullScreenBusy)
         {
-            _showError = LocalAdNetwork.NothingToShow;
-            _showFailed.Arm(Network.Clock, 0);
+            Refuse(LocalAdNetwork.NothingToShow);
             return;
         }
         Ready = false;
         _open.Arm(Network.Clock, 0);
+    }
+
+    /// <summary>Reports on a later frame that the show was refused; what is loaded stays loaded.</summary>
+    protected void Refuse(AdError error)
+    {
+        _showError = error;
+        _showFailed.Arm(Network.Clock, 0);
     }
 
     protected abstract void Loaded();

@@ -4,7 +4,8 @@ namespace Flipora.Services.Ads;
 
 /// <summary>
 /// The local network's interstitial: one loads after the load time (or fails to fill); shown, it covers the window and
-/// offers its close button after the interstitial time; it closes only when the player presses that button.
+/// offers its close button after the interstitial time; it closes only when the player presses that button. It is paced by
+/// games: of the requests (one comes as a game ends) only every few are shown; the others are refused as capped.
 /// </summary>
 internal sealed class LocalInterstitialAds(LocalAdNetwork network) : LocalFullScreenAds(network), IInterstitialAdService
 {
@@ -36,7 +37,17 @@ internal sealed class LocalInterstitialAds(LocalAdNetwork network) : LocalFullSc
 
     public void LoadInterstitial() => Load();
 
-    public void ShowInterstitial() => Show();
+    public void ShowInterstitial()
+    {
+        if (Network.CountInterstitialRequest())
+        {
+            Show();
+        }
+        else
+        {
+            Refuse(LocalAdNetwork.Capped);
+        }
+    }
 
     protected override void Loaded() => InterstitialAdReady?.Invoke();
 
@@ -46,6 +57,7 @@ internal sealed class LocalInterstitialAds(LocalAdNetwork network) : LocalFullSc
 
     protected override void Opened()
     {
+        Network.InterstitialShown();
         InterstitialAdOpened?.Invoke();
         InterstitialAdShowSucceeded?.Invoke();
     }

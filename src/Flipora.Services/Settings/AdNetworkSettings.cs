@@ -14,7 +14,13 @@ public sealed class AdNetworkSettings
 
     public double LoadTimeSeconds { get; set; } = 1.5;
 
-    public double InterstitialSeconds { get; set; } = 5;
+    /// <summary>Seconds an interstitial plays before it can be closed.</summary>
+    public double InterstitialSeconds { get; set; } = 2;
+
+    /// <summary>
+    /// Finished games per interstitial: the game asks for one as a game ends, and only every this many asks is one shown.
+    /// </summary>
+    public int InterstitialEveryGames { get; set; } = 3;
 
     public double RewardedVideoSeconds { get; set; } = 15;
 }

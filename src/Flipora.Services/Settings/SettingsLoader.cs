@@ -60,6 +60,10 @@ public static class SettingsLoader
         }
 
         Validate(settings, path, problems, warn);
+        if (HoldsTheFirstAdvertDefaults(text, settings.AdNetwork))
+        {
+            MoveToTheNewAdvertDefaults(settings, path, problems, warn);
+        }
         return new SettingsLoadResult { Settings = settings, FilePath = path, Problems = problems };
     }
 
@@ -99,6 +103,48 @@ public static class SettingsLoader
         {
             warn?.Invoke($"{loaded.FilePath}: {what} could not be saved ({e.Message}).");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The advert settings as the first versions wrote them, untouched: an interstitial after every game, closable after 5 s. A
+    /// player who changed any of them keeps what they chose.
+    /// </summary>
+    private static bool HoldsTheFirstAdvertDefaults(string text, AdNetworkSettings a)
+    {
+        if (a.AppKey != new AdNetworkSettings().AppKey || a.FillRate != 0.9 || a.FailureRate != 0.05 || a.LoadTimeSeconds != 1.5
+            || a.InterstitialSeconds != 5 || a.RewardedVideoSeconds != 15)
+        {
+            return false;
+        }
+        // The pacing came later, so a file of the first defaults cannot name it.
+        try
+        {
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return document.RootElement.TryGetProperty("adNetwork", out var adverts) && adverts.ValueKind == JsonValueKind.Object
+                && !adverts.TryGetProperty("interstitialEveryGames", out _);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static void MoveToTheNewAdvertDefaults(Settings settings, string path, List<string> problems, Action<string>? warn)
+    {
+        var defaults = new AdNetworkSettings();
+        settings.AdNetwork.InterstitialSeconds = defaults.InterstitialSeconds;
+        settings.AdNetwork.InterstitialEveryGames = defaults.InterstitialEveryGames;
+        try
+        {
+            var temporary = path + ".new";
+            File.WriteAllText(temporary, ToJson(settings) + Environment.NewLine);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The run goes on with the new values; the next start tries again.
+            Report(problems, warn, $"{path}: the new advert settings could not be written ({e.Message}).");
         }
     }
 
@@ -244,6 +290,16 @@ public static class SettingsLoader
             return fallback;
         }
 
+        int AtLeastOne(string name, int value, int fallback)
+        {
+            if (value >= 1)
+            {
+                return value;
+            }
+            Bad(name, "must be 1 or more", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
         int Percent(string name, int value, int fallback)
         {
             if (value is >= 0 and <= 100)
@@ -313,6 +369,7 @@ public static class SettingsLoader
         a.LoadTimeSeconds = Duration("adNetwork.loadTimeSeconds", a.LoadTimeSeconds, da.LoadTimeSeconds);
         a.InterstitialSeconds = Duration("adNetwork.interstitialSeconds", a.InterstitialSeconds, da.InterstitialSeconds);
         a.RewardedVideoSeconds = Duration("adNetwork.rewardedVideoSeconds", a.RewardedVideoSeconds, da.RewardedVideoSeconds);
+        a.InterstitialEveryGames = AtLeastOne("adNetwork.interstitialEveryGames", a.InterstitialEveryGames, da.InterstitialEveryGames);
 
         var w = s.Window;
         w.Width = Side("window.width", w.Width, defaults.Window.Width);

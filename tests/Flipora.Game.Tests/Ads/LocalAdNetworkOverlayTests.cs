@@ -20,7 +20,7 @@ public sealed class LocalAdNetworkOverlayTests : IDisposable
     {
         _run.Boot(new LocalAdNetwork(new LocalAdNetworkOptions
         {
-            FillRate = fillRate, FailureRate = 0, LoadTimeSeconds = 1, InterstitialSeconds = 5, RewardedVideoSeconds = 15,
+            FillRate = fillRate, FailureRate = 0, LoadTimeSeconds = 1, InterstitialSeconds = 5, InterstitialEveryGames = 1, RewardedVideoSeconds = 15,
         }));
         _driver = new AutomationDriver(_run.Host);
         _run.StartAds();

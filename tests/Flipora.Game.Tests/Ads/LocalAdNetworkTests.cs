@@ -23,7 +23,7 @@ public sealed class LocalAdNetworkTests : IDisposable
 
     private static LocalAdNetworkOptions Sure => new()
     {
-        FillRate = 1, FailureRate = 0, LoadTimeSeconds = 1, InterstitialSeconds = 5, RewardedVideoSeconds = 15,
+        FillRate = 1, FailureRate = 0, LoadTimeSeconds = 1, InterstitialSeconds = 5, InterstitialEveryGames = 1, RewardedVideoSeconds = 15,
     };
 
     private void Start(LocalAdNetworkOptions options, string key = Key)

@@ -117,6 +117,43 @@ public sealed class NotEnoughCurrencyPopupTests
         }
     }
 
+    /// <summary>
+    /// Each paid video lowers the count at once, and once the gems are there the popup sells the good it was opened for (a table's
+    /// unlock, which the wallet buys alone) in place of another video.
+    /// </summary>
+    [Fact]
+    public void TheMissingGemsFollowEachPaidVideo_AndWithEnoughGemsThePopupSellsTheGood()
+    {
+        using var run = new AdsGameRun();
+        var store = Runtime.Services.Get<IVirtualGoodsStore>();
+        store.Take("hard_currency", store.GetBalance("hard_currency"));
+        store.Give("hard_currency", 8);
+        NoHardCurrencyPopupView.Open("TABLE2_SKIP");
+        Assert.StartsWith("You need 2 more gems.", run.Driver.ReadText("NoHardCurrencyPopup/Panel/Message"));
+        Assert.False(run.Driver.IsActive("NoHardCurrencyPopup/Panel/UnlockButton"));
+
+        run.Driver.Press("NoHardCurrencyPopup/Panel/BuyButton");
+        run.WatchToTheEnd();
+        Assert.StartsWith("You need 1 more gem.", run.Driver.ReadText("NoHardCurrencyPopup/Panel/Message"));
+        Assert.False(run.Driver.IsActive("NoHardCurrencyPopup/Panel/UnlockButton"));
+
+        run.Driver.Press("NoHardCurrencyPopup/Panel/BuyButton");
+        run.WatchToTheEnd();
+        Assert.Equal(NoHardCurrencyPopupView.EnoughGems, run.Driver.ReadText("NoHardCurrencyPopup/Panel/Message"));
+        Assert.False(run.Driver.IsActive("NoHardCurrencyPopup/Panel/BuyButton"), "a video is still offered for gems the player has");
+        Assert.Equal("10", run.Driver.ReadText("NoHardCurrencyPopup/Panel/UnlockButton/UnlockPrice"));
+
+        run.Driver.Press("NoHardCurrencyPopup/Panel/UnlockButton");
+        Assert.NotEqual(ScreenIds.NoHardCurrencyPopup, run.TopScreen);
+        Assert.True(run.Wallet.IsItemOwned("TABLE2_SKIP"), "the table was not unlocked");
+        Assert.Equal(0, run.Gems);
+
+        // Opened again with no good named, it offers a video and no purchase left over from before.
+        run.Driver.Show(ScreenIds.NoHardCurrencyPopup);
+        Assert.Equal(NoHardCurrencyPopupView.VideoOffer, run.Driver.ReadText("NoHardCurrencyPopup/Panel/Message"));
+        Assert.True(run.Driver.IsActive("NoHardCurrencyPopup/Panel/BuyButton"));
+    }
+
     [Fact]
     public void TheGemPopupOverATable_PausesItAndHidesTheFlyingCash_UntilItCloses()
     {

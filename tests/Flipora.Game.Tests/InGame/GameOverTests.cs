@@ -320,6 +320,73 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal("BEST 7,777", _run.Run.View<LevelSelectorScreenView>(ScreenIds.LevelSelectorScreen).BestText!.Value);
     }
 
+    /// <summary>Where the text's characters are drawn, in the world, by its own font's measures; empty when nothing is drawn.</summary>
+    private static System.Drawing.RectangleF Drawn(Text text)
+    {
+        var font = text.ResolvedFont;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var glyph in text.Glyphs)
+        {
+            var right = glyph.Origin.X + font.Advance(glyph.Codepoint) * glyph.Size;
+            foreach (var corner in new[] { new Vector2(glyph.Origin.X, glyph.Origin.Y + font.Descender * glyph.Size),
+                         new Vector2(right, glyph.Origin.Y + font.Ascender * glyph.Size) })
+            {
+                var world = text.Transform.TransformPoint(corner);
+                min = Vector2.Min(min, world);
+                max = Vector2.Max(max, world);
+            }
+        }
+        return new System.Drawing.RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>Measured with the headless run's built-in font and with the font the window finds on this system, regular and bold.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANineDigitNewBestIsDrawnWholeInsideThePopup_ScoreBestAndBadgeApart(bool windowFont)
+    {
+        Start(gamesPlayed: 3);
+        _run.Engine._scoreInstant = 999_999_999;
+        EndGame();
+        if (windowFont)
+        {
+            var regular = FontLocator.LoadDefault();
+            var boldPath = regular.Path is { } path ? Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "-Bold" + Path.GetExtension(path)) : "";
+            Popup.ScoreText!.Font = regular;
+            Popup.BestText!.Font = regular;
+            Popup.NewBestText!.Font = File.Exists(boldPath) ? Font.Load(boldPath) : regular;
+        }
+        _run.Run.Host.StepSeconds(1.2f);
+        Assert.True(Popup.NewBestText!.GameObject.ActiveInHierarchy, "no NEW BEST!");
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Popup.Panel!.GetWorldCorners(corners);
+        var panel = new System.Drawing.RectangleF(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+        (string Name, Text Text, string Shown)[] texts =
+        [
+            ("score", Popup.ScoreText!, "999,999,999"), ("best", Popup.BestText!, "BEST 999,999,999"), ("badge", Popup.NewBestText, "NEW BEST!"),
+        ];
+        var drawn = new System.Drawing.RectangleF[texts.Length];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var (name, text, shown) = texts[i];
+            Assert.Equal(shown, text.Value);
+            var glyphs = new System.Text.StringBuilder();
+            foreach (var glyph in text.Glyphs)
+            {
+                glyphs.Append((char)glyph.Codepoint);
+            }
+            Assert.True(glyphs.ToString() == shown.Replace(" ", ""), $"the {name} is drawn as \"{glyphs}\"");
+            drawn[i] = Drawn(text);
+            Assert.True(panel.Contains(drawn[i]), $"the {name} at {drawn[i]} runs out of the popup {panel}");
+            for (var j = 0; j < i; j++)
+            {
+                Assert.False(drawn[i].IntersectsWith(drawn[j]), $"the {name} at {drawn[i]} runs into the {texts[j].Name} at {drawn[j]}");
+            }
+        }
+    }
+
     [Fact]
     public void AScoreEqualToTheBestIsNotANewBestAndOnePointMoreIs()
     {

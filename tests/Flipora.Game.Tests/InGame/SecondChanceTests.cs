@@ -49,25 +49,79 @@ public sealed class SecondChanceTests : IDisposable
         Assert.Equal(4, Gems);
     }
 
-    [Fact]
-    public void TheOfferShowsTheBannerAndAsksForAnInterstitialOnceItHasSlidIn()
+    private ScriptedAdNetwork PlayWithScriptedAdverts()
     {
         var network = new ScriptedAdNetwork { InterstitialReady = true };
         _run.Dispose();
         _run = new TableRun(gamesPlayed: 1, network);
         _run.Play();
         _run.Run.Host.Step();
+        return network;
+    }
+
+    [Fact]
+    public void TheOfferShowsTheBanner_AndNoInterstitialCoversItNorThePlayABoughtChanceResumes()
+    {
+        var network = PlayWithScriptedAdverts();
         var ads = AdsHelperIronSource.Instance!;
+        _run.Wallet.AddHardCurrency(5);
         Assert.False(ads.Banner!.CanBeShowed);
 
         _run.DrainAll();
         Assert.True(ads.Banner.CanBeShowed);
+        _run.Run.Host.StepSeconds(2f);
         Assert.Equal(0, network.CountOf("ShowInterstitial"));
-        _run.Run.Host.StepSeconds(0.55f);
-        Assert.Equal(1, network.CountOf("ShowInterstitial"));
 
         _run.Run.Press("SecondChancePopup/Panel/BuyButton");
         Assert.False(ads.Banner.CanBeShowed);
+        _run.Run.Host.StepSeconds(2f);
+        Assert.Equal(0, network.CountOf("ShowInterstitial"));
+    }
+
+    /// <summary>
+    /// Declining asks for the interstitial; the game over comes once the adverts answer, whatever the answer, and only once: a
+    /// second game-over would count the game twice.
+    /// </summary>
+    [Theory]
+    [InlineData("shown and closed")]
+    [InlineData("failed to show")]
+    [InlineData("none ready")]
+    public void DecliningAsksForTheInterstitial_AndTheGameOverOpensOnceWhenItAnswers(string answer)
+    {
+        var network = PlayWithScriptedAdverts();
+        network.InterstitialReady = answer != "none ready";
+        _run.DrainAll();
+        _run.Run.Host.StepSeconds(0.6f);
+
+        _run.Run.Press("SecondChancePopup/Panel/CloseButton");
+        Assert.False(_run.Run.Driver.IsActive("SecondChancePopup/Panel"), "the offer stays on screen under the advert");
+        switch (answer)
+        {
+            case "shown and closed":
+                Assert.Equal(1, network.CountOf("ShowInterstitial"));
+                _run.Run.Host.Step();
+                network.InterstitialOpens();
+                _run.Run.Host.StepSeconds(3f);
+                // The back key under the advert never declines twice.
+                _run.Run.Back();
+                Assert.DoesNotContain(ScreenIds.GameOverPopup, _run.OpenPopups);
+                network.InterstitialCloses();
+                break;
+            case "failed to show":
+                Assert.Equal(1, network.CountOf("ShowInterstitial"));
+                _run.Run.Host.Step();
+                network.InterstitialFailsToShow();
+                break;
+            default:
+                Assert.Equal(0, network.CountOf("ShowInterstitial"));
+                break;
+        }
+        _run.Run.Host.StepSeconds(1f);
+
+        Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
+        Assert.Equal(2, _run.Run.Saved.GamePlayedCout);
+        _run.Run.Host.StepSeconds(2f);
+        Assert.Equal(2, _run.Run.Saved.GamePlayedCout);
     }
 
     /// <summary>
@@ -100,11 +154,14 @@ public sealed class SecondChanceTests : IDisposable
         Assert.Equal(ScreenIds.SecondChancePopup, _run.TopScreen);
 
         _run.Run.Host.HoldKey(Flipora.Engine.Input.Key.Escape, 0.05f);
-        Assert.NotEqual(ScreenIds.SecondChancePopup, _run.TopScreen);
+        Assert.False(_run.Run.Driver.IsActive("SecondChancePopup/Panel"), "the back key did not decline the offer");
     }
 
-    [Fact]
-    public void WithoutEnoughGemsTheGemPopupOpensOverTheOfferWhichCanBeBoughtOnceAGemArrives()
+    /// <summary>Once the gem is there the chance sells at once: from the gem popup's own purchase, or back on the offer.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutEnoughGemsTheGemPopupOpensOverTheOfferWhichCanBeBoughtOnceAGemArrives(bool fromTheGemPopup)
     {
         _run.Engine.SecondChanceCount = 2;
         _run.Wallet.AddHardCurrency(2 - Gems);
@@ -117,11 +174,20 @@ public sealed class SecondChanceTests : IDisposable
         Assert.Equal(2, _run.Engine.SecondChanceCount);
         Assert.Null(_run.Engine._activeBall);
 
-        // A rewarded video pays the missing gem; back on the offer, it sells at once.
+        // A rewarded video pays the missing gem; the chance then sells at once.
         _run.Wallet.AddHardCurrency(1);
-        _run.Run.Back();
-        Assert.Equal([ScreenIds.SecondChancePopup], _run.OpenPopups);
-        _run.Run.Press("SecondChancePopup/Panel/BuyButton");
+        if (fromTheGemPopup)
+        {
+            Assert.False(_run.Run.Driver.IsActive("NoHardCurrencyPopup/Panel/BuyButton"), "the gem popup still offers a video for gems it has");
+            Assert.Equal("3", _run.Run.Driver.ReadText("NoHardCurrencyPopup/Panel/UnlockButton/UnlockPrice"));
+            _run.Run.Press("NoHardCurrencyPopup/Panel/UnlockButton");
+        }
+        else
+        {
+            _run.Run.Back();
+            Assert.Equal([ScreenIds.SecondChancePopup], _run.OpenPopups);
+            _run.Run.Press("SecondChancePopup/Panel/BuyButton");
+        }
         Assert.Equal(0, Gems);
         Assert.Empty(_run.OpenPopups);
         Assert.Equal(3, _run.Engine.SecondChanceCount);

@@ -17,9 +17,10 @@ internal sealed class TableRun : IDisposable
     /// <summary>With an ad network given, the adverts started by accepting the policy use it.</summary>
     /// <param name="recordGames">The games are kept for replay, as in the player's runs.</param>
     /// <param name="clock">The run's wall clock, when the test checks a date.</param>
-    public TableRun(int gamesPlayed = 1, IAdNetwork? ads = null, bool recordGames = false, TimeProvider? clock = null)
+    /// <param name="settings">The text of the player's settings file, when the test needs one.</param>
+    public TableRun(int gamesPlayed = 1, IAdNetwork? ads = null, bool recordGames = false, TimeProvider? clock = null, string? settings = null)
     {
-        Run = new GameRun(ads, recordGames, clock: clock);
+        Run = new GameRun(ads, recordGames, settings, clock);
         Run.Press("AcceptButton");
         State.GamePlayedCout = gamesPlayed;
         State.CurrentLevel = Table;

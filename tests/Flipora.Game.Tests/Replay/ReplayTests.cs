@@ -73,9 +73,9 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>
-    /// The player's adverts are not the defaults (an interstitial offers its close button after 2 s): a playback that did not put
-    /// them back would keep the advert up past the recorded click on its close button, and the back key that declines the
-    /// second chance would not reach the game under it.
+    /// The player's adverts are not the defaults (an interstitial at the end of every game, offering its close button after 3 s): a
+    /// playback that did not put them back would refuse the advert or keep it up past the recorded click on its close button, and
+    /// the game over would come at another frame than it did.
     /// </summary>
     [Fact]
     public void A_game_begun_from_the_selector_replays_on_the_table_alone_with_the_interstitial_it_had()
@@ -83,7 +83,7 @@ public sealed class ReplayTests : IDisposable
         long score;
         // Out of the run's folder, which goes with the run.
         var kept = Path.Combine(_run.Folder, "kept.replay");
-        using (var run = new GameRun(recordGames: true, settings: """{ "adNetwork": { "interstitialSeconds": 2, "failureRate": 0 } }"""))
+        using (var run = new GameRun(recordGames: true, settings: """{ "adNetwork": { "interstitialSeconds": 3, "interstitialEveryGames": 1, "failureRate": 0 } }"""))
         {
             run.Press("AcceptButton");
             run.State.GamePlayedCout = 2;

@@ -155,6 +155,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("adNetwork", "failureRate", "1.01", false)]
     [InlineData("adNetwork", "failureRate", "-0.01", false)]
     [InlineData("adNetwork", "interstitialSeconds", "0", true)]
+    [InlineData("adNetwork", "interstitialEveryGames", "1", true)]
+    [InlineData("adNetwork", "interstitialEveryGames", "0", false)]
     [InlineData("adNetwork", "rewardedVideoSeconds", "-1", false)]
     [InlineData("window", "width", "100", true)]
     [InlineData("window", "width", "99", false)]
@@ -193,6 +195,41 @@ public sealed class SettingsTests : IDisposable
         Assert.True(result.UsedDefaults);
         Assert.DoesNotContain(_warnings, w => w.Contains("c0ffee42", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(_warnings, w => w.Contains(new AdNetworkSettings().AppKey, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>
+    /// A file the first versions wrote holds their advert defaults (an interstitial at every game's end, closable after 5 s): it is
+    /// moved to today's, on disk too. Advert settings a player changed are kept as they are.
+    /// </summary>
+    [Theory]
+    [InlineData("0.9", 2, 3, true)]
+    [InlineData("0.5", 5, 3, false)]
+    public void The_first_advert_defaults_move_to_todays_and_a_players_own_are_kept(string fillRate, double closeAfter, int everyGames, bool rewritten)
+    {
+        var old = $$"""
+            {
+              "pages": { "store": "https://store.example/flipora" },
+              "adNetwork": {
+                "appKey": "5f1c9e2a",
+                "fillRate": {{fillRate}},
+                "failureRate": 0.05,
+                "loadTimeSeconds": 1.5,
+                "interstitialSeconds": 5,
+                "rewardedVideoSeconds": 15
+              }
+            }
+            """;
+        Write(old);
+
+        var settings = SettingsLoader.Load(ConfigDirectory, _warnings.Add).Settings;
+
+        Assert.Empty(_warnings);
+        Assert.Equal((closeAfter, everyGames), (settings.AdNetwork.InterstitialSeconds, settings.AdNetwork.InterstitialEveryGames));
+        Assert.Equal("https://store.example/flipora", settings.Pages.Store);
+        Assert.Equal(rewritten, File.ReadAllText(SettingsFile) != old);
+        var again = SettingsLoader.Load(ConfigDirectory, _warnings.Add).Settings;
+        Assert.Equal((closeAfter, everyGames), (again.AdNetwork.InterstitialSeconds, again.AdNetwork.InterstitialEveryGames));
+        Assert.Equal("https://store.example/flipora", again.Pages.Store);
     }
 
     private void Write(string text)

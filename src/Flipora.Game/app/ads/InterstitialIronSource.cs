@@ -4,7 +4,7 @@ using Flipora.Engine.Timing;
 namespace Flipora.Game.Ads;
 
 /// <summary>
-/// The full-screen advert shown when the second-chance popup has slid in. One stays loaded while adverts are on,
+/// The full-screen advert asked for when the player declines a second chance. One stays loaded while adverts are on,
 /// and two full-screen adverts (a paid rewarded video counts) are at least a minute of real time apart.
 /// </summary>
 public sealed class InterstitialIronSource : Behaviour

@@ -65,10 +65,17 @@ public sealed class GameOverPopupView : PopupView
         var panel = frame.Panel;
         view.Panel = panel;
 
+        // Scores run to nine digits: each figure shrinks to its own box rather than run out of the panel or into its neighbour,
+        // and the badge and the best keep to the two halves of their line. The figures end on the right edge of the column below.
         view.ScoreText = Row(panel, "Score", "SCORE", 200, 48);
-        view.BestText = UiKit.Label(nameof(BestText), panel, "", 24, new Vector2(60, 156), new Vector2(220, 34), TextAnchor.MiddleRight);
+        view.ScoreText.RectTransform.AnchoredPosition = new Vector2(45, 200);
+        view.ScoreText.RectTransform.SizeDelta = new Vector2(250, 60);
+        FitToBox(view.ScoreText, 20);
+        view.BestText = UiKit.Label(nameof(BestText), panel, "", 24, new Vector2(75, 156), new Vector2(190, 34), TextAnchor.MiddleRight);
         view.BestText.Color = UiPalette.TextDim;
-        view.NewBestText = UiKit.Label(nameof(NewBestText), panel, NewBest, 34, new Vector2(-100, 156), new Vector2(200, 40));
+        FitToBox(view.BestText, 12);
+        view.NewBestText = UiKit.Label(nameof(NewBestText), panel, NewBest, 34, new Vector2(-120, 156), new Vector2(180, 40));
+        FitToBox(view.NewBestText, 16);
         view.NewBestText.Font = UiKit.BoldFont();
         view.NewBestText.Color = UiPalette.Gold;
         view.NewBestText.GameObject.SetActive(false);
@@ -101,6 +108,13 @@ public sealed class GameOverPopupView : PopupView
         view.Tutorial.LocalAngle = 180;
         view.Tutorial.GameObject.SetActive(false);
         return view.GameObject;
+    }
+
+    private static void FitToBox(Text text, int smallest)
+    {
+        text.ResizeTextMaxSize = text.FontSize;
+        text.ResizeTextMinSize = smallest;
+        text.ResizeTextForBestFit = true;
     }
 
     private static Text Row(RectTransform panel, string name, string caption, float y, int size)

@@ -20,9 +20,17 @@ public sealed class SecondChancePopupView : OfferPopupView
 
     public Button? BuyButton;
     public Text? BuyButtonPrice;
-    private readonly Action _fadeinComplete;
+    private readonly Action<bool> _advertDone;
+    private readonly Action _buy;
 
-    public SecondChancePopupView() => _fadeinComplete = FadeinComplete;
+    /// <summary>Declined: the offer is gone and the game over waits for the interstitial's answer.</summary>
+    private bool _awaitingAdvert;
+
+    public SecondChancePopupView()
+    {
+        _advertDone = AdvertDone;
+        _buy = Buy;
+    }
 
     public static GameObject Build()
     {
@@ -66,27 +74,39 @@ public sealed class SecondChancePopupView : OfferPopupView
         ShowBanner();
     }
 
+    // No advert is asked for as the offer arrives: it would cover the question it asks.
     public override void FadeIn()
     {
-        SlideIn(_fadeinComplete);
+        _awaitingAdvert = false;
+        Panel?.GameObject.SetActive(true);
+        SlideIn();
         SignalFadeInComplete.Dispatch();
     }
 
-    /// <summary>The slide-in has ended: ask for an interstitial; whether one shows is the adverts' decision.</summary>
-    public void FadeinComplete() => RequestInterstitial();
-
-    /// <summary>Closed before its panel arrived (a quick buy): no advert is asked for over the game that goes on.</summary>
+    /// <summary>Closed by anything else while the advert is out (the run ends): no game-over comes after it.</summary>
     public override void FadeOut()
     {
+        _awaitingAdvert = false;
         StopPanelTweens();
         base.FadeOut();
     }
 
     public override void NavigationBack() => OnCloseButtonClick();
 
+    // Declined already, with the offer hidden: a key on the focused button buys nothing.
     public void OnBuyButtonClick()
     {
+        if (_awaitingAdvert)
+        {
+            return;
+        }
         UiKit.PlayButtonClick();
+        Buy();
+    }
+
+    /// <summary>Buys the chance, or asks for the gems it lacks; the gem popup buys it here once they are there.</summary>
+    private void Buy()
+    {
         if (!LevelEngine.TryGet(out var engine))
         {
             return;
@@ -95,7 +115,7 @@ public sealed class SecondChancePopupView : OfferPopupView
         var item = ItemFor(engine.SecondChanceCount);
         if (!PaymentsScript.Instance.CanAfford(item))
         {
-            NoHardCurrencyPopupView.Open(item);
+            NoHardCurrencyPopupView.Open(item, _buy);
             return;
         }
         wallet.BuyItem(item);
@@ -103,9 +123,41 @@ public sealed class SecondChancePopupView : OfferPopupView
         ScreenHolder.Instance.CloseAllPopups();
     }
 
+    /// <summary>
+    /// Declined: the game is over, and the moment for an interstitial, which the game-over popup follows whatever it does
+    /// (shown and closed, refused, failed). Until it answers the popup stays open without its panel, so the table beneath takes no
+    /// touch or key.
+    /// </summary>
     public override void OnCloseButtonClick()
     {
+        if (_awaitingAdvert)
+        {
+            return;
+        }
         UiKit.PlayButtonClick();
+        if (AdsHelperIronSource.TryGet(out var ads) && ads.Interstitial is { } interstitial)
+        {
+            _awaitingAdvert = true;
+            StopPanelTweens();
+            Panel?.GameObject.SetActive(false);
+            interstitial.Show(AdsHelperIronSource.POSITION_INTERESTIAL_DEFAULT, _advertDone);
+            return;
+        }
+        OpenGameOver();
+    }
+
+    private void AdvertDone(bool shown)
+    {
+        if (!_awaitingAdvert)
+        {
+            return;
+        }
+        _awaitingAdvert = false;
+        OpenGameOver();
+    }
+
+    private static void OpenGameOver()
+    {
         ScreenHolder.Instance.CloseAllPopups();
         ScreenHolder.Instance.ShowScreen(ScreenIds.GameOverPopup);
     }
@@ -115,15 +167,6 @@ public sealed class SecondChancePopupView : OfferPopupView
         if (AdsHelperIronSource.TryGet(out var ads))
         {
             ads.Banner?.ShowBanner();
-        }
-    }
-
-    // No callback: whether an interstitial shows changes nothing here.
-    private static void RequestInterstitial()
-    {
-        if (AdsHelperIronSource.TryGet(out var ads))
-        {
-            ads.Interstitial?.Show(AdsHelperIronSource.POSITION_INTERESTIAL_DEFAULT, null);
         }
     }
 }

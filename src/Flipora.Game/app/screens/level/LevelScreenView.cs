@@ -56,6 +56,11 @@ public sealed class LevelScreenView : TableScreenView
         // The balances sit where the thumbs rest on the flippers: they only show, and every touch on them reaches the table.
         PassTouchesThrough(coins.GameObject);
         PassTouchesThrough(gems.GameObject);
+        // The banner of the game's end comes up over the foot of the screen, where the game-over and second-chance popups leave
+        // these in view.
+        view.BackButton.GameObject.AddComponent<AboveBanner>();
+        coins.GameObject.AddComponent<AboveBanner>();
+        gems.GameObject.AddComponent<AboveBanner>();
         view.FirstBallHint = UiKit.Label(nameof(FirstBallHint), root, FirstBallHintText, 26, new Vector2(0, -120), new Vector2(460, 70));
         view.FirstBallHint.Color = UiPalette.Gold;
         view.FirstBallHint.GameObject.SetActive(false);
