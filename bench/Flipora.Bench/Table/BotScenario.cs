@@ -45,7 +45,7 @@ internal static class BotScenario
         var escapes = 0;
         double ballLife = 0, score = 0, coins = 0;
         var balls = 0;
-        double cardGames = 0, bursts = 0, fish = 0, bricks = 0;
+        double cardGames = 0, bursts = 0, fish = 0, bricks = 0, tunnels = 0;
         var clock = Stopwatch.StartNew();
         Log.WriteToConsole = false;
         for (var game = 0; game < games; game++)
@@ -111,6 +111,10 @@ internal static class BotScenario
             }
             fish += MedusaScript.Instance?.FishBorn ?? 0;
             bricks += BrickHolderScript.Instance?.BricksBroken ?? 0;
+            foreach (var tunnel in engine.GameObject.GetComponentsInChildren<CiernaDieraTunelScript>())
+            {
+                tunnels += tunnel.Visits;
+            }
             bot.ForgetCards();
             coins += engine._coinsEarned;
             InputState.Reset();
@@ -127,6 +131,7 @@ internal static class BotScenario
         output.WriteLine($"trident bursts per game: {bursts / games:F2}");
         output.WriteLine($"fish per game: {fish / games:F2}");
         output.WriteLine($"bricks per game: {bricks / games:F1}");
+        output.WriteLine($"tunnel visits per game: {tunnels / games:F2}");
         output.WriteLine($"stuck nudges: {nudges}");
         output.WriteLine($"escapes: {escapes}");
         output.WriteLine($"run time: {clock.Elapsed.TotalSeconds:F1} s");

@@ -5,6 +5,7 @@ using Flipora.Game.Services;
 using Flipora.Game.Tests.Services;
 using Flipora.Game.Utils;
 using Flipora.Services.Http;
+using SkiaSharp;
 
 namespace Flipora.Game.Tests.Effects;
 
@@ -18,7 +19,7 @@ public sealed class PictureLoaderTests : IDisposable
 
     public PictureLoaderTests()
     {
-        _server.RouteBytes("/games.png", PngFile.Solid(48, 24, 200, 40, 10), "image/png");
+        _server.RouteBytes("/games.png", PictureFile.Solid(48, 24, 200, 40, 10), "image/png");
         _server.Route("/broken.png", null, status: 500, body: "down");
         _server.Route("/online", "Tue, 10 Dec 2024 12:00:00 GMT");
         _stage = new EffectStage(new GameServices
@@ -133,7 +134,7 @@ public sealed class PictureLoaderTests : IDisposable
         _stage.StepSeconds(0.6f);
         Assert.Equal(2, loader.DownloadsStarted);
 
-        _server.RouteBytes("/broken.png", PngFile.Solid(8, 8, 0, 255, 0), "image/png");
+        _server.RouteBytes("/broken.png", PictureFile.Solid(8, 8, 0, 255, 0), "image/png");
         Assert.True(_stage.Harness.PumpUntil(() => loader.m_Loaded, 20), "the picture never came after the server was back");
         Assert.NotSame(_default, loader.GetComponent<SpriteRenderer>()!.Sprite);
     }
@@ -157,7 +158,7 @@ public sealed class PictureLoaderTests : IDisposable
     [Fact]
     public void Disabling_a_loader_during_a_download_cancels_it()
     {
-        _server.RouteBytes("/slow.png", PngFile.Solid(8, 8, 1, 2, 3), "image/png", delay: TimeSpan.FromSeconds(1));
+        _server.RouteBytes("/slow.png", PictureFile.Solid(8, 8, 1, 2, 3), "image/png", delay: TimeSpan.FromSeconds(1));
         var loader = Loader(_server.Url("/slow.png"));
         Assert.Equal(1, loader.DownloadsStarted);
         loader.Enabled = false;
@@ -167,14 +168,43 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.False(LoadExternalTexture._CachedSprites.ContainsKey(_server.Url("/slow.png")));
     }
 
-    [Fact]
-    public void A_picture_that_is_not_a_png_is_a_failed_download()
+    [Theory]
+    [InlineData("/shop.jpg", "image/jpeg")]
+    [InlineData("/shop.webp", "image/webp")]
+    [InlineData("/shop.gif", "image/gif")]
+    public void A_picture_in_any_common_format_shows(string path, string type)
     {
+        var picture = type == "image/gif"
+            ? PictureFile.Gif((0, 200, 0), (200, 0, 0))
+            : PictureFile.Solid(12, 8, 0, 200, 0, format: type == "image/jpeg" ? SKEncodedImageFormat.Jpeg : SKEncodedImageFormat.Webp);
+        _server.RouteBytes(path, picture, type);
+        var loader = Loader(_server.Url(path));
+        Assert.True(_stage.Harness.PumpUntil(() => loader.m_Loaded, 15), $"the {type} picture never showed");
+        var shown = loader.GetComponent<SpriteRenderer>()!.Sprite!.Texture!;
+        Assert.Equal(type == "image/gif" ? (1, 1) : (12, 8), (shown.Width, shown.Height));
+        Assert.True(shown.GetPixel(0, 0).G > 0.7f, $"the {type} picture shows {shown.GetPixel(0, 0)}");
+    }
+
+    [Fact]
+    public void A_picture_that_does_not_decode_is_asked_for_once_in_the_run_even_while_online()
+    {
+        var checker = new GameObject("InternetChecker").AddComponent<InternetChecker>();
+        Assert.True(_stage.Harness.PumpUntil(() => checker.IsInternetAvailable, 15), "the checker never saw the server");
         _server.Route("/text.png", null, body: "<html>not found</html>");
         var loader = Loader(_server.Url("/text.png"));
         Assert.True(_stage.Harness.PumpUntil(() => Requests("/text.png") == 1, 15), "the picture was never asked for");
         _stage.Harness.PumpUntil(() => false, 1);
-        Assert.False(loader.m_Loaded);
-        Assert.Contains(_stage.Harness.LogLines, l => l.Message.Contains("is not a PNG picture"));
+        Assert.Contains(_stage.Harness.LogLines, l => l.Message.Contains("is not a picture in a format this program reads; it is not asked for again"));
+
+        // Past the retry of a failed download, again by the same loader enabled anew, and by a second loader of the address.
+        _stage.StepSeconds(6);
+        loader.Enabled = false;
+        loader.Enabled = true;
+        var second = Loader(_server.Url("/text.png"));
+        _stage.StepSeconds(6);
+        _stage.Harness.PumpUntil(() => false, 1);
+        Assert.Equal(1, Requests("/text.png"));
+        Assert.False(loader.m_Loaded || second.m_Loaded);
+        Assert.Same(_default, second.GetComponent<SpriteRenderer>()!.Sprite);
     }
 }

@@ -282,6 +282,22 @@ public sealed class PlayFeelTests : IDisposable
         Assert.Equal(1, skill.Hits);
     }
 
+    [Theory]
+    // The pull that makes it lasts from 0.55 s to 0.6 s (33 to 36 frames), a frame either side does not.
+    [InlineData(0.53f, false)]
+    [InlineData(0.55f, true)]
+    [InlineData(0.6f, true)]
+    [InlineData(0.61f, false)]
+    public void OnlyAPullLetGoInTheSkillShotsMomentMakesIt(float pull, bool made)
+    {
+        var skill = _table.Table.GetComponentInChildren<SkillShotScript>()!;
+        _table.Scene.Host.StepSeconds(0.4f);
+        _table.Scene.Hold(Key.Down, pull);
+        _table.Scene.Host.StepSeconds(2f);
+        Assert.True(Engine._isBallStarted, "the ball did not leave the lane");
+        Assert.True((skill.Hits == 1) == made, made ? $"a pull of {pull} s missed the skill shot" : $"a pull of {pull} s made the skill shot");
+    }
+
     private void Through(SkillShotScript skill, Engine.Physics.Rigidbody2D ball)
     {
         ball.Transform.Position = skill.Transform.Position + new Vector3(0, 30, 0);

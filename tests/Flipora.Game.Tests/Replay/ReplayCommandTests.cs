@@ -48,6 +48,19 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_game_kept_on_table_2_before_its_tunnel_was_placed_is_refused_as_recorded_on_another_version()
+    {
+        // A scripted game of 253,200 kept on table 2 as it was without the tunnel: played on, it would go out of step.
+        var replay = Path.Combine(Repository.Root, "tests", "Flipora.Game.Tests", "Replay", "Recordings", "script-table2-253200.replay");
+
+        var run = FliporaProcess.Run(DataDir, ["--replay", replay, "--headless"]);
+
+        Assert.Equal(1, run.Exit);
+        Assert.Equal($"{replay}: recorded on another version of this table\n", run.Errors);
+        Assert.False(File.Exists(Path.Combine(DataDir, "profile.db")), "a replay that cannot play opened the player's profile");
+    }
+
+    [Fact]
     public void A_file_that_is_no_kept_game_is_refused_with_its_name_and_why()
     {
         var file = Path.Combine(_folder, "notes.replay");

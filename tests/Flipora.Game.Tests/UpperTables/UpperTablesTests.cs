@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Input;
 using Flipora.Engine.UI;
 using Flipora.Game.Features;
 using Flipora.Game.Shell;
@@ -90,6 +91,28 @@ public sealed class UpperTablesTests
             }
         }
         Assert.DoesNotContain(table.Logged, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void OnTableTwoALateLeftFlipperShotUpTheRightSideGoesThroughTheTunnelAndFallsOutIntoTheBumpers()
+    {
+        using var table = new UpperTable(Table2);
+        var host = table.Scene.Host;
+        var tunnel = table.Find("Tunnel").GetComponent<CiernaDieraTunelScript>()!;
+        var ball = table.Scene.Ball!;
+        // A ball rolling down the left flipper, hit off its tip.
+        table.Engine._isBallStarted = true;
+        ball.Transform.Position = new Vector3(-140, -240, 0);
+        ball.Velocity = Vector2.Zero;
+        host.StepSeconds(1.1f);
+        table.Scene.Hold(Key.Left, 0.5f);
+
+        Assert.True(host.StepUntil(() => tunnel.Visits == 1, 1f), $"the shot missed the tunnel: ball at {ball.Position}");
+        Assert.True(host.StepUntil(() => Vector2.Distance(ball.Position, new Vector2(-40, 385)) < 2f, 1.5f), $"the ball did not come out of the exit: at {ball.Position}");
+        Assert.False(ball.IsKinematic);
+        var hits = table.Engine._comboCouter;
+        Assert.True(host.StepUntil(() => table.Engine._comboCouter > hits, 1f), $"the ball fell past the bumpers to {ball.Position}");
+        Assert.True(ball.Position.Y > 250, $"the first hit after the tunnel was down at {ball.Position}");
     }
 
     [Theory]

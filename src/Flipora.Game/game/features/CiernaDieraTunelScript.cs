@@ -23,6 +23,9 @@ public sealed class CiernaDieraTunelScript : Behaviour
     private CircleCollider2D? _collider;
     private CircleCollider2D? _exitCollider;
 
+    /// <summary>Balls swallowed since the tunnel was set up.</summary>
+    public int Visits { get; private set; }
+
     protected override void Awake()
     {
         _collider = GetComponent<CircleCollider2D>();
@@ -36,6 +39,7 @@ public sealed class CiernaDieraTunelScript : Behaviour
         {
             return;
         }
+        Visits++;
         FeatureSounds.Play(FeatureSounds.TeleportStart);
         SetCollidersEnabled(false);
         ActiveBall.PullAndShrink(ball, Transform, PullTime, ShrinkTime, () => Shoot(coll));

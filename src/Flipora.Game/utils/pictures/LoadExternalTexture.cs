@@ -9,7 +9,8 @@ namespace Flipora.Game.Utils;
 
 /// <summary>
 /// Shows a picture from a web address (http or https only) on the object's sprite renderer or image, with a default sprite until it
-/// is there. Pictures are kept for the run by address; a failed download is tried again every 5 s while the device is online.
+/// is there. Pictures are kept for the run by address; a failed download is tried again every 5 s while the device is online, but
+/// an address whose answer is no picture that decodes is not asked again in the run.
 /// </summary>
 public sealed class LoadExternalTexture : Behaviour
 {
@@ -82,6 +83,10 @@ public sealed class LoadExternalTexture : Behaviour
             Log.Warning($"picture address {URL} is not an http or https address; showing the default picture");
             return;
         }
+        if (PictureCache.Instance.Undecodable.Contains(URL!))
+        {
+            return;
+        }
         _downloads ??= new CancellationTokenSource();
         DownloadsStarted++;
         StartCoroutine(LoadTextureAsynch());
@@ -96,28 +101,26 @@ public sealed class LoadExternalTexture : Behaviour
         var request = Runtime.Services.Get<IHttpService>().GetAsync(url, _downloads!.Token);
         yield return new WaitUntil(() => request.IsCompleted);
         var result = request.Status == TaskStatus.RanToCompletion ? request.Result : HttpGetResult.Failed("The request failed.");
-        Texture2D? texture = null;
-        var error = result.Error;
-        if (error is null)
+        if (result.Error is null)
         {
+            Texture2D texture;
             try
             {
-                texture = PngDecoder.Decode(result.Body, url);
+                texture = PictureDecoder.Decode(result.Body, url);
             }
             catch (InvalidDataException e)
             {
-                error = e.Message;
+                PictureCache.Instance.Undecodable.Add(url);
+                Log.Warning($"picture {url} could not be shown: {e.Message}; it is not asked for again in this run");
+                yield break;
             }
-        }
-        if (texture is not null)
-        {
             var sprite = Sprite.Create(texture, pixelToUnits);
             _CachedSprites[url] = sprite;
             m_Loaded = true;
             SetSprite(sprite);
             yield break;
         }
-        Log.Warning($"picture {url} could not be loaded: {error}");
+        Log.Warning($"picture {url} could not be loaded: {result.Error}");
         if (InternetAvailable())
         {
             m_RefreshConection = RETRY_SECONDS;

@@ -19,9 +19,14 @@ public sealed class SkillShotScript : Behaviour
     /// <summary>Seconds after the launch the target goes on blinking.</summary>
     public float Window = 4f;
 
-    /// <summary>The blink: its period in seconds and the share of it the target is lit.</summary>
+    /// <summary>
+    /// The blink: its period in seconds, and where in each period the target is lit, as shares of it. Lit for 0.06 s, a random
+    /// pull makes the shot about one time in ten (`launch` bench); lit longer, a player who does not time the release makes it
+    /// too often.
+    /// </summary>
     public float BlinkPeriod = 1f;
-    public float LitShare = 0.15f;
+    public float LitFrom = 0.09f;
+    public float LitShare = 0.06f;
 
     /// <summary>The target's lit and resting pictures.</summary>
     public GameObject? Lit;
@@ -62,7 +67,7 @@ public sealed class SkillShotScript : Behaviour
             return;
         }
         _blink = (_blink + GameTime.DeltaTime) % BlinkPeriod;
-        ShowLit(_blink < BlinkPeriod * LitShare);
+        ShowLit(LitAt(_blink));
         if (engine._isBallStarted)
         {
             _sinceLaunch += GameTime.DeltaTime;
@@ -90,8 +95,10 @@ public sealed class SkillShotScript : Behaviour
     private void Arm(bool armed)
     {
         _armed = armed;
-        ShowLit(armed && _blink < BlinkPeriod * LitShare);
+        ShowLit(armed && LitAt(_blink));
     }
+
+    private bool LitAt(float blink) => blink >= BlinkPeriod * LitFrom && blink < BlinkPeriod * (LitFrom + LitShare);
 
     private void ShowLit(bool lit)
     {
