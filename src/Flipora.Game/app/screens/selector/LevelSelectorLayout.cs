@@ -109,7 +109,7 @@ internal static class LevelSelectorLayout
     }
 
     /// <summary>A glimpse of the table on its card: a few of its elements at about half their size and the flippers at the foot.</summary>
-    private static void DecoratePreview(Transform picture, int index)
+    internal static void DecoratePreview(Transform picture, int index)
     {
         switch (index)
         {
@@ -162,7 +162,7 @@ internal static class LevelSelectorLayout
     private static Image Piece(Transform parent, string sprite, float x, float y, float width, float? height = null) =>
         UiKit.Decoration("Piece", parent, sprite, new Vector2(x, y), new Vector2(width, height ?? width));
 
-    private static string ThemeName(int index) => index switch
+    internal static string ThemeName(int index) => index switch
     {
         0 => "DEEP SEA",
         1 => "VOLCANO",
