@@ -66,6 +66,9 @@ public sealed class SidePanelsTests : IDisposable
         Assert.Equal(270 + 583.33f / 2, Panels.RightPanel!.AnchoredPosition.X, 1);
         Assert.False(Strip.Shown, "the strip over the table should give way to the panels");
         Assert.False(SideBars, "the border bars would cover the panels");
+        // A touch on a panel is the table's, as a touch on the borders was: the halves of the window work the flippers.
+        Assert.Null(UIEventSystem.Current!.Raycast(new Vector2(300, 540)));
+        Assert.Null(UIEventSystem.Current.Raycast(new Vector2(1600, 300)));
     }
 
     [Fact]
