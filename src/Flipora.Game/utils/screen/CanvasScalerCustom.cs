@@ -9,7 +9,7 @@ namespace Flipora.Game.Utils;
 
 /// <summary>
 /// Fits an overlay canvas of a fixed reference size to the window with one factor, so the interface is never stretched out of shape;
-/// the margins where the window's aspect differs are covered by black bars. Strips at the top and bottom can be kept clear, and a
+/// the margins where the window's aspect differs are covered by border bars. Strips at the top and bottom can be kept clear, and a
 /// change between portrait and landscape windows is reported.
 /// </summary>
 public sealed class CanvasScalerCustom : Behaviour

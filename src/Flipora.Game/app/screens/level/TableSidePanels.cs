@@ -36,6 +36,9 @@ public sealed class TableSidePanels : Behaviour
 
     private static readonly Vector2 CardSize = new(248, 443);
 
+    /// <summary>The score's gold, as the strip over the table shows it.</summary>
+    public static readonly Color ScoreColor = new(1f, 0.902f, 0.502f);
+
     // The panel's copy of the table's picture is darkened, so the figures read on it.
     private static readonly Color BackgroundShade = new(0.38f, 0.42f, 0.52f, 1f);
 
@@ -144,7 +147,7 @@ public sealed class TableSidePanels : Behaviour
         caption.Color = UiPalette.TextDim;
         panels.Score = UiKit.Label("Score", content, "0", 64, new Vector2(0, 170), new Vector2(ContentWidth, 80));
         panels.Score.Font = UiKit.BoldFont();
-        panels.Score.Color = UiPalette.Gold;
+        panels.Score.Color = ScoreColor;
         panels.Balls = UiKit.Label("Balls", content, "", 30, new Vector2(0, 96), new Vector2(ContentWidth, 44));
         panels.Balls.Font = UiKit.BoldFont();
 
