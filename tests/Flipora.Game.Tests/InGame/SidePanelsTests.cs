@@ -64,6 +64,12 @@ public sealed class SidePanelsTests : IDisposable
         Assert.Equal(583.33f, Panels.LeftPanel.SizeDelta.X, 1);
         Assert.Equal(-(270 + 583.33f / 2), Panels.LeftPanel.AnchoredPosition.X, 1);
         Assert.Equal(270 + 583.33f / 2, Panels.RightPanel!.AnchoredPosition.X, 1);
+        // The table's picture behind the left panel, in the world: from past the window's edge to the margin's edge by the table.
+        var ground = Ground("LeftPanelGround");
+        Assert.True(ground.GameObject.ActiveSelf);
+        var (left, right) = OnScreenX(ground);
+        Assert.True(left <= 0, $"the ground starts at {left}, inside the window");
+        Assert.Equal(656.25f, right, 0);
         Assert.False(Strip.Shown, "the strip over the table should give way to the panels");
         Assert.False(SideBars, "the border bars would cover the panels");
         // A touch on a panel is the table's, as a touch on the borders was: the halves of the window work the flippers.
@@ -137,6 +143,8 @@ public sealed class SidePanelsTests : IDisposable
 
         Assert.False(Panels.Shown);
         Assert.True(SideBars, "the selector's margins should be covered again");
+        Assert.False(Ground("LeftPanelGround").GameObject.ActiveSelf);
+        Assert.False(Ground("RightPanelGround").GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -193,6 +201,17 @@ public sealed class SidePanelsTests : IDisposable
             }
         }
         return null;
+    }
+
+    private static SpriteRenderer Ground(string name) => Runtime.SceneRoots.Single(r => r.Name == name).GetComponent<SpriteRenderer>()!;
+
+    private static (float Left, float Right) OnScreenX(SpriteRenderer ground)
+    {
+        var bounds = ground.Sprite!.LocalBounds;
+        var toWorld = ground.Transform.LocalToWorld;
+        var min = OnScreen(new Vector3(Vector2.Transform(bounds.Min, toWorld), 0));
+        var max = OnScreen(new Vector3(Vector2.Transform(bounds.Max, toWorld), 0));
+        return (MathF.Min(min.X, max.X), MathF.Max(min.X, max.X));
     }
 
     private static Vector2 OnScreen(Vector3 world) => Vector2.Transform(new Vector2(world.X, world.Y), Camera.Main!.WorldToScreenMatrix);

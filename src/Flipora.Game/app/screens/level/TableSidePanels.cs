@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Flipora.Engine.Core;
+using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.UI;
 using Flipora.Game.Shell;
@@ -14,7 +15,8 @@ namespace Flipora.Game.Screens;
 /// window pixels wide, the left panel shows the table's name, its picture and its best scores, and the right one the score, the
 /// balls and the running combo, both in the table's look; the strip over the table is hidden meanwhile and cashed combos fly to the
 /// panel's score. A narrower window keeps the strip. The figures are the strip's own texts, so both always read alike, and every
-/// text changes only when its value does.
+/// text changes only when its value does. The table's picture behind the panels is drawn in the world under the table, where the
+/// window keeps the still layers in one copy: over the interface it would cost a full HD frame about as much again as the table.
 /// </summary>
 public sealed class TableSidePanels : Behaviour
 {
@@ -39,14 +41,16 @@ public sealed class TableSidePanels : Behaviour
     /// <summary>The score's gold, as the strip over the table shows it.</summary>
     public static readonly Color ScoreColor = new(1f, 0.902f, 0.502f);
 
-    // The panel's copy of the table's picture is darkened, so the figures read on it.
-    private static readonly Color BackgroundShade = new(0.38f, 0.42f, 0.52f, 1f);
+    // The picture behind the panels is darkened, so the figures read on it, and drawn under everything of the table.
+    private static readonly Color GroundShade = new(0.38f, 0.42f, 0.52f, 1f);
+    private const int GroundOrder = -1000;
+
+    // World units the ground reaches past its margin, so a shake of the view shows no gap at the window's edge.
+    private const float GroundBleed = 24f;
 
     public LevelScreenView? View;
     public RectTransform? LeftPanel;
     public RectTransform? RightPanel;
-    public Image? LeftBackground;
-    public Image? RightBackground;
     public Image? LeftEdge;
     public Image? RightEdge;
     public Text? TableName;
@@ -63,6 +67,8 @@ public sealed class TableSidePanels : Behaviour
     public List<Text> BestRanks = new();
     public List<Text> BestScores = new();
 
+    private SpriteRenderer? _leftGround;
+    private SpriteRenderer? _rightGround;
     private CanvasScalerCustom? _scaler;
     private LevelEngine? _engine;
     private bool _shown;
@@ -78,8 +84,8 @@ public sealed class TableSidePanels : Behaviour
         var holder = UiKit.Rect("SidePanels", root, Vector2.Zero, new Vector2(UiKit.Width, UiKit.Height));
         var panels = holder.GameObject.AddComponent<TableSidePanels>();
         panels.View = view;
-        var left = Panel(panels, "LeftPanel", holder, out panels.LeftBackground, out panels.LeftEdge, out var leftContent);
-        var right = Panel(panels, "RightPanel", holder, out panels.RightBackground, out panels.RightEdge, out var rightContent);
+        var left = Panel("LeftPanel", holder, out panels.LeftEdge, out var leftContent);
+        var right = Panel("RightPanel", holder, out panels.RightEdge, out var rightContent);
         panels.LeftPanel = left;
         panels.RightPanel = right;
         BuildTableSide(panels, leftContent);
@@ -87,14 +93,9 @@ public sealed class TableSidePanels : Behaviour
         return panels;
     }
 
-    private static RectTransform Panel(TableSidePanels panels, string name, RectTransform holder, out Image background, out Image edge,
-        out RectTransform content)
+    private static RectTransform Panel(string name, RectTransform holder, out Image edge, out RectTransform content)
     {
         var panel = UiKit.Rect(name, holder, Vector2.Zero, new Vector2(MinimumMargin, UiKit.Height));
-        // The picture is cut to the panel: cropped to cover it rather than stretched out of shape.
-        panel.GameObject.AddComponent<RectMask>();
-        background = UiKit.Decoration("Background", panel, "table1/background", Vector2.Zero, new Vector2(MinimumMargin, UiKit.Height));
-        background.Color = BackgroundShade;
         edge = UiKit.Image("Edge", panel, null, Vector2.Zero, new Vector2(4, UiKit.Height));
         edge.RaycastTarget = false;
         content = UiKit.Rect("Content", panel, Vector2.Zero, new Vector2(ContentWidth, UiKit.Height));
@@ -161,6 +162,12 @@ public sealed class TableSidePanels : Behaviour
 
     protected override void OnDisable() => Show(false);
 
+    protected override void OnDestroy()
+    {
+        _leftGround.DestroySave();
+        _rightGround.DestroySave();
+    }
+
     // Late: the window's fit and the strip's figures of this frame are in by then.
     protected override void LateUpdate()
     {
@@ -212,6 +219,13 @@ public sealed class TableSidePanels : Behaviour
         _shown = show;
         LeftPanel?.GameObject.SetActive(show);
         RightPanel?.GameObject.SetActive(show);
+        if (show)
+        {
+            _leftGround ??= Ground("LeftPanelGround");
+            _rightGround ??= Ground("RightPanelGround");
+        }
+        _leftGround?.GameObject.SetActive(show);
+        _rightGround?.GameObject.SetActive(show);
         if (!_scaler.IsNullOrDestroyed())
         {
             _scaler!.SideMarginsInUse = show;
@@ -226,15 +240,18 @@ public sealed class TableSidePanels : Behaviour
         }
     }
 
-    /// <summary>The table's look on both panels: its picture behind them, its colour on their edges, its name and card.</summary>
+    /// <summary>The table's look on both panels: its picture behind them, its colour on their edges, its name and its card.</summary>
     private void Theme(LevelEngine engine)
     {
         var page = PageOf(GameModel.Instance.gameState.CurrentLevel);
         var picture = (page >= 0 ? UiKit.Sprite($"table{page + 1}/background") : null)
             ?? engine.Transform.Find("Background")?.GameObject.GetComponent<SpriteRenderer>()?.Sprite;
-        LeftBackground!.Sprite = picture;
-        RightBackground!.Sprite = picture;
         CardPicture!.Sprite = picture;
+        _leftGround ??= Ground("LeftPanelGround");
+        _rightGround ??= Ground("RightPanelGround");
+        _leftGround.Sprite = picture;
+        _rightGround.Sprite = picture;
+        _laidOut = -1;
         for (var i = 0; i < CardPieces.Count; i++)
         {
             CardPieces[i].SetActive(i == page);
@@ -245,7 +262,6 @@ public sealed class TableSidePanels : Behaviour
         ThemeName!.Color = accent;
         TableName!.Value = page >= 0 ? "TABLE " + (page + 1).ToString(CultureInfo.InvariantCulture) : engine.Name.ToUpperInvariant();
         ThemeName.Value = page >= 0 ? LevelSelectorLayout.ThemeName(page) : "";
-        _laidOut = -1;
     }
 
     /// <summary>Fills each margin beside the table (in canvas units) with its panel; the contents shrink whole to a narrow one.</summary>
@@ -253,17 +269,49 @@ public sealed class TableSidePanels : Behaviour
     {
         _laidOut = margin;
         var x = UiKit.Width / 2 + margin / 2;
-        Place(LeftPanel!, LeftBackground!, LeftEdge!, -x, margin, margin / 2 - 2);
-        Place(RightPanel!, RightBackground!, RightEdge!, x, margin, -margin / 2 + 2);
+        Place(LeftPanel!, LeftEdge!, -x, margin, margin / 2 - 2);
+        Place(RightPanel!, RightEdge!, x, margin, -margin / 2 + 2);
+        var screen = InputState.ScreenSize;
+        var pixels = _scaler!._DefaultOffsetX;
+        Cover(_leftGround!, new Vector2(0, screen.Y), new Vector2(pixels, 0), tableOnRight: true);
+        Cover(_rightGround!, new Vector2(screen.X - pixels, screen.Y), new Vector2(screen.X, 0), tableOnRight: false);
     }
 
-    private static void Place(RectTransform panel, Image background, Image edge, float x, float width, float edgeX)
+    /// <summary>A ground that lives while the panels do, in the world, under the table.</summary>
+    private static SpriteRenderer Ground(string name)
+    {
+        var ground = new GameObject(name).AddComponent<SpriteRenderer>();
+        ground.Color = GroundShade;
+        ground.SortingOrder = GroundOrder;
+        ground.GameObject.SetActive(false);
+        return ground;
+    }
+
+    /// <summary>
+    /// Lays the ground's picture over the window's strip between two screen corners (bottom left, top right), in its own shape:
+    /// it keeps to the strip's edge by the table and is cropped by the window's outer edge, a little past which it reaches.
+    /// </summary>
+    private static void Cover(SpriteRenderer ground, Vector2 bottomLeft, Vector2 topRight, bool tableOnRight)
+    {
+        if (Camera.Main is not { } camera || ground.Sprite is not { } sprite || sprite.Size.X <= 0 || sprite.Size.Y <= 0)
+        {
+            return;
+        }
+        var min = camera.ScreenToWorldPoint(bottomLeft);
+        var max = camera.ScreenToWorldPoint(topRight);
+        var size = new Vector2(max.X - min.X + GroundBleed, max.Y - min.Y + 2 * GroundBleed);
+        var scale = MathF.Max(size.X / sprite.Size.X, size.Y / sprite.Size.Y);
+        var width = sprite.Size.X * scale;
+        var x = tableOnRight ? max.X - width / 2 : min.X + width / 2;
+        var centre = new Vector2(x, (min.Y + max.Y) / 2) - sprite.LocalBounds.Center * scale;
+        ground.Transform.Position = new Vector3(centre, 0);
+        ground.Transform.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    private static void Place(RectTransform panel, Image edge, float x, float width, float edgeX)
     {
         panel.AnchoredPosition = new Vector2(x, 0);
         panel.SizeDelta = new Vector2(width, UiKit.Height);
-        var aspect = background.Sprite is { } sprite && sprite.Size.Y > 0 ? sprite.Size.X / sprite.Size.Y : 0.56f;
-        var height = MathF.Max(UiKit.Height, width / aspect);
-        background.RectTransform.SizeDelta = new Vector2(height * aspect, height);
         edge.RectTransform.AnchoredPosition = new Vector2(edgeX, 0);
         var fit = MathF.Min(1f, (width - 2 * Padding) / ContentWidth);
         panel.Find("Content")!.LocalScale = new Vector3(fit, fit, 1);
