@@ -219,11 +219,6 @@ public sealed class TableSidePanels : Behaviour
         _shown = show;
         LeftPanel?.GameObject.SetActive(show);
         RightPanel?.GameObject.SetActive(show);
-        if (show)
-        {
-            _leftGround ??= Ground("LeftPanelGround");
-            _rightGround ??= Ground("RightPanelGround");
-        }
         _leftGround?.GameObject.SetActive(show);
         _rightGround?.GameObject.SetActive(show);
         if (!_scaler.IsNullOrDestroyed())
@@ -247,10 +242,17 @@ public sealed class TableSidePanels : Behaviour
         var picture = (page >= 0 ? UiKit.Sprite($"table{page + 1}/background") : null)
             ?? engine.Transform.Find("Background")?.GameObject.GetComponent<SpriteRenderer>()?.Sprite;
         CardPicture!.Sprite = picture;
-        _leftGround ??= Ground("LeftPanelGround");
-        _rightGround ??= Ground("RightPanelGround");
-        _leftGround.Sprite = picture;
-        _rightGround.Sprite = picture;
+        // Made for the first table the screen shows, so the screen's template, which shows none, places nothing in the world.
+        if (_leftGround.IsNullOrDestroyed())
+        {
+            _leftGround = Ground("LeftPanelGround");
+        }
+        if (_rightGround.IsNullOrDestroyed())
+        {
+            _rightGround = Ground("RightPanelGround");
+        }
+        _leftGround!.Sprite = picture;
+        _rightGround!.Sprite = picture;
         _laidOut = -1;
         for (var i = 0; i < CardPieces.Count; i++)
         {
