@@ -1,6 +1,9 @@
 using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Rendering;
+using Flipora.Engine.UI;
+using Flipora.Game.Screens;
+using Flipora.Game.Shell;
 using Flipora.Game.Table;
 using Raylib_cs;
 
@@ -33,10 +36,14 @@ public sealed class WindowShapeTests
             {
                 var camera = Camera.Main!;
                 var score = Engine!._scoreText!.RectTransform;
+                var panels = ScreenHolder.Instance._currentScreenItem.Screen!.GetComponent<LevelScreenView>()!.SidePanels!;
                 points["plunger (the ball in its lane)"] = camera.WorldToScreenPoint(Engine._activeBallRigidBody!.Position);
                 points["drain"] = camera.WorldToScreenPoint(new Vector2(0, -415));
                 points["top arc"] = camera.WorldToScreenPoint(new Vector2(0, 415));
-                points["score text"] = camera.WorldToScreenPoint(new Vector2(score.Position.X, score.Position.Y));
+                // A wide window shows the score on its side panel instead of the strip over the table.
+                var shown = panels.Shown ? panels.Score!.Transform.Position : score.Position;
+                points["score text"] = panels.Shown ? Canvas.OverlayToScreen(new Vector2(shown.X, shown.Y))
+                    : camera.WorldToScreenPoint(new Vector2(shown.X, shown.Y));
                 points["left wall"] = camera.WorldToScreenPoint(new Vector2(-232, 0));
                 points["right wall"] = camera.WorldToScreenPoint(new Vector2(232, 0));
             }
@@ -51,7 +58,8 @@ public sealed class WindowShapeTests
         {
             Assert.True(p.X >= 0 && p.X < w && p.Y >= 0 && p.Y < h, $"{w}x{h}: the {what} is outside the window at {p}");
         }
-        // The score's "0", centred in the strip above the arc, is drawn in its gold, so it is really on screen and not under a border.
+        // The score's "0", centred in the strip above the arc or on the side panel, is drawn in its gold, so it is really on screen
+        // and not under a border.
         var s = points["score text"];
         var unit = h / 896f;
         Assert.True(WindowRun.Count(shot, s.X - 20 * unit, s.Y - 20 * unit, 40 * unit, 40 * unit, 0xff, 0xe6, 0x80, 60) > 5,

@@ -166,7 +166,9 @@ public static class GameScenes
         var go = GameObject.CreateWith<RectTransform>(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceSize = new Vector2(540, 960);
-        go.AddComponent<CanvasScalerCustom>()._PortraitLayoutOnly = true;
+        var scaler = go.AddComponent<CanvasScalerCustom>();
+        scaler._PortraitLayoutOnly = true;
+        scaler._BorderColor = Screens.UiPalette.Margin;
         return canvas;
     }
 

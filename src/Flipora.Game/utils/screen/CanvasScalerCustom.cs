@@ -9,7 +9,7 @@ namespace Flipora.Game.Utils;
 
 /// <summary>
 /// Fits an overlay canvas of a fixed reference size to the window with one factor, so the interface is never stretched out of shape;
-/// the margins where the window's aspect differs are covered by black bars. Strips at the top and bottom can be kept clear, and a
+/// the margins where the window's aspect differs are covered by border bars. Strips at the top and bottom can be kept clear, and a
 /// change between portrait and landscape windows is reported.
 /// </summary>
 public sealed class CanvasScalerCustom : Behaviour
@@ -29,6 +29,28 @@ public sealed class CanvasScalerCustom : Behaviour
     public float _MaximumAspectRatio = 2.3f;
     public float _MinimumAspectRatio = 1.5f;
     public bool _BlackBorder = true;
+
+    /// <summary>The colour of the border bars; a themed dark colour reads as part of the game where plain black looks like a fault.</summary>
+    public Color _BorderColor = new(0, 0, 0, 1);
+
+    private bool _sideMarginsInUse;
+
+    /// <summary>
+    /// A screen fills the side margins itself (the in-table screen's side panels): no bars at the sides, which would cover it,
+    /// as they cover everything else on the canvas. Takes effect at once, so no frame shows the one over the other.
+    /// </summary>
+    public bool SideMarginsInUse
+    {
+        get => _sideMarginsInUse;
+        set
+        {
+            if (value != _sideMarginsInUse)
+            {
+                _sideMarginsInUse = value;
+                Refresh();
+            }
+        }
+    }
 
     /// <summary>The game's screens are laid out for portrait only: a landscape window then keeps the portrait reference and limits.</summary>
     public bool _PortraitLayoutOnly;
@@ -145,6 +167,12 @@ public sealed class CanvasScalerCustom : Behaviour
         var halfH = _RefrenceHeight / 2;
         PlaceBar(ref m_Top, "~Top", new Vector2(fw, t), new Vector2(0, t / 2 + halfH));
         PlaceBar(ref m_Bottom, "~Bottom", new Vector2(fw, b), new Vector2(0, -(b / 2 + halfH)));
+        if (_sideMarginsInUse)
+        {
+            RemoveBar(ref m_Left);
+            RemoveBar(ref m_Right);
+            return;
+        }
         PlaceBar(ref m_Left, "~Left", new Vector2(side, _RefrenceHeight), new Vector2(-(side / 2 + halfW), 0));
         PlaceBar(ref m_Right, "~Right", new Vector2(side, _RefrenceHeight), new Vector2(side / 2 + halfW, 0));
     }
@@ -161,10 +189,10 @@ public sealed class CanvasScalerCustom : Behaviour
             var go = GameObject.CreateWith<RectTransform>(name);
             go.Transform.SetParent(Transform, false);
             bar = go.AddComponent<Image>();
-            bar.Color = new Color(0, 0, 0, 1);
             bar.RaycastTarget = false;
         }
-        var rt = bar!.RectTransform;
+        bar!.Color = _BorderColor;
+        var rt = bar.RectTransform;
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         // Drawn over everything else on the canvas.

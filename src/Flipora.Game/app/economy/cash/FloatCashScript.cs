@@ -128,11 +128,14 @@ public sealed class FloatCashScript : Behaviour
         }
     }
 
+    /// <summary>The point of this layer under a target, as <see cref="ToWorldPoint"/> finds it.</summary>
+    public Vector3 ToLayerPosition(Transform target) => new(Transform.InverseTransformPoint(ToWorldPoint(target)), 0);
+
     /// <summary>
-    /// The point of this layer under a target: an interface element on an overlay canvas (through the screen and the
-    /// main camera), one on a world-space canvas, or a plain world object. The one place where frames meet.
+    /// The world point under a target: an interface element on an overlay canvas (through the screen and the main camera), one
+    /// on a world-space canvas, or a plain world object. The one place where frames meet.
     /// </summary>
-    public Vector3 ToLayerPosition(Transform target)
+    public static Vector2 ToWorldPoint(Transform target)
     {
         var canvas = OutermostCanvas(target);
         // An overlay canvas fits itself to the window only when it is drawn or touched; the landing point must not lag behind.
@@ -142,7 +145,7 @@ public sealed class FloatCashScript : Behaviour
         {
             world = camera.ScreenToWorldPoint(Vector2.Transform(world, Canvas.OverlayToScreenMatrix));
         }
-        return new Vector3(Transform.InverseTransformPoint(world), 0);
+        return world;
     }
 
     private void Launch(int value, Vector2 fromPosition, bool animationOnly, bool isGem, bool isBonus, bool paid = false)

@@ -12,4 +12,7 @@ public static class UiPalette
     public static readonly Color Backdrop = new(0.01f, 0.02f, 0.06f, 0.72f);
     public static readonly Color ScreenTint = new(0.03f, 0.05f, 0.14f, 0.55f);
     public static readonly Color ScreenFallback = new(0.05f, 0.08f, 0.2f);
+
+    /// <summary>The margins beside the interface where a window is wider or taller than it.</summary>
+    public static readonly Color Margin = new(0.02f, 0.03f, 0.09f);
 }

@@ -29,6 +29,9 @@ public sealed class LevelScreenView : TableScreenView
 
     public ResumeCountdown? Countdown;
 
+    /// <summary>The table's name, best scores and figures beside it in a wide window.</summary>
+    public TableSidePanels? SidePanels;
+
     public const string FirstBallHintText = "Hold Down or Space to launch, Left/Right flip";
 
     /// <summary>The hint with the keys as bound: the plunger's first key (and Space when it is one too) and each flipper's first.</summary>
@@ -48,6 +51,7 @@ public sealed class LevelScreenView : TableScreenView
     {
         var view = UiKit.ViewRoot<LevelScreenView>(ScreenIds.LevelScreen);
         var root = (RectTransform)view.Transform;
+        view.SidePanels = TableSidePanels.Build(view, root);
         view.BackButton = UiKit.RoundButton(nameof(BackButton), root, "ui/icon_pause", ButtonColor.Blue, new Vector2(-232, -436), 60);
         var coins = CurrencyPanels.BuildCoinPanel(root, new Vector2(-40, -444));
         var gems = CurrencyPanels.BuildGemPanel(root, new Vector2(150, -444));

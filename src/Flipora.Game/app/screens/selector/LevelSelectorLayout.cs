@@ -114,7 +114,7 @@ internal static class LevelSelectorLayout
     }
 
     /// <summary>A glimpse of the table on its card: a few of its elements at about half their size and the flippers at the foot.</summary>
-    private static void DecoratePreview(Transform picture, int index)
+    internal static void DecoratePreview(Transform picture, int index)
     {
         switch (index)
         {

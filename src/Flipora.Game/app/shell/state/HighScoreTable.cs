@@ -34,6 +34,9 @@ public sealed class HighScoreTable
         }
     }
 
+    /// <summary>Counts the scores recorded in this run, so a display of the lists can tell a change without reading them every frame.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>The best score of the table; 0 while it has none.</summary>
     public long Best(string table) => _best.TryGetValue(table, out var best) ? best : 0;
 
@@ -86,6 +89,7 @@ public sealed class HighScoreTable
         {
             _best[table] = score;
         }
+        Revision++;
         return place;
     }
 

@@ -52,6 +52,9 @@ public sealed class LevelEngine : Behaviour
     public GameObject? ComboText;
     public bool _canPlay;
 
+    /// <summary>Where cashed combos fly instead of the score text, while a screen shows the score elsewhere (a wide window's side panel).</summary>
+    public Transform? ScoreTarget;
+
     /// <summary>Balls served in this game, the one in play included; a saved ball served again is the same ball.</summary>
     public int BallsServed;
 

@@ -52,6 +52,25 @@ public sealed class ScoreStrip : Behaviour
     /// <summary>The score the digits show now.</summary>
     public long ShownScore => _shown;
 
+    /// <summary>The ball line as shown ("BALL 1/2"); screens that show the figures elsewhere read the strip's own texts.</summary>
+    public string BallLine => _balls?.Value ?? "";
+
+    /// <summary>The running combo as shown; empty while none runs.</summary>
+    public string ComboShown => _combo?.Value ?? "";
+
+    /// <summary>What cashing the running combo would add, as shown ("+3,600"); empty while it would add nothing.</summary>
+    public string PendingShown => _pending?.Value ?? "";
+
+    /// <summary>
+    /// Whether the strip is drawn over the table; hidden while a wide window's side panels show its figures. Its messages over
+    /// the playfield stay, and its figures keep counting for the panels to read.
+    /// </summary>
+    public bool Shown
+    {
+        get => GetComponent<Canvas>()!.Enabled;
+        set => GetComponent<Canvas>()!.Enabled = value;
+    }
+
     protected override void Awake()
     {
         _score = GetComponent<Text>();
