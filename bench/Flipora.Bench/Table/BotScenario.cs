@@ -14,7 +14,7 @@ namespace Flipora.Bench.Table;
 
 /// <summary>
 /// A simple bot plays whole games of a table headless: it launches with a random pull and flips when the ball comes down near a
-/// flipper. Each game is a first game of a fresh profile (two balls, no second chance).
+/// flipper. Each game is a first game of a fresh profile (two balls, no second chance), or with "--mode classic" a classic game.
 /// </summary>
 internal static class BotScenario
 {
@@ -30,15 +30,23 @@ internal static class BotScenario
             Console.Error.WriteLine($"no table \"{table}\" (a table is named like Levels/features)");
             return 2;
         }
-        Run(output, table, 200);
+        var mode = options["--mode"] ?? "main";
+        if (!Enum.TryParse<GameMode>(mode, ignoreCase: true, out var gameMode) || !Enum.IsDefined(gameMode))
+        {
+            Console.Error.WriteLine($"no game mode \"{mode}\" (main or classic)");
+            return 2;
+        }
+        Run(output, table, 200, gameMode);
         return 0;
     }
 
     private static string DefaultTable() =>
         Resources.Exists(Prefabs.Level1) || File.Exists(Path.Combine(GameSession.AssetsDirectory, "Levels", "morvik.json")) ? Prefabs.Level1 : "Levels/test";
 
-    public static void Run(TextWriter output, string table, int games)
+    /// <param name="mode">A classic game has three balls and an extra ball; its figures add the extra balls earned.</param>
+    public static void Run(TextWriter output, string table, int games, GameMode mode = GameMode.Main)
     {
+        var extraBalls = 0;
         var folder = Directory.CreateTempSubdirectory("flipora-bot-").FullName;
         var bot = new BenchBot(new Random(11));
         var nudges = 0;
@@ -54,6 +62,7 @@ internal static class BotScenario
             var host = new HeadlessHost();
             session.Boot(host, () =>
             {
+                Runtime.Services.Get<PlayMode>().Mode = mode;
                 GameScenes.BuildTableScene(GameSession.Setup(withSound: false), table);
                 Log.AddListener((_, message) =>
                 {
@@ -104,6 +113,7 @@ internal static class BotScenario
                 balls++;
             }
             score += engine._scoreInstant;
+            extraBalls += engine.ExtraBallGiven ? 1 : 0;
             // A table with trident variants counts the bursts of the one in play, whichever was built last.
             foreach (var trident in engine.GameObject.GetComponentsInChildren<TrojzubecScript>(includeInactive: true))
             {
@@ -132,6 +142,11 @@ internal static class BotScenario
         output.WriteLine($"fish per game: {fish / games:F2}");
         output.WriteLine($"bricks per game: {bricks / games:F1}");
         output.WriteLine($"tunnel visits per game: {tunnels / games:F2}");
+        if (mode != GameMode.Main)
+        {
+            output.WriteLine($"mode: {mode.ToString().ToLowerInvariant()}");
+            output.WriteLine($"extra balls per game: {(double)extraBalls / games:F2}");
+        }
         output.WriteLine($"stuck nudges: {nudges}");
         output.WriteLine($"escapes: {escapes}");
         output.WriteLine($"run time: {clock.Elapsed.TotalSeconds:F1} s");

@@ -69,6 +69,7 @@ public sealed class ReplaySandbox : IDisposable
         GameSession.AddTape(Player);
         // The keys the game was played with, whatever the settings say today.
         services.Add(Player.Header.Keys);
+        services.Get<Flipora.Game.Table.PlayMode>().Mode = Player.Header.Mode;
         GameScenes.BuildTableScene(setup, Player.Header.Table);
         // The game had adverts: the same channels, put back as they were when it began.
         if (Player.Header.Adverts is not null)

@@ -85,8 +85,11 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
         Keep();
     }
 
-    /// <summary>The kept file of a table's best game.</summary>
-    public string BestPath(string table) => Path.Combine(Folder, BestPrefix + Slug(table) + ReplayFile.Extension);
+    /// <summary>The kept file of a table's best game of the mode; a classic game's best is kept apart from the main game's.</summary>
+    public string BestPath(string table, GameMode mode = GameMode.Main) =>
+        Path.Combine(Folder, BestPrefix + Slug(table) + (mode == GameMode.Main ? "" : ClassicSuffix) + ReplayFile.Extension);
+
+    public const string ClassicSuffix = "-classic";
 
     private void Begin()
     {
@@ -101,6 +104,7 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
         {
             Format = ReplayHeader.CurrentFormat,
             Table = _table,
+            Mode = Runtime.Services.Get<PlayMode>().Mode,
             TableHash = fingerprint,
             // A local time, as the header has always held it.
             Recorded = DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local),
@@ -155,7 +159,7 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
             DropOldGames();
             if (file.Header.Finished && IsBest(file.Header))
             {
-                file.Write(BestPath(file.Header.Table));
+                file.Write(BestPath(file.Header.Table, file.Header.Mode));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -167,13 +171,13 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
 
     private bool IsBest(ReplayHeader header)
     {
-        var best = BestPath(header.Table);
+        var best = BestPath(header.Table, header.Mode);
         return !File.Exists(best) || ReplayFile.TryReadHeader(best) is not { } kept || header.Score > kept.Score;
     }
 
     private string NewPath(ReplayHeader header)
     {
-        var name = $"{GamePrefix}{header.Recorded:yyyyMMdd-HHmmss-fff}-{Slug(header.Table)}";
+        var name = $"{GamePrefix}{header.Recorded:yyyyMMdd-HHmmss-fff}-{Slug(header.Table)}{(header.Mode == GameMode.Main ? "" : ClassicSuffix)}";
         var path = Path.Combine(Folder, name + ReplayFile.Extension);
         for (var n = 2; File.Exists(path); n++)
         {

@@ -48,6 +48,9 @@ public sealed class GameOverPopupView : PopupView
 
     public int playPrice;
 
+    /// <summary>The coins and bonus rows, shown only after a game that pays coins.</summary>
+    public List<GameObject> EconomyRows = new();
+
     /// <summary>Where the tutorial pointer rests once it has flown in.</summary>
     public Vector3 TutorialPlace;
     private readonly Action _fadeInComplete;
@@ -81,8 +84,14 @@ public sealed class GameOverPopupView : PopupView
         view.NewBestText.GameObject.SetActive(false);
         view.CoinsText = Row(panel, "Coins", "COINS", 100, 36);
         view.BonusCoinsText = Row(panel, "BonusCoins", "BONUS", 40, 36);
-        UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 100), new Vector2(36, 36));
-        UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, 40), new Vector2(36, 36));
+        var coinsIcon = UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 100), new Vector2(36, 36));
+        var bonusIcon = UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, 40), new Vector2(36, 36));
+        foreach (var row in (ReadOnlySpan<string>)["CoinsCaption", "CoinsText", "BonusCoinsCaption", "BonusCoinsText"])
+        {
+            view.EconomyRows.Add(panel.Find(row)!.GameObject);
+        }
+        view.EconomyRows.Add(coinsIcon.GameObject);
+        view.EconomyRows.Add(bonusIcon.GameObject);
         view.BonusCoinAnimStart = UiKit.Rect(nameof(BonusCoinAnimStart), panel, new Vector2(190, 40), Vector2.Zero);
 
         view.RestartButton = UiKit.Button(nameof(RestartButton), panel, "REPLAY", ButtonColor.Green, new Vector2(0, -70), new Vector2(300, 92), 36);
@@ -141,9 +150,13 @@ public sealed class GameOverPopupView : PopupView
     public override void Init()
     {
         base.Init();
-        ShowBanner();
         var engine = LevelEngine.Instance;
         _engine = engine;
+        var mode = engine?.Mode ?? GameMode.Main;
+        if (mode.ShowsAdverts())
+        {
+            ShowBanner();
+        }
         var score = engine?._scoreInstant ?? 0;
         // Only a recorded run keeps its games.
         if (Runtime.Services.TryGet<IGameTape>(out var tape))
@@ -152,13 +165,19 @@ public sealed class GameOverPopupView : PopupView
         }
         SetText(ScoreText, score.ToString("N0", CultureInfo.InvariantCulture));
         ShowCoins(TableCoins(engine));
-        bonusCoins = BonusFor(score, BonusCoinsCoeficient);
+        bonusCoins = mode.PaysCoins() ? BonusFor(score, BonusCoinsCoeficient) : 0;
+        // A classic game is played for its score alone: no coins, no bonus, no upgrades offered.
+        for (var i = 0; i < EconomyRows.Count; i++)
+        {
+            EconomyRows[i].SetActive(mode.PaysCoins());
+        }
         SetText(BonusCoinsText, bonusCoins.ToString(CultureInfo.InvariantCulture));
 
         var model = GameModel.Instance;
         var level = model?.gameState.CurrentLevel;
-        var newBest = HighScores.Record(level, score);
-        SetText(BestText, "BEST " + HighScores.BestOf(level).ToString("N0", CultureInfo.InvariantCulture));
+        var scores = level is null ? null : mode.ScoreKey(level);
+        var newBest = HighScores.Record(scores, score);
+        SetText(BestText, "BEST " + HighScores.BestOf(scores).ToString("N0", CultureInfo.InvariantCulture));
         if (NewBestText is not null)
         {
             NewBestText.GameObject.SetActive(newBest);
@@ -169,12 +188,12 @@ public sealed class GameOverPopupView : PopupView
                 SoundModel.Instance.PlaySound([SoundEnum.NewBest]);
             }
         }
-        UpgradeTableButton?.GameObject.SetActive(level != Prefabs.Level5);
+        UpgradeTableButton?.GameObject.SetActive(level != Prefabs.Level5 && mode.PaysCoins());
         // Every table replays for free.
         SetPlayPrice(0);
 
-        var played = 0;
-        if (model is not null)
+        var played = model?.gameState.GamePlayedCout ?? 0;
+        if (model is not null && mode.CountsGames())
         {
             played = ++model.gameState.GamePlayedCout;
             model.Save();
@@ -186,8 +205,10 @@ public sealed class GameOverPopupView : PopupView
         }
         // A finished game is a good moment to keep a copy of the profile to restore from.
         Runtime.Services.Get<ProfileDatabase>().KeepGoodCopy();
-        SetInteractable(RestartButton, played > 1);
-        SetInteractable(MenuButton, played > 1);
+        // The first main game of a profile leads to the upgrades; a classic game never holds the player there.
+        var onwards = played > 1 || !mode.CountsGames();
+        SetInteractable(RestartButton, onwards);
+        SetInteractable(MenuButton, onwards);
         Tutorial?.GameObject.SetActive(false);
     }
 
@@ -247,7 +268,8 @@ public sealed class GameOverPopupView : PopupView
             cash.AddBonusCash(bonusCoins, new Vector2(from.X, from.Y));
         }
         var state = GameModel.Instance.gameState;
-        if (state is not null && state.GamePlayedCout <= 1 && state.CurrentLevel == Prefabs.Level1 && Tutorial is { } tutorial)
+        if (state is not null && state.GamePlayedCout <= 1 && state.CurrentLevel == Prefabs.Level1 && _engine?.Mode.CountsGames() != false
+            && Tutorial is { } tutorial)
         {
             Runtime.Tweens.Kill(tutorial);
             tutorial.GameObject.SetActive(true);

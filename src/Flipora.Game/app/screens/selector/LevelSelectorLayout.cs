@@ -219,7 +219,8 @@ internal static class LevelSelectorLayout
 
     private static void BuildPlayButtons(LevelSelectorScreenView view, Transform root)
     {
-        var play = UiKit.Button(nameof(view.PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(0, -282), new Vector2(300, 96), 46);
+        // PLAY and CLASSIC share the row: the main game first, the plain game for score beside it.
+        var play = UiKit.Button(nameof(view.PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(-78, -282), new Vector2(264, 96), 46);
         view.PlayButton = play;
         ScreenEffects.Sheen(play.GameObject);
         view.PlayNormalSprite = play.GetComponent<Image>()!.Sprite;
@@ -229,6 +230,8 @@ internal static class LevelSelectorLayout
         view.PlayButtonText = UiKit.Label(nameof(view.PlayButtonText), play.Transform, "", UiKit.SmallSize, new Vector2(118, 4), new Vector2(50, 30),
             TextAnchor.MiddleLeft);
         view.PlayButtonText.Color = Color.White;
+        view.ClassicButton = UiKit.Button(nameof(view.ClassicButton), root, "CLASSIC", ButtonColor.Blue, new Vector2(146, -282),
+            new Vector2(176, 96), 30);
 
         var upgrade = UiKit.Button(nameof(view.UpgradeButton), root, "UPGRADE", ButtonColor.Blue, new Vector2(0, -378), new Vector2(260, 70), 30);
         ShiftLabel(upgrade, 18);

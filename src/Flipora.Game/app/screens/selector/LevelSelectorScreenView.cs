@@ -8,6 +8,7 @@ using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Screens;
 
@@ -21,6 +22,9 @@ public sealed class LevelSelectorScreenView : ScreenView
     public const float ProgressDuration = 0.4f;
 
     public Button? PlayButton;
+
+    /// <summary>Starts a classic game of the table on the current page: three balls, played for score alone.</summary>
+    public Button? ClassicButton;
     public Button? UpgradeButton;
     public Button? BackButton;
     public Button? ClearButton;
@@ -80,6 +84,7 @@ public sealed class LevelSelectorScreenView : ScreenView
     {
         base.Awake();
         UiKit.Bind(PlayButton, OnPlayButtonClick);
+        UiKit.Bind(ClassicButton, OnClassicButtonClick);
         UiKit.Bind(UpgradeButton, UpgradeButtonClick);
         UiKit.Bind(BackButton, BackButtonClick);
         UiKit.Bind(UnlockButton, UnlockButtonButtonClick);
@@ -156,6 +161,7 @@ public sealed class LevelSelectorScreenView : ScreenView
         var locked = previous < 1 && !owned;
         LockInfo?.SetActive(locked);
         PlayButton?.GameObject.SetActive(!locked);
+        ClassicButton?.GameObject.SetActive(!locked);
         UpgradeButton?.GameObject.SetActive(!locked && page != PageCount - 1 && (state?.GamePlayedCout ?? 0) > 0);
         if (LockText is not null)
         {
@@ -166,6 +172,7 @@ public sealed class LevelSelectorScreenView : ScreenView
         {
             LockInfo?.SetActive(true);
             PlayButton?.GameObject.SetActive(false);
+            ClassicButton?.GameObject.SetActive(false);
             UpgradeButton?.GameObject.SetActive(false);
             if (LockText is not null)
             {
@@ -222,6 +229,16 @@ public sealed class LevelSelectorScreenView : ScreenView
         {
             return;
         }
+        Runtime.Services.Get<PlayMode>().Mode = GameMode.Main;
+        SetCurrentLevel();
+        ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen);
+    }
+
+    /// <summary>A classic game of the page's table, as the player has upgraded it; it has no entry price.</summary>
+    public void OnClassicButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        Runtime.Services.Get<PlayMode>().Mode = GameMode.Classic;
         SetCurrentLevel();
         ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen);
     }
