@@ -51,6 +51,11 @@ public sealed class GameOverPopupView : PopupView
     /// <summary>The coins and bonus rows, shown only after a game that pays coins.</summary>
     public List<GameObject> EconomyRows = new();
 
+    /// <summary>Says, after a classic game, that it was played for its score alone.</summary>
+    public Text? ClassicText;
+
+    public const string ClassicLine = "CLASSIC GAME\nplayed for the score alone";
+
     /// <summary>Where the tutorial pointer rests once it has flown in.</summary>
     public Vector3 TutorialPlace;
     private readonly Action _fadeInComplete;
@@ -92,6 +97,10 @@ public sealed class GameOverPopupView : PopupView
         }
         view.EconomyRows.Add(coinsIcon.GameObject);
         view.EconomyRows.Add(bonusIcon.GameObject);
+        // In their place after a classic game, the reason there are none.
+        view.ClassicText = UiKit.Label(nameof(ClassicText), panel, ClassicLine, UiKit.BodySize, new Vector2(0, 70), new Vector2(400, 80));
+        view.ClassicText.Color = UiPalette.TextDim;
+        view.ClassicText.GameObject.SetActive(false);
         view.BonusCoinAnimStart = UiKit.Rect(nameof(BonusCoinAnimStart), panel, new Vector2(190, 40), Vector2.Zero);
 
         view.RestartButton = UiKit.Button(nameof(RestartButton), panel, "REPLAY", ButtonColor.Green, new Vector2(0, -70), new Vector2(300, 92), 36);
@@ -171,6 +180,7 @@ public sealed class GameOverPopupView : PopupView
         {
             EconomyRows[i].SetActive(mode.PaysCoins());
         }
+        ClassicText?.GameObject.SetActive(!mode.PaysCoins());
         SetText(BonusCoinsText, bonusCoins.ToString(CultureInfo.InvariantCulture));
 
         var model = GameModel.Instance;
