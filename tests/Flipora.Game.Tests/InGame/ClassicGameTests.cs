@@ -108,13 +108,13 @@ public sealed class ClassicGameTests : IDisposable
     [Fact]
     public void TheExtraBallComesOnceAtTheTablesScoreWithItsMessageAndTheThirdBallInTheMagazine()
     {
-        // Table 1 gives its extra ball at 100,000.
+        // Table 1 gives its extra ball at 70,000.
         Runtime.Services.Get<PlayMode>().Mode = GameMode.Classic;
         _run.State.CurrentLevel = Table1;
         _run.Play();
         var magazine = Engine._ballHolder!.GetComponent<BallHolderScript>()!;
         var strip = Engine._scoreText!.GetComponent<ScoreStrip>()!;
-        Bank(99_999);
+        Bank(69_999);
         Assert.Equal((2, false), (Engine._livesCount, Engine.ExtraBallGiven));
         Assert.False(magazine.Ball3!.ActiveSelf);
 
