@@ -20,6 +20,7 @@ public sealed class DesktopHost
     private RaylibAudioOutput? _audio;
     private X11ButtonEvents? _buttons;
     private AtlasPrefetch? _prefetch;
+    private FontPrefetch? _fonts;
     // Frames since the load ended: -1 while it runs, int.MaxValue once its garbage is collected.
     private int _sinceLoad = -1;
     private bool _minimised;
@@ -162,7 +163,10 @@ public sealed class DesktopHost
         Runtime.Reset(_options.Seed);
         // Looked up while the window opens, as the sprites are drawn.
         FontLocator.RegisterDefault(_options.FontPath);
-        var cache = new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory, _options.Clock);
+        var cacheDirectory = _options.CacheDirectory ?? new DataPaths().CacheDirectory;
+        var cache = new AtlasCache(cacheDirectory, _options.Clock);
+        // The glyphs the last start drew are rasterised while the window opens, as the sprites are.
+        _fonts = FontPrefetch.Start(cacheDirectory);
         if (_options.SpriteFolder is { } folder)
         {
             // The sprites are drawn while the window opens; full screen is as tall as the monitor.
@@ -178,6 +182,7 @@ public sealed class DesktopHost
             // Closing a window that never opened would free graphics objects that were never made, and crash.
             Console.Error.WriteLine("Flipora cannot open its window: the graphics driver refused it. Run it with --headless to play without a window.");
             _prefetch?.Dispose();
+            _fonts.Dispose();
             return 1;
         }
         try
@@ -210,7 +215,7 @@ public sealed class DesktopHost
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
             Runtime.Services.Add<IWindowControl>(new RaylibWindowControl(_options.LateInput ? _pacer : null));
-            _renderer = new SceneRenderer(cache, prefetch: _prefetch);
+            _renderer = new SceneRenderer(cache, prefetch: _prefetch, fonts: _fonts);
             return RunFrames();
         }
         finally
@@ -222,6 +227,7 @@ public sealed class DesktopHost
             }
             _renderer?.Dispose();
             _prefetch?.Dispose();
+            _fonts.Dispose();
             _audio?.Dispose();
             _buttons?.Dispose();
             Raylib.CloseWindow();
@@ -332,6 +338,11 @@ public sealed class DesktopHost
             LastDrawMilliseconds = (FramePacer.Now - drawStart) * 1000;
         }
         _sinceLoad = CollectAfterLoad(_sinceLoad);
+        if (_sinceLoad == int.MaxValue)
+        {
+            // The start's screens are drawn: what they drew is the next start's glyph list.
+            _fonts!.EndStart();
+        }
     }
 
     /// <summary>
