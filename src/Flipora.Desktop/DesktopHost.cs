@@ -160,6 +160,10 @@ public sealed class DesktopHost
         {
             flags |= ConfigFlags.VSyncHint;
         }
+        if (_options.ShowWhen is not null)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
         Runtime.Reset(_options.Seed);
         // Looked up while the window opens, as the sprites are drawn.
         FontLocator.RegisterDefault(_options.FontPath);
@@ -185,6 +189,7 @@ public sealed class DesktopHost
             _fonts.Dispose();
             return 1;
         }
+        var shown = _options.ShowWhen is null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -205,6 +210,15 @@ public sealed class DesktopHost
             {
                 Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
             }
+            if (_options.ShowWhen is { } showWhen)
+            {
+                if (!showWhen())
+                {
+                    return 1;
+                }
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                shown = true;
+            }
             if (_options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -220,7 +234,7 @@ public sealed class DesktopHost
         }
         finally
         {
-            if (Raylib.IsWindowReady() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow))
+            if (shown && Raylib.IsWindowReady() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow))
             {
                 var at = Raylib.GetWindowPosition();
                 _options.WindowClosing?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
