@@ -27,12 +27,8 @@ public sealed class DesktopHost
     // A frame run ahead of the picture (a playback faster than real time) is not drawn.
     private bool _drawSkipped;
 
-    /// <summary>The loader's waits for the sprites prepared ahead: enough short ones to cover a first start's drawing.</summary>
-    private const int PrefetchWaitSteps = 60;
-
     /// <summary>Frames of the game's scene drawn before the load's garbage is collected, so the start screen is not held up by it.</summary>
     private const int FramesBeforeCollecting = 3;
-    private static readonly TimeSpan PrefetchWaitSlice = TimeSpan.FromMilliseconds(6);
     private readonly FramePacer _pacer = new();
 
     private DesktopHost(DesktopOptions options) => _options = options;
@@ -132,19 +128,11 @@ public sealed class DesktopHost
     public void Preload(SpriteSheet sheet) => _renderer?.Preload(sheet);
 
     /// <summary>
-    /// A loading screen's steps for the sheet: short waits while its pages are prepared on worker threads (so the loader keeps
+    /// A loading screen's steps for the sheet: not done while its pages are prepared on worker threads (so the loader keeps
     /// drawing), then the upload.
     /// </summary>
-    public IReadOnlyList<Action> PreloadSteps(SpriteSheet sheet)
-    {
-        var steps = new List<Action>();
-        for (var i = 0; i < PrefetchWaitSteps; i++)
-        {
-            steps.Add(() => _prefetch?.Wait(PrefetchWaitSlice));
-        }
-        steps.Add(() => Preload(sheet));
-        return steps;
-    }
+    public IReadOnlyList<Action> PreloadSteps(SpriteSheet sheet) =>
+        [SceneLoad.Until(() => _prefetch is null || _prefetch.IsReady), () => Preload(sheet)];
 
     private int Loop(X11Display display)
     {
