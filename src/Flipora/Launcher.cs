@@ -39,6 +39,8 @@ internal static class Launcher
         {
             var warnings = new List<string>();
             var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? [], warnings.Add, readSprites: true);
+            // The saved game's reader, built here, is not built by the main scene's first frame.
+            SimpleLocalStorage.Prepare<GameStateVO>();
             return (Setup: setup, Warnings: warnings);
         });
         // The settings and the profile open on a thread of their own meanwhile; the window opens with the settings while the
