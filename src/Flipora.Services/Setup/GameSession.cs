@@ -74,15 +74,19 @@ public sealed class GameSession : IDisposable
     /// The run may reach the network (the window's run). Others are offline unless the settings ask for the network, since
     /// their simulated time would send requests faster than any clock.
     /// </param>
+    /// <param name="settingsRead">
+    /// Told the settings as soon as they are read, before the profile opens, so a window can open with them meanwhile.
+    /// </param>
     public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false, bool network = false,
-        bool recordGames = false, TimeProvider? clock = null)
+        bool recordGames = false, TimeProvider? clock = null, Action<Settings.Settings>? settingsRead = null)
     {
         var paths = new DataPaths(dataDir, configDir);
         clock ??= TimeProvider.System;
+        var settings = SettingsLoader.Load(paths.EnsureConfigDirectory(), Log.Warning).Settings;
+        settingsRead?.Invoke(settings);
         var profile = Profile.Open(paths, clock);
         try
         {
-            var settings = SettingsLoader.Load(paths.EnsureConfigDirectory(), Log.Warning).Settings;
             var services = LocalServices.Create(settings, profile.Database, paths.ConfigDirectory, AppVersion, clock,
                 startProcess: openPages ? null : static start =>
                 {
@@ -110,13 +114,33 @@ public sealed class GameSession : IDisposable
             (scene ?? (() => GameScenes.BuildStartScene(Setup(withSound: false))))();
         }, seed);
 
-    /// <summary>What the scenes need; with sound, the loader renders the synthesised sounds, and the backend's own steps with them.</summary>
-    public static SceneSetup Setup(bool withSound, Func<SpriteSheet, IReadOnlyList<Action>>? backendPreparation = null) => new()
+    /// <summary>
+    /// What the scenes need; with sound, the loader renders the synthesised sounds, and the backend's own steps with them.
+    /// A broken sound preset is left out with a warning, to the log unless given elsewhere. <paramref name="readSprites"/> reads
+    /// the sprites' sheet now (a caller on another thread than the scene's), its faults kept for the scene's log.
+    /// </summary>
+    public static SceneSetup Setup(bool withSound, Func<SpriteSheet, IReadOnlyList<Action>>? backendPreparation = null, Action<string>? warn = null,
+        bool readSprites = false) => new()
     {
         AssetsDirectory = AssetsDirectory,
-        Sounds = withSound ? SoundLibrary.Load(AssetsDirectory, Log.Warning) : null,
+        Sounds = withSound ? SoundLibrary.Load(AssetsDirectory, warn ?? Log.Warning) : null,
+        SpritesRead = readSprites ? ReadSprites() : null,
         BackendPreparation = backendPreparation,
     };
+
+    /// <summary>The sprites' sheet and its faults; none when the folder cannot be read, which the scene's own read then reports.</summary>
+    private static (SpriteSheet, IReadOnlyList<string>)? ReadSprites()
+    {
+        var faults = new List<string>();
+        try
+        {
+            return (GameResources.ReadSprites(AssetsDirectory, faults.Add), faults);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Builds the first scene in an engine that has just been reset.</summary>
     public void Build(SceneSetup setup)

@@ -122,7 +122,8 @@ public static class GameScenes
     /// <summary>Registers the game's documents, sprites and screens, which every scene of the game loads from.</summary>
     public static void RegisterResources(SceneSetup setup)
     {
-        setup.Sprites = GameResources.Register(setup.AssetsDirectory);
+        setup.Sprites = GameResources.Register(setup.AssetsDirectory, setup.SpritesRead);
+        setup.SpritesRead = null;
         Screens.ViewTable.RegisterResources();
     }
 
