@@ -138,6 +138,9 @@ public sealed class GameOverPopupView : PopupView
         }
     }
 
+    /// <summary>It comes up as the last ball drains, while launch and flipper keys are still being pressed.</summary>
+    protected override float KeyGuard => 0.5f;
+
     public override void Init()
     {
         base.Init();
