@@ -322,12 +322,18 @@ public static class SettingsLoader
 
         Key[] Binding(string name, Key[] value, Key[] fallback)
         {
-            if (value.Length > 0 && Array.TrueForAll(value, static k => k > Key.None && k < Key.Count))
+            if (value.Length == 0 || !Array.TrueForAll(value, static k => k > Key.None && k < Key.Count))
             {
-                return value;
+                Bad(name, value.Length == 0 ? "has no key" : "names a key the game does not read", string.Join(", ", fallback));
+                return fallback;
             }
-            Bad(name, value.Length == 0 ? "has no key" : "names a key the game does not read", string.Join(", ", fallback));
-            return fallback;
+            // F11 and F12 are the window's own (full screen, screenshot), as the options' rebinding keeps them.
+            if (Array.Find(value, static k => k is Key.F11 or Key.F12) is var window && window != Key.None)
+            {
+                Bad(name, $"takes {window}, the window's {(window == Key.F11 ? "full-screen" : "screenshot")} key", string.Join(", ", fallback));
+                return fallback;
+            }
+            return value;
         }
 
         var p = s.Pages;

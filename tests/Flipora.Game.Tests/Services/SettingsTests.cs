@@ -90,7 +90,7 @@ public sealed class SettingsTests : IDisposable
             {
               // only what the player changed
               "window": { "fullscreen": true },
-              "keys": { "back": ["Escape", "F12"] },
+              "keys": { "back": ["Escape", "Backspace"] },
               "remoteConfig": { "source": "remote.json" },
             }
             """);
@@ -100,7 +100,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(_warnings);
         Assert.True(settings.Window.Fullscreen);
         Assert.Equal(0, settings.Window.Width);
-        Assert.Equal([Key.Escape, Key.F12], settings.Keys.Back);
+        Assert.Equal([Key.Escape, Key.Backspace], settings.Keys.Back);
         Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], settings.Keys.Plunger);
         Assert.Equal("remote.json", settings.RemoteConfig.Source);
         Assert.Equal("https://www.google.com/", settings.Connectivity.GoogleProbe);
