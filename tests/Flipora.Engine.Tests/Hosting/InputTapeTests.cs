@@ -138,7 +138,7 @@ public sealed class InputTapeTests : IDisposable
 
     [Theory]
     [InlineData(new byte[0], "damaged at byte 0 (the input ends early)")]
-    [InlineData(new byte[] { 7, 0, 0, 0 }, "damaged at byte 0 (input recorded in format 7, this program reads formats 1 and 2)")]
+    [InlineData(new byte[] { 7, 0, 0, 0 }, "damaged at byte 0 (input recorded in format 7, this program reads formats 1 to 3)")]
     public void A_damaged_tape_is_refused_saying_why(byte[] bytes, string message)
     {
         using var r = new BinaryReader(new MemoryStream(bytes));
