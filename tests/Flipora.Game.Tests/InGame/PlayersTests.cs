@@ -243,6 +243,9 @@ public sealed class PlayersTests : IDisposable
         run.Host.HoldKey(Key.Two, run.Host.FrameTime);
         run.Host.Step();
         Assert.Equal(1, run.State.PlayerCount);
+        // The settings file written on the first run names the players' keys, as it reads them.
+        var settings = File.ReadAllText(Path.Combine(run.Session.Paths.ConfigDirectory, "settings.json"));
+        Assert.Matches("\"players3\": \\[\\s*\"Three\"\\s*\\]", settings);
     }
 
     [Theory]
