@@ -3,8 +3,9 @@ using Flipora.Game.Shell;
 namespace Flipora.Game.Table;
 
 /// <summary>
-/// Whether games may have several players, and how many the next game has. Only a classic game takes turns; the selector offers
-/// the count and the engine uses it where <see cref="IsAllowed"/> says so, and a replayed game has the players it was recorded with.
+/// Whether games may have several players, and how many the next game has: the selector offers the count and the engine takes it
+/// only where <see cref="IsAllowed"/> says so (the plain game for score is the one meant for it, never the main game with its
+/// second chances), and a replayed game has the players it was recorded with.
 /// </summary>
 public sealed class Multiplayer
 {
