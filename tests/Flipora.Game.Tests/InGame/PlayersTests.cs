@@ -114,6 +114,25 @@ public sealed class PlayersTests : IDisposable
     }
 
     [Fact]
+    public void A_wide_windows_side_panel_lists_every_players_score_with_the_one_in_play_in_gold()
+    {
+        var run = StartGame(players: 3);
+        InputState.ScreenSize = new Vector2(1920, 1080);
+        run.Run.Host.Step(2);
+        var panels = run.Screen.SidePanels!;
+        Assert.True(panels.Shown, "a full HD window shows no side panels");
+        run.Engine.ReportCombo(400, false);
+        LoseBall(run);
+        run.Run.Host.StepSeconds(1f);
+
+        Assert.Equal(["P1 400", "P2 0", "P3 0", ""], panels.PlayerScores.Select(t => t.Value));
+        Assert.Equal(TableSidePanels.ScoreColor, panels.PlayerScores[1].Color);
+        Assert.NotEqual(TableSidePanels.ScoreColor, panels.PlayerScores[0].Color);
+        // The combo's figures make room below the players.
+        Assert.True(panels.ComboBlock!.AnchoredPosition.Y < 0, "the combo stays where the players' scores are");
+    }
+
+    [Fact]
     public void A_tilt_ends_the_ball_of_the_player_who_tilted_and_the_next_players_ball_is_live()
     {
         var run = StartGame(players: 2);
