@@ -14,11 +14,14 @@ namespace Flipora.Bench.Table;
 
 /// <summary>
 /// A simple bot plays whole games of a table headless: it launches with a random pull and flips when the ball comes down near a
-/// flipper. Each game is a first game of a fresh profile (two balls, no second chance).
+/// flipper. Each game is a first game of a fresh profile (two balls, no second chance). With --players the bot plays every
+/// player of a game that several take turns at, and the figures add the balls each player had and the length of a game.
 /// </summary>
 internal static class BotScenario
 {
     public const string Name = "bot";
+
+    public static readonly string[] Options = ["--table", "--players", "--games"];
 
     private const float MaxGameSeconds = 600;
 
@@ -30,15 +33,35 @@ internal static class BotScenario
             Console.Error.WriteLine($"no table \"{table}\" (a table is named like Levels/features)");
             return 2;
         }
-        Run(output, table, 200);
+        if (!Count(options, "--players", 1, Multiplayer.MaxPlayers, out var players) || !Count(options, "--games", 1, 100_000, out var games))
+        {
+            return 2;
+        }
+        Run(output, table, options["--games"] is null ? 200 : games, options["--players"] is null ? null : players);
         return 0;
+    }
+
+    private static bool Count(BenchOptions options, string name, int min, int max, out int value)
+    {
+        value = min;
+        if (options[name] is not { } text)
+        {
+            return true;
+        }
+        if (int.TryParse(text, out value) && value >= min && value <= max)
+        {
+            return true;
+        }
+        Console.Error.WriteLine($"{name} must be a whole number from {min} to {max}, not \"{text}\"");
+        return false;
     }
 
     private static string DefaultTable() =>
         Resources.Exists(Prefabs.Level1) || File.Exists(Path.Combine(GameSession.AssetsDirectory, "Levels", "morvik.json")) ? Prefabs.Level1 : "Levels/test";
 
-    public static void Run(TextWriter output, string table, int games)
+    public static void Run(TextWriter output, string table, int games, int? players = null)
     {
+        double gameTime = 0, playerScores = 0;
         var folder = Directory.CreateTempSubdirectory("flipora-bot-").FullName;
         var bot = new BenchBot(new Random(11));
         var nudges = 0;
@@ -55,6 +78,11 @@ internal static class BotScenario
             session.Boot(host, () =>
             {
                 GameScenes.BuildTableScene(GameSession.Setup(withSound: false), table);
+                if (players is { } count)
+                {
+                    Runtime.Services.Get<Multiplayer>().IsAllowed = true;
+                    GameModel.Instance.gameState.PlayerCount = count;
+                }
                 Log.AddListener((_, message) =>
                 {
                     if (message.StartsWith("ball nudged free", StringComparison.Ordinal))
@@ -72,14 +100,16 @@ internal static class BotScenario
             var elapsed = 0f;
             while (elapsed < MaxGameSeconds && ScreenHolder.Instance.TopItem.ScreenId is not (ScreenIds.GameOverPopup or ScreenIds.SecondChancePopup))
             {
-                if (engine.BallsServed != served)
+                // Each player counts their own balls: a ball is the player's and their count of it.
+                var ball = engine.Turns.Current * 1000 + engine.BallsServed;
+                if (ball != served)
                 {
                     if (served > 0)
                     {
                         ballLife += elapsed - lifeStart;
                         balls++;
                     }
-                    served = engine.BallsServed;
+                    served = ball;
                     lifeStart = elapsed;
                 }
                 if (bot.PlayCards())
@@ -103,7 +133,12 @@ internal static class BotScenario
                 ballLife += elapsed - lifeStart;
                 balls++;
             }
-            score += engine._scoreInstant;
+            score += engine.Turns.TopScore;
+            gameTime += elapsed;
+            for (var p = 0; p < engine.Turns.Count; p++)
+            {
+                playerScores += engine.Turns.BankedOf(p);
+            }
             // A table with trident variants counts the bursts of the one in play, whichever was built last.
             foreach (var trident in engine.GameObject.GetComponentsInChildren<TrojzubecScript>(includeInactive: true))
             {
@@ -134,6 +169,13 @@ internal static class BotScenario
         output.WriteLine($"tunnel visits per game: {tunnels / games:F2}");
         output.WriteLine($"stuck nudges: {nudges}");
         output.WriteLine($"escapes: {escapes}");
+        if (players is { } played)
+        {
+            output.WriteLine($"players: {played}");
+            output.WriteLine($"balls per player: {(double)balls / games / played:F2}");
+            output.WriteLine($"mean score per player: {playerScores / games / played:F0}");
+            output.WriteLine($"mean game length: {gameTime / games:F0} s");
+        }
         output.WriteLine($"run time: {clock.Elapsed.TotalSeconds:F1} s");
     }
 

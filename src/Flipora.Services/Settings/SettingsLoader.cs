@@ -399,6 +399,10 @@ public static class SettingsLoader
         k.CardRed = Binding("keys.cardRed", k.CardRed, dk.CardRed);
         k.CardBlack = Binding("keys.cardBlack", k.CardBlack, dk.CardBlack);
         k.CardCollect = Binding("keys.cardCollect", k.CardCollect, dk.CardCollect);
+        k.Players1 = Binding("keys.players1", k.Players1, dk.Players1);
+        k.Players2 = Binding("keys.players2", k.Players2, dk.Players2);
+        k.Players3 = Binding("keys.players3", k.Players3, dk.Players3);
+        k.Players4 = Binding("keys.players4", k.Players4, dk.Players4);
         KeepTheBackKeyApart(k, dk, Bad);
         KeepTheCardKeysApart(k, dk, Bad);
     }
@@ -416,6 +420,8 @@ public static class SettingsLoader
             ("keys.nudgeRight", GameAction.NudgeRight), ("", GameAction.Confirm), ("", GameAction.FocusUp), ("", GameAction.FocusDown),
             ("", GameAction.FocusLeft), ("", GameAction.FocusRight), ("", GameAction.FocusNext), ("", GameAction.FocusPrevious),
             ("keys.cardRed", GameAction.CardRed), ("keys.cardBlack", GameAction.CardBlack), ("keys.cardCollect", GameAction.CardCollect),
+            ("keys.players1", GameAction.Players1), ("keys.players2", GameAction.Players2), ("keys.players3", GameAction.Players3),
+            ("keys.players4", GameAction.Players4),
         };
         if (!keys.Back.SequenceEqual(defaults.Back))
         {

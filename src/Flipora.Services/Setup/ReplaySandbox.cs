@@ -6,6 +6,7 @@ using Flipora.Game.Economy;
 using Flipora.Game.Replay;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 using Flipora.Game.Upgrades;
 
 namespace Flipora.Services.Setup;
@@ -69,6 +70,7 @@ public sealed class ReplaySandbox : IDisposable
         GameSession.AddTape(Player);
         // The keys the game was played with, whatever the settings say today.
         services.Add(Player.Header.Keys);
+        services.Get<Multiplayer>().RecordedPlayers = Player.Header.PlayerCount;
         GameScenes.BuildTableScene(setup, Player.Header.Table);
         // The game had adverts: the same channels, put back as they were when it began.
         if (Player.Header.Adverts is not null)

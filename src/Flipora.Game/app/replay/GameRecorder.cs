@@ -80,7 +80,7 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
         {
             return;
         }
-        _header.Score = LevelEngine.TryGet(out var engine) ? engine._scoreInstant : 0;
+        _header.Score = LevelEngine.TryGet(out var engine) ? engine.Turns.TopScore : 0;
         _header.Finished = false;
         Keep();
     }
@@ -97,6 +97,8 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
             fingerprint = TableFingerprint.Of(assetsDirectory, _table);
             _fingerprints[_table] = fingerprint;
         }
+        // The first game may begin before the main scene has placed the game model.
+        var state = Runtime.Services.TryGet<GameModel>(out var model) ? model.gameState : new GameStateVO();
         _header = new ReplayHeader
         {
             Format = ReplayHeader.CurrentFormat,
@@ -105,8 +107,9 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
             // A local time, as the header has always held it.
             Recorded = DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local),
             Version = version,
-            // The first game may begin before the main scene has placed the game model.
-            GameState = SimpleLocalStorage.ToJson(Runtime.Services.TryGet<GameModel>(out var model) ? model.gameState : new GameStateVO()),
+            GameState = SimpleLocalStorage.ToJson(state),
+            // The engine asks the same when the game's table starts, on this frame.
+            PlayerCount = Runtime.Services.Get<Multiplayer>().PlayersOfNewGame(state),
             Balances = Balances(),
             // Written at the game's end: keys rebound during the game must not reach the keys it began with.
             Keys = Runtime.Services.Get<ActionMap>().Copy(),

@@ -65,7 +65,7 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape
         {
             return recorded;
         }
-        Finish(LevelEngine.TryGet(out var engine) ? engine._scoreInstant : 0);
+        Finish(LevelEngine.TryGet(out var engine) ? engine.Turns.TopScore : 0);
         Fault ??= replay.Tape.Fault;
         if (Fault is null && Header.Finished)
         {

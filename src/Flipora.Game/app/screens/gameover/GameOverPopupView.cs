@@ -37,6 +37,15 @@ public sealed class GameOverPopupView : PopupView
     public Text? NewBestText;
 
     public const string NewBest = "NEW BEST!";
+
+    /// <summary>The players ranked by score, in place of the score and coin rows, after a game of several players.</summary>
+    public PlayerRanking? Ranking;
+
+    /// <summary>The rows of a game of one (score, coins, bonus), hidden while the ranking shows.</summary>
+    public List<GameObject> SingleRows = new();
+
+    private const float BestLineY = 156f;
+    private const float BestLineUnderRankingY = 44f;
     public int bonusCoins;
     public RectTransform? Tutorial;
     public Sprite? PlayNormalSprite;
@@ -84,6 +93,12 @@ public sealed class GameOverPopupView : PopupView
         UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 100), new Vector2(36, 36));
         UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, 40), new Vector2(36, 36));
         view.BonusCoinAnimStart = UiKit.Rect(nameof(BonusCoinAnimStart), panel, new Vector2(190, 40), Vector2.Zero);
+        foreach (var row in (ReadOnlySpan<string>)["ScoreCaption", "ScoreText", "CoinsCaption", "CoinsText", "CoinsIcon", "BonusCoinsCaption",
+            "BonusCoinsText", "BonusCoinsIcon"])
+        {
+            view.SingleRows.Add(panel.Find(row)!.GameObject);
+        }
+        view.Ranking = PlayerRanking.Build(panel, 226);
 
         view.RestartButton = UiKit.Button(nameof(RestartButton), panel, "REPLAY", ButtonColor.Green, new Vector2(0, -70), new Vector2(300, 92), 36);
         var label = view.RestartButton.Transform.Find("Label")!;
@@ -147,7 +162,8 @@ public sealed class GameOverPopupView : PopupView
         ShowBanner();
         var engine = LevelEngine.Instance;
         _engine = engine;
-        var score = engine?._scoreInstant ?? 0;
+        // A game of several keeps its best player's score.
+        var score = engine?.Turns.TopScore ?? 0;
         // Only a recorded run keeps its games.
         if (Runtime.Services.TryGet<IGameTape>(out var tape))
         {
@@ -160,7 +176,8 @@ public sealed class GameOverPopupView : PopupView
 
         var model = GameModel.Instance;
         var level = model?.gameState.CurrentLevel;
-        var newBest = HighScores.Record(level, score);
+        var newBest = RecordScores(level, engine);
+        ShowRanking(engine);
         SetText(BestText, "BEST " + HighScores.BestOf(level).ToString("N0", CultureInfo.InvariantCulture));
         if (NewBestText is not null)
         {
@@ -192,6 +209,39 @@ public sealed class GameOverPopupView : PopupView
         SetInteractable(RestartButton, played > 1);
         SetInteractable(MenuButton, played > 1);
         Tutorial?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Each player's score is a candidate for the table's best; true when one of them beat the best before the game.</summary>
+    private static bool RecordScores(string? level, LevelEngine? engine)
+    {
+        if (engine is null)
+        {
+            return HighScores.Record(level, 0);
+        }
+        var newBest = false;
+        for (var i = 0; i < engine.Turns.Count; i++)
+        {
+            newBest |= HighScores.Record(level, engine.Turns.BankedOf(i));
+        }
+        return newBest;
+    }
+
+    /// <summary>A game of several ranks its players where a game of one shows its score and coins.</summary>
+    private void ShowRanking(LevelEngine? engine)
+    {
+        var several = Ranking?.Show(engine?.Turns) == true;
+        foreach (var row in SingleRows)
+        {
+            row.SetActive(!several);
+        }
+        var y = several ? BestLineUnderRankingY : BestLineY;
+        foreach (var text in (ReadOnlySpan<Text?>)[BestText, NewBestText])
+        {
+            if (text is not null)
+            {
+                text.RectTransform.AnchoredPosition = new Vector2(text.RectTransform.AnchoredPosition.X, y);
+            }
+        }
     }
 
     // Coins picked up just before the last drain are still flying when the popup opens; the figure takes each as it lands.

@@ -65,6 +65,15 @@ public sealed class TableSidePanels : Behaviour
     public Text? Combo;
     public Text? Pending;
     public Text? NoScores;
+
+    /// <summary>Every player's score in a game of several, the one in play in gold; empty in a game of one.</summary>
+    public List<Text> PlayerScores = new();
+
+    /// <summary>The combo's heading and figures, which move down under the players' scores.</summary>
+    public RectTransform? ComboBlock;
+
+    private const float ComboBelowPlayers = -130f;
+    private int _inPlayShown = -1;
     public List<Text> BestRanks = new();
     public List<Text> BestScores = new();
 
@@ -153,6 +162,16 @@ public sealed class TableSidePanels : Behaviour
         panels.Balls = UiKit.Label("Balls", content, "", 30, new Vector2(0, 96), new Vector2(ContentWidth, 44));
         panels.Balls.Font = UiKit.BoldFont();
 
+        for (var i = 0; i < Multiplayer.MaxPlayers; i++)
+        {
+            var line = UiKit.Label("PlayerScore" + (i + 1), content, "", 26, new Vector2(0, 52 - i * 34), new Vector2(ContentWidth, 32));
+            line.Font = UiKit.BoldFont();
+            line.Color = UiPalette.TextDim;
+            panels.PlayerScores.Add(line);
+        }
+        var block = UiKit.Rect("ComboBlock", content, Vector2.Zero, new Vector2(ContentWidth, 300));
+        panels.ComboBlock = block;
+        content = block;
         var combo = UiKit.Label("ComboHeading", content, "COMBO", UiKit.BodySize, new Vector2(0, -40), new Vector2(ContentWidth, 36));
         combo.Font = UiKit.BoldFont();
         combo.Color = UiPalette.TextDim;
@@ -339,12 +358,32 @@ public sealed class TableSidePanels : Behaviour
             Balls!.Value = strip.BallLine;
             Combo!.Value = strip.ComboShown;
             Pending!.Value = strip.PendingShown;
+            ShowPlayers(strip);
         }
         var scores = Runtime.Services.Get<HighScoreTable>();
         if (scores.Revision != _revision)
         {
             _revision = scores.Revision;
             ListBest(scores);
+        }
+    }
+
+    private void ShowPlayers(ScoreStrip strip)
+    {
+        for (var i = 0; i < PlayerScores.Count; i++)
+        {
+            PlayerScores[i].Value = strip.PlayerLine(i);
+        }
+        var several = PlayerScores[0].Value.Length > 0;
+        ComboBlock!.AnchoredPosition = new Vector2(0, several ? ComboBelowPlayers : 0);
+        var inPlay = several ? strip.PlayerInPlay : -1;
+        if (inPlay != _inPlayShown)
+        {
+            _inPlayShown = inPlay;
+            for (var i = 0; i < PlayerScores.Count; i++)
+            {
+                PlayerScores[i].Color = i == inPlay ? ScoreColor : UiPalette.TextDim;
+            }
         }
     }
 

@@ -65,12 +65,17 @@ public sealed class LevelEngine : Behaviour
     private readonly BallSave _ballSave = new();
     private readonly TableTilt _tilt = new();
     private readonly BallSpeedLimit _speedLimit;
+    private readonly PlayerTurns _turns;
 
     public LevelEngine()
     {
         _combo = new Combo(this);
         _speedLimit = new BallSpeedLimit(this);
+        _turns = new PlayerTurns(this);
     }
+
+    /// <summary>The players of the game and whose turn it is; the engine's score and balls are the player in play's.</summary>
+    public PlayerTurns Turns => _turns;
 
     /// <summary>Hits in the running combo.</summary>
     public int _comboCouter => _combo.Hits;
@@ -149,6 +154,7 @@ public sealed class LevelEngine : Behaviour
         _bonusCoinsEarned = 0;
         BallsServed = 0;
         _ballsLeftUnplayed = 0;
+        _turns.Begin(Runtime.Services.Get<Multiplayer>().PlayersOfNewGame(GameModel.Instance.gameState));
         _scoreText?.GameObject.SetActive(true);
         AddScore(0);
         InitBall();
@@ -160,7 +166,9 @@ public sealed class LevelEngine : Behaviour
         {
             // The game is over: the running combo is banked now, even in a frame that began paused (an exit from the menu).
             _combo.CashNow();
-            ScreenHolder.Instance.ShowScreen(SecondChanceCount >= 3 ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
+            // Players who take turns share one game: none of them buys it on for the others.
+            var over = SecondChanceCount >= 3 || _turns.IsMultiplayer;
+            ScreenHolder.Instance.ShowScreen(over ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
             _canPlay = false;
             return;
         }
@@ -171,6 +179,10 @@ public sealed class LevelEngine : Behaviour
             _ballSave.NewBall();
             RefreshZasobnik();
             _canPlay = true;
+            if (_turns.IsMultiplayer)
+            {
+                ShowMessage(PlayerTurns.NameOf(_turns.Current));
+            }
         }
     }
 
@@ -190,6 +202,12 @@ public sealed class LevelEngine : Behaviour
             Sounds.Play(Sounds.BallSaved);
             _canPlay = true;
             return;
+        }
+        if (_turns.IsMultiplayer)
+        {
+            // The combo is the player's whose ball it was: cashed to them before the next player takes the table.
+            _combo.CashNow();
+            _turns.Pass();
         }
         InitBall();
     }
@@ -257,6 +275,19 @@ public sealed class LevelEngine : Behaviour
         }
     }
 
+    /// <summary>A cashed combo's text has landed: the points show on the score of the player whose combo it was.</summary>
+    public void AddScoreOf(int player, int score)
+    {
+        if (player == _turns.Current)
+        {
+            AddScore(score);
+        }
+        else
+        {
+            _turns.AddShown(player, score);
+        }
+    }
+
     public void ReportCombo(long score, bool isDoubleUp) => _combo.Report(score, isDoubleUp);
 
     /// <summary>The combo text for n hits worth s points in colour c.</summary>
@@ -289,6 +320,7 @@ public sealed class LevelEngine : Behaviour
         SecondChanceCount = 4;
         _ballsLeftUnplayed += _livesCount;
         _livesCount = 0;
+        _turns.EndForAll();
         RefreshZasobnik();
         InitBall();
     }
