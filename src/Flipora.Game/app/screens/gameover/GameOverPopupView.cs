@@ -8,7 +8,6 @@ using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Effects;
-using Flipora.Game.Replay;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 
@@ -37,6 +36,11 @@ public sealed class GameOverPopupView : PopupView
     public Text? NewBestText;
 
     public const string NewBest = "NEW BEST!";
+
+    /// <summary>Lines of the table's best scores shown; a game placed below them takes the last line.</summary>
+    public const int BestShown = 5;
+
+    public List<Text> BestLines = new();
     public int bonusCoins;
     public RectTransform? Tutorial;
     public Sprite? PlayNormalSprite;
@@ -61,31 +65,32 @@ public sealed class GameOverPopupView : PopupView
     public static GameObject Build()
     {
         var view = UiKit.ViewRoot<GameOverPopupView>(ScreenIds.GameOverPopup);
-        var frame = UiKit.Popup(view.Transform, new Vector2(460, 600), "GAME OVER");
+        var frame = UiKit.Popup(view.Transform, new Vector2(460, 660), "GAME OVER");
         var panel = frame.Panel;
         view.Panel = panel;
 
         // Scores run to nine digits: each figure shrinks to its own box rather than run out of the panel or into its neighbour,
         // and the badge and the best keep to the two halves of their line. The figures end on the right edge of the column below.
-        view.ScoreText = Row(panel, "Score", "SCORE", 200, 48);
-        view.ScoreText.RectTransform.AnchoredPosition = new Vector2(45, 200);
+        view.ScoreText = Row(panel, "Score", "SCORE", 236, 48);
+        view.ScoreText.RectTransform.AnchoredPosition = new Vector2(45, 236);
         view.ScoreText.RectTransform.SizeDelta = new Vector2(250, 60);
         FitToBox(view.ScoreText, 20);
-        view.BestText = UiKit.Label(nameof(BestText), panel, "", 24, new Vector2(75, 156), new Vector2(190, 34), TextAnchor.MiddleRight);
+        view.BestText = UiKit.Label(nameof(BestText), panel, "", 24, new Vector2(75, 194), new Vector2(190, 34), TextAnchor.MiddleRight);
         view.BestText.Color = UiPalette.TextDim;
         FitToBox(view.BestText, 12);
-        view.NewBestText = UiKit.Label(nameof(NewBestText), panel, NewBest, 34, new Vector2(-120, 156), new Vector2(180, 40));
+        view.NewBestText = UiKit.Label(nameof(NewBestText), panel, NewBest, 34, new Vector2(-120, 194), new Vector2(180, 40));
         FitToBox(view.NewBestText, 16);
         view.NewBestText.Font = UiKit.BoldFont();
         view.NewBestText.Color = UiPalette.Gold;
         view.NewBestText.GameObject.SetActive(false);
-        view.CoinsText = Row(panel, "Coins", "COINS", 100, 36);
-        view.BonusCoinsText = Row(panel, "BonusCoins", "BONUS", 40, 36);
-        UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 100), new Vector2(36, 36));
-        UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, 40), new Vector2(36, 36));
-        view.BonusCoinAnimStart = UiKit.Rect(nameof(BonusCoinAnimStart), panel, new Vector2(190, 40), Vector2.Zero);
+        BuildBestList(view, panel);
+        view.CoinsText = Row(panel, "Coins", "COINS", 6, 36);
+        view.BonusCoinsText = Row(panel, "BonusCoins", "BONUS", -50, 36);
+        UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 6), new Vector2(36, 36));
+        UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, -50), new Vector2(36, 36));
+        view.BonusCoinAnimStart = UiKit.Rect(nameof(BonusCoinAnimStart), panel, new Vector2(190, -50), Vector2.Zero);
 
-        view.RestartButton = UiKit.Button(nameof(RestartButton), panel, "REPLAY", ButtonColor.Green, new Vector2(0, -70), new Vector2(300, 92), 36);
+        view.RestartButton = UiKit.Button(nameof(RestartButton), panel, "REPLAY", ButtonColor.Green, new Vector2(0, -140), new Vector2(300, 92), 36);
         var label = view.RestartButton.Transform.Find("Label")!;
         ((RectTransform)label).AnchoredPosition += new Vector2(30, 0);
         view.PlayNormalSprite = UiKit.Sprite("ui/icon_play");
@@ -95,19 +100,31 @@ public sealed class GameOverPopupView : PopupView
             new Vector2(90, 24));
 
         ScreenEffects.Sheen(view.RestartButton.GameObject);
-        ScreenEffects.Stars(panel, "Stars", "ui/particle_star", 28, new Vector2(-170, 236), new Vector2(160, 240), new Vector2(-70, 226),
-            new Vector2(60, 230));
+        ScreenEffects.Stars(panel, "Stars", "ui/particle_star", 28, new Vector2(-170, 272), new Vector2(160, 276), new Vector2(-70, 262),
+            new Vector2(60, 266));
 
-        view.UpgradeTableButton = UiKit.Button(nameof(UpgradeTableButton), panel, "UPGRADE", ButtonColor.Blue, new Vector2(-60, -190),
+        view.UpgradeTableButton = UiKit.Button(nameof(UpgradeTableButton), panel, "UPGRADE", ButtonColor.Blue, new Vector2(-60, -254),
             new Vector2(240, 84), 32);
-        view.MenuButton = UiKit.RoundButton(nameof(MenuButton), panel, "ui/icon_home", ButtonColor.Blue, new Vector2(140, -190), 84);
+        view.MenuButton = UiKit.RoundButton(nameof(MenuButton), panel, "ui/icon_home", ButtonColor.Blue, new Vector2(140, -254), 84);
 
         // The pointer belongs to the view, not the panel, so it flies in on its own path; from below it points up at the upgrade button.
-        view.Tutorial = UiKit.Decoration(nameof(Tutorial), view.Transform, "ui/tutorial_pointer", new Vector2(-60, -278), new Vector2(60, 80))
+        view.Tutorial = UiKit.Decoration(nameof(Tutorial), view.Transform, "ui/tutorial_pointer", new Vector2(-60, -342), new Vector2(60, 80))
             .RectTransform;
         view.Tutorial.LocalAngle = 180;
         view.Tutorial.GameObject.SetActive(false);
         return view.GameObject;
+    }
+
+    /// <summary>The table's best scores, a line each of place, score, initials and date.</summary>
+    private static void BuildBestList(GameOverPopupView view, RectTransform panel)
+    {
+        for (var i = 0; i < BestShown; i++)
+        {
+            var line = UiKit.Label("BestLine" + (i + 1), panel, "", UiKit.SmallSize, new Vector2(0, 154 - i * 25), new Vector2(400, 25));
+            line.ResizeTextMinSize = 12;
+            line.Color = UiPalette.TextDim;
+            view.BestLines.Add(line);
+        }
     }
 
     private static void FitToBox(Text text, int smallest)
@@ -145,11 +162,6 @@ public sealed class GameOverPopupView : PopupView
         var engine = LevelEngine.Instance;
         _engine = engine;
         var score = engine?._scoreInstant ?? 0;
-        // Only a recorded run keeps its games.
-        if (Runtime.Services.TryGet<IGameTape>(out var tape))
-        {
-            tape.GameEnded(score);
-        }
         SetText(ScoreText, score.ToString("N0", CultureInfo.InvariantCulture));
         ShowCoins(TableCoins(engine));
         bonusCoins = BonusFor(score, BonusCoinsCoeficient);
@@ -157,7 +169,10 @@ public sealed class GameOverPopupView : PopupView
 
         var model = GameModel.Instance;
         var level = model?.gameState.CurrentLevel;
-        var newBest = HighScores.Record(level, score);
+        var finished = Runtime.Services.Get<FinishedGame>().Scores;
+        var entry = finished.Count > 0 ? finished[0] : null;
+        var newBest = entry is { NewBest: true };
+        ListBest(level, entry);
         SetText(BestText, "BEST " + HighScores.BestOf(level).ToString("N0", CultureInfo.InvariantCulture));
         if (NewBestText is not null)
         {
@@ -190,6 +205,32 @@ public sealed class GameOverPopupView : PopupView
         SetInteractable(MenuButton, played > 1);
         Tutorial?.GameObject.SetActive(false);
     }
+
+    /// <summary>
+    /// The table's best, with the game's own line picked out; a game placed below the lines shown takes the last of them, so the
+    /// player sees where it stands.
+    /// </summary>
+    private void ListBest(string? level, FinishedScore? entry)
+    {
+        IReadOnlyList<HighScore> top = level is null ? [] : Runtime.Services.Get<HighScoreTable>().Top(level);
+        var own = entry?.Place ?? 0;
+        for (var i = 0; i < BestLines.Count; i++)
+        {
+            var place = i == BestLines.Count - 1 && own > BestLines.Count ? own : i + 1;
+            var line = BestLines[i];
+            var listed = place <= top.Count;
+            line.GameObject.SetActive(listed);
+            if (listed)
+            {
+                line.Value = BestLine(place, top[place - 1]);
+                line.Color = place == own ? UiPalette.Gold : UiPalette.TextDim;
+            }
+        }
+    }
+
+    /// <summary>A line of the best: place, score, initials and the local date and time, as <c>flipora scores</c> prints them.</summary>
+    public static string BestLine(int place, HighScore score) => string.Create(CultureInfo.InvariantCulture,
+        $"{place}.  {score.Score:N0}  {score.InitialsShown}  {score.PlayedAt.ToLocalTime():yyyy-MM-dd HH:mm}");
 
     // Coins picked up just before the last drain are still flying when the popup opens; the figure takes each as it lands.
     protected override void Update()

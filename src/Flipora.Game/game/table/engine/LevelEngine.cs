@@ -6,6 +6,7 @@ using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
+using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Upgrades;
 
@@ -160,8 +161,15 @@ public sealed class LevelEngine : Behaviour
         {
             // The game is over: the running combo is banked now, even in a frame that began paused (an exit from the menu).
             _combo.CashNow();
-            ScreenHolder.Instance.ShowScreen(SecondChanceCount >= 3 ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
             _canPlay = false;
+            if (SecondChanceCount >= 3)
+            {
+                Runtime.Services.Get<FinishedGame>().End(this);
+            }
+            else
+            {
+                ScreenHolder.Instance.ShowScreen(ScreenIds.SecondChancePopup);
+            }
             return;
         }
         if (ServeBall())
