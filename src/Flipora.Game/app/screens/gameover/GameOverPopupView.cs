@@ -40,7 +40,11 @@ public sealed class GameOverPopupView : PopupView
     /// <summary>Lines of the table's best scores shown; a game placed below them takes the last line.</summary>
     public const int BestShown = 5;
 
-    public List<Text> BestLines = new();
+    /// <summary>The columns of the lines of the best: place, score, initials and the local date and time.</summary>
+    public List<Text> BestPlaces = new();
+    public List<Text> BestScores = new();
+    public List<Text> BestInitials = new();
+    public List<Text> BestDates = new();
     public int bonusCoins;
     public RectTransform? Tutorial;
     public Sprite? PlayNormalSprite;
@@ -120,11 +124,20 @@ public sealed class GameOverPopupView : PopupView
     {
         for (var i = 0; i < BestShown; i++)
         {
-            var line = UiKit.Label("BestLine" + (i + 1), panel, "", UiKit.SmallSize, new Vector2(0, 154 - i * 25), new Vector2(400, 25));
-            line.ResizeTextMinSize = 12;
-            line.Color = UiPalette.TextDim;
-            view.BestLines.Add(line);
+            var line = UiKit.Rect("BestLine" + (i + 1), panel, new Vector2(0, 154 - i * 25), new Vector2(420, 25));
+            view.BestPlaces.Add(Column(line, "Place", -185, 40, TextAnchor.MiddleRight));
+            view.BestScores.Add(Column(line, "Score", -95, 130, TextAnchor.MiddleRight));
+            view.BestInitials.Add(Column(line, "Initials", 10, 60, TextAnchor.MiddleCenter));
+            view.BestDates.Add(Column(line, "Date", 130, 170, TextAnchor.MiddleRight));
         }
+    }
+
+    private static Text Column(RectTransform line, string name, float x, float width, TextAnchor alignment)
+    {
+        var text = UiKit.Label(name, line, "", UiKit.SmallSize, new Vector2(x, 0), new Vector2(width, 25), alignment);
+        text.ResizeTextMinSize = 12;
+        text.Color = UiPalette.TextDim;
+        return text;
     }
 
     private static void FitToBox(Text text, int smallest)
@@ -214,23 +227,29 @@ public sealed class GameOverPopupView : PopupView
     {
         IReadOnlyList<HighScore> top = level is null ? [] : Runtime.Services.Get<HighScoreTable>().Top(level);
         var own = entry?.Place ?? 0;
-        for (var i = 0; i < BestLines.Count; i++)
+        for (var i = 0; i < BestShown && i < BestPlaces.Count; i++)
         {
-            var place = i == BestLines.Count - 1 && own > BestLines.Count ? own : i + 1;
-            var line = BestLines[i];
+            var place = i == BestShown - 1 && own > BestShown ? own : i + 1;
             var listed = place <= top.Count;
-            line.GameObject.SetActive(listed);
-            if (listed)
+            BestPlaces[i].Transform.Parent!.GameObject.SetActive(listed);
+            if (!listed)
             {
-                line.Value = BestLine(place, top[place - 1]);
-                line.Color = place == own ? UiPalette.Gold : UiPalette.TextDim;
+                continue;
             }
+            var score = top[place - 1];
+            var color = place == own ? UiPalette.Gold : UiPalette.TextDim;
+            SetColumn(BestPlaces[i], place.ToString(CultureInfo.InvariantCulture) + ".", color);
+            SetColumn(BestScores[i], score.Score.ToString("N0", CultureInfo.InvariantCulture), color);
+            SetColumn(BestInitials[i], score.InitialsShown, color);
+            SetColumn(BestDates[i], score.PlayedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), color);
         }
     }
 
-    /// <summary>A line of the best: place, score, initials and the local date and time, as <c>flipora scores</c> prints them.</summary>
-    public static string BestLine(int place, HighScore score) => string.Create(CultureInfo.InvariantCulture,
-        $"{place}.  {score.Score:N0}  {score.InitialsShown}  {score.PlayedAt.ToLocalTime():yyyy-MM-dd HH:mm}");
+    private static void SetColumn(Text text, string value, Engine.Rendering.Color color)
+    {
+        text.Value = value;
+        text.Color = color;
+    }
 
     // Coins picked up just before the last drain are still flying when the popup opens; the figure takes each as it lands.
     protected override void Update()

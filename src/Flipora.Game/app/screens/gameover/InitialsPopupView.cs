@@ -22,7 +22,8 @@ public sealed class InitialsPopupView : PopupView, IKeyCapturing
     public const float KeyDelay = 0.5f;
 
     public const string Heading = "NEW HIGH SCORE";
-    public const string Hint = "A-Z or Up/Down choose a letter, Enter moves on\nBackspace goes back, Esc keeps these";
+    /// <summary>The keys, the initials the back key keeps ending the second line.</summary>
+    public const string Hint = "A-Z or Up/Down choose a letter, Enter moves on\nBackspace goes back, Esc keeps ";
 
     // The keys of the letters, A to Z; the key enum is not in alphabetical order.
     private static readonly Key[] LetterKeys = BuildLetterKeys();
@@ -33,6 +34,7 @@ public sealed class InitialsPopupView : PopupView, IKeyCapturing
     public List<Image> Slots = new();
     public List<Text> LetterTexts = new();
     public RectTransform? Cursor;
+    public Text? HintText;
     public Button? OkButton;
 
     private readonly char[] _letters = new char[Letters];
@@ -83,8 +85,8 @@ public sealed class InitialsPopupView : PopupView, IKeyCapturing
             view.LetterTexts.Add(letter);
         }
         view.OkButton = UiKit.Button(nameof(OkButton), panel, "OK", ButtonColor.Green, new Vector2(0, -130), new Vector2(220, 80), UiKit.ButtonSize);
-        var hint = UiKit.Label("Hint", panel, Hint, UiKit.SmallSize, new Vector2(0, -202), new Vector2(420, 56));
-        hint.Color = UiPalette.TextDim;
+        view.HintText = UiKit.Label(nameof(HintText), panel, Hint, UiKit.SmallSize, new Vector2(0, -202), new Vector2(420, 56));
+        view.HintText.Color = UiPalette.TextDim;
         return view.GameObject;
     }
 
@@ -100,6 +102,7 @@ public sealed class InitialsPopupView : PopupView, IKeyCapturing
         _openedAt = GameTime.UnscaledTime;
         _offered = Runtime.Services.Get<HighScoreTable>().OfferedInitials;
         _offered.CopyTo(_letters);
+        SetText(HintText, Hint + _offered);
         _current = 0;
         var finished = Runtime.Services.Get<FinishedGame>();
         if (finished.Asking is { } entry)
