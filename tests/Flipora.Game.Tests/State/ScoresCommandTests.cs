@@ -92,5 +92,9 @@ public sealed class ScoresCommandTests : IDisposable
         Assert.True(scores.SetInitials(id, "KIM"));
         Assert.Equal([("KIM", 7000L), ("---", 5000L)], scores.Top("Levels/morvik").Select(s => (s.InitialsShown, s.Score)));
         Assert.Equal("KIM", new HighScoreTable(database).LastInitials);
+        // The change log a damaged profile is restored from holds the initials too, not only the columns the file had at its opening.
+        using var logged = database.Connection.CreateCommand();
+        logged.CommandText = "SELECT row FROM profile_changes WHERE tbl = 'high_scores' ORDER BY id DESC LIMIT 1";
+        Assert.Contains("\"KIM\"", (string)logged.ExecuteScalar()!, StringComparison.Ordinal);
     }
 }
