@@ -74,8 +74,7 @@ public sealed class InitialsTests : IDisposable
         }
         EndWith(score);
         Assert.Equal([asks ? ScreenIds.InitialsPopup : ScreenIds.GameOverPopup], _run.OpenPopups);
-        // The game over counts the game: not yet while the initials are asked for.
-        Assert.Equal(asks ? 3 : 4, _run.State.GamePlayedCout);
+        Assert.Equal(4, _run.State.GamePlayedCout);
     }
 
     [Fact]
@@ -101,6 +100,21 @@ public sealed class InitialsTests : IDisposable
         Assert.Equal(["EVE", "---", "EVE", "---", "EVE"], gameOver.BestInitials.Select(t => t.Value));
         Assert.Equal(UiPalette.Gold, gameOver.BestScores[4].Color);
         Assert.Equal(UiPalette.TextDim, gameOver.BestScores[0].Color);
+    }
+
+    [Fact]
+    public void AGameClosedWhileTheInitialsAreAskedKeepsItsScoreItsCountAndItsBonus()
+    {
+        var coins = _run.State.SoftCurrency;
+        EndWith(5_000);
+        Assert.Equal([ScreenIds.InitialsPopup], _run.OpenPopups);
+
+        _run.Run.Restart(_ => { });
+
+        Assert.Equal(4, _run.State.GamePlayedCout);
+        Assert.Equal(coins + 5, _run.State.SoftCurrency);
+        var kept = Assert.Single(Scores.Top(TableRun.Table));
+        Assert.Equal((5_000L, "---"), (kept.Score, kept.InitialsShown));
     }
 
     [Fact]

@@ -21,7 +21,10 @@ public sealed class FinishedGame
     /// <summary>The score whose initials the popup asks for now; none while it is closed.</summary>
     public FinishedScore? Asking { get; private set; }
 
-    /// <summary>The engine's game is over: the tape is told, its score recorded, and the initials or the game over opened.</summary>
+    /// <summary>
+    /// The engine's game is over: the tape is told, its score recorded, the game counted with its bonus owed, and the initials
+    /// or the game over opened.
+    /// </summary>
     public void End(LevelEngine engine)
     {
         var score = engine._scoreInstant;
@@ -32,6 +35,8 @@ public sealed class FinishedGame
         }
         _scores.Clear();
         _scores.Add(HighScores.Record(GameModel.Instance?.gameState.CurrentLevel, score, player: 1));
+        // Counted after the scores, so the state saved with the count holds the best they raised.
+        GameOverView()?.GameEnded(score);
         _next = 0;
         AskNext();
     }
@@ -54,6 +59,18 @@ public sealed class FinishedGame
 
     /// <summary>The player's own game, played now: not a kept one played back.</summary>
     public static bool IsPlayersOwnGame() => !Runtime.Services.TryGet<IGameTape>(out var tape) || !tape.IsPlayback;
+
+    private static GameOverPopupView? GameOverView()
+    {
+        foreach (var item in ScreenHolder.Instance._screens)
+        {
+            if (item.ScreenId == ScreenIds.GameOverPopup)
+            {
+                return item.Screen?.GetComponent<GameOverPopupView>();
+            }
+        }
+        return null;
+    }
 
     private void AskNext()
     {

@@ -177,7 +177,6 @@ public sealed class GameOverPopupView : PopupView
         var score = engine?._scoreInstant ?? 0;
         SetText(ScoreText, score.ToString("N0", CultureInfo.InvariantCulture));
         ShowCoins(TableCoins(engine));
-        bonusCoins = BonusFor(score, BonusCoinsCoeficient);
         SetText(BonusCoinsText, bonusCoins.ToString(CultureInfo.InvariantCulture));
 
         var model = GameModel.Instance;
@@ -201,22 +200,30 @@ public sealed class GameOverPopupView : PopupView
         // Every table replays for free.
         SetPlayPrice(0);
 
-        var played = 0;
-        if (model is not null)
+        var played = model?.gameState.GamePlayedCout ?? 0;
+        SetInteractable(RestartButton, played > 1);
+        SetInteractable(MenuButton, played > 1);
+        Tutorial?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The game is over, before the popup shows (the initials may be asked first): it is counted and its bonus owed, so a game
+    /// closed meanwhile, or before the coins fly, keeps both.
+    /// </summary>
+    public void GameEnded(long score)
+    {
+        bonusCoins = BonusFor(score, BonusCoinsCoeficient);
+        if (GameModel.Instance is { } model)
         {
-            played = ++model.gameState.GamePlayedCout;
+            model.gameState.GamePlayedCout++;
             model.Save();
         }
-        // The game is counted: its bonus is the player's even if the game closes before the coins fly.
         if (bonusCoins > 0)
         {
             FloatCashScript.Instance.Owe(bonusCoins);
         }
         // A finished game is a good moment to keep a copy of the profile to restore from.
         Runtime.Services.Get<ProfileDatabase>().KeepGoodCopy();
-        SetInteractable(RestartButton, played > 1);
-        SetInteractable(MenuButton, played > 1);
-        Tutorial?.GameObject.SetActive(false);
     }
 
     /// <summary>
