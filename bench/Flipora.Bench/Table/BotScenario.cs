@@ -98,7 +98,8 @@ internal static class BotScenario
             // A ball's life runs from its serving to its loss for good: a ball saved and served again lives on.
             var served = 0;
             var elapsed = 0f;
-            while (elapsed < MaxGameSeconds && ScreenHolder.Instance.TopItem.ScreenId is not (ScreenIds.GameOverPopup or ScreenIds.SecondChancePopup))
+            while (elapsed < MaxGameSeconds && ScreenHolder.Instance.TopItem.ScreenId is not (ScreenIds.GameOverPopup or ScreenIds.SecondChancePopup
+                   or ScreenIds.InitialsPopup))
             {
                 // Each player counts their own balls: a ball is the player's and their count of it.
                 var ball = engine.Turns.Current * 1000 + engine.BallsServed;

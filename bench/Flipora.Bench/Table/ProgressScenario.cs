@@ -111,7 +111,7 @@ internal static class ProgressScenario
 
     private static int Balance() => Runtime.Services.Get<IVirtualGoodsStore>().GetBalance(PaymentAssets.SoftCurrencyId);
 
-    /// <summary>Plays until the game-over popup has paid its bonus, pressing no to every second chance.</summary>
+    /// <summary>Plays until the game-over popup has paid its bonus, pressing no to every second chance and OK to the initials.</summary>
     private static void PlayOneGame(HeadlessHost host, BenchBot bot)
     {
         var engine = LevelEngine.Instance!;
@@ -123,6 +123,7 @@ internal static class ProgressScenario
             {
                 (holder.TopItem.View as SecondChancePopupView)?.OnCloseButtonClick();
             }
+            (holder.TopItem.View as InitialsPopupView)?.OnOkButtonClick();
             // The double-up hole's card game waits for the player: one or two guesses, then collect, as the bot bench plays it.
             bot.PlayCards();
             bot.Play(engine);
@@ -139,6 +140,7 @@ internal static class ProgressScenario
         if (holder.TopItem.ScreenId != ScreenIds.GameOverPopup)
         {
             engine.ForceGameOver();
+            (holder.TopItem.View as InitialsPopupView)?.OnOkButtonClick();
         }
         // The popup's slide-in, then the bonus coins' flight to the panel.
         host.StepUntil(() => FloatCashScript.Instance.InFlightCount == 0 && holder.TopItem.ScreenId == ScreenIds.GameOverPopup, 1);

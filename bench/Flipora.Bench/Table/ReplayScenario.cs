@@ -95,12 +95,12 @@ internal static class ReplayScenario
             {
                 return engine._scoreInstant;
             }
-            if (top is ScreenIds.SecondChancePopup or ScreenIds.DoubleWinCardsPopup)
+            if (top is ScreenIds.SecondChancePopup or ScreenIds.DoubleWinCardsPopup or ScreenIds.InitialsPopup)
             {
-                // A second read of the popup before the answer, as a person takes.
+                // A second read of the popup before the answer, as a person takes; the back key keeps the initials offered.
                 if (++waited % 90 == 0)
                 {
-                    InputState.SetKey(top == ScreenIds.SecondChancePopup ? Key.Escape : Key.Enter, true);
+                    InputState.SetKey(top == ScreenIds.DoubleWinCardsPopup ? Key.Enter : Key.Escape, true);
                 }
             }
             else

@@ -175,6 +175,7 @@ public sealed class GameSession : IDisposable
         container.Add(Profile.Database);
         Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.ProfileCommit, Profile.Database);
         container.Add(new HighScoreTable(Profile.Database));
+        container.Add(new FinishedGame());
         adNetwork ??= new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork), Profile.Database);
         container.Add(adNetwork);
         // Its events come before the frame's touches; its overlay shows what the frame left.

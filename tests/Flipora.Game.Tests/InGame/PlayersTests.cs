@@ -78,6 +78,12 @@ public sealed class PlayersTests : IDisposable
         }
 
         Assert.Equal(Enumerable.Range(0, 2 * players).Select(b => b % players), turns);
+        // Every player's score enters the empty table's best: each is asked for initials in turn, then the game over opens.
+        for (var p = 0; p < players; p++)
+        {
+            Assert.Equal([ScreenIds.InitialsPopup], run.OpenPopups);
+            run.KeepInitials();
+        }
         Assert.Equal([ScreenIds.GameOverPopup], run.OpenPopups);
         for (var p = 0; p < players; p++)
         {

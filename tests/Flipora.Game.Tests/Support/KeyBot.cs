@@ -12,8 +12,8 @@ namespace Flipora.Game.Tests.Support;
 
 /// <summary>
 /// A player made of keys only, as a person at the keyboard: it pulls the plunger, flips at a ball falling near a flipper,
-/// guesses and collects in the card game, closes a full-screen advert with the pointer, and buys a second chance with the ring
-/// and Enter once, then declines. Everything it does goes through the input, so a recording of its game holds all of it.
+/// guesses and collects in the card game, closes a full-screen advert with the pointer, buys a second chance with the ring
+/// and Enter once, then declines, and keeps the initials offered for a high score with the back key. Everything it does goes through the input, so a recording of its game holds all of it.
 /// </summary>
 /// <param name="buysSecondChance">Buys the first second chance offered (else it declines every one with the back key).</param>
 public sealed class KeyBot(int seed, bool buysSecondChance = true)
@@ -70,6 +70,14 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
         if (top.ScreenId == ScreenIds.SecondChancePopup)
         {
             AnswerSecondChance();
+            return;
+        }
+        if (top.ScreenId == ScreenIds.InitialsPopup)
+        {
+            if (top.Screen?.GetComponent<InitialsPopupView>() is { KeysAwake: true })
+            {
+                Tap(Key.Escape);
+            }
             return;
         }
         if (LevelEngine.Instance is { } engine)

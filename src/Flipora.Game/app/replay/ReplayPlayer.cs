@@ -15,6 +15,8 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape
 
     public ReplayHeader Header => replay.Header;
 
+    public bool IsPlayback => true;
+
     /// <summary>The recorded game has begun playing.</summary>
     public bool Started { get; private set; }
 

@@ -162,7 +162,14 @@ public sealed class SecondChancePopupView : OfferPopupView
     private static void OpenGameOver()
     {
         ScreenHolder.Instance.CloseAllPopups();
-        ScreenHolder.Instance.ShowScreen(ScreenIds.GameOverPopup);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            Runtime.Services.Get<FinishedGame>().End(engine);
+        }
+        else
+        {
+            ScreenHolder.Instance.ShowScreen(ScreenIds.GameOverPopup);
+        }
     }
 
     private static void ShowBanner()

@@ -76,6 +76,7 @@ public sealed class TableSidePanels : Behaviour
     private int _inPlayShown = -1;
     public List<Text> BestRanks = new();
     public List<Text> BestScores = new();
+    public List<Text> BestInitials = new();
 
     private SpriteRenderer? _leftGround;
     private SpriteRenderer? _rightGround;
@@ -141,11 +142,16 @@ public sealed class TableSidePanels : Behaviour
             var rank = UiKit.Label("BestRank" + (i + 1), content, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", UiKit.BodySize,
                 new Vector2(-ContentWidth / 2 + 30, y), new Vector2(60, 40), TextAnchor.MiddleLeft);
             rank.Color = UiPalette.TextDim;
-            var score = UiKit.Label("BestScore" + (i + 1), content, "", UiKit.BodySize + 2, new Vector2(30, y),
-                new Vector2(ContentWidth - 60, 40), TextAnchor.MiddleRight);
+            // The score ends where the initials begin, on the right.
+            var score = UiKit.Label("BestScore" + (i + 1), content, "", UiKit.BodySize + 2, new Vector2(-10, y),
+                new Vector2(ContentWidth - 140, 40), TextAnchor.MiddleRight);
             score.Font = UiKit.BoldFont();
+            var initials = UiKit.Label("BestInitials" + (i + 1), content, "", UiKit.BodySize, new Vector2(ContentWidth / 2 - 36, y),
+                new Vector2(64, 40), TextAnchor.MiddleRight);
+            initials.Color = UiPalette.TextDim;
             panels.BestRanks.Add(rank);
             panels.BestScores.Add(score);
+            panels.BestInitials.Add(initials);
         }
         panels.NoScores = UiKit.Label("NoScores", content, NoScoresText, UiKit.BodySize, new Vector2(0, -156), new Vector2(ContentWidth, 40));
         panels.NoScores.Color = UiPalette.TextDim;
@@ -396,9 +402,11 @@ public sealed class TableSidePanels : Behaviour
             var listed = i < top.Count;
             BestRanks[i].GameObject.SetActive(listed);
             BestScores[i].GameObject.SetActive(listed);
+            BestInitials[i].GameObject.SetActive(listed);
             if (listed)
             {
                 BestScores[i].Value = top[i].Score.ToString("#,##0", CultureInfo.InvariantCulture);
+                BestInitials[i].Value = top[i].InitialsShown;
             }
         }
         NoScores!.GameObject.SetActive(top.Count == 0);

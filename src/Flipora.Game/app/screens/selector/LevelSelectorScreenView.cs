@@ -203,8 +203,11 @@ public sealed class LevelSelectorScreenView : ScreenView
         }
         if (BestText is not null)
         {
-            var best = HighScores.BestOf(SelectorTables.LevelResource(page));
-            BestText.Value = best > 0 ? "BEST " + best.ToString("N0", CultureInfo.InvariantCulture) : NoBestText;
+            var table = SelectorTables.LevelResource(page);
+            var best = HighScores.BestOf(table);
+            BestText.Value = best > 0 && table is not null
+                ? "BEST " + best.ToString("N0", CultureInfo.InvariantCulture) + "  " + Runtime.Services.Get<HighScoreTable>().Top(table)[0].InitialsShown
+                : NoBestText;
         }
 
         var locked = previous < 1 && !owned;

@@ -6,6 +6,7 @@ using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
+using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Upgrades;
 
@@ -166,10 +167,16 @@ public sealed class LevelEngine : Behaviour
         {
             // The game is over: the running combo is banked now, even in a frame that began paused (an exit from the menu).
             _combo.CashNow();
-            // Players who take turns share one game: none of them buys it on for the others.
-            var over = SecondChanceCount >= 3 || _turns.IsMultiplayer;
-            ScreenHolder.Instance.ShowScreen(over ? ScreenIds.GameOverPopup : ScreenIds.SecondChancePopup);
             _canPlay = false;
+            // Players who take turns share one game: none of them buys it on for the others.
+            if (SecondChanceCount >= 3 || _turns.IsMultiplayer)
+            {
+                Runtime.Services.Get<FinishedGame>().End(this);
+            }
+            else
+            {
+                ScreenHolder.Instance.ShowScreen(ScreenIds.SecondChancePopup);
+            }
             return;
         }
         if (ServeBall())
