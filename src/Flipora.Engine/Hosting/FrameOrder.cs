@@ -10,6 +10,9 @@ public static class FrameOrder
     // Input.
     public const int InputState = 100;
 
+    /// <summary>The attract mode reads the frame's input before anything else does: input that ends the show acts on nothing below it.</summary>
+    public const int Attract = 200;
+
     // Frame start.
     public const int FrameStartWork = 100;
 

@@ -5,6 +5,7 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Game.Ads;
+using Flipora.Game.Attract;
 using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Effects;
@@ -160,6 +161,7 @@ public sealed class GameSession : IDisposable
         container.Add(new PictureCache());
         container.Add(new Flipora.Game.Shell.RemoteConfig());
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
+        container.Add<IReplaySandboxes>(new ReplaySandboxes(ReplaysDirectory));
         if (_recordGames)
         {
             AddTape(new GameRecorder(ReplaysDirectory, AppVersion, Clock, AssetsDirectory));
@@ -183,6 +185,7 @@ public sealed class GameSession : IDisposable
         container.AddStandIn(static () => new ActionMap());
         container.AddStandIn(static () => new AppIdentity());
         container.AddStandIn(static () => new SoundLevels());
+        container.AddStandIn(static () => new AttractOptions());
         container.AddStandIn(static () => TimeProvider.System);
     }
 

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Flipora.Engine.Core;
+using Flipora.Engine.Timing;
+using Flipora.Engine.UI;
+using Flipora.Game.Screens;
+using Flipora.Game.Utils;
+
+namespace Flipora.Game.Attract;
+
+/// <summary>The attract mode's invitation over its screens, blinking so it reads as an invitation rather than part of the game.</summary>
+public sealed class AttractBanner : Behaviour
+{
+    public const string Invitation = "PRESS ANY KEY";
+
+    // Above every screen and popup, the adverts' overlay at 30,000 and a replay's mark.
+    public const int Order = 30_002;
+
+    private const float BlinkSeconds = 0.6f;
+
+    public Text? Label;
+
+    /// <summary>Puts the banner over the game on show in the run in place.</summary>
+    public static AttractBanner Show()
+    {
+        var go = GameObject.CreateWith<RectTransform>("AttractBanner");
+        var canvas = go.AddComponent<Canvas>();
+        canvas.ReferenceSize = new Vector2(UiKit.Width, UiKit.Height);
+        canvas.SortingOrder = Order;
+        go.AddComponent<CanvasScalerCustom>()._PortraitLayoutOnly = true;
+        return AddTo(go.Transform, new Vector2(0, 150));
+    }
+
+    /// <summary>The banner on a canvas already there (the scores screen's), at a position of it.</summary>
+    public static AttractBanner AddTo(Transform parent, Vector2 position)
+    {
+        var panel = UiKit.Panel("Panel", parent, position, new Vector2(360, 64));
+        panel.RaycastTarget = false;
+        panel.Color = UiPalette.Backdrop;
+        var banner = panel.GameObject.AddComponent<AttractBanner>();
+        banner.Label = UiKit.Label("Text", panel.Transform, Invitation, UiKit.ButtonSize + 4, Vector2.Zero, new Vector2(340, 56));
+        banner.Label.Color = UiPalette.Gold;
+        banner.Label.Font = UiKit.BoldFont();
+        return banner;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Label is null)
+        {
+            return;
+        }
+        // Shown two beats in three.
+        var lit = GameTime.UnscaledTime % (3 * BlinkSeconds) < 2 * BlinkSeconds;
+        if (Label.Enabled != lit)
+        {
+            Label.Enabled = lit;
+        }
+    }
+}
