@@ -15,6 +15,7 @@ public sealed class GuestRun : IDisposable
     private RunState _state;
     private RunState _host;
     private bool _inside;
+    private System.Numerics.Vector2 _screen;
 
     private GuestRun()
     {
@@ -38,6 +39,9 @@ public sealed class GuestRun : IDisposable
         {
             Runtime.Reseed(seed);
             InputState.ScreenSize = screen;
+            guest._screen = screen;
+            // A recording puts the size of the window it was made in; the guest is drawn in its host's.
+            Runtime.Frame.Add(FramePhase.Input, FrameOrder.HostScreen, "GuestRun.HostScreen", () => InputState.ScreenSize = guest._screen);
             foreach (var entry in hostFrame.In(FramePhase.Draw))
             {
                 Runtime.Frame.Add(FramePhase.Draw, entry.Order, entry.Name, entry.Work);
@@ -75,11 +79,10 @@ public sealed class GuestRun : IDisposable
     /// <summary>One frame of the guest, drawn in the host's place; the window's size is the host's.</summary>
     internal void RunFrame(float realDelta)
     {
-        var screen = InputState.ScreenSize;
+        _screen = InputState.ScreenSize;
         Enter();
         try
         {
-            InputState.ScreenSize = screen;
             FrameLoop.RunFrame(realDelta);
         }
         finally

@@ -26,8 +26,25 @@ public sealed class AttractBanner : Behaviour
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceSize = new Vector2(UiKit.Width, UiKit.Height);
         canvas.SortingOrder = Order;
-        go.AddComponent<CanvasScalerCustom>()._PortraitLayoutOnly = true;
+        // No bars of its own: they would cover the table's side panels in a wide window.
+        AddScaler(go)._BlackBorder = false;
         return AddTo(go.Transform, new Vector2(0, 150));
+    }
+
+    /// <summary>
+    /// Fits an overlay canvas of the attract mode to the window; the screens' own canvas stays the run's scaler, which the side
+    /// panels and the flying cash measure by.
+    /// </summary>
+    public static CanvasScalerCustom AddScaler(GameObject canvas)
+    {
+        var main = Runtime.Services.TryGet<CanvasScalerCustom>(out var found) ? found : null;
+        var scaler = canvas.AddComponent<CanvasScalerCustom>();
+        scaler._PortraitLayoutOnly = true;
+        if (main is not null)
+        {
+            Runtime.Services.Add(main);
+        }
+        return scaler;
     }
 
     /// <summary>The banner on a canvas already there (the scores screen's), at a position of it.</summary>

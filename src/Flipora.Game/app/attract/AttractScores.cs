@@ -29,8 +29,7 @@ public sealed class AttractScores : Behaviour
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceSize = new Vector2(UiKit.Width, UiKit.Height);
         canvas.SortingOrder = AttractBanner.Order;
-        var scaler = go.AddComponent<CanvasScalerCustom>();
-        scaler._PortraitLayoutOnly = true;
+        var scaler = AttractBanner.AddScaler(go);
         scaler._BorderColor = UiPalette.Margin;
         var screen = go.AddComponent<AttractScores>();
         var ground = UiKit.Stretch("Ground", go.Transform).GameObject.AddComponent<Image>();
@@ -45,9 +44,9 @@ public sealed class AttractScores : Behaviour
         for (var i = 0; i < HighScoreTable.Kept; i++)
         {
             var y = 190 - i * LineHeight;
-            screen.Ranks[i] = UiKit.Label($"Rank{i + 1}", panel.Transform, $"{i + 1}.", UiKit.BodySize, new Vector2(-190, y), new Vector2(60, 40), TextAnchor.MiddleRight);
-            screen.Points[i] = UiKit.Label($"Score{i + 1}", panel.Transform, "", UiKit.BodySize, new Vector2(-30, y), new Vector2(220, 40), TextAnchor.MiddleRight);
-            screen.Dates[i] = UiKit.Label($"Date{i + 1}", panel.Transform, "", UiKit.SmallSize, new Vector2(160, y), new Vector2(150, 40), TextAnchor.MiddleLeft);
+            screen.Ranks[i] = UiKit.Label($"Rank{i + 1}", panel.Transform, $"{i + 1}.", UiKit.BodySize, new Vector2(-175, y), new Vector2(50, 40), TextAnchor.MiddleRight);
+            screen.Points[i] = UiKit.Label($"Score{i + 1}", panel.Transform, "", UiKit.BodySize, new Vector2(-50, y), new Vector2(220, 40), TextAnchor.MiddleRight);
+            screen.Dates[i] = UiKit.Label($"Date{i + 1}", panel.Transform, "", UiKit.SmallSize, new Vector2(175, y), new Vector2(150, 40), TextAnchor.MiddleLeft);
             screen.Dates[i].Color = UiPalette.TextDim;
         }
         screen.Empty = UiKit.Label("NoScores", panel.Transform, NoScores, UiKit.BodySize, new Vector2(0, 0), new Vector2(440, 60));
