@@ -254,6 +254,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A run hosted by this one (the attract mode's game) closes its own sandbox first.
+        Runtime.Guest?.Dispose();
         // A coin still flying to its panel is a coin the player saw: credit it before the stores close.
         // The run may end before its main scene was built (or after it was torn down), with no coins in flight.
         if (Runtime.Services.TryGet<FloatCashScript>(out var cash))

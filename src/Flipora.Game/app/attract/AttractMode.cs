@@ -210,6 +210,8 @@ public sealed class AttractMode : Behaviour
             var sandbox = _sandbox;
             _guest = GuestRun.Start(1, () =>
             {
+                // The sandbox's profile closes with its run, from inside, where its services are, however the run ends.
+                Runtime.OnReset(sandbox.Dispose);
                 sandbox.BuildScene(setup, resourcesRegistered: true);
                 Runtime.Services.Add(new PlaySandbox { IsAttract = true });
                 Runtime.Services.Add(levels);
@@ -235,21 +237,10 @@ public sealed class AttractMode : Behaviour
 
     private void EndGame()
     {
-        if (_guest is { } guest)
-        {
-            _guest = null;
-            var sandbox = _sandbox;
-            _sandbox = null;
-            // The sandbox's run closes its profile from inside, where its services are.
-            guest.Within(sandbox, static s =>
-            {
-                s?.Dispose();
-                return 0;
-            });
-            guest.Dispose();
-        }
-        _sandbox?.Dispose();
+        var guest = _guest;
+        _guest = null;
         _sandbox = null;
+        guest?.Dispose();
     }
 
     /// <summary>The table's kept best game, when there is one that plays on these documents.</summary>
