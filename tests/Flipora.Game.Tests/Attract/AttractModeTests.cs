@@ -126,7 +126,7 @@ public sealed class AttractModeTests : IDisposable
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
-    public void No_attract_mode_with_the_wait_at_0_or_with_a_popup_open(double idleSeconds, bool popup)
+    public void No_attract_mode_with_the_wait_at_0_or_over_a_popup(double idleSeconds, bool popup)
     {
         _run.Dispose();
         _run = new GameHost(settings: $$"""{ "attract": { "idleSeconds": {{idleSeconds}} } }""");
@@ -144,6 +144,10 @@ public sealed class AttractModeTests : IDisposable
         {
             ScreenHolder.Instance.CloseAllPopups();
             Assert.True(host.StepUntil(() => Attract.IsShowing, 3), "closing the popup did not let the attract mode start");
+            // A popup that opens by itself (a script's press, the services') ends the show, so it is seen.
+            ScreenHolder.Instance.ShowScreen(ScreenIds.CreditsPopup);
+            host.Step();
+            Assert.False(Attract.IsShowing, "the attract mode went on over a popup");
         }
     }
 

@@ -107,6 +107,12 @@ public sealed class AttractMode : Behaviour
                 InputState.Swallow();
                 return;
             }
+            // Something else than a player changed the screen below (a script's press, a popup of the services): it shows.
+            if (!MayStart())
+            {
+                Stop();
+                return;
+            }
             Advance(delta);
             return;
         }
