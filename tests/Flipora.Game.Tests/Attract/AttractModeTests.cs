@@ -51,6 +51,8 @@ public sealed class AttractModeTests : IDisposable
             new ObjectFinder().Find("AttractBanner/Panel/Text").Found?.GetComponent<Text>()?.Value,
             LevelEngine.Instance?.GameObject.Name));
         Assert.True(inSandbox, "the game on show does not play in the attract mode's sandbox");
+        var sound = Attract.Game!.Within(0, static _ => (SoundModel.Instance.MusicVolume, SoundModel.Instance.EffectsVolume, SoundModel.Instance.GetIsSoundEnabled()));
+        Assert.Equal((0.5f, 0.5f, true), sound);
         Assert.Equal(AttractBanner.Invitation, banner);
         Assert.NotNull(level);
 
@@ -69,13 +71,17 @@ public sealed class AttractModeTests : IDisposable
     }
 
     [Fact]
-    public void The_kept_game_plays_to_its_recorded_score_then_the_next_tables_scores_show()
+    public void The_kept_game_plays_to_its_recorded_score_silent_with_the_players_sound_off_then_the_next_tables_scores_show()
     {
         Prepare(currentLevel: Table1);
         var kept = KeepOneGame(Table1);
+        // Kept with the sound on; the player has turned it off since.
+        Prepare(currentLevel: Table1, sound: false);
         _run.BootGame();
         var host = _run.Host;
         Assert.True(host.StepUntil(() => Attract.ShowsGame, 20), "the attract mode's game did not begin");
+        host.Step();
+        Assert.False(Attract.Game!.Within(0, static _ => SoundModel.Instance.GetIsSoundEnabled()), "the kept game is heard with the player's sound off");
         long score = 0;
         Assert.True(host.StepUntil(() =>
         {
@@ -89,7 +95,7 @@ public sealed class AttractModeTests : IDisposable
     [Fact]
     public void On_the_selector_the_bot_plays_the_current_pages_table_with_no_kept_game_and_a_click_on_play_only_ends_it()
     {
-        Prepare(currentLevel: Table1, owned: "TABLE2_SKIP");
+        Prepare(currentLevel: Table1, owned: "TABLE2_SKIP", sound: false);
         _run.BootGame();
         var host = _run.Host;
         Assert.True(host.StepUntil(() => ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.StartScreen, 5), "the start screen did not open");
@@ -104,6 +110,8 @@ public sealed class AttractModeTests : IDisposable
         host.StepSeconds(6);
         var started = Attract.Game!.Within(0, static _ => LevelEngine.Instance is { _isBallStarted: true } || LevelEngine.Instance?.BallsServed > 1);
         Assert.True(started, "the bot did not launch a ball");
+        // The player's sound is off, and so is the show's.
+        Assert.False(Attract.Game!.Within(0, static _ => SoundModel.Instance.GetIsSoundEnabled()), "the show is heard with the sound off");
 
         ClickOn(selector.PlayButton!.GameObject);
         Assert.False(Attract.IsShowing, "a click did not end the attract mode");
@@ -176,10 +184,11 @@ public sealed class AttractModeTests : IDisposable
         return score;
     }
 
-    private void Prepare(string currentLevel, string? owned = null)
+    private void Prepare(string currentLevel, string? owned = null, bool sound = true)
     {
         using var profile = Profile.Open(new DataPaths(_run.DataFolder, _run.ConfigFolder));
-        profile.Preferences.Set(GameModel.GameStateKey, $$"""{"GamePlayedCout":3,"IsPrivacyPolicyAccepted":true,"HardCurrencyAdded":true,"CurrentLevel":"{{currentLevel}}"}""");
+        profile.Preferences.Set(GameModel.GameStateKey,
+            $$"""{"GamePlayedCout":3,"IsPrivacyPolicyAccepted":true,"HardCurrencyAdded":true,"IsSoundEnabled":{{(sound ? "true" : "false")}},"CurrentLevel":"{{currentLevel}}"}""");
         profile.Store.Initialize(new PaymentAssets());
         if (owned is not null)
         {
