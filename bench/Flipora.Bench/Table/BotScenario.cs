@@ -63,12 +63,12 @@ internal static class BotScenario
     {
         double gameTime = 0, playerScores = 0;
         var folder = Directory.CreateTempSubdirectory("flipora-bot-").FullName;
-        var bot = new BenchBot(new Random(11));
+        var bot = new TableBot(11, buysSecondChance: false);
         var nudges = 0;
         var escapes = 0;
         double ballLife = 0, score = 0, coins = 0;
         var balls = 0;
-        double cardGames = 0, bursts = 0, fish = 0, bricks = 0, tunnels = 0;
+        double bursts = 0, fish = 0, bricks = 0, tunnels = 0;
         var clock = Stopwatch.StartNew();
         Log.WriteToConsole = false;
         for (var game = 0; game < games; game++)
@@ -113,14 +113,10 @@ internal static class BotScenario
                     served = ball;
                     lifeStart = elapsed;
                 }
-                if (bot.PlayCards())
-                {
-                    cardGames++;
-                }
-                bot.Play(engine);
+                bot.Act();
                 host.Step();
                 elapsed += host.FrameTime;
-                if (engine._activeBallRigidBody is { } body && BenchBot.Escaped(body.Position))
+                if (engine._activeBallRigidBody is { } body && TableBot.Escaped(body.Position))
                 {
                     escapes++;
                     EngineObject.Destroy(engine._activeBall);
@@ -151,7 +147,6 @@ internal static class BotScenario
             {
                 tunnels += tunnel.Visits;
             }
-            bot.ForgetCards();
             coins += engine._coinsEarned;
             InputState.Reset();
             Runtime.Reset();
@@ -163,7 +158,7 @@ internal static class BotScenario
         output.WriteLine($"mean ball life: {ballLife / Math.Max(1, balls):F1} s");
         output.WriteLine($"mean score: {score / games:F0}");
         output.WriteLine($"coins per game: {coins / games:F1}");
-        output.WriteLine($"card games per game: {cardGames / games:F2}");
+        output.WriteLine($"card games per game: {(double)bot.CardGames / games:F2}");
         output.WriteLine($"trident bursts per game: {bursts / games:F2}");
         output.WriteLine($"fish per game: {fish / games:F2}");
         output.WriteLine($"bricks per game: {bricks / games:F1}");

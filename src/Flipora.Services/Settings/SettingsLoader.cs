@@ -12,6 +12,9 @@ namespace Flipora.Services.Settings;
 public static class SettingsLoader
 {
     private const double MaxTimeoutSeconds = 60;
+
+    /// <summary>An hour: a longer wait is no attract mode a player would see.</summary>
+    private const double MaxIdleSeconds = 3600;
     private const int MinWindowSide = 100;
     private const int MaxWindowSide = 16384;
 
@@ -310,6 +313,16 @@ public static class SettingsLoader
             return fallback;
         }
 
+        double IdleTime(string name, double value, double fallback)
+        {
+            if (value >= 0 && value <= MaxIdleSeconds)
+            {
+                return value;
+            }
+            Bad(name, $"must be 0 (off) or up to {MaxIdleSeconds} seconds", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
         int? Place(string name, int? value)
         {
             if (value is null || Math.Abs(value.Value) <= MaxWindowSide)
@@ -385,6 +398,7 @@ public static class SettingsLoader
 
         s.Audio.MusicVolume = Percent("audio.musicVolume", s.Audio.MusicVolume, defaults.Audio.MusicVolume);
         s.Audio.EffectsVolume = Percent("audio.effectsVolume", s.Audio.EffectsVolume, defaults.Audio.EffectsVolume);
+        s.Attract.IdleSeconds = IdleTime("attract.idleSeconds", s.Attract.IdleSeconds, defaults.Attract.IdleSeconds);
 
         var k = s.Keys;
         var dk = defaults.Keys;

@@ -5,6 +5,7 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Game.Ads;
+using Flipora.Game.Attract;
 using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Effects;
@@ -186,6 +187,7 @@ public sealed class GameSession : IDisposable
         container.Add(new PictureCache());
         container.Add(new Flipora.Game.Shell.RemoteConfig());
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
+        container.Add<IReplaySandboxes>(new ReplaySandboxes(ReplaysDirectory));
         if (_recordGames)
         {
             AddTape(new GameRecorder(ReplaysDirectory, AppVersion, Clock, AssetsDirectory));
@@ -209,6 +211,7 @@ public sealed class GameSession : IDisposable
         container.AddStandIn(static () => new ActionMap());
         container.AddStandIn(static () => new AppIdentity());
         container.AddStandIn(static () => new SoundLevels());
+        container.AddStandIn(static () => new AttractOptions());
         container.AddStandIn(static () => TimeProvider.System);
     }
 
@@ -277,6 +280,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A run hosted by this one (the attract mode's game) closes its own sandbox first.
+        Runtime.Guest?.Dispose();
         // A coin still flying to its panel is a coin the player saw: credit it before the stores close.
         // The run may end before its main scene was built (or after it was torn down), with no coins in flight.
         if (Runtime.Services.TryGet<FloatCashScript>(out var cash))

@@ -182,7 +182,7 @@ public sealed class PlayersTests : IDisposable
             state.GamePlayedCout = 3;
             state.IsPrivacyPolicyAccepted = true;
         }, seed: 9);
-        var bot = new KeyBot(21, buysSecondChance: false);
+        var bot = new TableBot(21, buysSecondChance: false);
         Assert.True(host.Host.StepUntil(() => LevelEngine.Instance is { _canPlay: true }, 3f), "the table did not start");
         var engine = LevelEngine.Instance!;
         Assert.True(host.Host.StepUntil(() =>

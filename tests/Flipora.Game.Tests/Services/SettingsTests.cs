@@ -162,6 +162,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("window", "width", "99", false)]
     [InlineData("window", "height", "16384", true)]
     [InlineData("window", "height", "16385", false)]
+    [InlineData("attract", "idleSeconds", "0", true)]
+    [InlineData("attract", "idleSeconds", "3600", true)]
+    [InlineData("attract", "idleSeconds", "3600.5", false)]
+    [InlineData("attract", "idleSeconds", "-1", false)]
     public void A_value_at_the_edge_of_its_range_is_kept_and_one_past_it_is_refused(string section, string key, string value, bool kept)
     {
         Write($$"""{ "{{section}}": { "{{key}}": {{value}} } }""");
@@ -250,5 +254,6 @@ public sealed class SettingsTests : IDisposable
         Assert.Matches("^[0-9a-f]{8}$", s.AdNetwork.AppKey);
         Assert.StartsWith("https://", s.Connectivity.PublisherProbe);
         Assert.EndsWith("/server/", s.Connectivity.PublisherProbe);
+        Assert.Equal(30, s.Attract.IdleSeconds);
     }
 }

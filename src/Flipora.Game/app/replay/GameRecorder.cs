@@ -86,7 +86,10 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
     }
 
     /// <summary>The kept file of a table's best game.</summary>
-    public string BestPath(string table) => Path.Combine(Folder, BestPrefix + Slug(table) + ReplayFile.Extension);
+    public string BestPath(string table) => BestPathIn(Folder, table);
+
+    /// <summary>The file of a table's best game among the kept games of a folder.</summary>
+    public static string BestPathIn(string folder, string table) => Path.Combine(folder, BestPrefix + Slug(table) + ReplayFile.Extension);
 
     private void Begin()
     {
@@ -121,7 +124,8 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
         _tape = InputTape.Begin(seed);
     }
 
-    private static Dictionary<string, int> Balances()
+    /// <summary>Every currency and good held now, by item id: what a game begun now begins with.</summary>
+    public static Dictionary<string, int> Balances()
     {
         var balances = new Dictionary<string, int>(StringComparer.Ordinal);
         // Before the wallet has started the store there is nothing to record.

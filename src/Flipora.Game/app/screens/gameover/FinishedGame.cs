@@ -63,8 +63,9 @@ public sealed class FinishedGame
         AskNext();
     }
 
-    /// <summary>The player's own game, played now: not a kept one played back.</summary>
-    public static bool IsPlayersOwnGame() => !Runtime.Services.TryGet<IGameTape>(out var tape) || !tape.IsPlayback;
+    /// <summary>The player's own game, played now: not a kept one played back, nor one of a sandbox (the attract mode's show).</summary>
+    public static bool IsPlayersOwnGame() => !Runtime.Services.TryGet<PlaySandbox>(out _)
+        && (!Runtime.Services.TryGet<IGameTape>(out var tape) || !tape.IsPlayback);
 
     private static GameOverPopupView? GameOverView()
     {
