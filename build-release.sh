@@ -60,7 +60,10 @@ docs() {
 publish() {
     local rid="$1" out="$2"
     if [ "$rid" = linux-x64 ]; then
-        dotnet publish src/Flipora/Flipora.csproj -c Release -r "$rid" -p:PublishAot=true -o "$out" -nologo -v quiet
+        # The analysers would flag, in every project, the binding by name that build/Publish.targets keeps whole; the
+        # native compiler still reports what it finds beyond that.
+        dotnet publish src/Flipora/Flipora.csproj -c Release -r "$rid" -p:PublishAot=true -p:EnableTrimAnalyzer=false \
+            -p:EnableAotAnalyzer=false -o "$out" -nologo -v quiet
     else
         dotnet publish src/Flipora/Flipora.csproj -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
             -p:FliporaIcon="$icons/flipora.ico" -o "$out" -nologo -v quiet

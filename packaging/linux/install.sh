@@ -75,10 +75,8 @@ put "$here/share/com.vellumark.flipora.png" "$share/icons/hicolor/256x256/apps/c
 cp "$list" "$manifest"
 chmod 644 "$manifest"
 
-# Menus and icon themes pick the new files up at once where their caches are refreshed; elsewhere at the next log-in.
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$share/applications" 2>/dev/null || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$share/icons/hicolor" 2>/dev/null || true
-
+# No menu or icon cache is rebuilt: desktops watch these folders, and a cache made here would be a file uninstall.sh
+# could not tell from one the player's other programs rely on.
 echo "Flipora is installed in $lib; start it from the menu (Games) or with $bin/flipora."
 case ":${PATH:-}:" in
     *":$bin:"*) ;;

@@ -41,5 +41,4 @@ echo "$folders" | while read -r path; do
     esac
 done
 
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$prefix/share/applications" 2>/dev/null || true
 echo "Flipora is removed from $prefix; your games, scores and settings are kept."
