@@ -9,7 +9,7 @@ set -euo pipefail
 loaded=(raylib SkiaSharp e_sqlite3)
 optional=(HarfBuzzSharp)
 # A self-contained package that is not compiled to native code carries the runtime's own libraries too.
-runtime_files='^(lib)?(coreclr|clrjit|clrgc.*|hostfxr|hostpolicy|mscordaccore.*|mscordbi|mscorrc|System\..*\.Native|Microsoft\.DiaSymReader\.Native\..*)\.(dll|so|dylib)$'
+runtime_files='^(lib)?(coreclr|clrjit|clrgc.*|clretwrc|msquic|hostfxr|hostpolicy|mscordaccore.*|mscordbi|mscorrc|System(\..*)?\.Native(\..*)?|Microsoft\.DiaSymReader\.Native\..*)\.(dll|so|dylib)$'
 
 # The file a library has on a system: raylib.dll but libSkiaSharp.dll on Windows, lib*.so and lib*.dylib elsewhere.
 file_name() {
@@ -92,7 +92,7 @@ for archive in "$@"; do
             failed=1
         fi
     done
-    [ $runtime -eq 0 ] || echo "  ok       $runtime of the .NET runtime's own (coreclr, the JIT, the host, System.*.Native)"
+    [ $runtime -eq 0 ] || echo "  ok       $runtime of the .NET runtime's own (coreclr, the JIT, the host, System.*.Native, msquic)"
     rm -rf "$unpacked"
 done
 exit $failed
