@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Builds and runs every test. Installs what the window tests need (an X server, xdotool, GL, fonts, ALSA) when it is missing.
+# Builds and runs every test, then builds the Linux package and starts it as a player would. Installs what the window tests
+# need (an X server, xdotool, GL, fonts, ALSA) when it is missing; build-release.sh installs what the package needs.
 set -euo pipefail
 cd "$(dirname "$0")"
 
