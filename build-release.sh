@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds Flipora's self-contained packages under dist/: ./build-release.sh [RID...] (default: linux-x64 win-x64 osx-arm64
 # osx-x64). Each holds the game, its assets, the native libraries it loads, a README, the licence and the libraries' notices.
-# Linux is compiled to native code (Native AOT), Windows and macOS are self-contained ReadyToRun builds, cross-built here.
+# Linux is compiled to native code (Native AOT), Windows and macOS are self-contained, trimmed ReadyToRun builds, cross-built
+# here and not started here.
 # linux-arm64 is not offered: Raylib-cs ships no raylib for it. Installs what it needs (clang for the native compiler, zip,
 # librsvg for the icons, the two metadata validators) with apt-get when it is missing.
 set -euo pipefail
@@ -68,7 +69,7 @@ publish() {
             -p:EnableAotAnalyzer=false -o "$out" -nologo -v quiet
     else
         dotnet publish src/Flipora/Flipora.csproj -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
-            -p:FliporaIcon="$icons/flipora.ico" -o "$out" -nologo -v quiet
+            -p:PublishTrimmed=true -p:EnableTrimAnalyzer=false -p:FliporaIcon="$icons/flipora.ico" -o "$out" -nologo -v quiet
     fi
     find "$out" \( -name '*.pdb' -o -name '*.dbg' \) -delete
 }
