@@ -12,7 +12,8 @@ dev_build=src/Flipora/bin/Release/net10.0/flipora
 root="$(mktemp -d)"
 trap 'rm -rf "$root"' EXIT
 home="$root/home"
-prefix="$root/prefix"
+# A space in the prefix, as a home folder may have one.
+prefix="$root/the prefix"
 mkdir -p "$home" "$root/unpacked"
 bare() { env -i PATH=/usr/bin:/bin HOME="$home" "$@"; }
 fail() { echo "check-linux-package: $*" >&2; exit 1; }
@@ -23,6 +24,7 @@ package="$(echo "$root"/unpacked/flipora-*)"
 echo "unpacked: $(( $(du -sb "$package" | cut -f1) / 1024 )) KiB"
 bare "$package/install.sh" --prefix "$prefix" >/dev/null
 game="$prefix/bin/flipora"
+desktop-file-validate "$prefix/share/applications/com.vellumark.flipora.desktop" || fail "the installed desktop entry is not valid"
 
 # Run from another folder through the installed link: the game must find its assets beside itself, not in the working folder.
 cd /
