@@ -55,7 +55,10 @@ key Down 1.3
 wait 6
 key Down 1.3
 wait 6
-until screen GameOverPopup 90
+# The first score on an empty table enters its best: the initials offered are kept.
+until screen InitialsPopup 90
+press InitialsPopup/Panel/OkButton
+until screen GameOverPopup 10
 state
 EOF
 started=$(date +%s%N)
