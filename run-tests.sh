@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Builds and runs every test. Installs what the window tests need (an X server, xdotool, GL, fonts, ALSA) when it is missing.
+# Builds and runs every test, then builds the Linux package and starts it as a player would. Installs what the window tests
+# need (an X server, xdotool, GL, fonts, ALSA) when it is missing; build-release.sh installs what the package needs.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -26,3 +27,9 @@ dotnet build Flipora.slnx -c Release
 # game at each commit) takes about 25 s alone and 45 s while the whole suite runs, so 4 minutes leaves room for a loaded machine.
 xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" tools/paced-null-sound.sh dotnet test Flipora.slnx -c Release --no-build \
     --blame-hang-timeout 4m --blame-hang-dump-type none "$@"
+# The Linux package, built and started as a player would have it with no .NET installed (about a minute); a run narrowed to
+# some tests leaves it out.
+if [ $# -eq 0 ]; then
+    ./build-release.sh linux-x64
+    tools/check-linux-package.sh
+fi

@@ -25,7 +25,7 @@ internal static class Program
         (Table.MultiballScenario.Name, TableOption, static (o, b) => Done(() => Table.MultiballScenario.Run(o, b))),
         (StartupScenario.Name, NoOptions, static (o, b) => Done(() => StartupScenario.Run(o, b))),
         (Table.ProgressScenario.Name, TableOption, Table.ProgressScenario.Run),
-        (Table.BotScenario.Name, ["--table", "--mode"], Table.BotScenario.Run),
+        (Table.BotScenario.Name, Table.BotScenario.Options, Table.BotScenario.Run),
         (Table.SoakScenario.Name, NoOptions, static (o, _) => Done(() => Table.SoakScenario.Run(o))),
         (Table.LaunchScenario.Name, TableOption, static (o, b) => Done(() => Table.LaunchScenario.Run(o, b))),
         (Table.ReplayScenario.Name, TableOption, static (o, b) => Done(() => Table.ReplayScenario.Run(o, b))),

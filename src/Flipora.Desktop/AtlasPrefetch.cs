@@ -35,8 +35,8 @@ internal sealed class AtlasPrefetch : IDisposable
     public static AtlasPrefetch Start(string folder, float scale, int maxPageSize, AtlasCache cache) =>
         new(folder, scale, SpriteAtlas.PageSizeFor(maxPageSize), cache);
 
-    /// <summary>Waits at most the time for the pages; true once they are ready (or the work failed).</summary>
-    public bool Wait(TimeSpan timeout) => _taken || _work.Wait(timeout);
+    /// <summary>Whether the pages are ready, or the work failed (its fault is told when they are taken).</summary>
+    public bool IsReady => _taken || _work.IsCompleted;
 
     /// <summary>
     /// The prepared pages when the sheet holds the same sprites from the same files and the scale is the one drawn at (the

@@ -20,18 +20,15 @@ public sealed class DesktopHost
     private RaylibAudioOutput? _audio;
     private X11ButtonEvents? _buttons;
     private AtlasPrefetch? _prefetch;
+    private FontPrefetch? _fonts;
     // Frames since the load ended: -1 while it runs, int.MaxValue once its garbage is collected.
     private int _sinceLoad = -1;
     private bool _minimised;
     // A frame run ahead of the picture (a playback faster than real time) is not drawn.
     private bool _drawSkipped;
 
-    /// <summary>The loader's waits for the sprites prepared ahead: enough short ones to cover a first start's drawing.</summary>
-    private const int PrefetchWaitSteps = 60;
-
     /// <summary>Frames of the game's scene drawn before the load's garbage is collected, so the start screen is not held up by it.</summary>
     private const int FramesBeforeCollecting = 3;
-    private static readonly TimeSpan PrefetchWaitSlice = TimeSpan.FromMilliseconds(6);
     private readonly FramePacer _pacer = new();
 
     private DesktopHost(DesktopOptions options) => _options = options;
@@ -131,19 +128,11 @@ public sealed class DesktopHost
     public void Preload(SpriteSheet sheet) => _renderer?.Preload(sheet);
 
     /// <summary>
-    /// A loading screen's steps for the sheet: short waits while its pages are prepared on worker threads (so the loader keeps
+    /// A loading screen's steps for the sheet: not done while its pages are prepared on worker threads (so the loader keeps
     /// drawing), then the upload.
     /// </summary>
-    public IReadOnlyList<Action> PreloadSteps(SpriteSheet sheet)
-    {
-        var steps = new List<Action>();
-        for (var i = 0; i < PrefetchWaitSteps; i++)
-        {
-            steps.Add(() => _prefetch?.Wait(PrefetchWaitSlice));
-        }
-        steps.Add(() => Preload(sheet));
-        return steps;
-    }
+    public IReadOnlyList<Action> PreloadSteps(SpriteSheet sheet) =>
+        [SceneLoad.Until(() => _prefetch is null || _prefetch.IsReady), () => Preload(sheet)];
 
     private int Loop(X11Display display)
     {
@@ -159,10 +148,17 @@ public sealed class DesktopHost
         {
             flags |= ConfigFlags.VSyncHint;
         }
+        if (_options.ShowWhen is not null)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
         Runtime.Reset(_options.Seed);
         // Looked up while the window opens, as the sprites are drawn.
         FontLocator.RegisterDefault(_options.FontPath);
-        var cache = new AtlasCache(_options.CacheDirectory ?? new DataPaths().CacheDirectory, _options.Clock);
+        var cacheDirectory = _options.CacheDirectory ?? new DataPaths().CacheDirectory;
+        var cache = new AtlasCache(cacheDirectory, _options.Clock);
+        // The glyphs the last start drew are rasterised while the window opens, as the sprites are.
+        _fonts = FontPrefetch.Start(cacheDirectory);
         if (_options.SpriteFolder is { } folder)
         {
             // The sprites are drawn while the window opens; full screen is as tall as the monitor.
@@ -178,8 +174,10 @@ public sealed class DesktopHost
             // Closing a window that never opened would free graphics objects that were never made, and crash.
             Console.Error.WriteLine("Flipora cannot open its window: the graphics driver refused it. Run it with --headless to play without a window.");
             _prefetch?.Dispose();
+            _fonts.Dispose();
             return 1;
         }
+        var shown = _options.ShowWhen is null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -200,6 +198,15 @@ public sealed class DesktopHost
             {
                 Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
             }
+            if (_options.ShowWhen is { } showWhen)
+            {
+                if (!showWhen())
+                {
+                    return 1;
+                }
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                shown = true;
+            }
             if (_options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -210,18 +217,19 @@ public sealed class DesktopHost
             InputState.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _options.BuildScene?.Invoke();
             Runtime.Services.Add<IWindowControl>(new RaylibWindowControl(_options.LateInput ? _pacer : null));
-            _renderer = new SceneRenderer(cache, prefetch: _prefetch);
+            _renderer = new SceneRenderer(cache, prefetch: _prefetch, fonts: _fonts);
             return RunFrames();
         }
         finally
         {
-            if (Raylib.IsWindowReady() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow))
+            if (shown && Raylib.IsWindowReady() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MinimizedWindow))
             {
                 var at = Raylib.GetWindowPosition();
                 _options.WindowClosing?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
             }
             _renderer?.Dispose();
             _prefetch?.Dispose();
+            _fonts.Dispose();
             _audio?.Dispose();
             _buttons?.Dispose();
             Raylib.CloseWindow();
@@ -332,6 +340,11 @@ public sealed class DesktopHost
             LastDrawMilliseconds = (FramePacer.Now - drawStart) * 1000;
         }
         _sinceLoad = CollectAfterLoad(_sinceLoad);
+        if (_sinceLoad == int.MaxValue)
+        {
+            // The start's screens are drawn: what they drew is the next start's glyph list.
+            _fonts!.EndStart();
+        }
     }
 
     /// <summary>

@@ -53,6 +53,12 @@ public sealed class DesktopOptions
 
     public int Seed { get; init; } = 1;
 
+    /// <summary>
+    /// Asked once the window is open and before it is shown, so the window opens while the run still prepares (its profile):
+    /// waits for that; false closes the window unseen, with exit code 1 (the caller said why).
+    /// </summary>
+    public Func<bool>? ShowWhen { get; init; }
+
     /// <summary>Builds the scene after the runtime is reset and the window's systems are registered.</summary>
     public Action? BuildScene { get; init; }
 

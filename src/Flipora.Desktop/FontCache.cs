@@ -13,7 +13,16 @@ internal sealed unsafe class FontCache : IDisposable
 {
     private static readonly int[] Steps = [16, 24, 32, 48, 64, 96, 128];
     private readonly Dictionary<(EngineFont, int), Entry> _entries = new();
-    private readonly int[] _codepoints = BuildCodepoints();
+    private readonly FontPrefetch? _prefetch;
+
+    /// <summary>The characters of every glyph set.</summary>
+    public static readonly int[] Codepoints = BuildCodepoints();
+
+    /// <summary>Pixels around each glyph in its atlas, as the window library's own font load leaves.</summary>
+    public const int GlyphPadding = 4;
+
+    /// <param name="prefetch">Glyph sets rasterised ahead, taken instead of rasterising them here.</param>
+    public FontCache(FontPrefetch? prefetch = null) => _prefetch = prefetch;
 
     public readonly record struct Entry(RlFont Font, float EmPixels, float AscentPixels, bool Owned);
 
@@ -42,21 +51,21 @@ internal sealed unsafe class FontCache : IDisposable
         return entry;
     }
 
+    /// <summary>Whether the value is one of the size steps glyph sets are rasterised at.</summary>
+    public static bool IsStep(int value) => Array.IndexOf(Steps, value) >= 0;
+
+    /// <summary>
+    /// The pixel size a glyph set of the font is rasterised at for the step: the window library sizes a font by ascender minus
+    /// descender, so this is the size that gives the wanted em.
+    /// </summary>
+    public static int PixelHeight(EngineFont font, int step) => (int)MathF.Round(step * (font.Ascender - font.Descender));
+
     private Entry Load(EngineFont font, int step)
     {
         if (font.Path is not null)
         {
-            // The window library sizes a font by ascender minus descender; ask for the size that gives the wanted em.
-            var height = (int)MathF.Round(step * (font.Ascender - font.Descender));
-            RlFont loaded;
-            fixed (int* cps = _codepoints)
-            {
-                var path = System.Text.Encoding.UTF8.GetBytes(font.Path + "\0");
-                fixed (byte* p = path)
-                {
-                    loaded = Raylib.LoadFontEx((sbyte*)p, height, cps, _codepoints.Length);
-                }
-            }
+            var height = PixelHeight(font, step);
+            var loaded = _prefetch?.Take(font, step) is { } prepared ? Upload(prepared) : Rasterise(font.Path, height);
             if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0 && loaded.BaseSize == height)
             {
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
@@ -85,6 +94,34 @@ internal sealed unsafe class FontCache : IDisposable
             }
         }
         _entries.Clear();
+    }
+
+    private static RlFont Rasterise(string file, int height)
+    {
+        fixed (int* cps = Codepoints)
+        {
+            var path = System.Text.Encoding.UTF8.GetBytes(file + "\0");
+            fixed (byte* p = path)
+            {
+                return Raylib.LoadFontEx((sbyte*)p, height, cps, Codepoints.Length);
+            }
+        }
+    }
+
+    /// <summary>The font a prepared glyph set makes once its atlas is a texture, as the library's own load makes it.</summary>
+    private static RlFont Upload(FontPrefetch.Prepared prepared)
+    {
+        var font = new RlFont
+        {
+            BaseSize = prepared.Size,
+            GlyphCount = prepared.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        Raylib.UnloadImage(prepared.Atlas);
+        return font;
     }
 
     private static int[] BuildCodepoints()

@@ -55,6 +55,10 @@ internal static class InputPoller
         (Key.Y, KeyboardKey.Y),
         (Key.LeftControl, KeyboardKey.LeftControl),
         (Key.RightControl, KeyboardKey.RightControl),
+        (Key.One, KeyboardKey.One),
+        (Key.Two, KeyboardKey.Two),
+        (Key.Three, KeyboardKey.Three),
+        (Key.Four, KeyboardKey.Four),
     ];
 
     private const int MaxPads = 4;

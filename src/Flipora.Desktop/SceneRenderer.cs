@@ -22,7 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList _list = new();
     private readonly Dictionary<SpriteSheet, SpriteAtlas> _atlases = new();
     private readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> _textures = new();
-    private readonly FontCache _fonts = new();
+    private readonly FontCache _fonts;
     private readonly ShaderCache _shaders = new();
     private readonly StaticLayerCache _static = new();
     private readonly int _maxTextureSize;
@@ -36,8 +36,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The material property that shows only a window of a sprite's picture.</summary>
     public const string TextureWindow = "_MainTex_ST";
 
-    public SceneRenderer(AtlasCache? cache = null, int maxTextureSize = DefaultMaxTextureSize, AtlasPrefetch? prefetch = null)
+    public SceneRenderer(AtlasCache? cache = null, int maxTextureSize = DefaultMaxTextureSize, AtlasPrefetch? prefetch = null, FontPrefetch? fonts = null)
     {
+        _fonts = new FontCache(fonts);
         _cache = cache;
         _maxTextureSize = maxTextureSize;
         _prefetch = prefetch;

@@ -33,12 +33,41 @@ internal static class Launcher
             // A headless run cut short must not pass for a finished script.
             return signals.ExitCode ?? exit;
         }
-        // The profile and the settings open on a thread of their own while the window's display is checked.
-        var opening = Task.Factory.StartNew(() => Open(options), TaskCreationOptions.LongRunning);
+        // The sound presets and the sprites' sizes are read while the window's display is checked; what they warn of is logged
+        // on this thread once the window is open.
+        var reading = Task.Run(static () =>
+        {
+            var warnings = new List<string>();
+            var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? [], warnings.Add, readSprites: true);
+            // The saved game's reader, built here, is not built by the main scene's first frame.
+            SimpleLocalStorage.Prepare<GameStateVO>();
+            return (Setup: setup, Warnings: warnings);
+        });
+        // The settings and the profile open on a thread of their own meanwhile; the window opens with the settings while the
+        // profile is still opening. No settings means the profile's start failed (and said why).
+        var settings = new TaskCompletionSource<Settings?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var opening = Task.Factory.StartNew(() =>
+        {
+            try
+            {
+                var session = Open(options, settings.SetResult);
+                if (session is not null)
+                {
+                    // The music is the longest work of a start: rendered while the window opens, the loader finds it done or
+                    // nearly. Started once the profile is open, so it does not hold the profile up on a machine with few cores.
+                    reading.GetAwaiter().GetResult().Setup.Sounds?.RenderAllAside();
+                }
+                return session;
+            }
+            finally
+            {
+                settings.TrySetResult(null);
+            }
+        }, TaskCreationOptions.LongRunning);
         try
         {
             // The window closes as its close button would, and exits as it does.
-            var exit = RunWindow(opening, options, signals);
+            var exit = DesktopHost.Run(() => settings.Task.GetAwaiter().GetResult() is { } read ? WindowOptions(read, opening, reading, options, signals) : null);
             return opening.GetAwaiter().GetResult() is { } opened ? ExitOf(opened, exit) : exit;
         }
         finally
@@ -48,12 +77,12 @@ internal static class Launcher
     }
 
     /// <summary>The run's session, or null when the profile cannot be opened (said on standard error).</summary>
-    private static GameSession? Open(LaunchOptions options)
+    private static GameSession? Open(LaunchOptions options, Action<Settings>? settingsRead = null)
     {
         try
         {
             return GameSession.Open(options.DataDir, openPages: !options.Headless, playerRun: !options.Headless, network: !options.Headless,
-                recordGames: options.Screenshot is null);
+                recordGames: options.Screenshot is null, settingsRead: settingsRead);
         }
         catch (Exception e) when (e is ProfileInUseException or ProfileLockException or ProfilePlayedOnException)
         {
@@ -112,27 +141,19 @@ internal static class Launcher
         return new ScriptRunner(driver, Console.Out, session.State, Console.Error) { QuitRequested = ShouldQuit(session) }.Run(script, options.Script!);
     }
 
-    private static int RunWindow(Task<GameSession?> opening, LaunchOptions options, QuitSignals signals)
+    /// <summary>
+    /// The window's options from the settings; the rest of the run (the session, the scene's setup) is taken once the window is
+    /// open, before it is shown.
+    /// </summary>
+    private static DesktopOptions WindowOptions(Settings settings, Task<GameSession?> opening, Task<(SceneSetup Setup, List<string> Warnings)> reading,
+        LaunchOptions options, QuitSignals signals)
     {
-        var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
-        return DesktopHost.Run(() =>
-        {
-            if (opening.GetAwaiter().GetResult() is not { } session)
-            {
-                return null;
-            }
-            // The music is the longest work of a start: rendered while the window opens, the loader finds it done or nearly.
-            // Started once the profile is open, so it does not hold the profile up on a machine with few cores.
-            setup.Sounds?.RenderAllAside();
-            return WindowOptions(session, setup, options, signals);
-        });
-    }
-
-    private static DesktopOptions WindowOptions(GameSession session, SceneSetup setup, LaunchOptions options, QuitSignals signals)
-    {
-        var window = session.Services.Settings.Window;
-        // Made once: the window asks every frame.
-        var quit = ShouldQuit(session);
+        var window = settings.Window;
+        var paths = new DataPaths(options.DataDir);
+        GameSession? session = null;
+        SceneSetup? setup = null;
+        // Made once the session is there: the window asks every frame.
+        Func<bool> quit = static () => false;
         return new DesktopOptions
         {
             SpriteFolder = Path.Combine(GameSession.AssetsDirectory, "sprites"),
@@ -142,20 +163,35 @@ internal static class Launcher
             Fullscreen = window.Fullscreen,
             Position = window.X is { } x && window.Y is { } y ? (x, y) : null,
             // A screenshot run is a tool's run: it leaves the player's window where it was.
-            WindowClosing = options.Screenshot is not null ? null : (w, h, x, y) => SettingsLoader.SaveWindow(session.Paths.ConfigDirectory, w, h, x, y, Log.Warning),
+            WindowClosing = options.Screenshot is not null ? null : (w, h, x, y) => SettingsLoader.SaveWindow(paths.ConfigDirectory, w, h, x, y, Log.Warning),
             NoVsync = options.NoVsync || !window.Vsync,
             LateInput = window.LateInput,
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames,
-            DataDirectory = session.Paths.DataDirectory,
-            CacheDirectory = session.Paths.CacheDirectory,
-            Clock = session.Clock,
+            DataDirectory = paths.DataDirectory,
+            CacheDirectory = paths.CacheDirectory,
             Seed = options.Seed,
-            BuildScene = () => Build(session, setup, options),
+            ShowWhen = () =>
+            {
+                if (opening.GetAwaiter().GetResult() is not { } opened)
+                {
+                    return false;
+                }
+                session = opened;
+                quit = ShouldQuit(opened);
+                var (made, warnings) = reading.GetAwaiter().GetResult();
+                foreach (var warning in warnings)
+                {
+                    Log.Warning(warning);
+                }
+                setup = made;
+                return true;
+            },
+            BuildScene = () => Build(session!, setup!, options),
             ShouldQuit = () => signals.Requested || quit(),
             // A script plays the window's frames at the headless frame time, so it runs as it does without a window.
             DriveFrames = options.ScriptLines is { } script
-                ? (runFrame, closing) => RunScript(session, new HeadlessHost(runFrame: runFrame) { StopWhen = () => signals.Requested || closing() }, options, script)
+                ? (runFrame, closing) => RunScript(session!, new HeadlessHost(runFrame: runFrame) { StopWhen = () => signals.Requested || closing() }, options, script)
                 : null,
             AfterFrame = new StartLog(options.StartedAt).AfterFrame,
             ApplicationPause = static paused =>

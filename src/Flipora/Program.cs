@@ -26,6 +26,13 @@ internal static class Program
         {
             root.Options.Add(option);
         }
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version)
+            {
+                version.Action = new VersionAction();
+            }
+        }
         root.SetAction(result =>
         {
             var options = new LaunchOptions

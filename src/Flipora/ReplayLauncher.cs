@@ -71,7 +71,7 @@ internal static class ReplayLauncher
     private static ReplayPlayer PlayInWindow(ReplaySandbox sandbox, ReplayFile replay, LaunchOptions options, QuitSignals signals)
     {
         var setup = GameSession.Setup(withSound: true, static sprites => DesktopHost.Instance?.PreloadSteps(sprites) ?? []);
-        var player = sandbox.Player;
+        var player = sandbox.Player!;
         var viewer = new ReplayViewer(player);
         var screen = replay.Tape.StartScreenSize;
         double? doneAt = null;

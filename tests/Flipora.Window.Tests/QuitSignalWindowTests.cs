@@ -24,17 +24,24 @@ public sealed class QuitSignalWindowTests
             start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
             using var game = Process.Start(start)!;
             var errors = new StringBuilder();
-            game.ErrorDataReceived += (_, e) => errors.AppendLine(e.Data);
+            using var onStartScreen = new ManualResetEventSlim();
+            game.ErrorDataReceived += (_, e) =>
+            {
+                lock (errors)
+                {
+                    errors.AppendLine(e.Data);
+                }
+                if (e.Data?.Contains("start screen shown", StringComparison.Ordinal) == true)
+                {
+                    onStartScreen.Set();
+                }
+            };
             game.BeginErrorReadLine();
             try
             {
-                // The profile is made before the window opens; a few seconds later the game is on its first screen.
-                var waited = Stopwatch.StartNew();
-                while (!File.Exists(Path.Combine(data, "profile.db")) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
-                {
-                    Thread.Sleep(100);
-                }
-                Thread.Sleep(3000);
+                // Signalled once the first screen is up (and the first start's balances with it), however loaded the machine is.
+                Assert.True(onStartScreen.Wait(TimeSpan.FromSeconds(60)) || game.HasExited, "the start screen did not come up in 60 s");
+                Thread.Sleep(500);
                 Assert.False(game.HasExited, $"the game ended before the signal: {errors}");
                 var settings = Path.Combine(folder, "config", "flipora", "settings.json");
                 var written = File.GetLastWriteTimeUtc(settings);

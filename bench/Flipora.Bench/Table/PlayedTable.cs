@@ -17,11 +17,11 @@ internal sealed class PlayedTable : IDisposable
 {
     private readonly string _folder;
     private readonly GameSession _session;
-    private readonly BenchBot _cards;
+    private readonly TableBot _cards;
 
     public PlayedTable(string table, int seed)
     {
-        _cards = new BenchBot(new Random(seed));
+        _cards = new TableBot(seed);
         _folder = Directory.CreateTempSubdirectory("flipora-bench-").FullName;
         _session = GameSession.Open(Path.Combine(_folder, "data"), Path.Combine(_folder, "config"));
         Log.WriteToConsole = false;

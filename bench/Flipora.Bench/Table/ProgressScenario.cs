@@ -67,7 +67,7 @@ internal static class ProgressScenario
     private static List<int> PlayToFullProgress(string table, int number, int player)
     {
         var folder = Directory.CreateTempSubdirectory("flipora-progress-").FullName;
-        var bot = new BenchBot(new Random(17 + player));
+        var bot = new TableBot(17 + player, buysSecondChance: false);
         var earned = new List<int>();
         using (var session = GameSession.Open(Path.Combine(folder, "data"), Path.Combine(folder, "config")))
         {
@@ -111,8 +111,8 @@ internal static class ProgressScenario
 
     private static int Balance() => Runtime.Services.Get<IVirtualGoodsStore>().GetBalance(PaymentAssets.SoftCurrencyId);
 
-    /// <summary>Plays until the game-over popup has paid its bonus, pressing no to every second chance.</summary>
-    private static void PlayOneGame(HeadlessHost host, BenchBot bot)
+    /// <summary>Plays until the game-over popup has paid its bonus, pressing no to every second chance and OK to the initials.</summary>
+    private static void PlayOneGame(HeadlessHost host, TableBot bot)
     {
         var engine = LevelEngine.Instance!;
         var holder = ScreenHolder.Instance;
@@ -123,12 +123,12 @@ internal static class ProgressScenario
             {
                 (holder.TopItem.View as SecondChancePopupView)?.OnCloseButtonClick();
             }
+            (holder.TopItem.View as InitialsPopupView)?.OnOkButtonClick();
             // The double-up hole's card game waits for the player: one or two guesses, then collect, as the bot bench plays it.
-            bot.PlayCards();
-            bot.Play(engine);
+            bot.Act();
             host.Step();
             elapsed += host.FrameTime;
-            if (engine._activeBallRigidBody is { } body && BenchBot.Escaped(body.Position))
+            if (engine._activeBallRigidBody is { } body && TableBot.Escaped(body.Position))
             {
                 EngineObject.Destroy(engine._activeBall);
                 engine._activeBall = null;
@@ -139,6 +139,7 @@ internal static class ProgressScenario
         if (holder.TopItem.ScreenId != ScreenIds.GameOverPopup)
         {
             engine.ForceGameOver();
+            (holder.TopItem.View as InitialsPopupView)?.OnOkButtonClick();
         }
         // The popup's slide-in, then the bonus coins' flight to the panel.
         host.StepUntil(() => FloatCashScript.Instance.InFlightCount == 0 && holder.TopItem.ScreenId == ScreenIds.GameOverPopup, 1);

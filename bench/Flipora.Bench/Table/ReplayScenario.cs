@@ -24,7 +24,7 @@ internal static class ReplayScenario
     {
         var table = options.Table("Levels/morvik");
         var folder = Directory.CreateTempSubdirectory("flipora-bench-replay-").FullName;
-        var bot = new BenchBot(new Random(5));
+        var bot = new TableBot(5, buysSecondChance: false);
         Log.WriteToConsole = false;
         var scores = new List<long>();
         string replays;
@@ -82,32 +82,16 @@ internal static class ReplayScenario
     }
 
     /// <summary>The bot's game, answering the second chance with the back key and the card game with its keys, as a player at the keyboard.</summary>
-    private static long PlayToGameOver(HeadlessHost host, BenchBot bot)
+    private static long PlayToGameOver(HeadlessHost host, TableBot bot)
     {
         var engine = LevelEngine.Instance!;
-        var waited = 0;
         for (var elapsed = 0f; elapsed < MaxGameSeconds; elapsed += host.FrameTime)
         {
-            InputState.SetKey(Key.Escape, false);
-            InputState.SetKey(Key.Enter, false);
-            var top = ScreenHolder.Instance.TopItem.ScreenId;
-            if (top == ScreenIds.GameOverPopup)
+            if (ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.GameOverPopup)
             {
                 return engine._scoreInstant;
             }
-            if (top is ScreenIds.SecondChancePopup or ScreenIds.DoubleWinCardsPopup)
-            {
-                // A second read of the popup before the answer, as a person takes.
-                if (++waited % 90 == 0)
-                {
-                    InputState.SetKey(top == ScreenIds.SecondChancePopup ? Key.Escape : Key.Enter, true);
-                }
-            }
-            else
-            {
-                waited = 0;
-                bot.Play(engine);
-            }
+            bot.Act();
             host.Step();
         }
         return engine._scoreInstant;

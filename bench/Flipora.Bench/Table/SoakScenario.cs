@@ -78,7 +78,8 @@ internal static class SoakScenario
         var left = 0;
         var right = 0;
         var elapsed = 0f;
-        while (elapsed < MaxGameSeconds && ScreenHolder.Instance.TopItem.ScreenId is not (ScreenIds.GameOverPopup or ScreenIds.SecondChancePopup))
+        while (elapsed < MaxGameSeconds && ScreenHolder.Instance.TopItem.ScreenId is not (ScreenIds.GameOverPopup or ScreenIds.SecondChancePopup
+                   or ScreenIds.InitialsPopup))
         {
             if (engine._activeBallRigidBody is { } body && engine._canPlay)
             {

@@ -32,6 +32,7 @@ public static class Runtime
         public readonly List<Action> FrameStartWork = new();
         public EngineRandom Random = new(1);
         public int AssetBuildDepth;
+        public Hosting.GuestRun? Guest;
     }
 
     [ThreadStatic] private static Run? _run;
@@ -126,6 +127,19 @@ public static class Runtime
     public static void Reset(int seed = 1)
     {
         var old = R;
+        Forget(old);
+        // What the reset handlers left of a hosted run goes with its host.
+        old.Guest?.Dispose();
+        _run = new Run { Random = new EngineRandom(seed) };
+        Resources.Reset();
+        SceneManager.Reset();
+        Log.Reset();
+        GameTime.Reset();
+        Input.InputState.Reset();
+    }
+
+    private static void Forget(Run old)
+    {
         foreach (var handler in old.ResetHandlers)
         {
             handler();
@@ -135,13 +149,26 @@ public static class Runtime
             MarkDestroyed(root);
         }
         old.Tweens.Reset();
-        _run = new Run { Random = new EngineRandom(seed) };
-        Resources.Reset();
-        SceneManager.Reset();
-        Log.Reset();
-        GameTime.Reset();
-        Input.InputState.Reset();
     }
+
+    /// <summary>The run hosted inside this one, whose frames run in this run's frames and draw in its place; none mostly.</summary>
+    public static Hosting.GuestRun? Guest => R.Guest;
+
+    internal static void SetGuest(Hosting.GuestRun? guest) => R.Guest = guest;
+
+    /// <summary>
+    /// Puts another run in place on this thread (a fresh one for an empty state) with its scenes, clocks and input, and returns
+    /// the one that was; the resources and the log stay, shared by both.
+    /// </summary>
+    internal static RunState Exchange(RunState next)
+    {
+        var old = new RunState(_run, SceneManager.Exchange(next.Scenes), GameTime.Exchange(next.Clocks), Input.InputState.Exchange(next.Devices));
+        _run = (Run?)next.Run;
+        return old;
+    }
+
+    /// <summary>Forgets the run in place as <see cref="Reset"/> does, without touching what it shares with the run hosting it.</summary>
+    internal static void ForgetCurrent() => Forget(R);
 
     private static void MarkDestroyed(GameObject go)
     {

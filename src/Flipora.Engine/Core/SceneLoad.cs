@@ -30,6 +30,12 @@ public sealed class SceneLoad
 
     public bool AllowSceneActivation { get; set; }
 
+    /// <summary>
+    /// A preparation step that is done once the condition holds (work finishing on another thread): until then the load stays on
+    /// it, the frame's preparation ends there, and the condition is asked again at the next frame.
+    /// </summary>
+    public static Action Until(Func<bool> ready) => new WaitStep(ready).Pass;
+
     public bool IsDone { get; internal set; }
 
     internal bool IsPrepared => _next >= _steps.Count;
@@ -48,8 +54,22 @@ public sealed class SceneLoad
             {
                 return;
             }
-            _steps[_next++]();
+            var step = _steps[_next];
+            if (step.Target is WaitStep wait && !wait.Ready())
+            {
+                return;
+            }
+            _next++;
+            step();
         }
         while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget);
+    }
+
+    /// <summary>The condition of an <see cref="Until"/> step; run as a plain step (a load all at once), the step waits for it.</summary>
+    private sealed class WaitStep(Func<bool> ready)
+    {
+        public Func<bool> Ready { get; } = ready;
+
+        public void Pass() => SpinWait.SpinUntil(Ready);
     }
 }

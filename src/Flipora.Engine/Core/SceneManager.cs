@@ -78,6 +78,14 @@ public static class SceneManager
 
     internal static void Reset() => _registry = new Registry();
 
+    /// <summary>Puts another run's scenes in place (a fresh set for none) and returns the ones that were.</summary>
+    internal static object? Exchange(object? next)
+    {
+        var old = _registry;
+        _registry = (Registry?)next;
+        return old;
+    }
+
     private sealed class SceneLoadSystem : IEngineSystem
     {
         public readonly List<SceneLoad> Pending = new();

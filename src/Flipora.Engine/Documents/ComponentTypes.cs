@@ -66,6 +66,14 @@ public static class ComponentTypes
             return true;
         }
         var engineName = engine.GetName().Name;
-        return assembly.GetReferencedAssemblies().Any(r => r.Name == engineName);
+        try
+        {
+            return assembly.GetReferencedAssemblies().Any(r => r.Name == engineName);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // A program compiled ahead of time keeps no reference lists; its assemblies are the few it was built with.
+            return true;
+        }
     }
 }

@@ -30,7 +30,15 @@ public static class FrameLoop
         frame.Run(FramePhase.Update);
         frame.Run(FramePhase.LateUpdate);
         frame.Run(FramePhase.FrameEnd);
-        frame.Run(FramePhase.Draw);
+        // A hosted run's frame follows, and its picture is drawn in this run's place.
+        if (Runtime.Guest is { } guest)
+        {
+            guest.RunFrame(realDelta);
+        }
+        else
+        {
+            frame.Run(FramePhase.Draw);
+        }
     }
 
     /// <summary>A new run's frame with the engine's own steps in place; systems join it as the run wires them.</summary>

@@ -8,7 +8,14 @@ namespace Flipora.Engine.Hosting;
 public static class FrameOrder
 {
     // Input.
+
+    /// <summary>A hosted run takes the window's size from its host before anything reads it, a played-back recording's included.</summary>
+    public const int HostScreen = 50;
+
     public const int InputState = 100;
+
+    /// <summary>The attract mode reads the frame's input before anything else does: input that ends the show acts on nothing below it.</summary>
+    public const int Attract = 200;
 
     // Frame start.
     public const int FrameStartWork = 100;

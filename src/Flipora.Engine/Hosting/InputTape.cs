@@ -12,10 +12,14 @@ namespace Flipora.Engine.Hosting;
 /// </summary>
 public sealed class InputTape
 {
-    // 2 keeps keys and pad buttons apart. 1 kept only keys, a pad's buttons folded into the keys they stood for; those keys
-    // still drive the same actions by default, so a game kept then plays back as the keyboard.
-    private const int FormatVersion = 2;
+    // 3 knows the digit keys. 2 keeps keys and pad buttons apart. 1 kept only keys, a pad's buttons folded into the keys they
+    // stood for; those keys still drive the same actions by default, so a game kept then plays back as the keyboard.
+    private const int FormatVersion = 3;
+    private const int BeforeDigitsVersion = 2;
     private const int KeysOnlyVersion = 1;
+
+    // The keys of formats 1 and 2, all before the digits: their pad buttons' slots move up by the keys added since.
+    private const int KeysBeforeDigits = (int)Key.One;
 
     [Flags]
     private enum FrameParts : byte
@@ -246,9 +250,9 @@ public sealed class InputTape
         {
             var at = s.Position;
             var version = r.ReadInt32();
-            if (version != FormatVersion && version != KeysOnlyVersion)
+            if (version is not (FormatVersion or BeforeDigitsVersion or KeysOnlyVersion))
             {
-                throw DamagedAt(at, $"input recorded in format {version}, this program reads formats {KeysOnlyVersion} and {FormatVersion}");
+                throw DamagedAt(at, $"input recorded in format {version}, this program reads formats {KeysOnlyVersion} to {FormatVersion}");
             }
             var seed = r.ReadInt32();
             at = s.Position;
@@ -263,10 +267,17 @@ public sealed class InputTape
             }
             var clocks = new ClockState(timeScale, accumulator, time, unscaled, frame, fixedStep);
             var start = new InputSources();
-            var controls = version == KeysOnlyVersion ? (int)Key.Count : InputState.ControlCount;
-            ReadKeys(r, start.Held, controls);
-            ReadKeys(r, start.Queued, controls);
-            ReadKeys(r, start.HeldLastFrame, controls);
+            var controls = version switch
+            {
+                KeysOnlyVersion => KeysBeforeDigits,
+                BeforeDigitsVersion => KeysBeforeDigits + (int)PadButton.Count,
+                _ => InputState.ControlCount,
+            };
+            // Where the slots of the tape's format stand in this one's: the same, but for the pad buttons of an earlier format.
+            var moved = version == FormatVersion ? 0 : (int)Key.Count - KeysBeforeDigits;
+            ReadKeys(r, start.Held, controls, moved);
+            ReadKeys(r, start.Queued, controls, moved);
+            ReadKeys(r, start.HeldLastFrame, controls, moved);
             ReadPoints(r, start.Touches);
             ReadPoints(r, start.Taps);
             ReadPoints(r, start.TouchLastFrame);
@@ -287,7 +298,7 @@ public sealed class InputTape
             }
             var framesAt = s.Position;
             var bytes = r.ReadBytes(length);
-            CheckFrames(bytes, frameCount, controls, framesAt);
+            CheckFrames(bytes, frameCount, controls, moved, framesAt);
             var tape = new InputTape(seed, new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true))
             {
                 FrameCount = frameCount,
@@ -312,8 +323,11 @@ public sealed class InputTape
 
     private static bool IsPoint(float value) => float.IsFinite(value);
 
-    /// <summary>Walks the frames as playback reads them: their parts, steps, controls, touch slots and values all within the format.</summary>
-    private static void CheckFrames(ReadOnlySpan<byte> f, int frameCount, int controls, long at)
+    /// <summary>
+    /// Walks the frames as playback reads them: their parts, steps, controls, touch slots and values all within the format. The
+    /// slots past the keys of an earlier format (its pad buttons) are moved up by <paramref name="moved"/> on the way.
+    /// </summary>
+    private static void CheckFrames(Span<byte> f, int frameCount, int controls, int moved, long at)
     {
         var p = 0;
         for (var frame = 0; frame < frameCount; frame++)
@@ -361,6 +375,10 @@ public sealed class InputTape
                     if (f[p] >= controls || f[p + 1] > 3)
                     {
                         throw DamagedAt(at + p, $"frame {frame} names control {f[p]} in state {f[p + 1]}, beyond the {controls} of its format");
+                    }
+                    if (f[p] >= KeysBeforeDigits)
+                    {
+                        f[p] += (byte)moved;
                     }
                 }
             }
@@ -475,7 +493,7 @@ public sealed class InputTape
         }
     }
 
-    private static void ReadKeys(BinaryReader r, bool[] keys, int expected)
+    private static void ReadKeys(BinaryReader r, bool[] keys, int expected, int moved)
     {
         var at = r.BaseStream.Position;
         var length = r.ReadInt32();
@@ -485,7 +503,7 @@ public sealed class InputTape
         }
         for (var k = 0; k < length; k++)
         {
-            keys[k] = r.ReadBoolean();
+            keys[k < KeysBeforeDigits ? k : k + moved] = r.ReadBoolean();
         }
     }
 

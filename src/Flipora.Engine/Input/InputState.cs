@@ -161,6 +161,47 @@ public static class InputState
 
     public static void Reset() => _devices = new Devices();
 
+    /// <summary>Puts another run's devices in place (fresh ones for none) and returns the ones that were.</summary>
+    internal static object? Exchange(object? next)
+    {
+        var old = _devices;
+        _devices = (Devices?)next;
+        return old;
+    }
+
+    /// <summary>
+    /// Takes this frame's presses, releases and touches away from whatever reads them after: a key, button or touch that ended
+    /// something shown over the game acts on nothing below it. What stays held counts as held from before, so it presses
+    /// nothing when the next frame reads it; a touch still down moves on as one that began before, and its lifting clicks nothing.
+    /// </summary>
+    public static void Swallow()
+    {
+        var d = D;
+        Array.Clear(d.PressedThisFrame);
+        Array.Clear(d.ReleasedThisFrame);
+        Array.Clear(d.PressedQueued);
+        Array.Copy(d.HeldNow, d.HeldLastFrame, ControlCount);
+        Array.Clear(d.TapQueued);
+        Array.Copy(d.TouchSource, d.TouchLast, MaxTouches);
+        d.TouchCount = 0;
+        d.PointerPressedThisFrame = false;
+        d.PointerReleasedThisFrame = false;
+    }
+
+    /// <summary>Whether anything was pressed, held or touched this frame: a key, a pad control, a click or a touch.</summary>
+    public static bool AnyInput()
+    {
+        var d = D;
+        for (var k = 0; k < ControlCount; k++)
+        {
+            if (d.HeldNow[k] || d.PressedThisFrame[k])
+            {
+                return true;
+            }
+        }
+        return d.TouchCount > 0;
+    }
+
     internal const int TouchSlots = MaxTouches;
 
     /// <summary>Copies what the next frame will read (and, for the start of a recording, what the last frame held).</summary>

@@ -46,5 +46,11 @@ public enum Key
     Y,
     LeftControl,
     RightControl,
+
+    // The digits above the letters; keys added later come after these, where recordings of earlier formats have none.
+    One,
+    Two,
+    Three,
+    Four,
     Count,
 }

@@ -55,7 +55,7 @@ internal sealed class CommitBatch : IDisposable
         }
         catch (SqliteException)
         {
-            Step(ref _rollback, "ROLLBACK");
+            TryRollback();
             throw;
         }
     }
@@ -79,7 +79,7 @@ internal sealed class CommitBatch : IDisposable
         }
         catch (SqliteException)
         {
-            Step(ref _rollback, "ROLLBACK");
+            TryRollback();
             throw;
         }
     }
@@ -101,6 +101,19 @@ internal sealed class CommitBatch : IDisposable
         _next?.Dispose();
         _rollback?.Dispose();
         _commit?.Dispose();
+    }
+
+    /// <summary>A rollback after a failed statement, which a full or failing disk may already have rolled back.</summary>
+    private void TryRollback()
+    {
+        try
+        {
+            Step(ref _rollback, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // No transaction was left open.
+        }
     }
 
     private void Step(ref sqlite3_stmt? statement, string sql)

@@ -1,29 +1,34 @@
+using System.Runtime.InteropServices;
+
 namespace Flipora.Engine.Storage;
 
 /// <summary>
-/// Where the game keeps the player's data, its configuration and its cache: the XDG base directories unless the command line
-/// names a data folder. The one place that reads the XDG variables. Folders are created only when someone is about to write there.
+/// Where the game keeps the player's data, its configuration and its cache: the XDG base directories on Linux, the roaming
+/// application data on Windows and the Library's folders on macOS, unless the command line names a data folder. The one place
+/// that reads those variables. Folders are created only when someone is about to write there.
 /// </summary>
 public sealed class DataPaths
 {
     public const string AppFolderName = "flipora";
 
     private readonly Func<string, string?> _env;
+    private readonly OSPlatform _platform;
     private string? _cacheDirectory;
 
     /// <param name="dataDirectory">The folder given with <c>--data-dir</c>, used as it is instead of the XDG data folder.</param>
     /// <param name="configDirectory">A folder to use instead of the XDG config folder.</param>
     /// <param name="getEnvironmentVariable">Reads an environment variable; tests pass their own.</param>
-    public DataPaths(string? dataDirectory = null, string? configDirectory = null, Func<string, string?>? getEnvironmentVariable = null)
+    /// <param name="platform">The system whose folders to use; the running one when null.</param>
+    public DataPaths(string? dataDirectory = null, string? configDirectory = null, Func<string, string?>? getEnvironmentVariable = null,
+        OSPlatform? platform = null)
     {
-        var env = _env = getEnvironmentVariable ?? Environment.GetEnvironmentVariable;
+        _env = getEnvironmentVariable ?? Environment.GetEnvironmentVariable;
+        _platform = platform ?? (OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux);
         IsDataDirectoryOverridden = !string.IsNullOrWhiteSpace(dataDirectory);
-        DataDirectory = IsDataDirectoryOverridden
-            ? Path.GetFullPath(dataDirectory!)
-            : Path.Combine(BaseDirectory(env, "XDG_DATA_HOME", ".local/share"), AppFolderName);
+        DataDirectory = IsDataDirectoryOverridden ? Path.GetFullPath(dataDirectory!) : SystemFolder("XDG_DATA_HOME", ".local/share");
         ConfigDirectory = !string.IsNullOrWhiteSpace(configDirectory)
             ? Path.GetFullPath(configDirectory)
-            : Path.Combine(BaseDirectory(env, "XDG_CONFIG_HOME", ".config"), AppFolderName);
+            : SystemFolder("XDG_CONFIG_HOME", ".config");
     }
 
     /// <summary>The player's data folder (profile database and the like); it may not exist yet.</summary>
@@ -36,7 +41,7 @@ public sealed class DataPaths
     /// Where rebuildable files (rasterised sprites) are kept; it may not exist yet. Resolved when first asked, so a run that
     /// never draws does not need a home folder for it.
     /// </summary>
-    public string CacheDirectory => _cacheDirectory ??= Path.Combine(BaseDirectory(_env, "XDG_CACHE_HOME", ".cache"), AppFolderName);
+    public string CacheDirectory => _cacheDirectory ??= SystemFolder("XDG_CACHE_HOME", ".cache", cache: true);
 
     public bool IsDataDirectoryOverridden { get; }
 
@@ -45,6 +50,27 @@ public sealed class DataPaths
 
     /// <summary>Creates the config folder when it is missing and returns its path.</summary>
     public string EnsureConfigDirectory() => Ensure(ConfigDirectory);
+
+    /// <summary>
+    /// The game's folder of one kind. Windows and macOS keep data and settings together in the user's application folder,
+    /// and the cache where the system may clear it.
+    /// </summary>
+    private string SystemFolder(string xdgVariable, string xdgHomeRelative, bool cache = false)
+    {
+        if (_platform == OSPlatform.Windows)
+        {
+            var roaming = Variable("APPDATA") ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            var local = Variable("LOCALAPPDATA") ?? roaming;
+            return cache ? Path.Combine(local, AppFolderName, "cache") : Path.Combine(roaming, AppFolderName);
+        }
+        if (_platform == OSPlatform.OSX)
+        {
+            return Path.Combine(Home(_env), "Library", cache ? "Caches" : "Application Support", AppFolderName);
+        }
+        return Path.Combine(BaseDirectory(_env, xdgVariable, xdgHomeRelative), AppFolderName);
+    }
+
+    private string? Variable(string name) => _env(name) is { Length: > 0 } value ? value : null;
 
     private static string BaseDirectory(Func<string, string?> env, string variable, string homeRelative)
     {

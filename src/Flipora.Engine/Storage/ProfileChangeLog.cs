@@ -72,6 +72,16 @@ internal static class ProfileChangeLog
         }
     }
 
+    /// <summary>Logs a table whose columns have changed with all of them: its triggers were made for the columns it had.</summary>
+    public static void Relog(SqliteConnection connection, string table)
+    {
+        var name = TriggerPrefix + table;
+        ProfileSql.Execute(connection,
+            $"DROP TRIGGER IF EXISTS temp.{Quote(name + "_put")}; DROP TRIGGER IF EXISTS temp.{Quote(name + "_change")}; " +
+            $"DROP TRIGGER IF EXISTS temp.{Quote(name + "_delete")};");
+        AddTriggers(connection, table);
+    }
+
     /// <summary>The number of the last transaction committed to the file; null when it keeps none or cannot be read.</summary>
     public static long? Sequence(SqliteConnection connection)
     {

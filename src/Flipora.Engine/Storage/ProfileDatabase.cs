@@ -182,6 +182,15 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
     }
 
+    /// <summary>A store added columns to its table: a logged profile logs its rows with them from now on.</summary>
+    public void ColumnsChanged(string table)
+    {
+        if (_logged)
+        {
+            ProfileChangeLog.Relog(Connection, table);
+        }
+    }
+
     /// <summary>Takes part in every transaction: told when one committed, and asked to write again what a failed one lost.</summary>
     public void Register(IProfileWriter writer) => _tiers.Register(writer);
 

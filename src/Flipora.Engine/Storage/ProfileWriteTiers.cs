@@ -77,7 +77,7 @@ internal sealed class ProfileWriteTiers
             }
             catch
             {
-                ProfileSql.Execute(_connection, "ROLLBACK");
+                Rollback();
                 throw;
             }
             finally
@@ -226,7 +226,7 @@ internal sealed class ProfileWriteTiers
                 }
                 if (!HoldsToken())
                 {
-                    ProfileSql.Execute(_connection, "ROLLBACK");
+                    Rollback();
                     Stop(TakenOver);
                     return false;
                 }
@@ -250,7 +250,7 @@ internal sealed class ProfileWriteTiers
         ProfileSql.Execute(_connection, "BEGIN IMMEDIATE");
         if (!HoldsToken())
         {
-            ProfileSql.Execute(_connection, "ROLLBACK");
+            Rollback();
             Stop(TakenOver);
             return;
         }
@@ -293,7 +293,7 @@ internal sealed class ProfileWriteTiers
         }
         catch (SqliteException)
         {
-            ProfileSql.Execute(_connection, "ROLLBACK");
+            Rollback();
             throw;
         }
     }
@@ -316,7 +316,7 @@ internal sealed class ProfileWriteTiers
         }
         catch (SqliteException)
         {
-            ProfileSql.Execute(_connection, "ROLLBACK");
+            Rollback();
             throw;
         }
     }
@@ -366,6 +366,10 @@ internal sealed class ProfileWriteTiers
         return false;
     }
 
+    /// <summary>
+    /// Ends the open transaction, if any is left: SQLite rolls a transaction back by itself when the disk fills or fails, and
+    /// a second rollback would throw over the error that matters.
+    /// </summary>
     private void Rollback()
     {
         try

@@ -116,6 +116,14 @@ public static class GameTime
 
     internal static void Reset() => _clocks = new Clocks();
 
+    /// <summary>Puts another run's clocks in place (fresh ones for none) and returns the ones that were.</summary>
+    internal static object? Exchange(object? next)
+    {
+        var old = _clocks;
+        _clocks = (Clocks?)next;
+        return old;
+    }
+
     /// <summary>Every clock's value between two frames, so a recorded stretch of play can start again from the same clocks.</summary>
     internal static ClockState Capture()
     {

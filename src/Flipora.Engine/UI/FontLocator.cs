@@ -39,7 +39,8 @@ public static class FontLocator
                 Log.Warning($"font {configuredPath} (from the settings) does not exist; looking for another");
             }
         }
-        if (FontconfigMatch("sans-serif") is { } matched)
+        // fontconfig is the X11 desktops' font service; elsewhere the well-known paths name the system's own fonts.
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && FontconfigMatch("sans-serif") is { } matched)
         {
             yield return matched;
         }

@@ -127,6 +127,8 @@ public sealed class LocalAdNetwork : IAdNetwork
     /// <summary>The close button of the full-window advert; false when there is none or it is not offered yet.</summary>
     public bool CloseFullScreenAdvert() => _interstitial.Close() || _rewardedVideo.Close();
 
+    public string? FullScreenCloseButton => AdOverlay.CloseButtonName;
+
     /// <summary>A tap on an advert: the banner, or the full-window advert when one is shown.</summary>
     public void ClickAdvert(bool banner)
     {

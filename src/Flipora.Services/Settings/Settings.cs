@@ -5,7 +5,7 @@ namespace Flipora.Services.Settings;
 
 /// <summary>
 /// The player's settings file, <c>settings.json</c> in the config folder: outside pages and probes, the remote
-/// configuration's source, consent, the simulated ad network, the window and the key bindings.
+/// configuration's source, consent, the simulated ad network, the window, the key bindings, the volumes and the attract mode.
 /// Every value has a default, so a file may name only what it changes.
 /// </summary>
 public sealed class Settings
@@ -27,6 +27,8 @@ public sealed class Settings
     public ActionMap Keys { get; set; } = new();
 
     public AudioSettings Audio { get; set; } = new();
+
+    public AttractSettings Attract { get; set; } = new();
 
     /// <summary>The addresses as the game sees them.</summary>
     public OutsideAddresses ToOutsideAddresses() => new()

@@ -12,6 +12,9 @@ namespace Flipora.Services.Settings;
 public static class SettingsLoader
 {
     private const double MaxTimeoutSeconds = 60;
+
+    /// <summary>An hour: a longer wait is no attract mode a player would see.</summary>
+    private const double MaxIdleSeconds = 3600;
     private const int MinWindowSide = 100;
     private const int MaxWindowSide = 16384;
 
@@ -310,6 +313,16 @@ public static class SettingsLoader
             return fallback;
         }
 
+        double IdleTime(string name, double value, double fallback)
+        {
+            if (value >= 0 && value <= MaxIdleSeconds)
+            {
+                return value;
+            }
+            Bad(name, $"must be 0 (off) or up to {MaxIdleSeconds} seconds", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
         int? Place(string name, int? value)
         {
             if (value is null || Math.Abs(value.Value) <= MaxWindowSide)
@@ -322,12 +335,18 @@ public static class SettingsLoader
 
         Key[] Binding(string name, Key[] value, Key[] fallback)
         {
-            if (value.Length > 0 && Array.TrueForAll(value, static k => k > Key.None && k < Key.Count))
+            if (value.Length == 0 || !Array.TrueForAll(value, static k => k > Key.None && k < Key.Count))
             {
-                return value;
+                Bad(name, value.Length == 0 ? "has no key" : "names a key the game does not read", string.Join(", ", fallback));
+                return fallback;
             }
-            Bad(name, value.Length == 0 ? "has no key" : "names a key the game does not read", string.Join(", ", fallback));
-            return fallback;
+            // F11 and F12 are the window's own (full screen, screenshot), as the options' rebinding keeps them.
+            if (Array.Find(value, static k => k is Key.F11 or Key.F12) is var window && window != Key.None)
+            {
+                Bad(name, $"takes {window}, the window's {(window == Key.F11 ? "full-screen" : "screenshot")} key", string.Join(", ", fallback));
+                return fallback;
+            }
+            return value;
         }
 
         var p = s.Pages;
@@ -379,6 +398,7 @@ public static class SettingsLoader
 
         s.Audio.MusicVolume = Percent("audio.musicVolume", s.Audio.MusicVolume, defaults.Audio.MusicVolume);
         s.Audio.EffectsVolume = Percent("audio.effectsVolume", s.Audio.EffectsVolume, defaults.Audio.EffectsVolume);
+        s.Attract.IdleSeconds = IdleTime("attract.idleSeconds", s.Attract.IdleSeconds, defaults.Attract.IdleSeconds);
 
         var k = s.Keys;
         var dk = defaults.Keys;
@@ -393,6 +413,10 @@ public static class SettingsLoader
         k.CardRed = Binding("keys.cardRed", k.CardRed, dk.CardRed);
         k.CardBlack = Binding("keys.cardBlack", k.CardBlack, dk.CardBlack);
         k.CardCollect = Binding("keys.cardCollect", k.CardCollect, dk.CardCollect);
+        k.Players1 = Binding("keys.players1", k.Players1, dk.Players1);
+        k.Players2 = Binding("keys.players2", k.Players2, dk.Players2);
+        k.Players3 = Binding("keys.players3", k.Players3, dk.Players3);
+        k.Players4 = Binding("keys.players4", k.Players4, dk.Players4);
         KeepTheBackKeyApart(k, dk, Bad);
         KeepTheCardKeysApart(k, dk, Bad);
     }
@@ -410,6 +434,8 @@ public static class SettingsLoader
             ("keys.nudgeRight", GameAction.NudgeRight), ("", GameAction.Confirm), ("", GameAction.FocusUp), ("", GameAction.FocusDown),
             ("", GameAction.FocusLeft), ("", GameAction.FocusRight), ("", GameAction.FocusNext), ("", GameAction.FocusPrevious),
             ("keys.cardRed", GameAction.CardRed), ("keys.cardBlack", GameAction.CardBlack), ("keys.cardCollect", GameAction.CardCollect),
+            ("keys.players1", GameAction.Players1), ("keys.players2", GameAction.Players2), ("keys.players3", GameAction.Players3),
+            ("keys.players4", GameAction.Players4),
         };
         if (!keys.Back.SequenceEqual(defaults.Back))
         {

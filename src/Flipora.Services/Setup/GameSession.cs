@@ -5,6 +5,7 @@ using Flipora.Engine.Hosting;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Storage;
 using Flipora.Game.Ads;
+using Flipora.Game.Attract;
 using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Effects;
@@ -74,15 +75,19 @@ public sealed class GameSession : IDisposable
     /// The run may reach the network (the window's run). Others are offline unless the settings ask for the network, since
     /// their simulated time would send requests faster than any clock.
     /// </param>
+    /// <param name="settingsRead">
+    /// Told the settings as soon as they are read, before the profile opens, so a window can open with them meanwhile.
+    /// </param>
     public static GameSession Open(string? dataDir, string? configDir = null, bool openPages = false, bool playerRun = false, bool network = false,
-        bool recordGames = false, TimeProvider? clock = null)
+        bool recordGames = false, TimeProvider? clock = null, Action<Settings.Settings>? settingsRead = null)
     {
         var paths = new DataPaths(dataDir, configDir);
         clock ??= TimeProvider.System;
+        var settings = SettingsLoader.Load(paths.EnsureConfigDirectory(), Log.Warning).Settings;
+        settingsRead?.Invoke(settings);
         var profile = Profile.Open(paths, clock);
         try
         {
-            var settings = SettingsLoader.Load(paths.EnsureConfigDirectory(), Log.Warning).Settings;
             var services = LocalServices.Create(settings, profile.Database, paths.ConfigDirectory, AppVersion, clock,
                 startProcess: openPages ? null : static start =>
                 {
@@ -110,13 +115,33 @@ public sealed class GameSession : IDisposable
             (scene ?? (() => GameScenes.BuildStartScene(Setup(withSound: false))))();
         }, seed);
 
-    /// <summary>What the scenes need; with sound, the loader renders the synthesised sounds, and the backend's own steps with them.</summary>
-    public static SceneSetup Setup(bool withSound, Func<SpriteSheet, IReadOnlyList<Action>>? backendPreparation = null) => new()
+    /// <summary>
+    /// What the scenes need; with sound, the loader renders the synthesised sounds, and the backend's own steps with them.
+    /// A broken sound preset is left out with a warning, to the log unless given elsewhere. <paramref name="readSprites"/> reads
+    /// the sprites' sheet now (a caller on another thread than the scene's), its faults kept for the scene's log.
+    /// </summary>
+    public static SceneSetup Setup(bool withSound, Func<SpriteSheet, IReadOnlyList<Action>>? backendPreparation = null, Action<string>? warn = null,
+        bool readSprites = false) => new()
     {
         AssetsDirectory = AssetsDirectory,
-        Sounds = withSound ? SoundLibrary.Load(AssetsDirectory, Log.Warning) : null,
+        Sounds = withSound ? SoundLibrary.Load(AssetsDirectory, warn ?? Log.Warning) : null,
+        SpritesRead = readSprites ? ReadSprites() : null,
         BackendPreparation = backendPreparation,
     };
+
+    /// <summary>The sprites' sheet and its faults; none when the folder cannot be read, which the scene's own read then reports.</summary>
+    private static (SpriteSheet, IReadOnlyList<string>)? ReadSprites()
+    {
+        var faults = new List<string>();
+        try
+        {
+            return (GameResources.ReadSprites(AssetsDirectory, faults.Add), faults);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Builds the first scene in an engine that has just been reset.</summary>
     public void Build(SceneSetup setup)
@@ -147,10 +172,12 @@ public sealed class GameSession : IDisposable
         container.Add(new QuitRequest());
         container.Add(new GamePause());
         container.Add(new PlayMode());
+        container.Add(new Multiplayer());
         // The deferred writes of play are committed by the frame loop, at the end of a frame.
         container.Add(Profile.Database);
         Runtime.AddSystem(FramePhase.FrameEnd, FrameOrder.ProfileCommit, Profile.Database);
         container.Add(new HighScoreTable(Profile.Database));
+        container.Add(new FinishedGame());
         adNetwork ??= new LocalAdNetwork(LocalAdNetworkOptions.From(Services.Settings.AdNetwork), Profile.Database);
         container.Add(adNetwork);
         // Its events come before the frame's touches; its overlay shows what the frame left.
@@ -161,6 +188,7 @@ public sealed class GameSession : IDisposable
         container.Add(new PictureCache());
         container.Add(new Flipora.Game.Shell.RemoteConfig());
         LocalServices.RegisterDefaultServerConfig(AssetsDirectory);
+        container.Add<IReplaySandboxes>(new ReplaySandboxes(ReplaysDirectory));
         if (_recordGames)
         {
             AddTape(new GameRecorder(ReplaysDirectory, AppVersion, Clock, AssetsDirectory));
@@ -184,6 +212,7 @@ public sealed class GameSession : IDisposable
         container.AddStandIn(static () => new ActionMap());
         container.AddStandIn(static () => new AppIdentity());
         container.AddStandIn(static () => new SoundLevels());
+        container.AddStandIn(static () => new AttractOptions());
         container.AddStandIn(static () => TimeProvider.System);
     }
 
@@ -252,6 +281,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A run hosted by this one (the attract mode's game) closes its own sandbox first.
+        Runtime.Guest?.Dispose();
         // A coin still flying to its panel is a coin the player saw: credit it before the stores close.
         // The run may end before its main scene was built (or after it was torn down), with no coins in flight.
         if (Runtime.Services.TryGet<FloatCashScript>(out var cash))

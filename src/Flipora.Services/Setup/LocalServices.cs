@@ -73,6 +73,7 @@ public sealed class LocalServices : IDisposable
                 Controls = settings.Keys,
                 Options = new SettingsOptionsStore(configDirectory),
                 Sound = new SoundLevels { MusicVolume = settings.Audio.MusicVolume, EffectsVolume = settings.Audio.EffectsVolume },
+                Attract = new Game.Attract.AttractOptions { IdleSeconds = settings.Attract.IdleSeconds },
                 App = new AppIdentity { Version = appVersion, AdMediationAppKey = settings.AdNetwork.AppKey },
                 Clock = clock,
             };

@@ -6,6 +6,7 @@ using Flipora.Game.Economy;
 using Flipora.Game.Replay;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 using Flipora.Game.Upgrades;
 
 namespace Flipora.Services.Setup;
@@ -14,26 +15,35 @@ namespace Flipora.Services.Setup;
 /// Plays a kept game on a profile of its own, made from the recording in a temporary folder and deleted after: the player's
 /// wallet, saved state and high scores never change, whatever the played game wins.
 /// </summary>
-public sealed class ReplaySandbox : IDisposable
+public sealed class ReplaySandbox : IReplaySandbox
 {
     /// <summary>How long the table may take to start before the playback gives up: its scene builds in a few frames.</summary>
     public const float StartAllowance = 10f;
 
     private readonly string _folder;
 
-    private ReplaySandbox(string folder, GameSession session, ReplayPlayer player)
+    private readonly ReplayHeader _start;
+
+    private ReplaySandbox(string folder, GameSession session, ReplayHeader start, ReplayPlayer? player)
     {
         _folder = folder;
         Session = session;
+        _start = start;
         Player = player;
     }
 
     public GameSession Session { get; }
 
-    public ReplayPlayer Player { get; }
+    public ReplayPlayer? Player { get; }
 
     /// <summary>Makes the profile the recorded game began with: its saved state, balances and upgrades.</summary>
-    public static ReplaySandbox Create(ReplayFile replay)
+    public static ReplaySandbox Create(ReplayFile replay) => Create(replay.Header, replay);
+
+    /// <summary>
+    /// Makes the profile a game begins with as the header says (its saved state, balances and upgrades); the kept game, if any,
+    /// plays back on it.
+    /// </summary>
+    public static ReplaySandbox Create(ReplayHeader start, ReplayFile? replay)
     {
         var folder = Path.Combine(Path.GetTempPath(), $"flipora-replay-{Guid.NewGuid():N}");
         try
@@ -41,9 +51,9 @@ public sealed class ReplaySandbox : IDisposable
             var paths = new DataPaths(Path.Combine(folder, "data"), Path.Combine(folder, "config"));
             using (var profile = Profile.Open(paths))
             {
-                profile.Preferences.Set(GameModel.GameStateKey, replay.Header.GameState);
+                profile.Preferences.Set(GameModel.GameStateKey, start.GameState);
                 profile.Store.Initialize(new PaymentAssets());
-                foreach (var (item, balance) in replay.Header.Balances)
+                foreach (var (item, balance) in start.Balances)
                 {
                     if (balance > 0 && Known(profile, item))
                     {
@@ -52,7 +62,7 @@ public sealed class ReplaySandbox : IDisposable
                 }
             }
             var session = GameSession.Open(paths.DataDirectory, paths.ConfigDirectory);
-            return new ReplaySandbox(folder, session, new ReplayPlayer(replay));
+            return new ReplaySandbox(folder, session, start, replay is null ? null : new ReplayPlayer(replay));
         }
         catch
         {
@@ -61,18 +71,23 @@ public sealed class ReplaySandbox : IDisposable
         }
     }
 
-    /// <summary>Wires the run and builds the recorded table's scene; the playback takes over when its game starts.</summary>
-    public void BuildScene(SceneSetup setup)
+    /// <summary>Wires the run and builds the table's scene; a playback takes over when its game starts.</summary>
+    public void BuildScene(SceneSetup setup, bool resourcesRegistered = false)
     {
         Session.Wire();
         var services = Runtime.Services;
-        GameSession.AddTape(Player);
+        services.Add(new PlaySandbox());
         // The keys the game was played with, whatever the settings say today.
-        services.Add(Player.Header.Keys);
-        services.Get<Flipora.Game.Table.PlayMode>().Mode = Player.Header.Mode;
-        GameScenes.BuildTableScene(setup, Player.Header.Table);
+        services.Add(_start.Keys);
+        services.Get<Flipora.Game.Table.PlayMode>().Mode = _start.Mode;
+        services.Get<Multiplayer>().RecordedPlayers = _start.PlayerCount;
+        if (Player is not null)
+        {
+            GameSession.AddTape(Player);
+        }
+        GameScenes.BuildTableScene(setup, _start.Table, resourcesRegistered);
         // The game had adverts: the same channels, put back as they were when it began.
-        if (Player.Header.Adverts is not null)
+        if (Player?.Header.Adverts is not null)
         {
             AdsHelperIronSource.AddTo(Runtime.Services.Get<PaymentsScript>().GameObject);
         }
@@ -81,17 +96,18 @@ public sealed class ReplaySandbox : IDisposable
     /// <summary>Plays the game without a window, as fast as the machine goes; the player says how it ended.</summary>
     public ReplayPlayer PlayHeadless(Func<bool>? stopWhen = null)
     {
+        var player = Player ?? throw new InvalidOperationException("a sandbox without a kept game has nothing to play back");
         var host = new HeadlessHost { StopWhen = stopWhen };
         host.Boot(() => BuildScene(GameSession.Setup(withSound: false)));
-        if (!host.StepUntil(() => Player.Started, StartAllowance) && !host.Stopped)
+        if (!host.StepUntil(() => player.Started, StartAllowance) && !host.Stopped)
         {
-            throw new InvalidDataException($"the table \"{Player.Header.Table}\" did not start");
+            throw new InvalidDataException($"the table \"{player.Header.Table}\" did not start");
         }
-        while (!Player.Done && !host.Stopped)
+        while (!player.Done && !host.Stopped)
         {
             host.Step();
         }
-        return Player;
+        return player;
     }
 
     public void Dispose()

@@ -9,7 +9,8 @@ namespace Flipora.Services.Setup;
 
 /// <summary>
 /// The kept high scores as text: a block per table, headed by the table's title, then its scores, best first, each with its
-/// local date and time; the classic games' blocks follow the main game's, their titles marked " (classic)".
+/// initials ("---" for a score kept before they were asked) and its local date and time; the classic games' blocks follow the
+/// main game's, their titles marked " (classic)".
 /// </summary>
 public static class ScoresReport
 {
@@ -31,9 +32,16 @@ public static class ScoresReport
                 return NoScores + Environment.NewLine;
             }
         }
+        // The profile is only read here: one kept before initials were asked has no column for them yet.
+        string initials;
+        using (var column = connection.CreateCommand())
+        {
+            column.CommandText = "SELECT 1 FROM pragma_table_info('high_scores') WHERE name = 'initials'";
+            initials = column.ExecuteScalar() is null ? "NULL" : "initials";
+        }
         using var select = connection.CreateCommand();
         // The same order as the game keeps them in: of equal scores the earlier stays ahead.
-        select.CommandText = "SELECT table_id, score, played_at FROM (SELECT table_id, score, played_at, " +
+        select.CommandText = $"SELECT table_id, score, played_at, initials FROM (SELECT table_id, score, played_at, {initials} AS initials, " +
             "row_number() OVER (PARTITION BY table_id ORDER BY score DESC, id ASC) AS place FROM high_scores) " +
             $"WHERE place <= {Flipora.Game.Shell.HighScoreTable.Kept} " +
             // The classic games' blocks come after the main game's.
@@ -55,7 +63,9 @@ public static class ScoresReport
                 place = 1;
             }
             var playedAt = DateTimeOffset.Parse(reader.GetString(2), CultureInfo.InvariantCulture);
-            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{place++,3}.{reader.GetInt64(1),12:N0}  {playedAt.ToLocalTime():yyyy-MM-dd HH:mm}"));
+            var shown = reader.IsDBNull(3) ? HighScore.NoInitials : reader.GetString(3);
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"{place++,3}.{reader.GetInt64(1),12:N0}  {shown}  {playedAt.ToLocalTime():yyyy-MM-dd HH:mm}"));
         }
         return text.Length == 0 ? NoScores + Environment.NewLine : text.ToString();
     }

@@ -55,6 +55,33 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(2, prepared);
     }
 
+    [Fact]
+    public void AStepUntilWorkIsDoneHoldsTheLoadOnItFrameAfterFrameAndTheStepsAfterItWait()
+    {
+        var done = false;
+        var asked = 0;
+        var after = 0;
+        SceneManager.FrameBudget = TimeSpan.FromSeconds(1);
+        SceneManager.Register("MainScene", static () => { }, () => [() => { }, SceneLoad.Until(() => { asked++; return done; }), () => after++]);
+        var load = SceneManager.LoadSceneAsync("MainScene");
+
+        for (var i = 0; i < 3; i++)
+        {
+            FrameLoop.RunFrame(1 / 60f);
+        }
+
+        // Asked once a frame however long the frame's budget, the bar held at the step.
+        Assert.Equal(3, asked);
+        Assert.Equal(0, after);
+        Assert.Equal(0.3f, MathF.Round(load.Progress, 2));
+
+        done = true;
+        FrameLoop.RunFrame(1 / 60f);
+
+        Assert.Equal(1, after);
+        Assert.Equal(0.9f, load.Progress);
+    }
+
     private sealed class AsksForMainScene : Behaviour
     {
         protected internal override void Start() => SceneManager.LoadSceneAsync("MainScene");

@@ -136,9 +136,74 @@ public sealed class InputTapeTests : IDisposable
         Assert.Equal(1, tape.FramesPlayed);
     }
 
+    /// <summary>
+    /// A tape of format 2, from before the digit keys: its pad buttons stood in the slots right after the letters and Ctrl, where
+    /// the digits are now. Played back, the stick held from its start and the A button pressed in its first frame are pad buttons
+    /// still, and no digit key is held.
+    /// </summary>
+    [Fact]
+    public void A_tape_of_the_format_before_the_digit_keys_plays_its_pad_buttons_as_pad_buttons()
+    {
+        const int keysThen = 43;
+        var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(2);
+            w.Write(99);
+            w.Write(1f);
+            w.Write(0f);
+            w.Write(0d);
+            w.Write(0d);
+            w.Write(0d);
+            w.Write(0L);
+            w.Write(0L);
+            for (var array = 0; array < 3; array++)
+            {
+                w.Write(keysThen + (int)PadButton.Count);
+                for (var slot = 0; slot < keysThen + (int)PadButton.Count; slot++)
+                {
+                    w.Write(array == 0 && slot == keysThen + (int)PadButton.StickRight);
+                }
+            }
+            for (var touch = 0; touch < 3 * InputState.TouchSlots; touch++)
+            {
+                w.Write(false);
+            }
+            w.Write(540f);
+            w.Write(960f);
+            w.Write(2);
+            // Frame 1: its duration, fixed step 0, one control: the A button held. Frame 2: nothing changes.
+            byte[] frames = [3, .. BitConverter.GetBytes(1 / 60f), 0, 1, keysThen + (byte)PadButton.A, 1, 0];
+            w.Write(frames.Length);
+            w.Write(frames);
+        }
+        bytes.Position = 0;
+        using var r = new BinaryReader(bytes);
+        var tape = InputTape.ReadFrom(r);
+
+        Runtime.Reset();
+        var seen = new List<string>();
+        new GameObject("Pad").AddComponent<PadWitness>().Seen = seen;
+        tape.Rewind();
+        Runtime.Frame.SetTap(new Player(tape));
+        FrameLoop.RunFrame(1 / 60f);
+        FrameLoop.RunFrame(1 / 60f);
+        Assert.Null(tape.Fault);
+        Assert.Equal(["a=True stick=True digit=False", "a=True stick=True digit=False"], seen);
+    }
+
+    private sealed class PadWitness : Behaviour
+    {
+        public List<string> Seen = [];
+
+        protected internal override void Update() =>
+            Seen.Add($"a={InputState.GetPadButton(PadButton.A)} stick={InputState.GetPadButton(PadButton.StickRight)} " +
+                $"digit={InputState.GetKey(Key.One) || InputState.GetKey(Key.Two) || InputState.GetKey(Key.Three) || InputState.GetKey(Key.Four)}");
+    }
+
     [Theory]
     [InlineData(new byte[0], "damaged at byte 0 (the input ends early)")]
-    [InlineData(new byte[] { 7, 0, 0, 0 }, "damaged at byte 0 (input recorded in format 7, this program reads formats 1 and 2)")]
+    [InlineData(new byte[] { 7, 0, 0, 0 }, "damaged at byte 0 (input recorded in format 7, this program reads formats 1 to 3)")]
     public void A_damaged_tape_is_refused_saying_why(byte[] bytes, string message)
     {
         using var r = new BinaryReader(new MemoryStream(bytes));

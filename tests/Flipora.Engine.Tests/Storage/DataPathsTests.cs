@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Flipora.Engine.Storage;
 
 namespace Flipora.Engine.Tests.Storage;
@@ -32,6 +33,29 @@ public class DataPathsTests
         Assert.Equal(expectedConfig, paths.ConfigDirectory);
         Assert.Equal(expectedCache, paths.CacheDirectory);
         Assert.Equal(dataDir != null, paths.IsDataDirectoryOverridden);
+    }
+
+    public static TheoryData<string, string, string, string, string> OtherSystems => new()
+    {
+        // system, environment, expected data, config and cache folders; the XDG variables mean nothing there.
+        { "windows", "APPDATA=/u/ana/roaming;LOCALAPPDATA=/u/ana/local;XDG_DATA_HOME=/xdg/data",
+            "/u/ana/roaming/flipora", "/u/ana/roaming/flipora", "/u/ana/local/flipora/cache" },
+        { "osx", "HOME=/Users/ana;XDG_DATA_HOME=/xdg/data;XDG_CACHE_HOME=/xdg/cache",
+            "/Users/ana/Library/Application Support/flipora", "/Users/ana/Library/Application Support/flipora", "/Users/ana/Library/Caches/flipora" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherSystems))]
+    public void Windows_and_macOS_keep_the_game_in_their_own_application_folders(string system, string environment, string expectedData,
+        string expectedConfig, string expectedCache)
+    {
+        var env = environment.Split(';').Select(pair => pair.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+
+        var paths = new DataPaths(getEnvironmentVariable: name => env.GetValueOrDefault(name), platform: OSPlatform.Create(system.ToUpperInvariant()));
+
+        Assert.Equal(expectedData, paths.DataDirectory);
+        Assert.Equal(expectedConfig, paths.ConfigDirectory);
+        Assert.Equal(expectedCache, paths.CacheDirectory);
     }
 
     [Fact]

@@ -121,6 +121,8 @@ public sealed class NotEnoughCurrencyPopupTests
     /// Each paid video lowers the count at once, and once the gems are there the popup sells the good it was opened for (a table's
     /// unlock, which the wallet buys alone) in place of another video.
     /// </summary>
+    private const string TitlePath = "NoHardCurrencyPopup/Panel/Ribbon/Title";
+
     [Fact]
     public void TheMissingGemsFollowEachPaidVideo_AndWithEnoughGemsThePopupSellsTheGood()
     {
@@ -130,6 +132,7 @@ public sealed class NotEnoughCurrencyPopupTests
         store.Give("hard_currency", 8);
         NoHardCurrencyPopupView.Open("TABLE2_SKIP");
         Assert.StartsWith("You need 2 more gems.", run.Driver.ReadText("NoHardCurrencyPopup/Panel/Message"));
+        Assert.Equal("Not enough gems", run.Driver.ReadText(TitlePath));
         Assert.False(run.Driver.IsActive("NoHardCurrencyPopup/Panel/UnlockButton"));
 
         run.Driver.Press("NoHardCurrencyPopup/Panel/BuyButton");
@@ -140,6 +143,7 @@ public sealed class NotEnoughCurrencyPopupTests
         run.Driver.Press("NoHardCurrencyPopup/Panel/BuyButton");
         run.WatchToTheEnd();
         Assert.Equal(NoHardCurrencyPopupView.EnoughGems, run.Driver.ReadText("NoHardCurrencyPopup/Panel/Message"));
+        Assert.Equal("Enough gems", run.Driver.ReadText(TitlePath));
         Assert.False(run.Driver.IsActive("NoHardCurrencyPopup/Panel/BuyButton"), "a video is still offered for gems the player has");
         Assert.Equal("10", run.Driver.ReadText("NoHardCurrencyPopup/Panel/UnlockButton/UnlockPrice"));
 

@@ -69,6 +69,7 @@ public sealed class ClassicGameTests : IDisposable
             Assert.DoesNotContain(ScreenIds.SecondChancePopup, _run.OpenPopups);
         }
         Assert.Equal(3, Engine.BallsServed);
+        _run.KeepInitials();
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
         _run.Run.Host.StepSeconds(3f);
 
@@ -128,6 +129,7 @@ public sealed class ClassicGameTests : IDisposable
         Assert.Equal(3, Engine._livesCount);
         _run.DrainAll();
         Assert.Equal(4, Engine.BallsServed);
+        _run.KeepInitials();
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
     }
 
@@ -138,6 +140,7 @@ public sealed class ClassicGameTests : IDisposable
         Bank(20_000);
         Assert.Equal((1, false), (Engine._livesCount, Engine.ExtraBallGiven));
         Engine.ForceGameOver();
+        _run.KeepInitials();
 
         Runtime.Services.Get<PlayMode>().Mode = GameMode.Classic;
         _run.Run.Press("GameOverPopup/Panel/RestartButton");
@@ -145,6 +148,7 @@ public sealed class ClassicGameTests : IDisposable
         Engine.ReportCombo(20_000, false);
         Engine.ForceGameOver();
         Assert.Equal((20_000L, false), (Engine._scoreInstant, Engine.ExtraBallGiven));
+        _run.KeepInitials();
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
     }
 

@@ -37,6 +37,7 @@ public sealed class GameOverTests : IDisposable
         _run.Run.Press("LevelScreen/BackButton");
         _run.Run.Press("IngameMenuPopup/Panel/ExitButton");
         _run.Run.Press("ExitTablePopup/Panel/YesButton");
+        _run.KeepInitials();
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
     }
 
@@ -59,6 +60,7 @@ public sealed class GameOverTests : IDisposable
         var coins = _run.State.SoftCurrency;
         _run.Engine.SecondChanceCount = 3;
         _run.DrainAll();
+        _run.KeepInitials();
 
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
         Assert.Equal("12,345", Popup.ScoreText!.Value);
@@ -124,6 +126,7 @@ public sealed class GameOverTests : IDisposable
         // The first game offers no second chance: the last drain opens the game over directly.
         _run.State.CurrentLevel = level;
         _run.DrainAll();
+        _run.KeepInitials();
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
         Assert.Equal(1, _run.Run.Saved.GamePlayedCout);
         Assert.False(Popup.RestartButton!.CanBePressed);
@@ -317,7 +320,7 @@ public sealed class GameOverTests : IDisposable
         // The selector's page of a table shows its best (this run plays the development table, on no page).
         Runtime.Services.Get<HighScoreTable>().Add("Levels/morvik", 7_777, DateTimeOffset.Now);
         _run.Run.Press("GameOverPopup/Panel/MenuButton");
-        Assert.Equal("BEST 7,777", _run.Run.View<LevelSelectorScreenView>(ScreenIds.LevelSelectorScreen).BestText!.Value);
+        Assert.Equal("BEST 7,777  ---", _run.Run.View<LevelSelectorScreenView>(ScreenIds.LevelSelectorScreen).BestText!.Value);
     }
 
     /// <summary>Where the text's characters are drawn, in the world, by its own font's measures; empty when nothing is drawn.</summary>

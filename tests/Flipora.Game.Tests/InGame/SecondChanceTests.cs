@@ -1,4 +1,5 @@
 using Flipora.Engine.Core;
+using Flipora.Engine.Input;
 using Flipora.Engine.Rendering;
 using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
@@ -47,6 +48,27 @@ public sealed class SecondChanceTests : IDisposable
         _run.DrainAll();
         Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
         Assert.Equal(4, Gems);
+    }
+
+    [Fact]
+    public void ALaunchPressedAsTheLastBallDrainsBuysNothingAndTheKeysWorkTheOfferHalfASecondLater()
+    {
+        _run.Wallet.AddHardCurrency(5);
+        var gems = Gems;
+        _run.DrainAll();
+        Assert.Equal([ScreenIds.SecondChancePopup], _run.OpenPopups);
+        // The plunger's keys are also the menus' focus and confirm keys: Down rings the offer's main button, Space presses it.
+        _run.Run.Host.HoldKey(Key.Down, 0.05f);
+        _run.Run.Host.HoldKey(Key.Space, 0.05f);
+        _run.Run.Host.HoldKey(Key.Escape, 0.05f);
+        Assert.Equal(gems, Gems);
+        Assert.Equal([ScreenIds.SecondChancePopup], _run.OpenPopups);
+
+        _run.Run.Host.StepSeconds(0.5f);
+        _run.Run.Host.HoldKey(Key.Down, 0.05f);
+        _run.Run.Host.HoldKey(Key.Space, 0.05f);
+        Assert.Equal(gems - 1, Gems);
+        Assert.Empty(_run.OpenPopups);
     }
 
     private ScriptedAdNetwork PlayWithScriptedAdverts()
@@ -136,6 +158,7 @@ public sealed class SecondChanceTests : IDisposable
         _run = new TableRun(gamesPlayed: 1, network);
         _run.Play();
         _run.DrainAll();
+        _run.Run.Host.StepSeconds(0.5f);
         var gems = Gems;
         network.IsFullScreenAdvertOnScreen = true;
 
@@ -265,6 +288,8 @@ public sealed class SecondChanceTests : IDisposable
         _run.DrainAll();
         if (button is null)
         {
+            // The offer takes no key in its first half second.
+            _run.Run.Host.StepSeconds(0.5f);
             _run.Run.Back();
         }
         else

@@ -185,11 +185,13 @@ public sealed class SidePanelsTests : IDisposable
         _run.Engine._scoreInstant = 4_321;
 
         _run.Engine.ForceGameOver();
+        _run.KeepInitials();
         _run.Run.Host.StepSeconds(1f);
 
         Assert.Equal(ScreenIds.GameOverPopup, _run.TopScreen);
         Assert.True(Panels.Shown);
         Assert.Equal("4,321", Panels.BestScores[0].Value);
+        Assert.Equal("AAA", Panels.BestInitials[0].Value);
         Assert.True(Panels.BestScores[0].GameObject.ActiveInHierarchy);
         Assert.False(Panels.BestScores[1].GameObject.ActiveInHierarchy);
     }

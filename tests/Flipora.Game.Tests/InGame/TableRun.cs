@@ -71,5 +71,14 @@ internal sealed class TableRun : IDisposable
         }
     }
 
+    /// <summary>Keeps the offered initials when the game's score asked for them, as a player pressing OK.</summary>
+    public void KeepInitials()
+    {
+        if (TopScreen == ScreenIds.InitialsPopup)
+        {
+            Run.Press("InitialsPopup/Panel/OkButton");
+        }
+    }
+
     public void Dispose() => Run.Dispose();
 }

@@ -80,6 +80,7 @@ public sealed class DamagedReplayTests : IDisposable
         "a header of another shape" => Kept.Packed(header: h => h["Score"] = "lots"),
         "a table outside the tables' folder" => Kept.Packed(header: h => h["Table"] = "Levels/../../../etc/passwd"),
         "a header of a newer format" => Kept.Packed(header: h => h["Format"] = 9),
+        "a game of five players" => Kept.Packed(header: h => h["PlayerCount"] = 5),
         "a header of this format without the table's fingerprint" => Kept.Packed(header: h => h["Format"] = ReplayHeader.CurrentFormat),
         "frame bytes of FF" => Kept.Packed(tape: t => t.AsSpan(Kept.FrameCountAt + 8).Fill(0xFF)),
         "a frame count of 2^31-1" => Kept.Packed(tape: t => BitConverter.TryWriteBytes(t.AsSpan(Kept.FrameCountAt), int.MaxValue)),
@@ -133,6 +134,7 @@ public sealed class DamagedReplayTests : IDisposable
     [InlineData("a header of another shape", "damaged at byte 126 (its header cannot be read at $.Score)")]
     [InlineData("a table outside the tables' folder", "damaged at byte 17 (its header's Table is not a table)")]
     [InlineData("a header of a newer format", "damaged at byte 17 (its header's Format 9 is newer than this program's 1)")]
+    [InlineData("a game of five players", "damaged at byte 17 (its header's PlayerCount is not 1 to 4)")]
     [InlineData("a header of this format without the table's fingerprint", "damaged at byte 17 (its header's TableHash is missing)")]
     [InlineData("frame bytes of FF", "damaged at byte 2990 (frame 0 holds parts 0xFF, beyond those of its format)")]
     [InlineData("a frame count of 2^31-1", "damaged at byte 2982 (2147483647 frames in 1839 bytes, with 1839 bytes left)")]

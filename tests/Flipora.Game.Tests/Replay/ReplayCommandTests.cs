@@ -17,7 +17,8 @@ public sealed class ReplayCommandTests : IDisposable
         var script = Path.Combine(_folder, "play.txt");
         File.WriteAllText(script, string.Join('\n',
             "until screen LevelScreen 5", "key Down 1", "wait 6", "key Left 0.2", "wait 4", "key Down 0.7", "wait 6", "key Right 0.2",
-            "wait 4", "key Down 1.2", "wait 8", "key Down 0.5", "wait 8", "key Down 1", "until screen GameOverPopup 600") + "\n");
+            "wait 4", "key Down 1.2", "wait 8", "key Down 0.5", "wait 8", "key Down 1", "until screen InitialsPopup 600",
+            "press InitialsPopup/Panel/OkButton", "until screen GameOverPopup 2") + "\n");
         var played = FliporaProcess.Run(DataDir, ["--headless", "--table", "Levels/morvik", "--script", script]);
         Assert.True(played.Exit == 0, played.Errors);
         var best = FliporaProcess.Run(DataDir, ["scores"]).Output;

@@ -38,11 +38,11 @@ public sealed class ReplayTests : IDisposable
         var host = _run.Host;
         for (var game = 0; game < 2; game++)
         {
-            scores.Add(PlayToGameOver(host, new KeyBot(30 + game)));
+            scores.Add(PlayToGameOver(host, new TableBot(30 + game)));
             ScreenHolder.Instance.TopItem.Screen!.GetComponent<GameOverPopupView>()!.RestartButton!.Press();
         }
         // The third game is under way when the program closes.
-        var third = new KeyBot(40);
+        var third = new TableBot(40);
         for (var frame = 0; frame < 240; frame++)
         {
             third.Act();
@@ -89,7 +89,7 @@ public sealed class ReplayTests : IDisposable
             run.State.GamePlayedCout = 2;
             run.Press("StartScreen/PlayButton");
             run.Press("LevelSelectorScreen/PlayButton");
-            score = PlayToGameOver(run.Host, new KeyBot(5, buysSecondChance: false));
+            score = PlayToGameOver(run.Host, new TableBot(5, buysSecondChance: false));
             File.Copy(Assert.Single(Directory.GetFiles(run.Session.ReplaysDirectory, "game-*.replay")), kept);
         }
         var replay = ReplayFile.Read(kept);
@@ -109,7 +109,7 @@ public sealed class ReplayTests : IDisposable
             Runtime.Services.Get<PlayMode>().Mode = GameMode.Classic;
             GameScenes.BuildTableScene(GameHost.Setup(), Table);
         }, seed: 9);
-        var score = PlayToGameOver(_run.Host, new KeyBot(21));
+        var score = PlayToGameOver(_run.Host, new TableBot(21));
         Assert.True(score > 0, "the bot's classic game scored nothing");
         Assert.Equal(3, LevelEngine.Instance!.BallsServed - (LevelEngine.Instance.ExtraBallGiven ? 1 : 0));
         _run.Close();
@@ -129,7 +129,7 @@ public sealed class ReplayTests : IDisposable
     {
         Prepare(gamesPlayed: 3, gems: 0, upgrades: []);
         long score;
-        var bot = new KeyBot(12);
+        var bot = new TableBot(12);
         _run.BootTable("Levels/features", seed: 4);
         var host = _run.Host;
         Assert.True(host.StepUntil(() => LevelEngine.Instance is { _canPlay: true }, 3f), "the table did not start");
@@ -204,7 +204,7 @@ public sealed class ReplayTests : IDisposable
         Assert.ThrowsAny<InvalidDataException>(() => ReplayFile.Read(cut));
     }
 
-    private long PlayToGameOver(HeadlessHost host, KeyBot bot)
+    private long PlayToGameOver(HeadlessHost host, TableBot bot)
     {
         Assert.True(host.StepUntil(() => LevelEngine.Instance is { _canPlay: true }, 3f), "the table did not start");
         for (var frame = 0; frame < host.FramesFor(900f); frame++)

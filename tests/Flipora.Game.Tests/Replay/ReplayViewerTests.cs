@@ -20,16 +20,16 @@ public sealed class ReplayViewerTests : IDisposable
 
     public ReplayViewerTests()
     {
-        _viewer = new ReplayViewer(_sandbox.Player);
+        _viewer = new ReplayViewer(_sandbox.Player!);
         _host.Boot(() =>
         {
             _sandbox.BuildScene(GameSession.Setup(withSound: false));
             _viewer.ShowMark();
         });
-        Assert.True(_host.StepUntil(() => _sandbox.Player.Started, ReplaySandbox.StartAllowance), "the recorded table did not start");
+        Assert.True(_host.StepUntil(() => _sandbox.Player!.Started, ReplaySandbox.StartAllowance), "the recorded table did not start");
     }
 
-    private ReplayPlayer Player => _sandbox.Player;
+    private ReplayPlayer Player => _sandbox.Player!;
 
     private string ShownMark => new AutomationDriver(_host).ReadText("ReplayMark/Panel/Text") ?? "(no mark)";
 

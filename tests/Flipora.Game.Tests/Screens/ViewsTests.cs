@@ -102,9 +102,9 @@ public sealed class ViewsTests : IDisposable
         _run.Holder.ShowScreen(ScreenIds.LevelScreen);
         _run.Holder.ShowScreen(popup);
         _run.Host.Step();
-        if (popup == ScreenIds.DoubleWinCardsPopup)
+        if (popup is ScreenIds.DoubleWinCardsPopup or ScreenIds.GameOverPopup or ScreenIds.SecondChancePopup)
         {
-            // The card game takes no key in its first half second.
+            // The popups that come up as a ball drains take no key in their first half second.
             _run.Host.StepSeconds(0.5f);
         }
         _run.Back();

@@ -19,6 +19,8 @@ public sealed class RefusedBindingTests : IDisposable
     [InlineData("\"back\": [\"Backspace\"], \"leftFlipper\": [\"Backspace\", \"A\"]", "keys.back takes Backspace, a key of keys.leftFlipper; using Escape.", "Escape", "Backspace A")]
     [InlineData("\"leftFlipper\": null", "($.keys.leftFlipper): null is not allowed here;", "Escape", "Left LeftShift")]
     [InlineData("\"back\": []", "keys.back has no key; using Escape.", "Escape", "Left LeftShift")]
+    [InlineData("\"leftFlipper\": [\"F12\"]", "keys.leftFlipper takes F12, the window's screenshot key; using Left, LeftShift.", "Escape", "Left LeftShift")]
+    [InlineData("\"back\": [\"F11\"]", "keys.back takes F11, the window's full-screen key; using Escape.", "Escape", "Left LeftShift")]
     public void ABindingThatTakesTheBackKeyOrLeavesAnActionWithoutOneIsRefused(string keys, string warning, string back, string leftFlipper)
     {
         var config = Path.Combine(_folder.Path, "config");

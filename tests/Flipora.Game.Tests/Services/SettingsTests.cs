@@ -90,7 +90,7 @@ public sealed class SettingsTests : IDisposable
             {
               // only what the player changed
               "window": { "fullscreen": true },
-              "keys": { "back": ["Escape", "F12"] },
+              "keys": { "back": ["Escape", "Backspace"] },
               "remoteConfig": { "source": "remote.json" },
             }
             """);
@@ -100,7 +100,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(_warnings);
         Assert.True(settings.Window.Fullscreen);
         Assert.Equal(0, settings.Window.Width);
-        Assert.Equal([Key.Escape, Key.F12], settings.Keys.Back);
+        Assert.Equal([Key.Escape, Key.Backspace], settings.Keys.Back);
         Assert.Equal([Key.Down, Key.Up, Key.Space, Key.Enter], settings.Keys.Plunger);
         Assert.Equal("remote.json", settings.RemoteConfig.Source);
         Assert.Equal("https://www.google.com/", settings.Connectivity.GoogleProbe);
@@ -162,6 +162,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("window", "width", "99", false)]
     [InlineData("window", "height", "16384", true)]
     [InlineData("window", "height", "16385", false)]
+    [InlineData("attract", "idleSeconds", "0", true)]
+    [InlineData("attract", "idleSeconds", "3600", true)]
+    [InlineData("attract", "idleSeconds", "3600.5", false)]
+    [InlineData("attract", "idleSeconds", "-1", false)]
     public void A_value_at_the_edge_of_its_range_is_kept_and_one_past_it_is_refused(string section, string key, string value, bool kept)
     {
         Write($$"""{ "{{section}}": { "{{key}}": {{value}} } }""");
@@ -250,5 +254,6 @@ public sealed class SettingsTests : IDisposable
         Assert.Matches("^[0-9a-f]{8}$", s.AdNetwork.AppKey);
         Assert.StartsWith("https://", s.Connectivity.PublisherProbe);
         Assert.EndsWith("/server/", s.Connectivity.PublisherProbe);
+        Assert.Equal(30, s.Attract.IdleSeconds);
     }
 }

@@ -77,9 +77,10 @@ public sealed class ScreenHolderTests : IDisposable
             "StartScreen", "LevelSelectorScreen", "LevelScreen", "UpgradeScreen", "GameOverPopup", "SecondChancePopup", "CreditsPopup",
             "NoCashPopup", "NoHardCurrencyPopup", "ExitGamePopup", "UpgradeAllPopup", "IngameMenuPopup", "ExitTablePopup",
             "RateGamePopup", "DoubleWinCardsPopup", "InfoPopup", "PrivacyPolicyPopup", "OptionsPopup", "HowToPlayPopup",
+            "InitialsPopup",
         ], _holder._screens.Select(s => s.ScreenId));
         Assert.All(_holder._screens, s => Assert.False(s.Screen!.ActiveSelf));
-        Assert.Equal(19, _holder.Transform.ChildCount);
+        Assert.Equal(20, _holder.Transform.ChildCount);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class GameModelTests : IDisposable
     private const string DefaultRecord =
         "{\"BestScore\":0,\"IsSoundEnabled\":true,\"GamePlayedCout\":0,\"IsPrivacyPolicyAccepted\":false," +
         "\"CurrentLevel\":null,\"SoftCurrency\":0,\"HardCurrency\":0,\"CashNeedToBuy\":0,\"LastNotificationId\":0," +
-        "\"RateUsState\":0,\"HardCurrencyAdded\":false,\"OwnedUpgradeList\":[]}";
+        "\"RateUsState\":0,\"HardCurrencyAdded\":false,\"OwnedUpgradeList\":[],\"PlayerCount\":1}";
 
     private readonly GameProfile _profile = new();
 
@@ -48,6 +48,7 @@ public sealed class GameModelTests : IDisposable
         state.RateUsState = 5;
         state.HardCurrencyAdded = true;
         state.OwnedUpgradeList.Add("Table1ZvonecStav2_ID");
+        state.PlayerCount = 3;
         GameModel.Instance.Save();
         // Changed after the save: reaches the file with the next save only.
         state.GamePlayedCout = 4;
@@ -59,7 +60,7 @@ public sealed class GameModelTests : IDisposable
         Assert.Equal(
             "{\"BestScore\":12,\"IsSoundEnabled\":false,\"GamePlayedCout\":3,\"IsPrivacyPolicyAccepted\":true," +
             "\"CurrentLevel\":\"Levels/table3\",\"SoftCurrency\":250,\"HardCurrency\":7,\"CashNeedToBuy\":60," +
-            "\"LastNotificationId\":4,\"RateUsState\":5,\"HardCurrencyAdded\":true,\"OwnedUpgradeList\":[\"Table1ZvonecStav2_ID\"]}",
+            "\"LastNotificationId\":4,\"RateUsState\":5,\"HardCurrencyAdded\":true,\"OwnedUpgradeList\":[\"Table1ZvonecStav2_ID\"],\"PlayerCount\":3}",
             _profile.Preferences.Get(GameModel.GameStateKey));
         Assert.Equal(3, loaded.GamePlayedCout);
         Assert.Equal("Levels/table3", loaded.CurrentLevel);

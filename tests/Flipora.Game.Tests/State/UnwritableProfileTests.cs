@@ -114,6 +114,56 @@ public sealed class UnwritableProfileTests(ITestOutputHelper output) : IDisposab
     }
 
     [Fact]
+    public void ADiskThatFillsUpInPlayHoldsTheSavesWithoutStoppingTheGameAndWritesThemOnceThereIsRoom()
+    {
+        _mount = Directory.CreateDirectory(Path.Combine(_folder, "disk")).FullName;
+        if (!Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", _mount))
+        {
+            _mount = null;
+            output.WriteLine("not run on this machine: it cannot mount a small disk (tmpfs), which needs root");
+            return;
+        }
+        _data = Path.Combine(_mount, "data");
+        var config = Path.Combine(_mount, "config");
+        var filler = Path.Combine(_mount, "filler");
+        int coins, gems;
+        using (var session = GameSession.Open(Data, config))
+        {
+            var store = session.Profile.Store;
+            var database = session.Profile.Database;
+            store.Initialize(new PaymentAssets());
+            store.Give("soft_currency", 100);
+            (coins, gems) = (store.GetBalance("soft_currency"), store.GetBalance("hard_currency"));
+            // dd ends with an error when the disk is full, which is the point.
+            Exit("dd", "if=/dev/zero", $"of={filler}", "bs=4k");
+            // A game standing still renews its claim on the profile every 2 s, which writes too.
+            var idle = Stopwatch.StartNew();
+            while (idle.Elapsed < TimeSpan.FromSeconds(2.5))
+            {
+                database.CommitIfDue();
+                Thread.Sleep(50);
+            }
+            // Every kind of save while nothing more fits: coins picked up in play (the batch), a durable one, the batch's commit.
+            for (var i = 0; i < 40; i++)
+            {
+                store.Credit("soft_currency", 7);
+                store.Give("hard_currency", 1);
+                database.CommitIfDue();
+            }
+            database.Flush();
+            Assert.Contains("disk full", database.WriteFailure ?? "");
+            Assert.Null(database.StopReason);
+
+            File.Delete(filler);
+            Assert.True(database.Retry(), "the held saves were not written once there was room");
+            Assert.Null(database.WriteFailure);
+        }
+        using var again = GameSession.Open(Data, config);
+        again.Profile.Store.Initialize(new PaymentAssets());
+        Assert.Equal((coins + 40 * 7, gems + 40), (again.Profile.Store.GetBalance("soft_currency"), again.Profile.Store.GetBalance("hard_currency")));
+    }
+
+    [Fact]
     public void StateAndScoresReadAProfileInPlayAndAKilledGamesJournalWithoutChangingAFile()
     {
         using (var session = GameSession.Open(Data, Path.Combine(_folder, "config")))

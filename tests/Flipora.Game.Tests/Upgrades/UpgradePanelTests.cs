@@ -159,6 +159,18 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.Throws<AutomationException>(() => _run.Press("UpgradePanel/UpgradeButton"));
     }
 
+    [Fact]
+    public void TheBackKeyClosesAnOpenPanelFirstAndThenLeavesTheUpgradeScreen()
+    {
+        _run.Press("ZvonecButton");
+        _run.Run.Back();
+        Assert.False(_run.IsActive("UpgradePanel"));
+        Assert.Equal(ScreenIds.UpgradeScreen, _run.Run.TopScreen);
+
+        _run.Run.Back();
+        Assert.Equal(ScreenIds.LevelSelectorScreen, _run.Run.TopScreen);
+    }
+
     /// <summary>Elements of the other tables, as the panel of any table knows them: owned levels, the title and the price.</summary>
     public static TheoryData<string, int[], string, string?> OtherTables => new()
     {

@@ -37,6 +37,9 @@ public interface IAdNetwork : IEngineSystem
     /// <summary>The full-screen advert's close button, pressed from the keyboard; false when there is none or it is not offered yet.</summary>
     bool CloseFullScreenAdvert() => false;
 
+    /// <summary>The name of the button that closes a full-screen advert once it is offered; none where adverts have no button.</summary>
+    string? FullScreenCloseButton => null;
+
     /// <summary>
     /// What decides the adverts from here on, kept with a recorded game; the network's own random source starts again from the
     /// seed. None for a network without adverts.

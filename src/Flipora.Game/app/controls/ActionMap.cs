@@ -88,6 +88,33 @@ public sealed class ActionMap
         set => SetKeys(GameAction.CardCollect, value);
     }
 
+    public Key[] Players1
+    {
+        get => KeysOf(GameAction.Players1);
+        set => SetKeys(GameAction.Players1, value);
+    }
+
+    public Key[] Players2
+    {
+        get => KeysOf(GameAction.Players2);
+        set => SetKeys(GameAction.Players2, value);
+    }
+
+    public Key[] Players3
+    {
+        get => KeysOf(GameAction.Players3);
+        set => SetKeys(GameAction.Players3, value);
+    }
+
+    public Key[] Players4
+    {
+        get => KeysOf(GameAction.Players4);
+        set => SetKeys(GameAction.Players4, value);
+    }
+
+    /// <summary>The actions that set the players of a game, for one to four players in order.</summary>
+    public static readonly GameAction[] PlayerCountActions = [GameAction.Players1, GameAction.Players2, GameAction.Players3, GameAction.Players4];
+
     /// <summary>A copy that later rebinding leaves as it is (a kept game's header holds the keys its game began with).</summary>
     public ActionMap Copy()
     {
@@ -199,6 +226,10 @@ public sealed class ActionMap
         GameAction.CardRed => [Key.R],
         GameAction.CardBlack => [Key.B],
         GameAction.CardCollect => [Key.C],
+        GameAction.Players1 => [Key.One],
+        GameAction.Players2 => [Key.Two],
+        GameAction.Players3 => [Key.Three],
+        GameAction.Players4 => [Key.Four],
         _ => throw new ArgumentOutOfRangeException(nameof(action), action, null),
     };
 
@@ -227,6 +258,7 @@ public sealed class ActionMap
         GameAction.CardRed => [],
         GameAction.CardBlack => [],
         GameAction.CardCollect => [],
+        GameAction.Players1 or GameAction.Players2 or GameAction.Players3 or GameAction.Players4 => [],
         _ => throw new ArgumentOutOfRangeException(nameof(action), action, null),
     };
 }

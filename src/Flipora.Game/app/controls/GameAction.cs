@@ -29,5 +29,11 @@ public enum GameAction
     CardRed,
     CardBlack,
     CardCollect,
+
+    /// <summary>Set the players of a game that several may play, on the table selector.</summary>
+    Players1,
+    Players2,
+    Players3,
+    Players4,
     Count,
 }

@@ -18,6 +18,10 @@ public static class KeyLabels
         Key.LeftControl => "Left Ctrl",
         Key.RightControl => "Right Ctrl",
         Key.Slash => "/",
+        Key.One => "1",
+        Key.Two => "2",
+        Key.Three => "3",
+        Key.Four => "4",
         _ => key.ToString(),
     };
 

@@ -80,14 +80,17 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
         {
             return;
         }
-        _header.Score = LevelEngine.TryGet(out var engine) ? engine._scoreInstant : 0;
+        _header.Score = LevelEngine.TryGet(out var engine) ? engine.Turns.TopScore : 0;
         _header.Finished = false;
         Keep();
     }
 
     /// <summary>The kept file of a table's best game of the mode; a classic game's best is kept apart from the main game's.</summary>
-    public string BestPath(string table, GameMode mode = GameMode.Main) =>
-        Path.Combine(Folder, BestPrefix + Slug(table) + (mode == GameMode.Main ? "" : ClassicSuffix) + ReplayFile.Extension);
+    public string BestPath(string table, GameMode mode = GameMode.Main) => BestPathIn(Folder, table, mode);
+
+    /// <summary>The file of a table's best game of the mode among the kept games of a folder.</summary>
+    public static string BestPathIn(string folder, string table, GameMode mode = GameMode.Main) =>
+        Path.Combine(folder, BestPrefix + Slug(table) + (mode == GameMode.Main ? "" : ClassicSuffix) + ReplayFile.Extension);
 
     public const string ClassicSuffix = "-classic";
 
@@ -100,6 +103,8 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
             fingerprint = TableFingerprint.Of(assetsDirectory, _table);
             _fingerprints[_table] = fingerprint;
         }
+        // The first game may begin before the main scene has placed the game model.
+        var state = Runtime.Services.TryGet<GameModel>(out var model) ? model.gameState : new GameStateVO();
         _header = new ReplayHeader
         {
             Format = ReplayHeader.CurrentFormat,
@@ -109,8 +114,9 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
             // A local time, as the header has always held it.
             Recorded = DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local),
             Version = version,
-            // The first game may begin before the main scene has placed the game model.
-            GameState = SimpleLocalStorage.ToJson(Runtime.Services.TryGet<GameModel>(out var model) ? model.gameState : new GameStateVO()),
+            GameState = SimpleLocalStorage.ToJson(state),
+            // The engine asks the same when the game's table starts, on this frame.
+            PlayerCount = Runtime.Services.Get<Multiplayer>().PlayersOfNewGame(state, Runtime.Services.Get<PlayMode>().Mode),
             Balances = Balances(),
             // Written at the game's end: keys rebound during the game must not reach the keys it began with.
             Keys = Runtime.Services.Get<ActionMap>().Copy(),
@@ -122,7 +128,8 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
         _tape = InputTape.Begin(seed);
     }
 
-    private static Dictionary<string, int> Balances()
+    /// <summary>Every currency and good held now, by item id: what a game begun now begins with.</summary>
+    public static Dictionary<string, int> Balances()
     {
         var balances = new Dictionary<string, int>(StringComparer.Ordinal);
         // Before the wallet has started the store there is nothing to record.

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Game.Controls;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Replay;
 
@@ -219,6 +220,10 @@ public sealed class ReplayFile(ReplayHeader header, InputTape tape)
         {
             return "TableHash is missing";
         }
+        if (header.PlayerCount is < 1 or > Multiplayer.MaxPlayers)
+        {
+            return $"PlayerCount is not 1 to {Multiplayer.MaxPlayers}";
+        }
         if (header.FullScreenAdverts < 0)
         {
             return "FullScreenAdverts is below 0";
@@ -234,7 +239,8 @@ public sealed class ReplayFile(ReplayHeader header, InputTape tape)
         foreach (var (name, bound) in (ReadOnlySpan<(string, Key[])>)[
             ("LeftFlipper", keys.LeftFlipper), ("RightFlipper", keys.RightFlipper), ("Plunger", keys.Plunger), ("Back", keys.Back),
             ("Menu", keys.Menu), ("NudgeLeft", keys.NudgeLeft), ("NudgeUp", keys.NudgeUp), ("NudgeRight", keys.NudgeRight),
-            ("CardRed", keys.CardRed), ("CardBlack", keys.CardBlack), ("CardCollect", keys.CardCollect)])
+            ("CardRed", keys.CardRed), ("CardBlack", keys.CardBlack), ("CardCollect", keys.CardCollect), ("Players1", keys.Players1),
+            ("Players2", keys.Players2), ("Players3", keys.Players3), ("Players4", keys.Players4)])
         {
             foreach (var key in bound)
             {

@@ -30,7 +30,11 @@ public sealed class ReplayHeader
     /// <summary>The program that recorded it: another version may play it differently.</summary>
     public string Version { get; set; } = "";
 
+    /// <summary>The best score among the game's players (its only player's in a game of one).</summary>
     public long Score { get; set; }
+
+    /// <summary>Players who took turns in the game; a recording kept before games had several players holds none and reads as 1.</summary>
+    public int PlayerCount { get; set; } = 1;
 
     /// <summary>The game reached its end; an unfinished one (the program closed or failed) plays as far as it went.</summary>
     public bool Finished { get; set; }

@@ -15,6 +15,8 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape
 
     public ReplayHeader Header => replay.Header;
 
+    public bool IsPlayback => true;
+
     /// <summary>The recorded game has begun playing.</summary>
     public bool Started { get; private set; }
 
@@ -65,7 +67,7 @@ public sealed class ReplayPlayer(ReplayFile replay) : IGameTape
         {
             return recorded;
         }
-        Finish(LevelEngine.TryGet(out var engine) ? engine._scoreInstant : 0);
+        Finish(LevelEngine.TryGet(out var engine) ? engine.Turns.TopScore : 0);
         Fault ??= replay.Tape.Fault;
         if (Fault is null && Header.Finished)
         {

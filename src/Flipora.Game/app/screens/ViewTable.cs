@@ -28,6 +28,7 @@ public static class ViewTable
         new(ScreenIds.PrivacyPolicyPopup, true, BackKeyAction.Nothing, PrivacyPolicyPopupView.Build),
         new(ScreenIds.OptionsPopup, true, BackKeyAction.ViewHandler, OptionsPopupView.Build),
         new(ScreenIds.HowToPlayPopup, true, BackKeyAction.CloseLastPopup, HowToPlayPopupView.Build),
+        new(ScreenIds.InitialsPopup, true, BackKeyAction.ViewHandler, InitialsPopupView.Build),
     ];
 
     /// <summary>Registers each view's builder as the resource of its id, so the navigator builds a view from its id.</summary>

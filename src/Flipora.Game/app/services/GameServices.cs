@@ -31,6 +31,8 @@ public sealed class GameServices
 
     public SoundLevels? Sound { get; init; }
 
+    public Attract.AttractOptions? Attract { get; init; }
+
     /// <summary>Where the options popup keeps its choices.</summary>
     public IOptionsStore? Options { get; init; }
 
@@ -50,6 +52,7 @@ public sealed class GameServices
         AddSet(services, Controls);
         AddSet(services, App);
         AddSet(services, Sound);
+        AddSet(services, Attract);
         AddSet(services, Options);
         AddSet(services, Clock);
     }

@@ -29,6 +29,8 @@ public static class GameScenes
     public static void BuildStartScene(SceneSetup setup)
     {
         RegisterResources(setup);
+        // The attract mode's runs are built from the same setup, on the resources registered here.
+        Runtime.Services.Add(setup);
         SceneManager.Register(MainScene, () => BuildMainScene(setup), () => Preparation(setup));
         SceneManager.Register(LoaderScene, BuildLoaderScene);
         SceneManager.LoadScene(LoaderScene);
@@ -97,12 +99,19 @@ public static class GameScenes
     {
         AddPlacedServices(setup);
         new GameObject("MainContext").AddComponent<MainContext>();
+        new GameObject("AttractMode").AddComponent<Attract.AttractMode>();
     }
 
-    /// <summary>A table on its own for development: the services it needs and the table started in play mode.</summary>
-    public static void BuildTableScene(SceneSetup setup, string table)
+    /// <summary>
+    /// A table on its own for development: the services it needs and the table started in play mode. A run hosted by the game
+    /// (the attract mode's) finds the resources registered already, shared with its host.
+    /// </summary>
+    public static void BuildTableScene(SceneSetup setup, string table, bool resourcesRegistered = false)
     {
-        RegisterResources(setup);
+        if (!resourcesRegistered)
+        {
+            RegisterResources(setup);
+        }
         // The executable may have started the rendering already: the same one is waited for.
         setup.Sounds?.RenderAllAside().Wait();
         AddPlacedServices(setup);
@@ -122,7 +131,8 @@ public static class GameScenes
     /// <summary>Registers the game's documents, sprites and screens, which every scene of the game loads from.</summary>
     public static void RegisterResources(SceneSetup setup)
     {
-        setup.Sprites = GameResources.Register(setup.AssetsDirectory);
+        setup.Sprites = GameResources.Register(setup.AssetsDirectory, setup.SpritesRead);
+        setup.SpritesRead = null;
         Screens.ViewTable.RegisterResources();
     }
 

@@ -14,6 +14,12 @@ public sealed class SceneSetup
     /// <summary>Loading steps of the backend for the game's sprites (rasterising the atlas), run by the loader one batch a frame.</summary>
     public Func<SpriteSheet, IReadOnlyList<Action>>? BackendPreparation { get; init; }
 
+    /// <summary>
+    /// The sprites' sheet read ahead on another thread, with the faults of its files still to be logged; taken by the first
+    /// registration of the resources, which otherwise reads the folder itself.
+    /// </summary>
+    public (SpriteSheet Sheet, IReadOnlyList<string> Faults)? SpritesRead { get; set; }
+
     /// <summary>The sprites of the game, known once the resources are registered.</summary>
     public SpriteSheet? Sprites { get; set; }
 }

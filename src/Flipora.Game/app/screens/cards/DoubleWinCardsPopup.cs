@@ -63,7 +63,6 @@ public sealed class DoubleWinCardsPopup : PopupView
     private readonly Action _playGood;
     private readonly Action _playWrong;
     private bool _dealt;
-    private double _openedAt = double.NegativeInfinity;
 
     public DoubleWinCardsPopup()
     {
@@ -161,7 +160,6 @@ public sealed class DoubleWinCardsPopup : PopupView
 
     public override void Init()
     {
-        _openedAt = GameTime.UnscaledTime;
         ShowKeys();
         _pokusNumber = 1;
         _maxPokusov = DoubleUpDiera.TryGet(out var hole) ? hole._maxLevel : 1;
@@ -193,8 +191,7 @@ public sealed class DoubleWinCardsPopup : PopupView
     /// <summary>Where the keyboard's ring starts: TAKE, so a confirm key pressed by habit keeps the pot.</summary>
     public Button? FirstFocus => CollectButton;
 
-    /// <summary>The popup has been open long enough (in real time, the table being paused) for keys to act.</summary>
-    public bool KeysAwake => GameTime.UnscaledTime - _openedAt >= KeyDelay;
+    protected override float KeyGuard => KeyDelay;
 
     /// <summary>One of the card game's own keys went down this frame; the ring's confirm then stays out of it.</summary>
     public bool CardKeyPressed

@@ -15,6 +15,8 @@ public abstract class OfferPopupView : PopupView
 {
     public Button? CloseButton;
 
+    public Text? TitleText;
+
     /// <summary>
     /// The popup's own balance of the currency its reward pays, where that reward lands while the popup is open: the screen's
     /// panels lie beneath the popup (and over a table beneath the banner), where no one sees a gem arrive.
@@ -37,6 +39,7 @@ public abstract class OfferPopupView : PopupView
         var frame = UiKit.Popup(view.Transform, size, title, closeButton: true, closeButtonName: nameof(CloseButton));
         view.Panel = frame.Panel;
         view.CloseButton = frame.CloseButton;
+        view.TitleText = frame.Title;
         UiKit.Label("Message", frame.Panel, message, UiKit.BodySize, messageAt, messageSize);
         var offer = UiKit.Button(offerName, frame.Panel, offerLabel, ButtonColor.Green, offerAt, offerSize, offerFontSize);
         return (view, frame.Panel, offer);

@@ -21,6 +21,8 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     public const string VideoOffer = "Watch a short video and get a free gem!";
 
     public const string EnoughGems = "You have the gems it takes!";
+    public const string LackTitle = "Not enough gems";
+    public const string EnoughTitle = "Enough gems";
 
     /// <summary>The good whose price was not met, for telling how many gems are missing; none when the opener did not say.</summary>
     public string? ItemNeeded;
@@ -53,7 +55,7 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     public static GameObject Build()
     {
         var (view, panel, video) = BuildOffer<NoHardCurrencyPopupView>(ScreenIds.NoHardCurrencyPopup, new Vector2(460, 460),
-            "Not enough gems", VideoOffer, new Vector2(0, 110), new Vector2(380, 90),
+            LackTitle, VideoOffer, new Vector2(0, 110), new Vector2(380, 90),
             nameof(BuyButton), "WATCH VIDEO", new Vector2(0, -120), new Vector2(300, 90), 32);
         view.BuyButton = video;
         view.MessageText = panel.Find("Message")?.GetComponent<Text>();
@@ -136,6 +138,10 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
         if (MessageText is not null)
         {
             MessageText.Value = MissingText(ItemNeeded);
+        }
+        if (TitleText is not null)
+        {
+            TitleText.Value = affordable ? EnoughTitle : LackTitle;
         }
         BuyButton?.GameObject.SetActive(!affordable);
         VideoReward?.SetActive(!affordable);

@@ -8,7 +8,6 @@ using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
 using Flipora.Game.Effects;
-using Flipora.Game.Replay;
 using Flipora.Game.Shell;
 using Flipora.Game.Table;
 
@@ -37,6 +36,24 @@ public sealed class GameOverPopupView : PopupView
     public Text? NewBestText;
 
     public const string NewBest = "NEW BEST!";
+
+    /// <summary>The players ranked by score, in place of the score and coin rows, after a game of several players.</summary>
+    public PlayerRanking? Ranking;
+
+    /// <summary>The rows of a game of one (score, coins, bonus), hidden while the ranking shows.</summary>
+    public List<GameObject> SingleRows = new();
+
+    private const float BestLineY = 156f;
+    private const float BestLineUnderRankingY = 44f;
+
+    /// <summary>Lines of the table's best scores shown; a game placed below them takes the last line.</summary>
+    public const int BestShown = 5;
+
+    /// <summary>The columns of the lines of the best: place, score, initials and the local date and time.</summary>
+    public List<Text> BestPlaces = new();
+    public List<Text> BestScores = new();
+    public List<Text> BestInitials = new();
+    public List<Text> BestDates = new();
     public int bonusCoins;
     public RectTransform? Tutorial;
     public Sprite? PlayNormalSprite;
@@ -69,28 +86,30 @@ public sealed class GameOverPopupView : PopupView
     public static GameObject Build()
     {
         var view = UiKit.ViewRoot<GameOverPopupView>(ScreenIds.GameOverPopup);
-        var frame = UiKit.Popup(view.Transform, new Vector2(460, 600), "GAME OVER");
+        var frame = UiKit.Popup(view.Transform, new Vector2(460, 660), "GAME OVER");
         var panel = frame.Panel;
         view.Panel = panel;
 
         // Scores run to nine digits: each figure shrinks to its own box rather than run out of the panel or into its neighbour,
         // and the badge and the best keep to the two halves of their line. The figures end on the right edge of the column below.
-        view.ScoreText = Row(panel, "Score", "SCORE", 200, 48);
-        view.ScoreText.RectTransform.AnchoredPosition = new Vector2(45, 200);
+        view.ScoreText = Row(panel, "Score", "SCORE", 236, 48);
+        view.ScoreText.RectTransform.AnchoredPosition = new Vector2(45, 236);
         view.ScoreText.RectTransform.SizeDelta = new Vector2(250, 60);
         FitToBox(view.ScoreText, 20);
-        view.BestText = UiKit.Label(nameof(BestText), panel, "", 24, new Vector2(75, 156), new Vector2(190, 34), TextAnchor.MiddleRight);
+        view.BestText = UiKit.Label(nameof(BestText), panel, "", 24, new Vector2(75, 194), new Vector2(190, 34), TextAnchor.MiddleRight);
         view.BestText.Color = UiPalette.TextDim;
         FitToBox(view.BestText, 12);
-        view.NewBestText = UiKit.Label(nameof(NewBestText), panel, NewBest, 34, new Vector2(-120, 156), new Vector2(180, 40));
+        view.NewBestText = UiKit.Label(nameof(NewBestText), panel, NewBest, 34, new Vector2(-120, 194), new Vector2(180, 40));
         FitToBox(view.NewBestText, 16);
         view.NewBestText.Font = UiKit.BoldFont();
         view.NewBestText.Color = UiPalette.Gold;
         view.NewBestText.GameObject.SetActive(false);
-        view.CoinsText = Row(panel, "Coins", "COINS", 100, 36);
-        view.BonusCoinsText = Row(panel, "BonusCoins", "BONUS", 40, 36);
-        var coinsIcon = UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 100), new Vector2(36, 36));
-        var bonusIcon = UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, 40), new Vector2(36, 36));
+        BuildBestList(view, panel);
+        view.CoinsText = Row(panel, "Coins", "COINS", 6, 36);
+        view.BonusCoinsText = Row(panel, "BonusCoins", "BONUS", -50, 36);
+        var coinsIcon = UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 6), new Vector2(36, 36));
+        var bonusIcon = UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, -50), new Vector2(36, 36));
+        view.BonusCoinAnimStart = UiKit.Rect(nameof(BonusCoinAnimStart), panel, new Vector2(190, -50), Vector2.Zero);
         foreach (var row in (ReadOnlySpan<string>)["CoinsCaption", "CoinsText", "BonusCoinsCaption", "BonusCoinsText"])
         {
             view.EconomyRows.Add(panel.Find(row)!.GameObject);
@@ -98,12 +117,17 @@ public sealed class GameOverPopupView : PopupView
         view.EconomyRows.Add(coinsIcon.GameObject);
         view.EconomyRows.Add(bonusIcon.GameObject);
         // In their place after a classic game, the reason there are none.
-        view.ClassicText = UiKit.Label(nameof(ClassicText), panel, ClassicLine, UiKit.BodySize, new Vector2(0, 70), new Vector2(400, 80));
+        view.ClassicText = UiKit.Label(nameof(ClassicText), panel, ClassicLine, UiKit.BodySize, new Vector2(0, -22), new Vector2(400, 80));
         view.ClassicText.Color = UiPalette.TextDim;
         view.ClassicText.GameObject.SetActive(false);
-        view.BonusCoinAnimStart = UiKit.Rect(nameof(BonusCoinAnimStart), panel, new Vector2(190, 40), Vector2.Zero);
+        foreach (var row in (ReadOnlySpan<string>)["ScoreCaption", "ScoreText", "CoinsCaption", "CoinsText", "CoinsIcon", "BonusCoinsCaption",
+            "BonusCoinsText", "BonusCoinsIcon"])
+        {
+            view.SingleRows.Add(panel.Find(row)!.GameObject);
+        }
+        view.Ranking = PlayerRanking.Build(panel, 226);
 
-        view.RestartButton = UiKit.Button(nameof(RestartButton), panel, "REPLAY", ButtonColor.Green, new Vector2(0, -70), new Vector2(300, 92), 36);
+        view.RestartButton = UiKit.Button(nameof(RestartButton), panel, "REPLAY", ButtonColor.Green, new Vector2(0, -140), new Vector2(300, 92), 36);
         var label = view.RestartButton.Transform.Find("Label")!;
         ((RectTransform)label).AnchoredPosition += new Vector2(30, 0);
         view.PlayNormalSprite = UiKit.Sprite("ui/icon_play");
@@ -113,19 +137,40 @@ public sealed class GameOverPopupView : PopupView
             new Vector2(90, 24));
 
         ScreenEffects.Sheen(view.RestartButton.GameObject);
-        ScreenEffects.Stars(panel, "Stars", "ui/particle_star", 28, new Vector2(-170, 236), new Vector2(160, 240), new Vector2(-70, 226),
-            new Vector2(60, 230));
+        ScreenEffects.Stars(panel, "Stars", "ui/particle_star", 28, new Vector2(-170, 272), new Vector2(160, 276), new Vector2(-70, 262),
+            new Vector2(60, 266));
 
-        view.UpgradeTableButton = UiKit.Button(nameof(UpgradeTableButton), panel, "UPGRADE", ButtonColor.Blue, new Vector2(-60, -190),
+        view.UpgradeTableButton = UiKit.Button(nameof(UpgradeTableButton), panel, "UPGRADE", ButtonColor.Blue, new Vector2(-60, -254),
             new Vector2(240, 84), 32);
-        view.MenuButton = UiKit.RoundButton(nameof(MenuButton), panel, "ui/icon_home", ButtonColor.Blue, new Vector2(140, -190), 84);
+        view.MenuButton = UiKit.RoundButton(nameof(MenuButton), panel, "ui/icon_home", ButtonColor.Blue, new Vector2(140, -254), 84);
 
         // The pointer belongs to the view, not the panel, so it flies in on its own path; from below it points up at the upgrade button.
-        view.Tutorial = UiKit.Decoration(nameof(Tutorial), view.Transform, "ui/tutorial_pointer", new Vector2(-60, -278), new Vector2(60, 80))
+        view.Tutorial = UiKit.Decoration(nameof(Tutorial), view.Transform, "ui/tutorial_pointer", new Vector2(-60, -342), new Vector2(60, 80))
             .RectTransform;
         view.Tutorial.LocalAngle = 180;
         view.Tutorial.GameObject.SetActive(false);
         return view.GameObject;
+    }
+
+    /// <summary>The table's best scores, a line each of place, score, initials and date.</summary>
+    private static void BuildBestList(GameOverPopupView view, RectTransform panel)
+    {
+        for (var i = 0; i < BestShown; i++)
+        {
+            var line = UiKit.Rect("BestLine" + (i + 1), panel, new Vector2(0, 154 - i * 25), new Vector2(420, 25));
+            view.BestPlaces.Add(Column(line, "Place", -185, 40, TextAnchor.MiddleRight));
+            view.BestScores.Add(Column(line, "Score", -95, 130, TextAnchor.MiddleRight));
+            view.BestInitials.Add(Column(line, "Initials", 10, 60, TextAnchor.MiddleCenter));
+            view.BestDates.Add(Column(line, "Date", 130, 170, TextAnchor.MiddleRight));
+        }
+    }
+
+    private static Text Column(RectTransform line, string name, float x, float width, TextAnchor alignment)
+    {
+        var text = UiKit.Label(name, line, "", UiKit.SmallSize, new Vector2(x, 0), new Vector2(width, 25), alignment);
+        text.ResizeTextMinSize = 12;
+        text.Color = UiPalette.TextDim;
+        return text;
     }
 
     private static void FitToBox(Text text, int smallest)
@@ -156,6 +201,9 @@ public sealed class GameOverPopupView : PopupView
         }
     }
 
+    /// <summary>It comes up as the last ball drains, while launch and flipper keys are still being pressed.</summary>
+    protected override float KeyGuard => 0.5f;
+
     public override void Init()
     {
         base.Init();
@@ -166,27 +214,30 @@ public sealed class GameOverPopupView : PopupView
         {
             ShowBanner();
         }
-        var score = engine?._scoreInstant ?? 0;
-        // Only a recorded run keeps its games.
-        if (Runtime.Services.TryGet<IGameTape>(out var tape))
-        {
-            tape.GameEnded(score);
-        }
+        // A game of several keeps its best player's score.
+        var score = engine?.Turns.TopScore ?? 0;
         SetText(ScoreText, score.ToString("N0", CultureInfo.InvariantCulture));
         ShowCoins(TableCoins(engine));
-        bonusCoins = mode.PaysCoins() ? BonusFor(score, BonusCoinsCoeficient) : 0;
-        // A classic game is played for its score alone: no coins, no bonus, no upgrades offered.
-        for (var i = 0; i < EconomyRows.Count; i++)
-        {
-            EconomyRows[i].SetActive(mode.PaysCoins());
-        }
-        ClassicText?.GameObject.SetActive(!mode.PaysCoins());
         SetText(BonusCoinsText, bonusCoins.ToString(CultureInfo.InvariantCulture));
 
         var model = GameModel.Instance;
         var level = model?.gameState.CurrentLevel;
         var scores = level is null ? null : mode.ScoreKey(level);
-        var newBest = HighScores.Record(scores, score);
+        var finished = Runtime.Services.Get<FinishedGame>().Scores;
+        var entry = BestPlaced(finished);
+        var newBest = false;
+        foreach (var scored in finished)
+        {
+            newBest |= scored.NewBest;
+        }
+        ListBest(scores, entry);
+        var several = ShowRanking(engine);
+        // A classic game is played for its score alone: no coins, no bonus, no upgrades offered (a ranking takes their place).
+        for (var i = 0; i < EconomyRows.Count; i++)
+        {
+            EconomyRows[i].SetActive(mode.PaysCoins() && !several);
+        }
+        ClassicText?.GameObject.SetActive(!mode.PaysCoins() && !several);
         SetText(BestText, "BEST " + HighScores.BestOf(scores).ToString("N0", CultureInfo.InvariantCulture));
         if (NewBestText is not null)
         {
@@ -203,23 +254,96 @@ public sealed class GameOverPopupView : PopupView
         SetPlayPrice(0);
 
         var played = model?.gameState.GamePlayedCout ?? 0;
-        if (model is not null && mode.CountsGames())
+        // The first main game of a profile leads to the upgrades; a classic game never holds the player there.
+        var onwards = played > 1 || !mode.CountsGames();
+        SetInteractable(RestartButton, onwards);
+        SetInteractable(MenuButton, onwards);
+        Tutorial?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The game is over, before the popup shows (the initials may be asked first): a main game is counted and its bonus owed, so
+    /// a game closed meanwhile, or before the coins fly, keeps both; a classic game earns neither.
+    /// </summary>
+    public void GameEnded(long score, GameMode mode)
+    {
+        bonusCoins = mode.PaysCoins() ? BonusFor(score, BonusCoinsCoeficient) : 0;
+        if (mode.CountsGames() && GameModel.Instance is { } model)
         {
-            played = ++model.gameState.GamePlayedCout;
+            model.gameState.GamePlayedCout++;
             model.Save();
         }
-        // The game is counted: its bonus is the player's even if the game closes before the coins fly.
         if (bonusCoins > 0)
         {
             FloatCashScript.Instance.Owe(bonusCoins);
         }
         // A finished game is a good moment to keep a copy of the profile to restore from.
         Runtime.Services.Get<ProfileDatabase>().KeepGoodCopy();
-        // The first main game of a profile leads to the upgrades; a classic game never holds the player there.
-        var onwards = played > 1 || !mode.CountsGames();
-        SetInteractable(RestartButton, onwards);
-        SetInteractable(MenuButton, onwards);
-        Tutorial?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The table's best, with the game's own line picked out; a game placed below the lines shown takes the last of them, so the
+    /// player sees where it stands.
+    /// </summary>
+    private void ListBest(string? level, FinishedScore? entry)
+    {
+        IReadOnlyList<HighScore> top = level is null ? [] : Runtime.Services.Get<HighScoreTable>().Top(level);
+        var own = entry?.Place ?? 0;
+        for (var i = 0; i < BestShown && i < BestPlaces.Count; i++)
+        {
+            var place = i == BestShown - 1 && own > BestShown ? own : i + 1;
+            var listed = place <= top.Count;
+            BestPlaces[i].Transform.Parent!.GameObject.SetActive(listed);
+            if (!listed)
+            {
+                continue;
+            }
+            var score = top[place - 1];
+            var color = place == own ? UiPalette.Gold : UiPalette.TextDim;
+            SetColumn(BestPlaces[i], place.ToString(CultureInfo.InvariantCulture) + ".", color);
+            SetColumn(BestScores[i], score.Score.ToString("N0", CultureInfo.InvariantCulture), color);
+            SetColumn(BestInitials[i], score.InitialsShown, color);
+            SetColumn(BestDates[i], score.PlayedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), color);
+        }
+    }
+
+    private static void SetColumn(Text text, string value, Engine.Rendering.Color color)
+    {
+        text.Value = value;
+        text.Color = color;
+    }
+
+    /// <summary>The game's line picked out in the best: its best-placed score (a game of several has one a player).</summary>
+    private static FinishedScore? BestPlaced(IReadOnlyList<FinishedScore> finished)
+    {
+        FinishedScore? best = null;
+        foreach (var scored in finished)
+        {
+            if (scored.Place > 0 && (best is null || scored.Place < best.Place))
+            {
+                best = scored;
+            }
+        }
+        return best ?? (finished.Count > 0 ? finished[0] : null);
+    }
+
+    /// <summary>A game of several ranks its players where a game of one shows its score and coins; true when it does.</summary>
+    private bool ShowRanking(LevelEngine? engine)
+    {
+        var several = Ranking?.Show(engine?.Turns) == true;
+        foreach (var row in SingleRows)
+        {
+            row.SetActive(!several);
+        }
+        var y = several ? BestLineUnderRankingY : BestLineY;
+        foreach (var text in (ReadOnlySpan<Text?>)[BestText, NewBestText])
+        {
+            if (text is not null)
+            {
+                text.RectTransform.AnchoredPosition = new Vector2(text.RectTransform.AnchoredPosition.X, y);
+            }
+        }
+        return several;
     }
 
     // Coins picked up just before the last drain are still flying when the popup opens; the figure takes each as it lands.

@@ -62,6 +62,9 @@ public sealed class SecondChancePopupView : OfferPopupView
         _ => SecondChance3,
     };
 
+    /// <summary>It comes up as the last ball drains, while launch and flipper keys are still being pressed.</summary>
+    protected override float KeyGuard => 0.5f;
+
     public override void Init()
     {
         base.Init();
@@ -159,7 +162,14 @@ public sealed class SecondChancePopupView : OfferPopupView
     private static void OpenGameOver()
     {
         ScreenHolder.Instance.CloseAllPopups();
-        ScreenHolder.Instance.ShowScreen(ScreenIds.GameOverPopup);
+        if (LevelEngine.TryGet(out var engine))
+        {
+            Runtime.Services.Get<FinishedGame>().End(engine);
+        }
+        else
+        {
+            ScreenHolder.Instance.ShowScreen(ScreenIds.GameOverPopup);
+        }
     }
 
     private static void ShowBanner()

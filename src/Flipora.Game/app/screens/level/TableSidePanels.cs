@@ -65,8 +65,18 @@ public sealed class TableSidePanels : Behaviour
     public Text? Combo;
     public Text? Pending;
     public Text? NoScores;
+
+    /// <summary>Every player's score in a game of several, the one in play in gold; empty in a game of one.</summary>
+    public List<Text> PlayerScores = new();
+
+    /// <summary>The combo's heading and figures, which move down under the players' scores.</summary>
+    public RectTransform? ComboBlock;
+
+    private const float ComboBelowPlayers = -130f;
+    private int _inPlayShown = -1;
     public List<Text> BestRanks = new();
     public List<Text> BestScores = new();
+    public List<Text> BestInitials = new();
 
     private SpriteRenderer? _leftGround;
     private SpriteRenderer? _rightGround;
@@ -132,11 +142,16 @@ public sealed class TableSidePanels : Behaviour
             var rank = UiKit.Label("BestRank" + (i + 1), content, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", UiKit.BodySize,
                 new Vector2(-ContentWidth / 2 + 30, y), new Vector2(60, 40), TextAnchor.MiddleLeft);
             rank.Color = UiPalette.TextDim;
-            var score = UiKit.Label("BestScore" + (i + 1), content, "", UiKit.BodySize + 2, new Vector2(30, y),
-                new Vector2(ContentWidth - 60, 40), TextAnchor.MiddleRight);
+            // The score ends where the initials begin, on the right.
+            var score = UiKit.Label("BestScore" + (i + 1), content, "", UiKit.BodySize + 2, new Vector2(-10, y),
+                new Vector2(ContentWidth - 140, 40), TextAnchor.MiddleRight);
             score.Font = UiKit.BoldFont();
+            var initials = UiKit.Label("BestInitials" + (i + 1), content, "", UiKit.BodySize, new Vector2(ContentWidth / 2 - 36, y),
+                new Vector2(64, 40), TextAnchor.MiddleRight);
+            initials.Color = UiPalette.TextDim;
             panels.BestRanks.Add(rank);
             panels.BestScores.Add(score);
+            panels.BestInitials.Add(initials);
         }
         panels.NoScores = UiKit.Label("NoScores", content, NoScoresText, UiKit.BodySize, new Vector2(0, -156), new Vector2(ContentWidth, 40));
         panels.NoScores.Color = UiPalette.TextDim;
@@ -153,6 +168,16 @@ public sealed class TableSidePanels : Behaviour
         panels.Balls = UiKit.Label("Balls", content, "", 30, new Vector2(0, 96), new Vector2(ContentWidth, 44));
         panels.Balls.Font = UiKit.BoldFont();
 
+        for (var i = 0; i < Multiplayer.MaxPlayers; i++)
+        {
+            var line = UiKit.Label("PlayerScore" + (i + 1), content, "", 26, new Vector2(0, 52 - i * 34), new Vector2(ContentWidth, 32));
+            line.Font = UiKit.BoldFont();
+            line.Color = UiPalette.TextDim;
+            panels.PlayerScores.Add(line);
+        }
+        var block = UiKit.Rect("ComboBlock", content, Vector2.Zero, new Vector2(ContentWidth, 300));
+        panels.ComboBlock = block;
+        content = block;
         var combo = UiKit.Label("ComboHeading", content, "COMBO", UiKit.BodySize, new Vector2(0, -40), new Vector2(ContentWidth, 36));
         combo.Font = UiKit.BoldFont();
         combo.Color = UiPalette.TextDim;
@@ -339,6 +364,7 @@ public sealed class TableSidePanels : Behaviour
             Balls!.Value = strip.BallLine;
             Combo!.Value = strip.ComboShown;
             Pending!.Value = strip.PendingShown;
+            ShowPlayers(strip);
         }
         var scores = Runtime.Services.Get<HighScoreTable>();
         // The list of the game's own mode: a classic game shows the classic best.
@@ -347,6 +373,25 @@ public sealed class TableSidePanels : Behaviour
             _revision = scores.Revision;
             _listedKey = engine.ScoreKey;
             ListBest(scores, engine.ScoreKey);
+        }
+    }
+
+    private void ShowPlayers(ScoreStrip strip)
+    {
+        for (var i = 0; i < PlayerScores.Count; i++)
+        {
+            PlayerScores[i].Value = strip.PlayerLine(i);
+        }
+        var several = PlayerScores[0].Value.Length > 0;
+        ComboBlock!.AnchoredPosition = new Vector2(0, several ? ComboBelowPlayers : 0);
+        var inPlay = several ? strip.PlayerInPlay : -1;
+        if (inPlay != _inPlayShown)
+        {
+            _inPlayShown = inPlay;
+            for (var i = 0; i < PlayerScores.Count; i++)
+            {
+                PlayerScores[i].Color = i == inPlay ? ScoreColor : UiPalette.TextDim;
+            }
         }
     }
 
@@ -360,9 +405,11 @@ public sealed class TableSidePanels : Behaviour
             var listed = i < top.Count;
             BestRanks[i].GameObject.SetActive(listed);
             BestScores[i].GameObject.SetActive(listed);
+            BestInitials[i].GameObject.SetActive(listed);
             if (listed)
             {
                 BestScores[i].Value = top[i].Score.ToString("#,##0", CultureInfo.InvariantCulture);
+                BestInitials[i].Value = top[i].InitialsShown;
             }
         }
         NoScores!.GameObject.SetActive(top.Count == 0);

@@ -237,6 +237,13 @@ internal static class LevelSelectorLayout
         ShiftLabel(upgrade, 18);
         UiKit.Decoration("Icon", upgrade.Transform, "ui/icon_upgrade", new Vector2(-90, 3), new Vector2(40, 40));
         view.UpgradeButton = upgrade;
+
+        // Under CLASSIC, the game it counts the players of; the upgrade button moves over to the right while it shows.
+        var players = UiKit.Button(nameof(view.PlayersButton), root, LevelSelectorScreenView.PlayersLabel(1), ButtonColor.Blue, new Vector2(-140, -378),
+            new Vector2(230, 70), 28);
+        view.PlayersButton = players;
+        view.PlayersButtonText = players.Transform.Find("Label")?.GameObject.GetComponent<Text>();
+        players.GameObject.SetActive(false);
     }
 
     private static void BuildLockInfo(LevelSelectorScreenView view, Transform root)

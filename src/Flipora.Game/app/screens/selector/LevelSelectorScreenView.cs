@@ -5,6 +5,7 @@ using Flipora.Engine.Rendering;
 using Flipora.Engine.Tweening;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
+using Flipora.Game.Controls;
 using Flipora.Game.Economy;
 using Flipora.Game.Services;
 using Flipora.Game.Shell;
@@ -60,6 +61,13 @@ public sealed class LevelSelectorScreenView : ScreenView
     /// <summary>The line on the lock panel that names what opens the table.</summary>
     public Text? LockText;
 
+    /// <summary>Sets the players of a game that several may play: 1, 2, 3, 4 and round again; the keys 1 to 4 set it too.</summary>
+    public Button? PlayersButton;
+    public Text? PlayersButtonText;
+
+    /// <summary>Where the upgrade button stands beside the players button, and alone.</summary>
+    public const float UpgradeBesidePlayersX = 135f;
+
     /// <summary>The lock over each page's card, shown while that table cannot be played.</summary>
     public List<GameObject> CardLocks = new();
     private readonly Action<int> _pageChanged;
@@ -89,6 +97,7 @@ public sealed class LevelSelectorScreenView : ScreenView
         UiKit.Bind(BackButton, BackButtonClick);
         UiKit.Bind(UnlockButton, UnlockButtonButtonClick);
         UiKit.Bind(ClearButton, ClearButtonClick);
+        UiKit.Bind(PlayersButton, PlayersButtonClick);
         if (Selector is not null)
         {
             Listen(Selector.SignalPageChanged, _pageChanged);
@@ -114,7 +123,51 @@ public sealed class LevelSelectorScreenView : ScreenView
         _rateOffer.Arm();
     }
 
-    protected override void Update() => _rateOffer.OfferIfDue(this);
+    protected override void Update()
+    {
+        _rateOffer.OfferIfDue(this);
+        if (PlayersButton is not { GameObject.ActiveSelf: true } || ScreenHolder.Instance.TopItem.ScreenId != ScreenIds.LevelSelectorScreen)
+        {
+            return;
+        }
+        var controls = Runtime.Services.Get<ActionMap>();
+        for (var i = 0; i < ActionMap.PlayerCountActions.Length; i++)
+        {
+            if (controls.Pressed(ActionMap.PlayerCountActions[i]))
+            {
+                SetPlayerCount(i + 1);
+            }
+        }
+    }
+
+    /// <summary>The players button's label for a count: "1 PLAYER", "2 PLAYERS".</summary>
+    public static string PlayersLabel(int count) => count == 1 ? "1 PLAYER" : count.ToString(CultureInfo.InvariantCulture) + " PLAYERS";
+
+    /// <summary>One more player, and after four one again.</summary>
+    public void PlayersButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        SetPlayerCount(GameModel.Instance.gameState.PlayerCount % Multiplayer.MaxPlayers + 1);
+    }
+
+    private void SetPlayerCount(int count)
+    {
+        var model = GameModel.Instance;
+        if (model.gameState.PlayerCount != count)
+        {
+            model.gameState.PlayerCount = count;
+            model.Save();
+        }
+        ShowPlayerCount();
+    }
+
+    private void ShowPlayerCount()
+    {
+        if (PlayersButtonText is not null)
+        {
+            PlayersButtonText.Value = PlayersLabel(GameModel.Instance.gameState.PlayerCount);
+        }
+    }
 
     public override void NavigationBack() => BackButtonClick();
 
@@ -154,8 +207,11 @@ public sealed class LevelSelectorScreenView : ScreenView
         }
         if (BestText is not null)
         {
-            var best = HighScores.BestOf(SelectorTables.LevelResource(page));
-            BestText.Value = best > 0 ? "BEST " + best.ToString("N0", CultureInfo.InvariantCulture) : NoBestText;
+            var table = SelectorTables.LevelResource(page);
+            var best = HighScores.BestOf(table);
+            BestText.Value = best > 0 && table is not null
+                ? "BEST " + best.ToString("N0", CultureInfo.InvariantCulture) + "  " + Runtime.Services.Get<HighScoreTable>().Top(table)[0].InitialsShown
+                : NoBestText;
         }
 
         var locked = previous < 1 && !owned;
@@ -179,7 +235,23 @@ public sealed class LevelSelectorScreenView : ScreenView
                 LockText.Value = TableNotLoadableText;
             }
         }
+        ShowPlayersOffer();
         RefreshCardLocks(wallet);
+    }
+
+    /// <summary>The players button goes with CLASSIC, the game several may play; the upgrade button then makes room for it.</summary>
+    private void ShowPlayersOffer()
+    {
+        var offered = ClassicButton is { GameObject.ActiveSelf: true };
+        PlayersButton?.GameObject.SetActive(offered);
+        if (UpgradeButton?.Transform is RectTransform upgrade)
+        {
+            upgrade.AnchoredPosition = new Vector2(offered ? UpgradeBesidePlayersX : 0, upgrade.AnchoredPosition.Y);
+        }
+        if (offered)
+        {
+            ShowPlayerCount();
+        }
     }
 
     /// <summary>Stores the entry price; a positive price shows it in coins on the play button.</summary>

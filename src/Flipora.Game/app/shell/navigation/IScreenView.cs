@@ -14,6 +14,9 @@ public interface IScreenView
     /// <summary>Prepares the content; called before the view is made visible.</summary>
     void Init();
 
+    /// <summary>False while the view has only just opened and takes no key yet.</summary>
+    bool KeysAwake { get; }
+
     /// <summary>Starts the entrance; called right after the view is made visible.</summary>
     void FadeIn();
 

@@ -55,7 +55,7 @@ public sealed class KeyboardFocus : Behaviour
         {
             SetFocus(cards?.FirstFocus);
         }
-        if (cards is { KeysAwake: false })
+        if (ScreenHolder.Instance.TopItem.View is { KeysAwake: false })
         {
             return;
         }

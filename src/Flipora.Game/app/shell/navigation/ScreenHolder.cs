@@ -53,6 +53,11 @@ public sealed class ScreenHolder : Behaviour
             adverts.CloseFullScreenAdvert();
             return;
         }
+        // A view that has only just come up takes no key yet, the back key included (see ScreenView.KeyGuard).
+        if (TopItem.View is { KeysAwake: false })
+        {
+            return;
+        }
         NavigationBackClicked();
     }
 

@@ -22,4 +22,5 @@ public static class ScreenIds
     public const string PrivacyPolicyPopup = "PrivacyPolicyPopup";
     public const string OptionsPopup = "OptionsPopup";
     public const string HowToPlayPopup = "HowToPlayPopup";
+    public const string InitialsPopup = "InitialsPopup";
 }

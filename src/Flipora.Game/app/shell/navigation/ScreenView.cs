@@ -1,5 +1,6 @@
 using Flipora.Engine.Core;
 using Flipora.Engine.Signals;
+using Flipora.Engine.Timing;
 
 namespace Flipora.Game.Shell;
 
@@ -9,6 +10,7 @@ public class ScreenView : Behaviour, IScreenView
     private Signal? _signalInitComplete;
     private Signal? _signalFadeInComplete;
     private Signal? _signalFadeOutComplete;
+    private double _openedAt = double.NegativeInfinity;
 
     public virtual Signal SignalInitComplete => _signalInitComplete!;
 
@@ -23,7 +25,20 @@ public class ScreenView : Behaviour, IScreenView
         _signalFadeOutComplete = new Signal();
     }
 
-    public virtual void Init() => SignalInitComplete.Dispatch();
+    public virtual void Init()
+    {
+        _openedAt = GameTime.UnscaledTime;
+        SignalInitComplete.Dispatch();
+    }
+
+    /// <summary>
+    /// Seconds of real time after the view opens in which no key works it: a launch or a flip pressed as the ball drains
+    /// must not answer a question that has just come up over the table. None for most views.
+    /// </summary>
+    protected virtual float KeyGuard => 0f;
+
+    /// <summary>The view has been open long enough for keys to act on it.</summary>
+    public bool KeysAwake => GameTime.UnscaledTime - _openedAt >= KeyGuard;
 
     public virtual void FadeIn() => SignalFadeInComplete.Dispatch();
 

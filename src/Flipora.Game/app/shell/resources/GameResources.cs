@@ -10,10 +10,17 @@ public static class GameResources
     /// <summary>The folders of object documents and the resource prefix each maps to.</summary>
     private static readonly string[] DocumentFolders = ["Levels", "Prefabs"];
 
-    /// <summary>Registers everything under the assets folder; documents are read when first loaded, so a broken one fails naming its file then.</summary>
-    public static SpriteSheet Register(string assetsDirectory)
+    /// <summary>
+    /// Registers everything under the assets folder; documents are read when first loaded, so a broken one fails naming its file
+    /// then. The sprites' sheet is read here unless it was read ahead (its faults are logged here then).
+    /// </summary>
+    public static SpriteSheet Register(string assetsDirectory, (SpriteSheet Sheet, IReadOnlyList<string> Faults)? spritesRead = null)
     {
-        var sprites = SpriteSheet.LoadFolder(Path.Combine(assetsDirectory, "sprites"), "sprites", Log.Error);
+        var sprites = spritesRead?.Sheet ?? ReadSprites(assetsDirectory, Log.Error);
+        foreach (var fault in spritesRead?.Faults ?? [])
+        {
+            Log.Error(fault);
+        }
         sprites.RegisterResources(DocumentValues.SpritePrefix);
         Effects.EffectAssets.Register(assetsDirectory);
         foreach (var folder in DocumentFolders)
@@ -36,6 +43,10 @@ public static class GameResources
         }
         return sprites;
     }
+
+    /// <summary>The sheet of the sprites folder; a picture that cannot be read is left out, told to the action.</summary>
+    public static SpriteSheet ReadSprites(string assetsDirectory, Action<string> skipBroken) =>
+        SpriteSheet.LoadFolder(Path.Combine(assetsDirectory, "sprites"), "sprites", skipBroken);
 
     /// <summary>The resource paths of the shipped object documents, for the check at start.</summary>
     public static IEnumerable<string> DocumentPaths()

@@ -85,6 +85,15 @@ public sealed class SoundModel : Behaviour
 
     public bool GetIsSoundEnabled() => _isSoundEnabled;
 
+    /// <summary>Silences the music while the attract mode's own sound plays over the screens, without touching the setting.</summary>
+    public void HoldMusic(bool held)
+    {
+        if (AudioSource is not null)
+        {
+            AudioSource.Mute = held || !_isSoundEnabled;
+        }
+    }
+
     /// <summary>The music's volume, 0 to 1, applied at once.</summary>
     public float MusicVolume => _musicVolume;
 

@@ -45,6 +45,11 @@ public sealed class GameModel : Behaviour
         gameState = loaded ?? new GameStateVO();
         // An explicit null in the file would break every reader of the list.
         gameState.OwnedUpgradeList ??= new List<string>();
+        if (gameState.PlayerCount is < 1 or > Table.Multiplayer.MaxPlayers)
+        {
+            Log.Warning($"The saved game state holds PlayerCount {gameState.PlayerCount}, not 1 to {Table.Multiplayer.MaxPlayers}; it reads as 1.");
+            gameState.PlayerCount = 1;
+        }
     }
 
     /// <summary>Writes the whole record under "GameState".</summary>

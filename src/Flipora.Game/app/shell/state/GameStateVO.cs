@@ -53,4 +53,8 @@ public sealed class GameStateVO
     /// <summary>Kept in the record; nothing adds to it.</summary>
     [JsonPropertyOrder(11)]
     public List<string> OwnedUpgradeList = new();
+
+    /// <summary>Players of a game that several may play, 1 to 4, as the selector last set it; a record kept before it reads as 1.</summary>
+    [JsonPropertyOrder(12)]
+    public int PlayerCount = 1;
 }

@@ -10,22 +10,26 @@ public static class HighScores
         table is null ? 0 : Runtime.Services.Get<HighScoreTable>().Best(table);
 
     /// <summary>
-    /// Records the score of a finished game on the table and raises the game state's best over all tables (saved with the next save
-    /// of the state). True when it beats the table's best before it.
+    /// Records a player's score of a finished game on the table, without initials yet, and raises the game state's best over all
+    /// tables (saved with the next save of the state).
     /// </summary>
-    public static bool Record(string? table, long score)
+    public static FinishedScore Record(string? table, long score, int player = 1)
     {
+        var entry = new FinishedScore(table, score, player);
         if (table is null)
         {
-            return false;
+            return entry;
         }
         var scores = Runtime.Services.Get<HighScoreTable>();
         var before = scores.Best(table);
-        scores.Add(table, score, Runtime.Services.Get<TimeProvider>().GetLocalNow());
+        entry.PlayedAt = Runtime.Services.Get<TimeProvider>().GetLocalNow();
+        entry.Place = scores.Add(table, score, entry.PlayedAt, out var id);
+        entry.Id = id;
+        entry.NewBest = score > before && score > 0;
         if (GameModel.Instance is var model && score > model.gameState.BestScore)
         {
             model.gameState.BestScore = (int)Math.Min(score, int.MaxValue);
         }
-        return score > before && score > 0;
+        return entry;
     }
 }

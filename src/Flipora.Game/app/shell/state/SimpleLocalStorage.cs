@@ -73,6 +73,12 @@ public static class SimpleLocalStorage
         return merged.Deserialize<T>(JsonOptions);
     }
 
+    /// <summary>
+    /// Writes and reads a default record once, storing nothing: the serialiser's picture of the type is then built, and the
+    /// first real load on the game's thread does not pay for it (a start calls this on another thread meanwhile).
+    /// </summary>
+    public static void Prepare<T>() where T : new() => JsonSerializer.Deserialize<T>(ToJson(new T()), JsonOptions);
+
     /// <summary>The stored string itself, or null when the key is absent.</summary>
     public static string? GetString(string key) => RequiredStore.Get(key);
 

@@ -6,6 +6,7 @@ using Flipora.Engine.Timing;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
 using Flipora.Game.Economy;
+using Flipora.Game.Screens;
 using Flipora.Game.Shell;
 using Flipora.Game.Upgrades;
 
@@ -86,12 +87,17 @@ public sealed class LevelEngine : Behaviour
     private readonly BallSave _ballSave = new();
     private readonly TableTilt _tilt = new();
     private readonly BallSpeedLimit _speedLimit;
+    private readonly PlayerTurns _turns;
 
     public LevelEngine()
     {
         _combo = new Combo(this);
         _speedLimit = new BallSpeedLimit(this);
+        _turns = new PlayerTurns(this);
     }
+
+    /// <summary>The players of the game and whose turn it is; the engine's score and balls are the player in play's.</summary>
+    public PlayerTurns Turns => _turns;
 
     /// <summary>Hits in the running combo.</summary>
     public int _comboCouter => _combo.Hits;
@@ -174,6 +180,7 @@ public sealed class LevelEngine : Behaviour
         _bonusCoinsEarned = 0;
         BallsServed = 0;
         _ballsLeftUnplayed = 0;
+        _turns.Begin(Runtime.Services.Get<Multiplayer>().PlayersOfNewGame(GameModel.Instance.gameState, Mode));
         _scoreText?.GameObject.SetActive(true);
         AddScore(0);
         InitBall();
@@ -187,8 +194,15 @@ public sealed class LevelEngine : Behaviour
             // stops first, so what it banks earns no ball that could no longer be played.
             _canPlay = false;
             _combo.CashNow();
-            var offer = SecondChanceCount < 3 && Mode.OffersSecondChance();
-            ScreenHolder.Instance.ShowScreen(offer ? ScreenIds.SecondChancePopup : ScreenIds.GameOverPopup);
+            // Players who take turns share one game: none of them buys it on for the others.
+            if (SecondChanceCount < 3 && Mode.OffersSecondChance() && !_turns.IsMultiplayer)
+            {
+                ScreenHolder.Instance.ShowScreen(ScreenIds.SecondChancePopup);
+            }
+            else
+            {
+                Runtime.Services.Get<FinishedGame>().End(this);
+            }
             return;
         }
         if (ServeBall())
@@ -198,6 +212,10 @@ public sealed class LevelEngine : Behaviour
             _ballSave.NewBall();
             RefreshZasobnik();
             _canPlay = true;
+            if (_turns.IsMultiplayer)
+            {
+                ShowMessage(PlayerTurns.NameOf(_turns.Current));
+            }
         }
     }
 
@@ -217,6 +235,12 @@ public sealed class LevelEngine : Behaviour
             Sounds.Play(Sounds.BallSaved);
             _canPlay = true;
             return;
+        }
+        if (_turns.IsMultiplayer)
+        {
+            // The combo is the player's whose ball it was: cashed to them before the next player takes the table.
+            _combo.CashNow();
+            _turns.Pass();
         }
         InitBall();
     }
@@ -305,6 +329,19 @@ public sealed class LevelEngine : Behaviour
         }
     }
 
+    /// <summary>A cashed combo's text has landed: the points show on the score of the player whose combo it was.</summary>
+    public void AddScoreOf(int player, int score)
+    {
+        if (player == _turns.Current)
+        {
+            AddScore(score);
+        }
+        else
+        {
+            _turns.AddShown(player, score);
+        }
+    }
+
     public void ReportCombo(long score, bool isDoubleUp) => _combo.Report(score, isDoubleUp);
 
     /// <summary>The combo text for n hits worth s points in colour c.</summary>
@@ -337,6 +374,7 @@ public sealed class LevelEngine : Behaviour
         SecondChanceCount = 4;
         _ballsLeftUnplayed += _livesCount;
         _livesCount = 0;
+        _turns.EndForAll();
         RefreshZasobnik();
         InitBall();
     }

@@ -14,6 +14,7 @@ namespace Flipora.Game.Table;
 /// The strip above the table's top arc, on the engine's score text: the score in large outlined digits that count up to the
 /// score as points arrive, the ball in play of the game's balls, the table's best, and beside the score the running combo's hits
 /// and multiplier over "+N", what it would add if cashed now, so points show as they are earned.
+/// In a game of several players a row under it shows every player's score, the one in play marked, and the digits are theirs.
 /// It also shows the table's short messages ("BALL SAVED", "TILT") over the playfield. Texts change only when their value does.
 /// </summary>
 [RequiresComponent(typeof(Canvas))]
@@ -49,11 +50,27 @@ public sealed class ScoreStrip : Behaviour
     private int _pendingShown = -1;
     private float _messageLeft;
 
+    // The players' row: a plate and a score a player, and what each shows now.
+    private static readonly Color PlateColor = new(0.02f, 0.03f, 0.1f, 0.8f);
+    private static readonly Color PlateInPlayColor = new(0.45f, 0.33f, 0.05f, 0.92f);
+    private readonly Image[] _plates = new Image[Multiplayer.MaxPlayers];
+    private readonly Text[] _players = new Text[Multiplayer.MaxPlayers];
+    private readonly long[] _playerScores = new long[Multiplayer.MaxPlayers];
+    private GameObject? _playersRow;
+    private int _playerCount = 1;
+    private int _inPlay = -1;
+
     /// <summary>The score the digits show now.</summary>
     public long ShownScore => _shown;
 
     /// <summary>The ball line as shown ("BALL 1/2"); screens that show the figures elsewhere read the strip's own texts.</summary>
     public string BallLine => _balls?.Value ?? "";
+
+    /// <summary>A player's score as the players' row shows it ("P2 12,340"), for a player counted from 0; empty in a game of one.</summary>
+    public string PlayerLine(int player) => _playersRow is { ActiveSelf: true } && player < _playerCount ? _players[player].Value : "";
+
+    /// <summary>The player the row marks as in play, from 0.</summary>
+    public int PlayerInPlay => Math.Max(_inPlay, 0);
 
     /// <summary>The running combo as shown; empty while none runs.</summary>
     public string ComboShown => _combo?.Value ?? "";
@@ -119,7 +136,28 @@ public sealed class ScoreStrip : Behaviour
         _message.Font = font;
         _message.Color = UiPalette.Gold;
         board.SetActive(false);
+        BuildPlayersRow(size, font);
         SetScoreDigits(0);
+    }
+
+    /// <summary>The row under the strip, over the top of the playfield, that a game of several players shows.</summary>
+    private void BuildPlayersRow(Vector2 size, Font? font)
+    {
+        var row = UiKit.Rect("Players", Transform, new Vector2(0, -size.Y / 2 - 13), new Vector2(size.X, 24));
+        var width = size.X / Multiplayer.MaxPlayers;
+        for (var i = 0; i < Multiplayer.MaxPlayers; i++)
+        {
+            var x = (i - (Multiplayer.MaxPlayers - 1) / 2f) * width;
+            var plate = UiKit.Image("Plate" + (i + 1), row, null, new Vector2(x, 0), new Vector2(width - 4, 24));
+            plate.Color = PlateColor;
+            plate.RaycastTarget = false;
+            var text = UiKit.Label("Player" + (i + 1), plate.Transform, "", 16, Vector2.Zero, new Vector2(width - 10, 22));
+            text.Font = font;
+            _plates[i] = plate;
+            _players[i] = text;
+        }
+        _playersRow = row.GameObject;
+        _playersRow.SetActive(false);
     }
 
     /// <summary>Shows the message over the playfield for a moment.</summary>
@@ -147,6 +185,7 @@ public sealed class ScoreStrip : Behaviour
         {
             return;
         }
+        ShowPlayers(engine.Turns);
         CountUp(engine._score);
         var ball = Math.Max(engine.BallsServed, 1);
         var balls = Math.Max(engine.BallsOfGame, ball);
@@ -178,6 +217,54 @@ public sealed class ScoreStrip : Behaviour
             if (_messageLeft <= 0)
             {
                 _message!.Transform.Parent!.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the players' row up to date, and puts the digits at once on the score of a player who takes the table: counting
+    /// from the last player's score would show points nobody made.
+    /// </summary>
+    private void ShowPlayers(PlayerTurns turns)
+    {
+        var count = turns.Count;
+        if (count != _playerCount || _playersRow!.ActiveSelf != (count > 1))
+        {
+            _playerCount = count;
+            _inPlay = -1;
+            _playersRow!.SetActive(count > 1);
+            for (var i = 0; i < Multiplayer.MaxPlayers; i++)
+            {
+                _plates[i].GameObject.SetActive(i < count);
+                _playerScores[i] = -1;
+            }
+        }
+        if (count <= 1)
+        {
+            _inPlay = 0;
+            return;
+        }
+        if (turns.Current != _inPlay)
+        {
+            if (_inPlay >= 0)
+            {
+                _target = turns.ShownOf(turns.Current);
+                SetScoreDigits(_target);
+            }
+            _inPlay = turns.Current;
+            for (var i = 0; i < count; i++)
+            {
+                _plates[i].Color = i == _inPlay ? PlateInPlayColor : PlateColor;
+                _players[i].Color = i == _inPlay ? UiPalette.Gold : UiPalette.TextDim;
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var score = turns.ShownOf(i);
+            if (score != _playerScores[i])
+            {
+                _playerScores[i] = score;
+                _players[i].Value = "P" + (i + 1).ToString(CultureInfo.InvariantCulture) + " " + score.ToString("#,##0", CultureInfo.InvariantCulture);
             }
         }
     }

@@ -20,6 +20,8 @@ public sealed class FloatTextScoreGlobal : Behaviour
     public void Animate(int score)
     {
         var engine = LevelEngine.Instance;
+        // The turn may pass while the text flies: its points are the player's who made them.
+        var player = engine?.Turns.Current ?? 0;
         var target = engine?._scoreText?.Transform.LocalPosition ?? Transform.LocalPosition;
         var layer = _sortingLayer;
         if (engine?.ScoreTarget is { IsDestroyed: false } panel)
@@ -36,7 +38,7 @@ public sealed class FloatTextScoreGlobal : Behaviour
         {
             if (!engine.IsNullOrDestroyed())
             {
-                engine!.AddScore(score);
+                engine!.AddScoreOf(player, score);
             }
             GetComponent<PoolableItem>()!._destroy();
         });

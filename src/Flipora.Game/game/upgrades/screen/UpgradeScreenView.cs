@@ -61,7 +61,16 @@ public sealed class UpgradeScreenView : TableScreenView
         base.FadeOut();
     }
 
-    public override void NavigationBack() => BackButtonClick();
+    /// <summary>The back key closes an open upgrade panel first, as its close button does; with none open it leaves.</summary>
+    public override void NavigationBack()
+    {
+        if (Engine?.UpgradeMode?.GetComponent<UpgradeModeScript>() is { UpgradePanel.ActiveSelf: true } mode)
+        {
+            mode.CloseUIButtonClick();
+            return;
+        }
+        BackButtonClick();
+    }
 
     public void BackButtonClick()
     {

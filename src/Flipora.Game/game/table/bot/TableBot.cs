@@ -1,22 +1,23 @@
+using System.Numerics;
 using Flipora.Engine.Core;
 using Flipora.Engine.Hosting;
 using Flipora.Engine.Input;
 using Flipora.Engine.UI;
 using Flipora.Game.Ads;
-using Flipora.Services.Ads;
 using Flipora.Game.Screens;
 using Flipora.Game.Shell;
-using Flipora.Game.Table;
 
-namespace Flipora.Game.Tests.Support;
+namespace Flipora.Game.Table;
 
 /// <summary>
 /// A player made of keys only, as a person at the keyboard: it pulls the plunger, flips at a ball falling near a flipper,
-/// guesses and collects in the card game, closes a full-screen advert with the pointer, and buys a second chance with the ring
-/// and Enter once, then declines. Everything it does goes through the input, so a recording of its game holds all of it.
+/// guesses and collects in the card game, closes a full-screen advert with the pointer, buys a second chance with the ring
+/// and Enter once, then declines, and keeps the initials offered for a high score with the back key. Everything it does goes
+/// through the input, so a recording of its game holds all of it. The attract mode shows it where no kept game can be played;
+/// the benches and tests play with it too.
 /// </summary>
 /// <param name="buysSecondChance">Buys the first second chance offered (else it declines every one with the back key).</param>
-public sealed class KeyBot(int seed, bool buysSecondChance = true)
+public sealed class TableBot(int seed, bool buysSecondChance = true)
 {
     private readonly Random _random = new(seed);
     private readonly List<Key> _release = [];
@@ -32,22 +33,19 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
     /// <summary>Card games the bot has played.</summary>
     public int CardGames { get; private set; }
 
+    /// <summary>Whether a ball has left the table's frame (through a gap of a table under development).</summary>
+    public static bool Escaped(Vector2 p) => p.X < -240 || p.X > 240 || p.Y > 440 || p.Y < -470;
+
     /// <summary>Sets the keys for the coming frame.</summary>
     public void Act()
     {
-        foreach (var key in _release)
+        if (!ReleaseAndWait())
         {
-            InputState.SetKey(key, false);
-        }
-        _release.Clear();
-        if (_waitFrames > 0)
-        {
-            _waitFrames--;
             return;
         }
-        if (Runtime.Services.Get<IAdNetwork>().IsFullScreenAdvertOnScreen)
+        if (Runtime.Services.Get<IAdNetwork>() is { IsFullScreenAdvertOnScreen: true } adverts)
         {
-            CloseAdvert();
+            CloseAdvert(adverts);
             return;
         }
         var top = ScreenHolder.Instance.TopItem;
@@ -61,15 +59,21 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
                 return;
             }
         }
-        if (top.ScreenId == ScreenIds.DoubleWinCardsPopup && top.Screen?.GetComponent<DoubleWinCardsPopup>() is { } cards)
+        if (PlayCardsNow())
         {
-            PlayCards(cards);
             return;
         }
-        _guesses = -1;
         if (top.ScreenId == ScreenIds.SecondChancePopup)
         {
             AnswerSecondChance();
+            return;
+        }
+        if (top.ScreenId == ScreenIds.InitialsPopup)
+        {
+            if (top.Screen?.GetComponent<InitialsPopupView>() is { KeysAwake: true })
+            {
+                Tap(Key.Escape);
+            }
             return;
         }
         if (LevelEngine.Instance is { } engine)
@@ -78,28 +82,35 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
         }
     }
 
-    /// <summary>Clicks the advert's close button once it is offered, with the pointer as a person would.</summary>
-    private void CloseAdvert()
+    /// <summary>Only the bot's turn at the card game, for a caller that plays the table itself; false while none is open.</summary>
+    public bool PlayCards() => ReleaseAndWait() ? PlayCardsNow() : IsCardGameOpen();
+
+    /// <summary>Lets go of the keys tapped a frame ago; false while the bot still waits after its last tap.</summary>
+    private bool ReleaseAndWait()
     {
-        if (_finder.Find(AdOverlay.CloseButtonName).Found is not { ActiveInHierarchy: true } close)
+        foreach (var key in _release)
         {
-            return;
+            InputState.SetKey(key, false);
         }
-        UIEventSystem.CanvasOf(close)!.UpdateLayout();
-        var centre = close.Transform.Position;
-        InputState.QueueTap(0, Canvas.OverlayToScreen(new System.Numerics.Vector2(centre.X, centre.Y)));
-        _waitFrames = 20;
+        _release.Clear();
+        if (_waitFrames > 0)
+        {
+            _waitFrames--;
+            return false;
+        }
+        return true;
     }
 
-    private void Tap(Key key)
-    {
-        InputState.SetKey(key, true);
-        _release.Add(key);
-        _waitFrames = 20;
-    }
+    private static bool IsCardGameOpen() => ScreenHolder.Instance.TopItem.ScreenId == ScreenIds.DoubleWinCardsPopup;
 
-    private void PlayCards(DoubleWinCardsPopup cards)
+    private bool PlayCardsNow()
     {
+        var top = ScreenHolder.Instance.TopItem;
+        if (top.ScreenId != ScreenIds.DoubleWinCardsPopup || top.Screen?.GetComponent<DoubleWinCardsPopup>() is not { } cards)
+        {
+            _guesses = -1;
+            return false;
+        }
         InputState.SetKey(Key.Left, false);
         InputState.SetKey(Key.Right, false);
         if (_guesses < 0)
@@ -109,7 +120,7 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
         }
         if (cards._isTweening || !cards.KeysAwake)
         {
-            return;
+            return true;
         }
         if (_guesses-- > 0)
         {
@@ -119,6 +130,27 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
         {
             Tap(Key.C);
         }
+        return true;
+    }
+
+    /// <summary>Clicks the advert's close button once it is offered, with the pointer as a person would.</summary>
+    private void CloseAdvert(IAdNetwork adverts)
+    {
+        if (adverts.FullScreenCloseButton is not { } name || _finder.Find(name).Found is not { ActiveInHierarchy: true } close)
+        {
+            return;
+        }
+        UIEventSystem.CanvasOf(close)!.UpdateLayout();
+        var centre = close.Transform.Position;
+        InputState.QueueTap(0, Canvas.OverlayToScreen(new Vector2(centre.X, centre.Y)));
+        _waitFrames = 20;
+    }
+
+    private void Tap(Key key)
+    {
+        InputState.SetKey(key, true);
+        _release.Add(key);
+        _waitFrames = 20;
     }
 
     private void AnswerSecondChance()
@@ -139,7 +171,8 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
         }
     }
 
-    private void Play(LevelEngine engine)
+    /// <summary>One frame of the bot's hands: pull and release the plunger, or flip at a ball coming down near a flipper.</summary>
+    public void Play(LevelEngine engine)
     {
         if (engine._activeBallRigidBody is not { } body || !engine._canPlay)
         {
@@ -159,6 +192,7 @@ public sealed class KeyBot(int seed, bool buysSecondChance = true)
         _pullFrames = 0;
         InputState.SetKey(Key.Down, false);
         var p = body.Position;
+        // Flip at a ball falling towards a flipper; a ball lying cradled is let go first, so it rolls down and can be hit.
         var near = p.Y < -230 && p.Y > -330 && body.Velocity.Y < -30;
         if (near && p.X < -17 && _leftFrames == 0)
         {
