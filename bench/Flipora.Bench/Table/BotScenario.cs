@@ -14,14 +14,15 @@ namespace Flipora.Bench.Table;
 
 /// <summary>
 /// A simple bot plays whole games of a table headless: it launches with a random pull and flips when the ball comes down near a
-/// flipper. Each game is a first game of a fresh profile (two balls, no second chance). With --players the bot plays every
-/// player of a game that several take turns at, and the figures add the balls each player had and the length of a game.
+/// flipper. Each game is a first game of a fresh profile (two balls, no second chance), or with "--mode classic" a classic game.
+/// With --players the bot plays every player of a game that several take turns at, and the figures add the balls each player
+/// had and the length of a game.
 /// </summary>
 internal static class BotScenario
 {
     public const string Name = "bot";
 
-    public static readonly string[] Options = ["--table", "--players", "--games"];
+    public static readonly string[] Options = ["--table", "--mode", "--players", "--games"];
 
     private const float MaxGameSeconds = 600;
 
@@ -33,11 +34,22 @@ internal static class BotScenario
             Console.Error.WriteLine($"no table \"{table}\" (a table is named like Levels/features)");
             return 2;
         }
+        var mode = options["--mode"] ?? "main";
+        if (!Enum.TryParse<GameMode>(mode, ignoreCase: true, out var gameMode) || !Enum.IsDefined(gameMode))
+        {
+            Console.Error.WriteLine($"no game mode \"{mode}\" (main or classic)");
+            return 2;
+        }
         if (!Count(options, "--players", 1, Multiplayer.MaxPlayers, out var players) || !Count(options, "--games", 1, 100_000, out var games))
         {
             return 2;
         }
-        Run(output, table, options["--games"] is null ? 200 : games, options["--players"] is null ? null : players);
+        if (options["--players"] is not null && gameMode != GameMode.Classic)
+        {
+            Console.Error.WriteLine("--players plays classic games, the only ones several take turns at: add --mode classic");
+            return 2;
+        }
+        Run(output, table, options["--games"] is null ? 200 : games, gameMode, options["--players"] is null ? null : players);
         return 0;
     }
 
@@ -59,8 +71,10 @@ internal static class BotScenario
     private static string DefaultTable() =>
         Resources.Exists(Prefabs.Level1) || File.Exists(Path.Combine(GameSession.AssetsDirectory, "Levels", "morvik.json")) ? Prefabs.Level1 : "Levels/test";
 
-    public static void Run(TextWriter output, string table, int games, int? players = null)
+    /// <param name="mode">A classic game has three balls and an extra ball; its figures add the extra balls earned.</param>
+    public static void Run(TextWriter output, string table, int games, GameMode mode = GameMode.Main, int? players = null)
     {
+        var extraBalls = 0;
         double gameTime = 0, playerScores = 0;
         var folder = Directory.CreateTempSubdirectory("flipora-bot-").FullName;
         var bot = new TableBot(11, buysSecondChance: false);
@@ -77,10 +91,10 @@ internal static class BotScenario
             var host = new HeadlessHost();
             session.Boot(host, () =>
             {
+                Runtime.Services.Get<PlayMode>().Mode = mode;
                 GameScenes.BuildTableScene(GameSession.Setup(withSound: false), table);
                 if (players is { } count)
                 {
-                    Runtime.Services.Get<Multiplayer>().IsAllowed = true;
                     GameModel.Instance.gameState.PlayerCount = count;
                 }
                 Log.AddListener((_, message) =>
@@ -131,6 +145,7 @@ internal static class BotScenario
                 balls++;
             }
             score += engine.Turns.TopScore;
+            extraBalls += engine.ExtraBallGiven ? 1 : 0;
             gameTime += elapsed;
             for (var p = 0; p < engine.Turns.Count; p++)
             {
@@ -163,6 +178,11 @@ internal static class BotScenario
         output.WriteLine($"fish per game: {fish / games:F2}");
         output.WriteLine($"bricks per game: {bricks / games:F1}");
         output.WriteLine($"tunnel visits per game: {tunnels / games:F2}");
+        if (mode != GameMode.Main)
+        {
+            output.WriteLine($"mode: {mode.ToString().ToLowerInvariant()}");
+            output.WriteLine($"extra balls per game: {(double)extraBalls / games:F2}");
+        }
         output.WriteLine($"stuck nudges: {nudges}");
         output.WriteLine($"escapes: {escapes}");
         if (players is { } played)

@@ -171,6 +171,7 @@ public sealed class GameSession : IDisposable
         container.Add<IVirtualGoodsStore>(Profile.Store);
         container.Add(new QuitRequest());
         container.Add(new GamePause());
+        container.Add(new PlayMode());
         container.Add(new Multiplayer());
         // The deferred writes of play are committed by the frame loop, at the end of a frame.
         container.Add(Profile.Database);

@@ -79,6 +79,7 @@ public sealed class ReplaySandbox : IReplaySandbox
         services.Add(new PlaySandbox());
         // The keys the game was played with, whatever the settings say today.
         services.Add(_start.Keys);
+        services.Get<Flipora.Game.Table.PlayMode>().Mode = _start.Mode;
         services.Get<Multiplayer>().RecordedPlayers = _start.PlayerCount;
         if (Player is not null)
         {

@@ -2,13 +2,15 @@ using System.Globalization;
 using System.Text;
 using Flipora.Game.Replay;
 using Flipora.Game.Shell;
+using Flipora.Game.Table;
 using Microsoft.Data.Sqlite;
 
 namespace Flipora.Services.Setup;
 
 /// <summary>
 /// The kept high scores as text: a block per table, headed by the table's title, then its scores, best first, each with its
-/// initials ("---" for a score kept before they were asked) and its local date and time.
+/// initials ("---" for a score kept before they were asked) and its local date and time; the classic games' blocks follow the
+/// main game's, their titles marked " (classic)".
 /// </summary>
 public static class ScoresReport
 {
@@ -41,7 +43,9 @@ public static class ScoresReport
         // The same order as the game keeps them in: of equal scores the earlier stays ahead.
         select.CommandText = $"SELECT table_id, score, played_at, initials FROM (SELECT table_id, score, played_at, {initials} AS initials, " +
             "row_number() OVER (PARTITION BY table_id ORDER BY score DESC, id ASC) AS place FROM high_scores) " +
-            $"WHERE place <= {Flipora.Game.Shell.HighScoreTable.Kept} ORDER BY table_id, place";
+            $"WHERE place <= {Flipora.Game.Shell.HighScoreTable.Kept} " +
+            // The classic games' blocks come after the main game's.
+            $"ORDER BY substr(table_id, -{GameModeRules.ClassicScoreSuffix.Length}) = '{GameModeRules.ClassicScoreSuffix}', table_id, place";
         using var reader = select.ExecuteReader();
         string? current = null;
         var place = 1;
@@ -66,7 +70,17 @@ public static class ScoresReport
         return text.Length == 0 ? NoScores + Environment.NewLine : text.ToString();
     }
 
-    private static string Heading(string assetsDirectory, string table, Action<string> problem)
+    /// <summary>The block's heading: the table's title, and after it " (classic)" for the classic games' scores.</summary>
+    private static string Heading(string assetsDirectory, string key, Action<string> problem)
+    {
+        var (table, mode) = GameModeRules.FromScoreKey(key);
+        var title = Title(assetsDirectory, table, problem);
+        return mode == GameMode.Classic ? title + ClassicHeading : title;
+    }
+
+    public const string ClassicHeading = " (classic)";
+
+    private static string Title(string assetsDirectory, string table, Action<string> problem)
     {
         var document = Path.Combine(assetsDirectory, table + ".json");
         if (!TableFingerprint.IsTableName(table) || !File.Exists(document))

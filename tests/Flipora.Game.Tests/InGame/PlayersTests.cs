@@ -25,13 +25,17 @@ public sealed class PlayersTests : IDisposable
         _run?.Dispose();
     }
 
-    private static void AllowPlayers() => Runtime.Services.Get<Multiplayer>().IsAllowed = true;
+    /// <summary>Several players take turns in a classic game only.</summary>
+    private static void PlayClassic() => Runtime.Services.Get<PlayMode>().Mode = GameMode.Classic;
 
-    /// <summary>Table 1 with the players set, on a returning player's profile (two balls each, no first-game rules).</summary>
-    private TableRun StartGame(int players)
+    /// <summary>Table 1's classic game with the players set, on a returning player's profile (three balls each).</summary>
+    private TableRun StartGame(int players, bool classic = true)
     {
         _table = new TableRun(gamesPlayed: 3);
-        AllowPlayers();
+        if (classic)
+        {
+            PlayClassic();
+        }
         _table.State.CurrentLevel = Prefabs.Level1;
         _table.State.PlayerCount = players;
         _table.Play();
@@ -61,12 +65,12 @@ public sealed class PlayersTests : IDisposable
         var engine = run.Engine;
         var expected = new long[players];
         var turns = new List<int>();
-        for (var ball = 0; ball < 2 * players; ball++)
+        for (var ball = 0; ball < 3 * players; ball++)
         {
             var player = engine.Turns.Current;
             turns.Add(player);
             Assert.Equal(PlayerTurns.NameOf(player), Strip(engine).Message);
-            Assert.Equal("BALL " + (ball / players + 1) + "/2", Strip(engine).BallLine);
+            Assert.Equal("BALL " + (ball / players + 1) + "/3", Strip(engine).BallLine);
             // Later players score more, so the ranking is the reverse of the order of play; the last hit's combo still runs
             // when the ball drains, and is the player's all the same.
             var hit = 100L * (player + 1) * (ball / players + 1);
@@ -77,7 +81,7 @@ public sealed class PlayersTests : IDisposable
             LoseBall(run);
         }
 
-        Assert.Equal(Enumerable.Range(0, 2 * players).Select(b => b % players), turns);
+        Assert.Equal(Enumerable.Range(0, 3 * players).Select(b => b % players), turns);
         // Every player's score enters the empty table's best: each is asked for initials in turn, then the game over opens.
         for (var p = 0; p < players; p++)
         {
@@ -103,14 +107,15 @@ public sealed class PlayersTests : IDisposable
         Assert.Equal(best, lines);
         Assert.Equal(players, ranking.Places.Count(p => p.GameObject.ActiveSelf));
         // Every player's score is a candidate for the table's best scores.
-        var kept = Runtime.Services.Get<HighScoreTable>().Top(Prefabs.Level1).Select(s => s.Score).Order();
+        var kept = Runtime.Services.Get<HighScoreTable>().Top(GameMode.Classic.ScoreKey(Prefabs.Level1)).Select(s => s.Score).Order();
         Assert.Equal(expected.Order(), kept);
     }
 
     [Fact]
-    public void A_game_of_one_names_no_player_and_keeps_its_second_chance()
+    public void The_main_game_is_one_players_whatever_the_count_and_keeps_its_second_chance()
     {
-        var run = StartGame(players: 1);
+        var run = StartGame(players: 3, classic: false);
+        Assert.False(run.Engine.Turns.IsMultiplayer, "the main game took the players' count");
         run.Engine.ReportCombo(500, false);
         Assert.Null(Strip(run.Engine).Message);
         Assert.Equal("", Strip(run.Engine).PlayerLine(0));
@@ -175,7 +180,7 @@ public sealed class PlayersTests : IDisposable
         using var host = new GameHost(recordGames: true);
         host.Boot(HostParts.None, () =>
         {
-            AllowPlayers();
+            PlayClassic();
             GameScenes.BuildTableScene(GameHost.Setup(), Prefabs.Level1);
             var state = GameModel.Instance.gameState;
             state.PlayerCount = 2;
@@ -212,15 +217,11 @@ public sealed class PlayersTests : IDisposable
         Assert.Equal(1, old.Header.PlayerCount);
     }
 
-    /// <summary>The selector of the real game, with games of several allowed and the players' keys as the settings file binds them.</summary>
-    private GameRun OpenSelector(string? settings = null, bool allowed = true)
+    /// <summary>The selector of the real game, with the players' keys as the settings file binds them.</summary>
+    private GameRun OpenSelector(string? settings = null)
     {
         _run = new GameRun(settings: settings);
         _run.Press("AcceptButton");
-        if (allowed)
-        {
-            AllowPlayers();
-        }
         _run.Press("StartScreen/PlayButton");
         return _run;
     }
@@ -261,9 +262,13 @@ public sealed class PlayersTests : IDisposable
     }
 
     [Fact]
-    public void Where_several_may_not_play_the_selector_offers_no_players_and_the_keys_do_nothing()
+    public void Where_no_classic_game_is_offered_the_selector_offers_no_players_and_the_keys_do_nothing()
     {
-        var run = OpenSelector(allowed: false);
+        var run = OpenSelector();
+        // A new profile's second table is locked: neither CLASSIC nor the players.
+        run.Press("LevelSelectorScreen/NextButton");
+        run.Host.StepSeconds(1f);
+        Assert.False(run.Driver.IsActive("LevelSelectorScreen/ClassicButton"), "a locked table offers a classic game");
         Assert.False(run.Driver.IsActive("LevelSelectorScreen/PlayersButton"), "the selector offers players");
         run.Host.HoldKey(Key.Two, run.Host.FrameTime);
         run.Host.Step();

@@ -101,6 +101,30 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_classic_game_is_kept_as_classic_apart_from_the_main_best_and_plays_back_as_classic_to_its_score()
+    {
+        Prepare(gamesPlayed: 3, gems: 5, upgrades: ["Table1ZvonecStav2_ID"]);
+        _run.Boot(HostParts.None, () =>
+        {
+            Runtime.Services.Get<PlayMode>().Mode = GameMode.Classic;
+            GameScenes.BuildTableScene(GameHost.Setup(), Table);
+        }, seed: 9);
+        var score = PlayToGameOver(_run.Host, new TableBot(21));
+        Assert.True(score > 0, "the bot's classic game scored nothing");
+        Assert.Equal(3, LevelEngine.Instance!.BallsServed - (LevelEngine.Instance.ExtraBallGiven ? 1 : 0));
+        _run.Close();
+
+        var replay = ReplayFile.Read(Assert.Single(Directory.GetFiles(ReplaysDir, "game-*-classic.replay")));
+        Assert.Equal((GameMode.Classic, score, true), (replay.Header.Mode, replay.Header.Score, replay.Header.Finished));
+        Assert.True(File.Exists(Path.Combine(ReplaysDir, "best-morvik-classic.replay")), "the classic game was not kept as the table's classic best");
+        Assert.False(File.Exists(Path.Combine(ReplaysDir, "best-morvik.replay")), "a classic game was kept as the table's main best");
+        using var sandbox = ReplaySandbox.Create(replay);
+        var player = sandbox.PlayHeadless();
+        Assert.True(player.Fault is null && player.Score == score, $"a classic game of {score:N0} points played back to {player.Score:N0}: {player.Fault}");
+        Assert.Equal(GameMode.Classic, LevelEngine.Instance!.Mode);
+    }
+
+    [Fact]
     public void A_game_cut_short_by_the_end_of_the_program_replays_its_card_games_to_the_score_it_had()
     {
         Prepare(gamesPlayed: 3, gems: 0, upgrades: []);

@@ -33,10 +33,11 @@ public sealed class FocusOrderTests : IDisposable
         "Up Panel/LeftFlipperButton, Up Panel/VsyncButton, Left Panel/FullscreenButton, Up Panel/EffectsVolume/MinusButton, " +
         "Up Panel/MusicVolume/MinusButton, Right Panel/MusicVolume/PlusButton, Up Panel/CloseButton, Down Panel/MusicVolume/PlusButton")]
     [InlineData(ScreenIds.LevelSelectorScreen,
-        "Tab PlayButton, Tab UpgradeButton, Tab BackButton, ShiftTab UpgradeButton, ShiftTab PlayButton, ShiftTab NextButton, " +
-        "Up HardCurrencyButton, Left SoftCurrencyButton, " +
-        // Straight down to PLAY and back up to the coin panel, past the nearer arrow to the next table.
-        "Down PlayButton, Down UpgradeButton, Up PlayButton, Up SoftCurrencyButton, Left BackButton")]
+        "Tab PlayButton, Tab ClassicButton, Tab UpgradeButton, Tab PlayersButton, Tab BackButton, ShiftTab PlayersButton, " +
+        "ShiftTab UpgradeButton, ShiftTab ClassicButton, ShiftTab PlayButton, ShiftTab NextButton, Up HardCurrencyButton, Left SoftCurrencyButton, " +
+        // Straight down to PLAY and back up to the coin panel, past the nearer arrow to the next table; CLASSIC beside PLAY, the
+        // players under CLASSIC and UPGRADE beside them.
+        "Down PlayButton, Left ClassicButton, Down PlayersButton, Right UpgradeButton, Up PlayButton, Up SoftCurrencyButton, Left BackButton")]
     [InlineData(ScreenIds.IngameMenuPopup,
         "Tab Panel/ContinueButton, Tab Panel/SoundButton, Tab Panel/OptionsButton, Tab Panel/HowToPlayButton, Tab Panel/ExitButton, " +
         "Tab Panel/ContinueButton, " +

@@ -97,4 +97,41 @@ public sealed class ScoresCommandTests : IDisposable
         logged.CommandText = "SELECT row FROM profile_changes WHERE tbl = 'high_scores' ORDER BY id DESC LIMIT 1";
         Assert.Contains("\"KIM\"", (string)logged.ExecuteScalar()!, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Classic_games_follow_the_main_blocks_under_their_titles_marked_classic()
+    {
+        Directory.CreateDirectory(Data);
+        using (var database = new ProfileDatabase(Path.Combine(Data, ProfileDatabase.FileName)))
+        {
+            var scores = new HighScoreTable(database);
+            var utc = TimeSpan.Zero;
+            scores.Add("Levels/table2#classic", 88_000, new DateTimeOffset(2027, 1, 5, 9, 0, 0, utc));
+            scores.Add("Levels/morvik#classic", 345_600, new DateTimeOffset(2027, 1, 5, 10, 15, 0, utc));
+            scores.Add("Levels/morvik#classic", 12_000, new DateTimeOffset(2027, 1, 5, 11, 0, 0, utc));
+            scores.Add("Levels/table2", 5_000, new DateTimeOffset(2027, 1, 4, 20, 0, 0, utc));
+            scores.Add("Levels/morvik", 1_234_567, new DateTimeOffset(2027, 1, 5, 13, 3, 0, utc));
+            scores.Add("Levels/retired#classic", 700, new DateTimeOffset(2026, 6, 1, 12, 0, 0, utc));
+        }
+
+        var run = FliporaProcess.Run(Data, ["scores"], new Dictionary<string, string> { ["TZ"] = "UTC" });
+
+        Assert.True(run.Exit == 0, run.Errors);
+        Assert.Equal(string.Join('\n',
+            "Table 1 - Deep Sea",
+            "  1.   1,234,567  ---  2027-01-05 13:03",
+            "",
+            "Table 2 - Volcano",
+            "  1.       5,000  ---  2027-01-04 20:00",
+            "",
+            "Table 1 - Deep Sea (classic)",
+            "  1.     345,600  ---  2027-01-05 10:15",
+            "  2.      12,000  ---  2027-01-05 11:00",
+            "",
+            "Levels/retired (classic)",
+            "  1.         700  ---  2026-06-01 12:00",
+            "",
+            "Table 2 - Volcano (classic)",
+            "  1.      88,000  ---  2027-01-05 09:00") + "\n", run.Output);
+    }
 }

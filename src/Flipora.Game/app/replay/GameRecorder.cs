@@ -85,11 +85,14 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
         Keep();
     }
 
-    /// <summary>The kept file of a table's best game.</summary>
-    public string BestPath(string table) => BestPathIn(Folder, table);
+    /// <summary>The kept file of a table's best game of the mode; a classic game's best is kept apart from the main game's.</summary>
+    public string BestPath(string table, GameMode mode = GameMode.Main) => BestPathIn(Folder, table, mode);
 
-    /// <summary>The file of a table's best game among the kept games of a folder.</summary>
-    public static string BestPathIn(string folder, string table) => Path.Combine(folder, BestPrefix + Slug(table) + ReplayFile.Extension);
+    /// <summary>The file of a table's best game of the mode among the kept games of a folder.</summary>
+    public static string BestPathIn(string folder, string table, GameMode mode = GameMode.Main) =>
+        Path.Combine(folder, BestPrefix + Slug(table) + (mode == GameMode.Main ? "" : ClassicSuffix) + ReplayFile.Extension);
+
+    public const string ClassicSuffix = "-classic";
 
     private void Begin()
     {
@@ -106,13 +109,14 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
         {
             Format = ReplayHeader.CurrentFormat,
             Table = _table,
+            Mode = Runtime.Services.Get<PlayMode>().Mode,
             TableHash = fingerprint,
             // A local time, as the header has always held it.
             Recorded = DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local),
             Version = version,
             GameState = SimpleLocalStorage.ToJson(state),
             // The engine asks the same when the game's table starts, on this frame.
-            PlayerCount = Runtime.Services.Get<Multiplayer>().PlayersOfNewGame(state),
+            PlayerCount = Runtime.Services.Get<Multiplayer>().PlayersOfNewGame(state, Runtime.Services.Get<PlayMode>().Mode),
             Balances = Balances(),
             // Written at the game's end: keys rebound during the game must not reach the keys it began with.
             Keys = Runtime.Services.Get<ActionMap>().Copy(),
@@ -162,7 +166,7 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
             DropOldGames();
             if (file.Header.Finished && IsBest(file.Header))
             {
-                file.Write(BestPath(file.Header.Table));
+                file.Write(BestPath(file.Header.Table, file.Header.Mode));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -174,13 +178,13 @@ public sealed class GameRecorder(string folder, string version, TimeProvider clo
 
     private bool IsBest(ReplayHeader header)
     {
-        var best = BestPath(header.Table);
+        var best = BestPath(header.Table, header.Mode);
         return !File.Exists(best) || ReplayFile.TryReadHeader(best) is not { } kept || header.Score > kept.Score;
     }
 
     private string NewPath(ReplayHeader header)
     {
-        var name = $"{GamePrefix}{header.Recorded:yyyyMMdd-HHmmss-fff}-{Slug(header.Table)}";
+        var name = $"{GamePrefix}{header.Recorded:yyyyMMdd-HHmmss-fff}-{Slug(header.Table)}{(header.Mode == GameMode.Main ? "" : ClassicSuffix)}";
         var path = Path.Combine(Folder, name + ReplayFile.Extension);
         for (var n = 2; File.Exists(path); n++)
         {

@@ -1,6 +1,7 @@
 using Flipora.Game.Ads;
 using Flipora.Game.Controls;
 using Flipora.Game.Services;
+using Flipora.Game.Table;
 
 namespace Flipora.Game.Replay;
 
@@ -16,6 +17,9 @@ public sealed class ReplayHeader
     public int Format { get; set; }
 
     public string Table { get; set; } = "";
+
+    /// <summary>The game's mode; a header kept before games had modes holds none and was a main game.</summary>
+    public GameMode Mode { get; set; }
 
     /// <summary>The fingerprint of the documents the table was built from (<see cref="TableFingerprint"/>); none in a header of format 0.</summary>
     public string? TableHash { get; set; }

@@ -7,7 +7,7 @@ namespace Flipora.Game.Features;
 
 /// <summary>
 /// The brick wall: 40 bricks in 8 columns and 5 rows drop in column by column; when the last one breaks the wall level rises,
-/// a fresh wall drops in at that level and the spare balls are refilled to 2.
+/// a fresh wall drops in at that level and the magazine is refilled to the game's balls.
 /// </summary>
 public sealed class BrickHolderScript : Behaviour
 {
@@ -17,7 +17,6 @@ public sealed class BrickHolderScript : Behaviour
     public const float ColumnDelay = 0.1f;
     public const float DropFromY = 800f;
     public const float FallTime = 0.4f;
-    public const int RefillBalls = 2;
 
     /// <summary>The rows' heights, bottom to top.</summary>
     public static readonly float[] Rows = [-50f, 0f, 50f, 100f, 150f];
@@ -82,8 +81,7 @@ public sealed class BrickHolderScript : Behaviour
         InitLevel(Level);
         if (LevelEngine.Instance is { } engine)
         {
-            engine._livesCount = RefillBalls;
-            engine.RefreshZasobnik();
+            engine.FillMagazine();
         }
     }
 

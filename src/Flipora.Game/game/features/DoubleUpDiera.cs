@@ -13,7 +13,8 @@ namespace Flipora.Game.Features;
 
 /// <summary>
 /// The double-up hole: swallows the ball, pays its bonus, banks the combo, pauses the game and opens the card game; when the
-/// player collects, it brings the ball back out at the return point (something won) or drops it from the hole (all lost).
+/// player collects, it brings the ball back out at the return point (something won) or drops it from the hole (all lost). A game
+/// without the card game (a classic one) gets the ball back out at once, its bonus banked.
 /// </summary>
 public sealed class DoubleUpDiera : Behaviour
 {
@@ -111,6 +112,12 @@ public sealed class DoubleUpDiera : Behaviour
             return;
         }
         engine.DoubleUp();
+        if (!engine.Mode.PlaysCardGame())
+        {
+            // Nothing staked: the bonus is banked and the ball comes out as after a won card game.
+            Shoot(true);
+            return;
+        }
         var pause = Runtime.Services.Get<GamePause>();
         pause.Hold(PauseReason.CardGame);
         var holder = ScreenHolder.Instance;

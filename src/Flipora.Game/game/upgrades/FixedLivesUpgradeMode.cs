@@ -3,7 +3,7 @@ using Flipora.Game.Table;
 
 namespace Flipora.Game.Upgrades;
 
-/// <summary>The upgrade mode of a table without upgrades (the development table): two balls, nothing to change.</summary>
+/// <summary>The upgrade mode of a table without upgrades (the development table): the game's balls, nothing to change.</summary>
 public sealed class FixedLivesUpgradeMode : Behaviour, IUpgradeModeScript
 {
     public void Init()
@@ -14,8 +14,7 @@ public sealed class FixedLivesUpgradeMode : Behaviour, IUpgradeModeScript
     {
         if (LevelEngine.Instance is { } engine)
         {
-            engine._livesCount = 2;
-            engine.RefreshZasobnik();
+            engine.FillMagazine();
         }
     }
 }

@@ -13,12 +13,11 @@ namespace Flipora.Game.Upgrades;
 
 /// <summary>
 /// The upgrade mode of a table: shows, for every upgradeable element its document lists, the prepared variant of the highest
-/// level owned, gives the table its two balls, and in the upgrade view opens the upgrade panel beside the element tapped.
+/// level owned, fills the magazine with the game's balls, and in the upgrade view opens the upgrade panel beside the element tapped.
 /// The members differ in their table, in when they offer the upgrade-all popup and, on table 1, in the tutorial.
 /// </summary>
 public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
 {
-    public const int LivesPerGame = 2;
     public const string DoubleUpElement = "DoubleCards";
     public const string JellyfishElement = "Medusa";
     public const int DoubleUpScorePerLevel = 10_000;
@@ -137,8 +136,7 @@ public abstract class UpgradeModeScript : Behaviour, IUpgradeModeScript
         UpgradeAllButton?.GameObject.SetActive(OffersUpgradeAll());
         if (LevelEngine.Instance is { } engine)
         {
-            engine._livesCount = LivesPerGame;
-            engine.RefreshZasobnik();
+            engine.FillMagazine();
         }
         var wallet = Wallet;
         for (var i = 0; i < _elements.Length; i++)

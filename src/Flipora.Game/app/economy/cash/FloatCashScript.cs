@@ -48,8 +48,18 @@ public sealed class FloatCashScript : Behaviour
         }
     }
 
-    /// <summary>Flies a coin carrying the value from a position of this layer to the coin panel; the coins are credited when it lands, unless animationOnly.</summary>
-    public void AddCash(int value, Vector2 fromPosition, bool animationOnly) => Launch(value, fromPosition, animationOnly, isGem: false, isBonus: false);
+    /// <summary>
+    /// Flies a coin carrying the value from a position of this layer to the coin panel; the coins are credited when it lands, unless
+    /// animationOnly. A table's coins are paid only in a game whose mode pays them: in a classic game none flies.
+    /// </summary>
+    public void AddCash(int value, Vector2 fromPosition, bool animationOnly)
+    {
+        if (LevelEngine.TryGet(out var engine) && !engine._isUpgradeMode && !engine.Mode.PaysCoins())
+        {
+            return;
+        }
+        Launch(value, fromPosition, animationOnly, isGem: false, isBonus: false);
+    }
 
     /// <summary>
     /// Saves a reward at once, then flies it to its panel, which counts it only as it lands: a game killed while it flies

@@ -36,13 +36,15 @@ public sealed class FinishedGame
             tape.GameEnded(score);
         }
         _scores.Clear();
+        // A classic game's scores are kept apart from the main game's.
         var level = GameModel.Instance?.gameState.CurrentLevel;
+        var key = level is null ? null : engine.Mode.ScoreKey(level);
         for (var i = 0; i < turns.Count; i++)
         {
-            _scores.Add(HighScores.Record(level, turns.BankedOf(i), player: i + 1));
+            _scores.Add(HighScores.Record(key, turns.BankedOf(i), player: i + 1));
         }
         // Counted after the scores, so the state saved with the count holds the best they raised.
-        GameOverView()?.GameEnded(score);
+        GameOverView()?.GameEnded(score, engine.Mode);
         _next = 0;
         AskNext();
     }

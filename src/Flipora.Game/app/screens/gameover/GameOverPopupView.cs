@@ -65,6 +65,14 @@ public sealed class GameOverPopupView : PopupView
 
     public int playPrice;
 
+    /// <summary>The coins and bonus rows, shown only after a game that pays coins.</summary>
+    public List<GameObject> EconomyRows = new();
+
+    /// <summary>Says, after a classic game, that it was played for its score alone.</summary>
+    public Text? ClassicText;
+
+    public const string ClassicLine = "CLASSIC GAME\nplayed for the score alone";
+
     /// <summary>Where the tutorial pointer rests once it has flown in.</summary>
     public Vector3 TutorialPlace;
     private readonly Action _fadeInComplete;
@@ -99,9 +107,19 @@ public sealed class GameOverPopupView : PopupView
         BuildBestList(view, panel);
         view.CoinsText = Row(panel, "Coins", "COINS", 6, 36);
         view.BonusCoinsText = Row(panel, "BonusCoins", "BONUS", -50, 36);
-        UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 6), new Vector2(36, 36));
-        UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, -50), new Vector2(36, 36));
+        var coinsIcon = UiKit.Decoration("CoinsIcon", panel, "ui/icon_coin", new Vector2(190, 6), new Vector2(36, 36));
+        var bonusIcon = UiKit.Decoration("BonusCoinsIcon", panel, "ui/icon_coin", new Vector2(190, -50), new Vector2(36, 36));
         view.BonusCoinAnimStart = UiKit.Rect(nameof(BonusCoinAnimStart), panel, new Vector2(190, -50), Vector2.Zero);
+        foreach (var row in (ReadOnlySpan<string>)["CoinsCaption", "CoinsText", "BonusCoinsCaption", "BonusCoinsText"])
+        {
+            view.EconomyRows.Add(panel.Find(row)!.GameObject);
+        }
+        view.EconomyRows.Add(coinsIcon.GameObject);
+        view.EconomyRows.Add(bonusIcon.GameObject);
+        // In their place after a classic game, the reason there are none.
+        view.ClassicText = UiKit.Label(nameof(ClassicText), panel, ClassicLine, UiKit.BodySize, new Vector2(0, -22), new Vector2(400, 80));
+        view.ClassicText.Color = UiPalette.TextDim;
+        view.ClassicText.GameObject.SetActive(false);
         foreach (var row in (ReadOnlySpan<string>)["ScoreCaption", "ScoreText", "CoinsCaption", "CoinsText", "CoinsIcon", "BonusCoinsCaption",
             "BonusCoinsText", "BonusCoinsIcon"])
         {
@@ -189,9 +207,13 @@ public sealed class GameOverPopupView : PopupView
     public override void Init()
     {
         base.Init();
-        ShowBanner();
         var engine = LevelEngine.Instance;
         _engine = engine;
+        var mode = engine?.Mode ?? GameMode.Main;
+        if (mode.ShowsAdverts())
+        {
+            ShowBanner();
+        }
         // A game of several keeps its best player's score.
         var score = engine?.Turns.TopScore ?? 0;
         SetText(ScoreText, score.ToString("N0", CultureInfo.InvariantCulture));
@@ -200,6 +222,7 @@ public sealed class GameOverPopupView : PopupView
 
         var model = GameModel.Instance;
         var level = model?.gameState.CurrentLevel;
+        var scores = level is null ? null : mode.ScoreKey(level);
         var finished = Runtime.Services.Get<FinishedGame>().Scores;
         var entry = BestPlaced(finished);
         var newBest = false;
@@ -207,9 +230,15 @@ public sealed class GameOverPopupView : PopupView
         {
             newBest |= scored.NewBest;
         }
-        ListBest(level, entry);
-        ShowRanking(engine);
-        SetText(BestText, "BEST " + HighScores.BestOf(level).ToString("N0", CultureInfo.InvariantCulture));
+        ListBest(scores, entry);
+        var several = ShowRanking(engine);
+        // A classic game is played for its score alone: no coins, no bonus, no upgrades offered (a ranking takes their place).
+        for (var i = 0; i < EconomyRows.Count; i++)
+        {
+            EconomyRows[i].SetActive(mode.PaysCoins() && !several);
+        }
+        ClassicText?.GameObject.SetActive(!mode.PaysCoins() && !several);
+        SetText(BestText, "BEST " + HighScores.BestOf(scores).ToString("N0", CultureInfo.InvariantCulture));
         if (NewBestText is not null)
         {
             NewBestText.GameObject.SetActive(newBest);
@@ -220,24 +249,26 @@ public sealed class GameOverPopupView : PopupView
                 SoundModel.Instance.PlaySound([SoundEnum.NewBest]);
             }
         }
-        UpgradeTableButton?.GameObject.SetActive(level != Prefabs.Level5);
+        UpgradeTableButton?.GameObject.SetActive(level != Prefabs.Level5 && mode.PaysCoins());
         // Every table replays for free.
         SetPlayPrice(0);
 
         var played = model?.gameState.GamePlayedCout ?? 0;
-        SetInteractable(RestartButton, played > 1);
-        SetInteractable(MenuButton, played > 1);
+        // The first main game of a profile leads to the upgrades; a classic game never holds the player there.
+        var onwards = played > 1 || !mode.CountsGames();
+        SetInteractable(RestartButton, onwards);
+        SetInteractable(MenuButton, onwards);
         Tutorial?.GameObject.SetActive(false);
     }
 
     /// <summary>
-    /// The game is over, before the popup shows (the initials may be asked first): it is counted and its bonus owed, so a game
-    /// closed meanwhile, or before the coins fly, keeps both.
+    /// The game is over, before the popup shows (the initials may be asked first): a main game is counted and its bonus owed, so
+    /// a game closed meanwhile, or before the coins fly, keeps both; a classic game earns neither.
     /// </summary>
-    public void GameEnded(long score)
+    public void GameEnded(long score, GameMode mode)
     {
-        bonusCoins = BonusFor(score, BonusCoinsCoeficient);
-        if (GameModel.Instance is { } model)
+        bonusCoins = mode.PaysCoins() ? BonusFor(score, BonusCoinsCoeficient) : 0;
+        if (mode.CountsGames() && GameModel.Instance is { } model)
         {
             model.gameState.GamePlayedCout++;
             model.Save();
@@ -296,8 +327,8 @@ public sealed class GameOverPopupView : PopupView
         return best ?? (finished.Count > 0 ? finished[0] : null);
     }
 
-    /// <summary>A game of several ranks its players where a game of one shows its score and coins.</summary>
-    private void ShowRanking(LevelEngine? engine)
+    /// <summary>A game of several ranks its players where a game of one shows its score and coins; true when it does.</summary>
+    private bool ShowRanking(LevelEngine? engine)
     {
         var several = Ranking?.Show(engine?.Turns) == true;
         foreach (var row in SingleRows)
@@ -312,6 +343,7 @@ public sealed class GameOverPopupView : PopupView
                 text.RectTransform.AnchoredPosition = new Vector2(text.RectTransform.AnchoredPosition.X, y);
             }
         }
+        return several;
     }
 
     // Coins picked up just before the last drain are still flying when the popup opens; the figure takes each as it lands.
@@ -370,7 +402,8 @@ public sealed class GameOverPopupView : PopupView
             cash.AddBonusCash(bonusCoins, new Vector2(from.X, from.Y));
         }
         var state = GameModel.Instance.gameState;
-        if (state is not null && state.GamePlayedCout <= 1 && state.CurrentLevel == Prefabs.Level1 && Tutorial is { } tutorial)
+        if (state is not null && state.GamePlayedCout <= 1 && state.CurrentLevel == Prefabs.Level1 && _engine?.Mode.CountsGames() != false
+            && Tutorial is { } tutorial)
         {
             Runtime.Tweens.Kill(tutorial);
             tutorial.GameObject.SetActive(true);

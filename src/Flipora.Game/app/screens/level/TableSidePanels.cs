@@ -367,10 +367,12 @@ public sealed class TableSidePanels : Behaviour
             ShowPlayers(strip);
         }
         var scores = Runtime.Services.Get<HighScoreTable>();
-        if (scores.Revision != _revision)
+        // The list of the game's own mode: a classic game shows the classic best.
+        if (scores.Revision != _revision || !ReferenceEquals(engine.ScoreKey, _listedKey))
         {
             _revision = scores.Revision;
-            ListBest(scores);
+            _listedKey = engine.ScoreKey;
+            ListBest(scores, engine.ScoreKey);
         }
     }
 
@@ -393,10 +395,11 @@ public sealed class TableSidePanels : Behaviour
         }
     }
 
-    private void ListBest(HighScoreTable scores)
+    private string? _listedKey;
+
+    private void ListBest(HighScoreTable scores, string? key)
     {
-        var level = GameModel.Instance.gameState.CurrentLevel;
-        IReadOnlyList<HighScore> top = level is null ? [] : scores.Top(level);
+        IReadOnlyList<HighScore> top = key is null ? [] : scores.Top(key);
         for (var i = 0; i < BestShown; i++)
         {
             var listed = i < top.Count;

@@ -219,25 +219,28 @@ internal static class LevelSelectorLayout
 
     private static void BuildPlayButtons(LevelSelectorScreenView view, Transform root)
     {
-        var play = UiKit.Button(nameof(view.PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(0, -282), new Vector2(300, 96), 46);
+        // PLAY stays in the middle, straight under the balances, and CLASSIC, the plain game for score, beside it on the left.
+        var play = UiKit.Button(nameof(view.PlayButton), root, "PLAY", ButtonColor.Green, new Vector2(0, -282), new Vector2(240, 96), 46);
         view.PlayButton = play;
         ScreenEffects.Sheen(play.GameObject);
         view.PlayNormalSprite = play.GetComponent<Image>()!.Sprite;
         view.PlayCoinSprite = UiKit.Sprite("ui/button_blue_normal");
-        view.PlayCoinIcon = UiKit.Decoration("PriceCoin", play.Transform, "ui/icon_coin", new Vector2(84, 4), new Vector2(30, 30)).GameObject;
+        view.PlayCoinIcon = UiKit.Decoration("PriceCoin", play.Transform, "ui/icon_coin", new Vector2(58, 4), new Vector2(30, 30)).GameObject;
         view.PlayCoinIcon.SetActive(false);
-        view.PlayButtonText = UiKit.Label(nameof(view.PlayButtonText), play.Transform, "", UiKit.SmallSize, new Vector2(118, 4), new Vector2(50, 30),
+        view.PlayButtonText = UiKit.Label(nameof(view.PlayButtonText), play.Transform, "", UiKit.SmallSize, new Vector2(92, 4), new Vector2(40, 30),
             TextAnchor.MiddleLeft);
         view.PlayButtonText.Color = Color.White;
+        view.ClassicButton = UiKit.Button(nameof(view.ClassicButton), root, "CLASSIC", ButtonColor.Blue, new Vector2(-196, -282),
+            new Vector2(140, 80), 21);
 
         var upgrade = UiKit.Button(nameof(view.UpgradeButton), root, "UPGRADE", ButtonColor.Blue, new Vector2(0, -378), new Vector2(260, 70), 30);
         ShiftLabel(upgrade, 18);
         UiKit.Decoration("Icon", upgrade.Transform, "ui/icon_upgrade", new Vector2(-90, 3), new Vector2(40, 40));
         view.UpgradeButton = upgrade;
 
-        // Beside the upgrade button, which moves over while it shows.
-        var players = UiKit.Button(nameof(view.PlayersButton), root, LevelSelectorScreenView.PlayersLabel(1), ButtonColor.Blue, new Vector2(140, -378),
-            new Vector2(240, 70), 28);
+        // Under CLASSIC, the game it counts the players of; the upgrade button moves over to the right while it shows.
+        var players = UiKit.Button(nameof(view.PlayersButton), root, LevelSelectorScreenView.PlayersLabel(1), ButtonColor.Blue, new Vector2(-140, -378),
+            new Vector2(230, 70), 28);
         view.PlayersButton = players;
         view.PlayersButtonText = players.Transform.Find("Label")?.GameObject.GetComponent<Text>();
         players.GameObject.SetActive(false);

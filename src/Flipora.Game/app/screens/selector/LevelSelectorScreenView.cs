@@ -23,6 +23,9 @@ public sealed class LevelSelectorScreenView : ScreenView
     public const float ProgressDuration = 0.4f;
 
     public Button? PlayButton;
+
+    /// <summary>Starts a classic game of the table on the current page: three balls, played for score alone.</summary>
+    public Button? ClassicButton;
     public Button? UpgradeButton;
     public Button? BackButton;
     public Button? ClearButton;
@@ -63,7 +66,7 @@ public sealed class LevelSelectorScreenView : ScreenView
     public Text? PlayersButtonText;
 
     /// <summary>Where the upgrade button stands beside the players button, and alone.</summary>
-    public const float UpgradeBesidePlayersX = -125f;
+    public const float UpgradeBesidePlayersX = 135f;
 
     /// <summary>The lock over each page's card, shown while that table cannot be played.</summary>
     public List<GameObject> CardLocks = new();
@@ -89,6 +92,7 @@ public sealed class LevelSelectorScreenView : ScreenView
     {
         base.Awake();
         UiKit.Bind(PlayButton, OnPlayButtonClick);
+        UiKit.Bind(ClassicButton, OnClassicButtonClick);
         UiKit.Bind(UpgradeButton, UpgradeButtonClick);
         UiKit.Bind(BackButton, BackButtonClick);
         UiKit.Bind(UnlockButton, UnlockButtonButtonClick);
@@ -213,6 +217,7 @@ public sealed class LevelSelectorScreenView : ScreenView
         var locked = previous < 1 && !owned;
         LockInfo?.SetActive(locked);
         PlayButton?.GameObject.SetActive(!locked);
+        ClassicButton?.GameObject.SetActive(!locked);
         UpgradeButton?.GameObject.SetActive(!locked && page != PageCount - 1 && (state?.GamePlayedCout ?? 0) > 0);
         if (LockText is not null)
         {
@@ -223,6 +228,7 @@ public sealed class LevelSelectorScreenView : ScreenView
         {
             LockInfo?.SetActive(true);
             PlayButton?.GameObject.SetActive(false);
+            ClassicButton?.GameObject.SetActive(false);
             UpgradeButton?.GameObject.SetActive(false);
             if (LockText is not null)
             {
@@ -233,10 +239,10 @@ public sealed class LevelSelectorScreenView : ScreenView
         RefreshCardLocks(wallet);
     }
 
-    /// <summary>The players button goes with a playable table where several may play; the upgrade button then makes room for it.</summary>
+    /// <summary>The players button goes with CLASSIC, the game several may play; the upgrade button then makes room for it.</summary>
     private void ShowPlayersOffer()
     {
-        var offered = PlayButton is { GameObject.ActiveSelf: true } && Runtime.Services.Get<Multiplayer>().IsAllowed;
+        var offered = ClassicButton is { GameObject.ActiveSelf: true };
         PlayersButton?.GameObject.SetActive(offered);
         if (UpgradeButton?.Transform is RectTransform upgrade)
         {
@@ -295,6 +301,16 @@ public sealed class LevelSelectorScreenView : ScreenView
         {
             return;
         }
+        Runtime.Services.Get<PlayMode>().Mode = GameMode.Main;
+        SetCurrentLevel();
+        ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen);
+    }
+
+    /// <summary>A classic game of the page's table, as the player has upgraded it; it has no entry price.</summary>
+    public void OnClassicButtonClick()
+    {
+        UiKit.PlayButtonClick();
+        Runtime.Services.Get<PlayMode>().Mode = GameMode.Classic;
         SetCurrentLevel();
         ScreenHolder.Instance.ShowScreen(ScreenIds.LevelScreen);
     }

@@ -93,6 +93,7 @@ public sealed class Combo
                 item.GetComponent<FloatTextScoreGlobal>()!.Animate(value);
             }
             _engine._scoreInstant += value;
+            _engine.ScoreBanked();
         }
         Hits = 0;
         Score = 0;

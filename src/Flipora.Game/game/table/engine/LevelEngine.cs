@@ -56,6 +56,27 @@ public sealed class LevelEngine : Behaviour
     /// <summary>Where cashed combos fly instead of the score text, while a screen shows the score elsewhere (a wide window's side panel).</summary>
     public Transform? ScoreTarget;
 
+    /// <summary>The mode this game is played in, taken from the run's choice when the table starts; the main game in the upgrade view.</summary>
+    public GameMode Mode { get; private set; }
+
+    /// <summary>
+    /// The banked score at which a classic game earns its extra ball; 0 for a table without one. Set in the table's document.
+    /// </summary>
+    public long ClassicExtraBallAt
+    {
+        get => _classicExtraBallAt;
+        set => _classicExtraBallAt = value >= 0 ? value : throw new ArgumentException($"must be a score of 0 (no extra ball) or more, not {value}");
+    }
+
+    [Copied]
+    private long _classicExtraBallAt;
+
+    /// <summary>The id this game's scores are kept under: the table's, of the game's mode; taken when the table starts.</summary>
+    public string? ScoreKey { get; private set; }
+
+    /// <summary>The extra ball of this game has been given.</summary>
+    public bool ExtraBallGiven { get; private set; }
+
     /// <summary>Balls served in this game, the one in play included; a saved ball served again is the same ball.</summary>
     public int BallsServed;
 
@@ -125,6 +146,10 @@ public sealed class LevelEngine : Behaviour
     public void Init()
     {
         HideBanner();
+        // Known before the upgrade mode fills the magazine, which fills it with this mode's balls.
+        Mode = _isUpgradeMode ? GameMode.Main : Runtime.Services.Get<PlayMode>().Mode;
+        ExtraBallGiven = false;
+        ScoreKey = GameModel.Instance.gameState.CurrentLevel is { } level ? Mode.ScoreKey(level) : null;
         if (GameModel.Instance.gameState.GamePlayedCout <= 0)
         {
             SecondChanceCount = 4;
@@ -155,7 +180,7 @@ public sealed class LevelEngine : Behaviour
         _bonusCoinsEarned = 0;
         BallsServed = 0;
         _ballsLeftUnplayed = 0;
-        _turns.Begin(Runtime.Services.Get<Multiplayer>().PlayersOfNewGame(GameModel.Instance.gameState));
+        _turns.Begin(Runtime.Services.Get<Multiplayer>().PlayersOfNewGame(GameModel.Instance.gameState, Mode));
         _scoreText?.GameObject.SetActive(true);
         AddScore(0);
         InitBall();
@@ -165,17 +190,18 @@ public sealed class LevelEngine : Behaviour
     {
         if (_livesCount <= 0)
         {
-            // The game is over: the running combo is banked now, even in a frame that began paused (an exit from the menu).
-            _combo.CashNow();
+            // The game is over: the running combo is banked now, even in a frame that began paused (an exit from the menu); play
+            // stops first, so what it banks earns no ball that could no longer be played.
             _canPlay = false;
+            _combo.CashNow();
             // Players who take turns share one game: none of them buys it on for the others.
-            if (SecondChanceCount >= 3 || _turns.IsMultiplayer)
+            if (SecondChanceCount < 3 && Mode.OffersSecondChance() && !_turns.IsMultiplayer)
             {
-                Runtime.Services.Get<FinishedGame>().End(this);
+                ScreenHolder.Instance.ShowScreen(ScreenIds.SecondChancePopup);
             }
             else
             {
-                ScreenHolder.Instance.ShowScreen(ScreenIds.SecondChancePopup);
+                Runtime.Services.Get<FinishedGame>().End(this);
             }
             return;
         }
@@ -268,6 +294,27 @@ public sealed class LevelEngine : Behaviour
         _activeBall.GetComponent<BallScript>()!.PartcleSystemShadow?.SetActive(false);
         _activeBallRigidBody = body;
         return true;
+    }
+
+    /// <summary>The magazine filled with this game's balls (at the start, by a brick wall), shown at once.</summary>
+    public void FillMagazine()
+    {
+        _livesCount = Mode.BallsPerGame();
+        RefreshZasobnik();
+    }
+
+    /// <summary>The banked score has risen: a classic game reaching its table's mark earns one more ball, once.</summary>
+    public void ScoreBanked()
+    {
+        if (ExtraBallGiven || !Mode.AwardsExtraBall() || ClassicExtraBallAt <= 0 || _scoreInstant < ClassicExtraBallAt || !_canPlay)
+        {
+            return;
+        }
+        ExtraBallGiven = true;
+        _livesCount += 1;
+        RefreshZasobnik();
+        ShowMessage(GameModeRules.ExtraBallText);
+        Sounds.Play(Sounds.BallSaved);
     }
 
     public void RefreshZasobnik() => _ballHolder?.GetComponent<BallHolderScript>()!.SetBallCount(_livesCount);

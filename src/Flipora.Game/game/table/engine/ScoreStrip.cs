@@ -195,7 +195,7 @@ public sealed class ScoreStrip : Behaviour
             _ballsShown = balls;
             _balls!.Value = string.Format(CultureInfo.InvariantCulture, BallFormat, ball, balls);
         }
-        var best = HighScores.BestOf(GameModel.Instance.gameState.CurrentLevel);
+        var best = HighScores.BestOf(engine.ScoreKey);
         if (best != _bestShown)
         {
             _bestShown = best;

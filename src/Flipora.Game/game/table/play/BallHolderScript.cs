@@ -2,7 +2,7 @@ using Flipora.Engine.Core;
 
 namespace Flipora.Game.Table;
 
-/// <summary>The magazine display: up to two balls shown.</summary>
+/// <summary>The magazine display: up to three balls shown, the most a game holds (a classic game's).</summary>
 public sealed class BallHolderScript : Behaviour
 {
     public GameObject? Ball1;
@@ -17,7 +17,7 @@ public sealed class BallHolderScript : Behaviour
         BallCount = ballCount;
         Ball1?.SetActive(ballCount >= 1);
         Ball2?.SetActive(ballCount >= 2);
-        Ball3?.SetActive(false);
+        Ball3?.SetActive(ballCount >= 3);
         Ball4?.SetActive(false);
         Ball5?.SetActive(false);
     }
