@@ -9,7 +9,7 @@ namespace Flipora.Bench;
 
 /// <summary>
 /// Table 1 played in the game's window, sound on, for a while (two minutes unless --seconds says otherwise), then the process's
-/// resident memory and the large-object heap with the free space inside it.
+/// resident memory, the large-object heap with the free space inside it, and the managed heap with what the collector keeps committed.
 /// </summary>
 internal static class MemoryScenario
 {
