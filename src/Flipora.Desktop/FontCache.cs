@@ -69,6 +69,7 @@ internal sealed unsafe class FontCache : IDisposable
             if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0 && loaded.BaseSize == height)
             {
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                ReleaseGlyphImages(loaded);
                 var em = height / (font.Ascender - font.Descender);
                 var ascent = (int)(font.Ascender / (font.Ascender - font.Descender) * height);
                 return new Entry(loaded, em, ascent, true);
@@ -82,6 +83,19 @@ internal sealed unsafe class FontCache : IDisposable
         var builtin = Raylib.GetFontDefault();
         var size = (float)builtin.BaseSize;
         return new Entry(builtin, size, EngineFont.Builtin.Ascender * size, false);
+    }
+
+    /// <summary>
+    /// The window library keeps a copy of each glyph's picture for drawing text into images, which the game never does: texts are
+    /// drawn from the texture. At the larger sizes the copies are megabytes per font.
+    /// </summary>
+    private static void ReleaseGlyphImages(RlFont font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public void Dispose()

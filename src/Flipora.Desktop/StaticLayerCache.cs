@@ -12,8 +12,9 @@ namespace Flipora.Desktop;
 /// </summary>
 internal sealed class StaticLayerCache : IDisposable
 {
-    // Worth a texture only when the layers cover more than the one full-window copy that replaces them.
-    private const float MinCoverage = 1.5f;
+    // Worth a texture when the layers cover more than the one full-window copy that replaces them: the copy is opaque and sampled
+    // pixel for pixel, so a background that fills the window with a few layers over it already costs more than the copy.
+    private const float MinCoverage = 1.0f;
 
     private DrawCommand[] _previous = new DrawCommand[64];
     private int _previousCount;
@@ -44,7 +45,7 @@ internal sealed class StaticLayerCache : IDisposable
         if (rebake)
         {
             _bakedCount = 0;
-            if (still == 0 || Coverage(commands[..still], width, height) < MinCoverage)
+            if (still == 0 || Coverage(commands[..still], width, height) <= MinCoverage)
             {
                 return 0;
             }
@@ -88,6 +89,10 @@ internal sealed class StaticLayerCache : IDisposable
         _previousCount = count;
     }
 
+    /// <summary>
+    /// Whether the texture holds the bottom of this frame and no more of it could be baked: a layer just above the baked ones that
+    /// has stood still since the last frame (one that moved while they were baked) is taken in by a new bake.
+    /// </summary>
     private bool Holds(ReadOnlySpan<DrawCommand> commands)
     {
         if (_bakedCount == 0 || commands.Length < _bakedCount)
@@ -101,7 +106,8 @@ internal sealed class StaticLayerCache : IDisposable
                 return false;
             }
         }
-        return true;
+        var next = _bakedCount;
+        return next >= commands.Length || next >= _previousCount || !Cacheable(in commands[next]) || !Same(in commands[next], in _previous[next]);
     }
 
     private void Bake(ReadOnlySpan<DrawCommand> commands, Color clear, int width, int height, float atlasScale, SceneRenderer renderer)
@@ -112,7 +118,7 @@ internal sealed class StaticLayerCache : IDisposable
             {
                 Raylib.UnloadRenderTexture(_texture);
             }
-            _texture = Raylib.LoadRenderTexture(width, height);
+            _texture = ColourTarget(width, height);
             Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Point);
             _width = width;
             _height = height;
@@ -135,6 +141,28 @@ internal sealed class StaticLayerCache : IDisposable
         _bakedCount = commands.Length;
         _bakedClear = clear;
         _scale = atlasScale;
+    }
+
+    /// <summary>
+    /// A render target of colour alone: the picture is flat, and the depth buffer the window library adds to its render textures
+    /// would be a second window-sized buffer, cleared at each bake for nothing.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var texture = new Raylib_cs.Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D { Id = framebuffer, Texture = texture };
     }
 
     /// <summary>Plain quads and atlas sprites: what looks the same whenever it is drawn with the same command.</summary>

@@ -9,7 +9,7 @@ namespace Flipora.Window.Tests;
 public sealed class StillLayerTests
 {
     [Fact]
-    public void StillFullWindowLayersComeFromTheCacheAndALayerThatChangesIsShownAtOnce()
+    public void StillLayersComeFromTheCacheAndALayerThatChangesIsShownAtOnceAndTakenInOnceStill()
     {
         var path = WindowRun.TempPng("still-layers");
         File.Delete(path);
@@ -27,8 +27,10 @@ public sealed class StillLayerTests
             {
                 var canvas = GameObject.CreateWith<RectTransform>("Canvas");
                 canvas.AddComponent<Canvas>();
-                FullWindow(canvas.Transform, "Back", new Color(1, 0, 0));
-                tint = FullWindow(canvas.Transform, "Tint", new Color(0, 0, 1, 0.5f));
+                Layer(canvas.Transform, "Back", new Color(1, 0, 0), Vector2.Zero);
+                // Enough with the back to be baked while the tint above it changes.
+                Layer(canvas.Transform, "Top", new Color(1, 0, 0), new Vector2(0, 0.75f));
+                tint = Layer(canvas.Transform, "Tint", new Color(0, 0, 1, 0.5f), Vector2.Zero);
             },
             AfterFrame = frame =>
             {
@@ -42,19 +44,20 @@ public sealed class StillLayerTests
         });
 
         Assert.Equal(0, exit);
-        Assert.True(cached[6] == 2, $"the two still layers were drawn every frame instead of copied: cached {string.Join(",", cached)}");
-        Assert.True(cached[11] == 2, $"after the tint changed its layers were not cached again: cached {string.Join(",", cached)}");
+        Assert.True(cached[6] == 3, $"the three still layers were drawn every frame instead of copied: cached {string.Join(",", cached)}");
+        Assert.True(cached[11] == 3, $"after the tint changed and stood still again it was not cached again: cached {string.Join(",", cached)}");
         using var shot = WindowRun.Load(path);
         var centre = shot.GetPixel(90, 160);
         Assert.True(WindowRun.Near(centre, 128, 128, 0, 12), $"the window shows {centre}, not red under the new green tint");
     }
 
-    private static Image FullWindow(Transform parent, string name, Color color)
+    /// <summary>A layer from the anchor to the window's top right corner.</summary>
+    private static Image Layer(Transform parent, string name, Color color, Vector2 anchorMin)
     {
         var go = GameObject.CreateWith<RectTransform>(name);
         var rect = (RectTransform)go.Transform;
         rect.SetParent(parent, false);
-        rect.SetAnchors(Vector2.Zero, Vector2.One);
+        rect.SetAnchors(anchorMin, Vector2.One);
         rect.SizeDelta = Vector2.Zero;
         var image = go.AddComponent<Image>();
         image.Color = color;

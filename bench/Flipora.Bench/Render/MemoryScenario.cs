@@ -9,7 +9,7 @@ namespace Flipora.Bench;
 
 /// <summary>
 /// Table 1 played in the game's window, sound on, for a while (two minutes unless --seconds says otherwise), then the process's
-/// resident memory and the large-object heap with the free space inside it.
+/// resident memory, the large-object heap with the free space inside it, and the managed heap with what the collector keeps committed.
 /// </summary>
 internal static class MemoryScenario
 {
@@ -27,6 +27,7 @@ internal static class MemoryScenario
         var clock = Stopwatch.StartNew();
         long resident = 0;
         GCGenerationInfo large = default;
+        GCMemoryInfo heap = default;
         Log.WriteToConsole = false;
         var exit = DesktopHost.Run(new DesktopOptions
         {
@@ -45,7 +46,8 @@ internal static class MemoryScenario
                 }
                 // Read with the window, its textures and the table still alive.
                 resident = ResidentBytes();
-                large = GC.GetGCMemoryInfo().GenerationInfo[3];
+                heap = GC.GetGCMemoryInfo();
+                large = heap.GenerationInfo[3];
                 return false;
             },
         });
@@ -59,6 +61,7 @@ internal static class MemoryScenario
         }
         output.WriteLine($"resident memory: {resident / 1048576.0:F1} MB");
         output.WriteLine($"large-object heap: {large.SizeAfterBytes / 1048576.0:F1} MB ({large.FragmentationAfterBytes / 1048576.0:F1} MB of it free)");
+        output.WriteLine($"managed heap: {heap.HeapSizeBytes / 1048576.0:F1} MB ({heap.TotalCommittedBytes / 1048576.0:F1} MB committed)");
         output.WriteLine($"frames in play: {hands.FramesInPlay} count");
     }
 
