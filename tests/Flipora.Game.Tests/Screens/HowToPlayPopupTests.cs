@@ -44,7 +44,7 @@ public sealed class HowToPlayPopupTests : IDisposable
         // The pages turn both ways round, the close button closes, and each opening starts again on the first page.
         Run.Press("StartScreen/HowToPlayButton");
         Run.Press("HowToPlayPopup/Panel/PreviousButton");
-        Assert.Equal("Card game", Heading);
+        Assert.Equal("Classic game", Heading);
         Run.Press("HowToPlayPopup/Panel/NextButton");
         Run.Press("HowToPlayPopup/Panel/NextButton");
         Assert.Equal("Launch", Heading);

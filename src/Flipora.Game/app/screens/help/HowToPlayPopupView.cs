@@ -26,6 +26,7 @@ public sealed class HowToPlayPopupView : PopupView
     public Text? LaunchText;
     public Text? UpgradesText;
     public Text? CardGameText;
+    public Text? ClassicText;
 
     /// <summary>One object per page, in reading order; only the current one is active.</summary>
     public GameObject[] Pages = [];
@@ -64,12 +65,14 @@ public sealed class HowToPlayPopupView : PopupView
         var scoring = NewPage("ScoringPage", panel);
         var upgrades = NewPage("UpgradesPage", panel);
         var cards = NewPage("CardGamePage", panel);
+        var classic = NewPage("ClassicPage", panel);
         view.LaunchText = Body(launch, "");
         Body(scoring, HowToPlayTexts.Scoring);
         view.UpgradesText = Body(upgrades, "");
         view.CardGameText = Body(cards, "");
+        view.ClassicText = Body(classic, "");
         // In the order of the headings.
-        view.Pages = [controls.GameObject, launch.GameObject, scoring.GameObject, upgrades.GameObject, cards.GameObject];
+        view.Pages = [controls.GameObject, launch.GameObject, scoring.GameObject, upgrades.GameObject, cards.GameObject, classic.GameObject];
 
         view.PageDots = new Image[view.Pages.Length];
         for (var i = 0; i < view.PageDots.Length; i++)
@@ -144,6 +147,7 @@ public sealed class HowToPlayPopupView : PopupView
         LaunchText!.Value = HowToPlayTexts.Launch(keys.Plunger);
         UpgradesText!.Value = HowToPlayTexts.UpgradesAndTilt(keys.NudgeLeft, keys.NudgeUp, keys.NudgeRight);
         CardGameText!.Value = HowToPlayTexts.CardGame(keys.CardRed, keys.CardBlack, keys.CardCollect);
+        ClassicText!.Value = HowToPlayTexts.Classic(keys.Players1, keys.Players2, keys.Players3, keys.Players4);
     }
 
     private void ShowPage(int page)

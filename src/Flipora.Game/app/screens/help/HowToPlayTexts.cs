@@ -17,7 +17,7 @@ public static class HowToPlayTexts
 
     private const string End = "</color>";
 
-    public static readonly string[] Headings = ["Controls", "Launch", "Scoring", "Upgrades and tilt", "Card game"];
+    public static readonly string[] Headings = ["Controls", "Launch", "Scoring", "Upgrades and tilt", "Card game", "Classic game"];
 
     /// <summary>The rows of the controls page: the name of the object, what the player reads, the action whose keys it shows.</summary>
     public static readonly (string Name, string Label, GameAction Action)[] ControlRows =
@@ -57,6 +57,13 @@ public static class HowToPlayTexts
         $"{Lead}DOUBLE UP{End}  On some tables a hole opens a card game that stakes your whole score.\n\n" +
         $"Guess the colour of the next card: {Keys(red)} for red, {Keys(black)} for black. A right guess doubles the stake, a wrong one loses it.\n\n" +
         $"{Keys(collect)} collects the stake and goes back to the table.";
+
+    public static string Classic(Key[] one, Key[] two, Key[] three, Key[] four) =>
+        $"{Lead}CLASSIC{End}  Beside PLAY on the table selector, CLASSIC plays the table as you have upgraded it, for its score alone: " +
+        "three balls and an extra ball at a high score, but no coins, gems, second chances or adverts.\n\n" +
+        $"{Lead}PLAYERS{End}  Up to four take turns, ball by ball, each with their own balls and score: the button under CLASSIC, or " +
+        $"{Keys(one)}, {Keys(two)}, {Keys(three)} and {Keys(four)} on the selector, set how many.\n\n" +
+        $"{Lead}HIGH SCORES{End}  A score among a table's ten best asks for your initials. Classic games keep a list of their own.";
 
     /// <summary>The keys as bound, in their own colour.</summary>
     public static string Keys(Key[] keys) => KeyColour + KeyLabels.Of(keys) + End;
