@@ -390,6 +390,50 @@ public sealed class GameOverTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void NoTwoTextsOfTheGameOverRunIntoEachOther_WithAFullListOfTheBestOrTheRankingOfFourPlayers(int players)
+    {
+        _run.Dispose();
+        _run = new TableRun(gamesPlayed: 3);
+        var scores = Runtime.Services.Get<HighScoreTable>();
+        if (players > 1)
+        {
+            Runtime.Services.Get<PlayMode>().Mode = GameMode.Classic;
+            _run.State.PlayerCount = players;
+        }
+        var key = (players > 1 ? GameMode.Classic : GameMode.Main).ScoreKey("Levels/morvik");
+        for (var i = 1; i <= 9; i++)
+        {
+            scores.Add(key, 100_000 * i, DateTimeOffset.Now);
+        }
+        _run.Play();
+        _run.Engine._scoreInstant = 450_000;
+        EndGame();
+        while (_run.TopScreen == ScreenIds.InitialsPopup)
+        {
+            _run.KeepInitials();
+        }
+        Assert.Equal([ScreenIds.GameOverPopup], _run.OpenPopups);
+        _run.Run.Host.StepSeconds(1.2f);
+
+        var texts = new List<Text>();
+        Popup.Panel!.GameObject.GetComponentsInChildren(texts);
+        var shown = texts.Where(t => t.GameObject.ActiveInHierarchy && t.PlainText.Trim().Length > 0 && t.GameObject.GetComponentInParent<Button>() is null).ToList();
+        Assert.True(shown.Count >= (players > 1 ? players * 3 : 8), $"only {shown.Count} texts are shown");
+        var drawn = shown.Select(Drawn).ToList();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            // A title's shadow is the same text a little offset.
+            for (var j = 0; j < i; j++)
+            {
+                Assert.False(shown[i].PlainText != shown[j].PlainText && drawn[i].IntersectsWith(drawn[j]),
+                    $"\"{shown[i].PlainText}\" at {drawn[i]} runs into \"{shown[j].PlainText}\" at {drawn[j]}");
+            }
+        }
+    }
+
     [Fact]
     public void AScoreEqualToTheBestIsNotANewBestAndOnePointMoreIs()
     {

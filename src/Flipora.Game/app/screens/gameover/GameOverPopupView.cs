@@ -43,7 +43,7 @@ public sealed class GameOverPopupView : PopupView
     /// <summary>The rows of a game of one (score, coins, bonus), hidden while the ranking shows.</summary>
     public List<GameObject> SingleRows = new();
 
-    private const float BestLineY = 156f;
+    private const float BestLineY = 194f;
     private const float BestLineUnderRankingY = 44f;
 
     /// <summary>Lines of the table's best scores shown; a game placed below them takes the last line.</summary>
@@ -334,6 +334,14 @@ public sealed class GameOverPopupView : PopupView
         foreach (var row in SingleRows)
         {
             row.SetActive(!several);
+        }
+        // Up to four players' lines fill the place of the table's best, which the scores command and the side panels list.
+        if (several)
+        {
+            foreach (var place in BestPlaces)
+            {
+                place.Transform.Parent!.GameObject.SetActive(false);
+            }
         }
         var y = several ? BestLineUnderRankingY : BestLineY;
         foreach (var text in (ReadOnlySpan<Text?>)[BestText, NewBestText])
