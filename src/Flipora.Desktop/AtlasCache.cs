@@ -20,6 +20,9 @@ internal sealed class AtlasCache
     /// <summary>Entries kept per sheet: one for each window size played at lately.</summary>
     private const int KeptPerSheet = 3;
 
+    /// <summary>How long a half-written entry must have stood still before it counts as left by a game that was killed.</summary>
+    private static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(10);
+
     private readonly string _directory;
     private readonly TimeProvider _clock;
     private readonly Action<string> _warn;
@@ -183,11 +186,21 @@ internal sealed class AtlasCache
 
     private void RemoveAllButRecent(string sheetName)
     {
-        var entries = new DirectoryInfo(_directory).GetFiles($"atlas-{Sanitised(sheetName)}-*.bin");
+        var directory = new DirectoryInfo(_directory);
+        var entries = directory.GetFiles($"atlas-{Sanitised(sheetName)}-*.bin");
         Array.Sort(entries, static (a, b) => b.LastAccessTimeUtc.CompareTo(a.LastAccessTimeUtc));
         for (var i = KeptPerSheet; i < entries.Length; i++)
         {
             entries[i].Delete();
+        }
+        // A game killed while it wrote an entry leaves the half file; one another game writes now is younger than this.
+        var now = _clock.GetUtcNow().UtcDateTime;
+        foreach (var temporary in directory.GetFiles($"atlas-{Sanitised(sheetName)}-*.bin.tmp"))
+        {
+            if (now - temporary.LastWriteTimeUtc > StaleTemporary)
+            {
+                temporary.Delete();
+            }
         }
     }
 

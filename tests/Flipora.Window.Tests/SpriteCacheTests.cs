@@ -23,9 +23,16 @@ public sealed class SpriteCacheTests
             {
                 file.SetLength(100);
             }
+            // Half-written entries: one left by a game killed a day ago, one a game may be writing now.
+            var killed = entry.Replace(".bin", "-killed.bin.tmp");
+            var writing = entry.Replace(".bin", "-writing.bin.tmp");
+            File.WriteAllBytes(killed, new byte[1000]);
+            File.SetLastWriteTimeUtc(killed, DateTime.UtcNow.AddDays(-1));
+            File.WriteAllBytes(writing, new byte[1000]);
             Run(cache, "broken");
             Assert.Equal(entry, Assert.Single(Directory.GetFiles(cache, "atlas-*.bin")));
             Assert.Equal(length, new FileInfo(entry).Length);
+            Assert.Equal([writing], Directory.GetFiles(cache, "*.tmp"));
         }
         finally
         {
