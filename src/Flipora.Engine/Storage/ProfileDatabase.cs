@@ -242,20 +242,8 @@ public sealed class ProfileDatabase : IDisposable, IEngineSystem
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            TryRollback();
+            ProfileSql.TryRollback(Connection);
             _warn($"Profile database {FilePath}: cannot keep a backup of it ({e.Message.TrimEnd('.')}).");
-        }
-    }
-
-    private void TryRollback()
-    {
-        try
-        {
-            ProfileSql.Execute(Connection, "ROLLBACK");
-        }
-        catch (SqliteException)
-        {
-            // No transaction was open.
         }
     }
 

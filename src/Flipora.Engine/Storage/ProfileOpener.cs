@@ -153,7 +153,7 @@ internal sealed class ProfileOpener
             }
             catch
             {
-                ProfileSql.Execute(connection, "ROLLBACK");
+                ProfileSql.TryRollback(connection);
                 throw;
             }
         }
@@ -176,7 +176,7 @@ internal sealed class ProfileOpener
         }
         catch (SqliteException) when (inTransaction)
         {
-            ProfileSql.Execute(connection, "ROLLBACK");
+            ProfileSql.TryRollback(connection);
             throw;
         }
         if (!held)

@@ -366,19 +366,5 @@ internal sealed class ProfileWriteTiers
         return false;
     }
 
-    /// <summary>
-    /// Ends the open transaction, if any is left: SQLite rolls a transaction back by itself when the disk fills or fails, and
-    /// a second rollback would throw over the error that matters.
-    /// </summary>
-    private void Rollback()
-    {
-        try
-        {
-            ProfileSql.Execute(_connection, "ROLLBACK");
-        }
-        catch (SqliteException)
-        {
-            // The failed statement or commit already ended the transaction.
-        }
-    }
+    private void Rollback() => ProfileSql.TryRollback(_connection);
 }
