@@ -19,16 +19,13 @@ public sealed class InfoPopupView : PopupView
     public static void Show(string message, Action? afterClose = null)
     {
         var holder = ScreenHolder.Instance;
-        foreach (var item in holder._screens)
+        if (holder.View<InfoPopupView>(ScreenIds.InfoPopup) is { } view)
         {
-            if (item.ScreenId == ScreenIds.InfoPopup && item.Screen?.GetComponent<InfoPopupView>() is { } view)
+            if (view.Message is { } text)
             {
-                if (view.Message is { } text)
-                {
-                    text.Value = message;
-                }
-                view._afterClose = afterClose;
+                text.Value = message;
             }
+            view._afterClose = afterClose;
         }
         holder.ShowScreen(ScreenIds.InfoPopup);
     }

@@ -106,13 +106,10 @@ public sealed class NoHardCurrencyPopupView : OfferPopupView
     public static void Open(string itemNeeded, Action? buy = null)
     {
         var holder = ScreenHolder.Instance;
-        foreach (var item in holder._screens)
+        if (holder.View<NoHardCurrencyPopupView>(ScreenIds.NoHardCurrencyPopup) is { } view)
         {
-            if (item.ScreenId == ScreenIds.NoHardCurrencyPopup && item.Screen?.GetComponent<NoHardCurrencyPopupView>() is { } view)
-            {
-                view.ItemNeeded = itemNeeded;
-                view._buy = buy;
-            }
+            view.ItemNeeded = itemNeeded;
+            view._buy = buy;
         }
         holder.ShowScreen(ScreenIds.NoHardCurrencyPopup);
     }

@@ -69,17 +69,7 @@ public sealed class FinishedGame
     public static bool IsPlayersOwnGame() => !Runtime.Services.TryGet<PlaySandbox>(out _)
         && (!Runtime.Services.TryGet<IGameTape>(out var tape) || !tape.IsPlayback);
 
-    private static GameOverPopupView? GameOverView()
-    {
-        foreach (var item in ScreenHolder.Instance._screens)
-        {
-            if (item.ScreenId == ScreenIds.GameOverPopup)
-            {
-                return item.Screen?.GetComponent<GameOverPopupView>();
-            }
-        }
-        return null;
-    }
+    private static GameOverPopupView? GameOverView() => ScreenHolder.Instance.View<GameOverPopupView>(ScreenIds.GameOverPopup);
 
     private void AskNext()
     {

@@ -61,6 +61,19 @@ public sealed class ScreenHolder : Behaviour
         NavigationBackClicked();
     }
 
+    /// <summary>The view of a registered screen or popup, open or not; none for an id the holder does not have.</summary>
+    public T? View<T>(string screenId) where T : class
+    {
+        foreach (var item in _screens)
+        {
+            if (item.ScreenId == screenId)
+            {
+                return item.Screen?.GetComponent<T>();
+            }
+        }
+        return null;
+    }
+
     /// <summary>The screen on top: the last open popup, else the current screen.</summary>
     public ScreenItem TopItem => _openedPopups.Count > 0 ? _openedPopups[^1] : _currentScreenItem;
 
